@@ -1,0 +1,26 @@
+namespace Kavel.Engine;
+
+/// <summary>Resets every piece of engine state, so each headless run (and each test) starts from nothing.</summary>
+public static class EngineRuntime
+{
+    /// <summary>Clears objects, scenes, clocks, routines, calls and caches of built assets.</summary>
+    /// <param name="keepRegistrations">Keep the scene catalogue, templates, assets and execution order.</param>
+    public static void Reset(bool keepRegistrations = true)
+    {
+        SceneManager.Reset(clearCatalogue: !keepRegistrations);
+        World.Reset();
+        Lifecycle.Reset();
+        Routines.Reset();
+        TimedCalls.Reset();
+        Time.Reset();
+        PhysicsSystem.Reset();
+        TweenSystem.Reset();
+        SkeletonSystem.Reset();
+        AnimatorSystem.Reset();
+        ParticleSystemRunner.Reset();
+        AudioSystem.Reset();
+        UiSystem.Reset();
+        Resources.Reset(clearRegistrations: !keepRegistrations);
+        if (!keepRegistrations) ExecutionOrder.Clear();
+    }
+}

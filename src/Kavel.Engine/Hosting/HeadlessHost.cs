@@ -1,0 +1,67 @@
+namespace Kavel.Engine;
+
+/// <summary>
+/// Runs the game without a window or sound device: every frame advances the clock by a fixed real step
+/// (1/60 s unless set) as fast as the machine runs, input comes from a script, nothing is drawn.
+/// Tests drive whole sessions of play through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    readonly FrameLoop loop;
+
+    /// <summary>Starts a fresh run: all engine state is reset and the random source seeded.</summary>
+    public HeadlessHost(int seed = 1, float frameStep = 1f / 60f)
+    {
+        EngineRuntime.Reset();
+        Rng.Seed(seed);
+        FrameStep = frameStep;
+        Input = new ScriptedInput();
+        loop = new FrameLoop(Input, renderer: null);
+    }
+
+    /// <summary>The real length of every frame, in seconds.</summary>
+    public float FrameStep { get; set; }
+
+    public ScriptedInput Input { get; }
+
+    public FrameLoop Loop => loop;
+
+    /// <summary>Loads a scene at once, as the host does for the first scene.</summary>
+    public bool LoadScene(string name) => SceneManager.LoadNow(name);
+
+    public void RunFrame() => loop.Step(FrameStep);
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) loop.Step(FrameStep);
+    }
+
+    /// <summary>Runs frames until this much scaled (or real) time has passed.</summary>
+    public void RunSeconds(float seconds, bool scaled = true, int maxFrames = 1_000_000)
+    {
+        double start = scaled ? Time.ScaledClock : Time.UnscaledClock;
+        for (int i = 0; i < maxFrames; i++)
+        {
+            double now = scaled ? Time.ScaledClock : Time.UnscaledClock;
+            if (now - start + 1e-6 >= seconds) return;
+            loop.Step(FrameStep);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            loop.Step(FrameStep);
+        }
+        return condition();
+    }
+}
+
+/// <summary>Headless input: per-frame device states queued by a test or a demo script.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    public void Poll(InputSnapshot into) { }
+}

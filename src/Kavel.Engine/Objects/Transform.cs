@@ -1,0 +1,257 @@
+using System.Numerics;
+
+namespace Kavel.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, local to its parent. World values are derived through a
+/// cached matrix that is rebuilt only when this transform or an ancestor changed. A rotation of 180°
+/// about the vertical axis mirrors the subtree (the matrix flips x), which the renderer draws as is.
+/// </summary>
+public sealed class Transform : Component
+{
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    internal Transform? parent;
+    internal readonly List<Transform> children = new();
+    Matrix4x4 localToWorld = Matrix4x4.Identity;
+    bool worldDirty = true;
+
+    internal Transform() { }
+
+    // ---- local pose -------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.FromQuaternion(localRotation);
+        set => LocalRotation = Euler.ToQuaternion(value);
+    }
+
+    // ---- world pose -------------------------------------------------------------------------
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty) RebuildWorld();
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? localRotation : Quaternion.Multiply(parent.Rotation, localRotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Multiply(Quaternion.Inverse(parent.Rotation), value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Euler.FromQuaternion(Rotation);
+        set => Rotation = Euler.ToQuaternion(value);
+    }
+
+    /// <summary>World scale as a vector (the product of the scales up the hierarchy).</summary>
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns about the local forward (view) axis by <paramref name="degrees"/>.</summary>
+    public void RotateAroundForward(float degrees) =>
+        LocalRotation = Quaternion.Multiply(localRotation, Euler.ToQuaternion(0, 0, degrees));
+
+    /// <summary>Turns by Euler angles about the local axes.</summary>
+    public void Rotate(Vector3 degrees) =>
+        LocalRotation = Quaternion.Normalize(Quaternion.Multiply(localRotation, Euler.ToQuaternion(degrees)));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void RebuildWorld()
+    {
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
+        worldDirty = false;
+    }
+
+    // ---- hierarchy --------------------------------------------------------------------------
+
+    public Transform? Parent
+    {
+        get => parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null) t = t.parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (null: the scene root). With
+    /// <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local pose.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var t = newParent; t is not null; t = t.parent)
+            if (t == this) throw new InvalidOperationException($"cannot parent {GameObject.Path} under its own child");
+
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
+
+        var oldScene = Root.GameObject.scene;
+        if (parent is null) oldScene?.roots.Remove(GameObject);
+        else parent.children.Remove(this);
+
+        parent = newParent;
+        if (newParent is null)
+        {
+            // A detached object stays in the scene of its former root (so a kept child stays kept).
+            GameObject.scene = oldScene ?? SceneManager.SceneForNewRoot();
+            GameObject.scene.roots.Add(GameObject);
+        }
+        else
+        {
+            GameObject.scene = null;
+            newParent.children.Add(this);
+        }
+
+        if (worldPositionStays)
+        {
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(SafeDiv(scale.X, parentScale.X), SafeDiv(scale.Y, parentScale.Y), SafeDiv(scale.Z, parentScale.Z));
+            localRotation = newParent is null ? rot : Quaternion.Multiply(Quaternion.Inverse(newParent.Rotation), rot);
+            localPosition = newParent is null ? pos : newParent.InverseTransformPoint(pos);
+        }
+        worldDirty = false;
+        MarkDirty();
+
+        var go = GameObject;
+        if (!go.isTemplate)
+            Lifecycle.PropagateActive(go, go.activeSelf && (newParent is null || newParent.GameObject.activeInHierarchy));
+    }
+
+    static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>Attaches under a parent at construction, before the object has any callbacks.</summary>
+    internal void SetParentRaw(Transform newParent)
+    {
+        parent = newParent;
+        newParent.children.Add(this);
+        worldDirty = true;
+    }
+
+    internal void CopyLocalPose(Transform from)
+    {
+        localPosition = from.localPosition;
+        localRotation = from.localRotation;
+        localScale = from.localScale;
+        MarkDirtyForce();
+    }
+
+    void MarkDirtyForce()
+    {
+        worldDirty = false;
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// The descendant at a slash-separated relative path ("KavelFollower/Kavel"), inactive children
+    /// included; null when a step is missing.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            if (end > start)
+            {
+                var segment = path.AsSpan(start, end - start);
+                Transform? next = null;
+                foreach (var child in current.children)
+                {
+                    if (!child.destroyed && segment.SequenceEqual(child.GameObject.Name)) { next = child; break; }
+                }
+                if (next is null) return null;
+                current = next;
+            }
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return current;
+    }
+
+    /// <summary>The direct child with that name, or null.</summary>
+    public Transform? FindChild(string name)
+    {
+        foreach (var child in children)
+            if (!child.destroyed && child.GameObject.Name == name) return child;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+}

@@ -1,0 +1,111 @@
+namespace Kavel.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame)
+{
+    public override string ToString() => $"[{Level.ToString().ToUpperInvariant()}] {Message}";
+}
+
+/// <summary>Where log lines go: the console and a file (window host), an in-memory list (headless, tests).</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The log. Every failure in the game is reported here rather than thrown; tests read
+/// <see cref="Entries"/>, which keeps the most recent lines of the run.
+/// </summary>
+public static class Log
+{
+    const int MaxKept = 20_000;
+    static readonly List<ILogSink> sinks = new();
+    static readonly List<LogEntry> entries = new();
+    static readonly Lock gate = new();
+
+    /// <summary>The most recent lines (the oldest are dropped past 20,000).</summary>
+    public static IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, Time.FrameCount);
+        lock (gate)
+        {
+            if (entries.Count >= MaxKept) entries.RemoveRange(0, MaxKept / 4);
+            entries.Add(entry);
+            foreach (var sink in sinks)
+            {
+                try { sink.Write(entry); }
+                catch (IOException) { /* a full disk must not stop the game */ }
+            }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (gate) sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate) sinks.Remove(sink);
+    }
+
+    /// <summary>True when some line at <paramref name="level"/> or above contains <paramref name="text"/>.</summary>
+    public static bool Contains(string text, LogLevel level = LogLevel.Info)
+    {
+        lock (gate)
+            foreach (var e in entries)
+                if (e.Level >= level && e.Message.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public static void ClearEntries()
+    {
+        lock (gate) entries.Clear();
+    }
+
+    internal static void Reset()
+    {
+        lock (gate)
+        {
+            entries.Clear();
+            foreach (var s in sinks) (s as IDisposable)?.Dispose();
+            sinks.Clear();
+        }
+    }
+}
+
+/// <summary>Writes log lines to standard output (errors to standard error).</summary>
+public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < minimum) return;
+        (entry.Level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(entry.ToString());
+    }
+}
+
+/// <summary>Appends log lines to a file, flushed per line so a crash keeps what led to it.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    readonly StreamWriter writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry) => writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} f{entry.Frame} {entry}");
+
+    public void Dispose() => writer.Dispose();
+}

@@ -1,0 +1,132 @@
+namespace Kavel.Engine;
+
+/// <summary>
+/// Calls by method name after a delay in scaled time, once or repeating. Due calls run in the frame's
+/// timed-call pass ordered by due time, then by scheduling order; a call scheduled during that pass waits
+/// for the next frame's. A call belongs to its component: it runs while the component is off or its
+/// object inactive, survives scene loads with a kept owner, and ends with the owner's object.
+/// </summary>
+internal static class TimedCalls
+{
+    sealed class Entry
+    {
+        public required Behaviour Owner;
+        public required string Name;
+        public required Action<Component> Call;
+        public double Due;
+        public float Period;
+        public long Seq;
+    }
+
+    static readonly List<Entry> queue = new();
+    static readonly List<Entry> incoming = new();
+    static readonly Dictionary<(Type, string), Action<Component>?> methods = new();
+    static bool inPass;
+    static long seq;
+
+    public static int Count => queue.Count + incoming.Count;
+
+    public static void Schedule(Behaviour owner, string name, float delay, float period)
+    {
+        if (owner.destroyed) return;
+        var call = Resolve(owner.GetType(), name);
+        if (call is null)
+        {
+            Log.Error($"{owner.GetType().Name} on {owner.GameObject.Path} has no method '{name}' to call");
+            return;
+        }
+        var e = new Entry
+        {
+            Owner = owner,
+            Name = name,
+            Call = call,
+            Due = Time.ScaledClock + Math.Max(0f, delay),
+            Period = period,
+            Seq = ++seq,
+        };
+        if (inPass) incoming.Add(e);
+        else Insert(e);
+    }
+
+    static Action<Component>? Resolve(Type type, string name)
+    {
+        if (methods.TryGetValue((type, name), out var call)) return call;
+        var m = Reflect.FindMethod(type, name, static m => m.GetParameters().Length == 0);
+        call = m is null ? null : Reflect.OpenAction(m);
+        methods[(type, name)] = call;
+        return call;
+    }
+
+    static void Insert(Entry e)
+    {
+        int i = queue.Count;
+        while (i > 0 && (queue[i - 1].Due > e.Due || (queue[i - 1].Due == e.Due && queue[i - 1].Seq > e.Seq))) i--;
+        queue.Insert(i, e);
+    }
+
+    public static void RunDue()
+    {
+        inPass = true;
+        try
+        {
+            double now = Time.ScaledClock + 1e-6;
+            while (queue.Count > 0 && queue[0].Due <= now)
+            {
+                var e = queue[0];
+                queue.RemoveAt(0);
+                if (e.Owner.destroyed) continue;
+                try { e.Call(e.Owner); }
+                catch (Exception ex) { Safe.Report(e.Owner, e.Name, ex); }
+                if (e.Period >= 0f && !e.Owner.destroyed && e.Seq > 0)
+                {
+                    e.Due += e.Period;
+                    incoming.Add(e);
+                }
+            }
+        }
+        finally
+        {
+            inPass = false;
+            foreach (var e in incoming) Insert(e);
+            incoming.Clear();
+        }
+    }
+
+    public static void Cancel(Behaviour owner, string name)
+    {
+        Remove(queue, owner, name);
+        Remove(incoming, owner, name);
+    }
+
+    public static void CancelAll(Behaviour owner)
+    {
+        Remove(queue, owner, null);
+        Remove(incoming, owner, null);
+    }
+
+    static void Remove(List<Entry> list, Behaviour owner, string? name)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var e = list[i];
+            if (!ReferenceEquals(e.Owner, owner) || (name is not null && e.Name != name)) continue;
+            e.Seq = -1; // a repeating call being run right now must not come back
+            list.RemoveAt(i);
+        }
+    }
+
+    public static bool IsPending(Behaviour owner, string? name)
+    {
+        foreach (var list in (List<Entry>[])[queue, incoming])
+            foreach (var e in list)
+                if (ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) return true;
+        return false;
+    }
+
+    internal static void Reset()
+    {
+        queue.Clear();
+        incoming.Clear();
+        inPass = false;
+    }
+}
