@@ -9,11 +9,16 @@ public sealed class HeadlessHost
 {
     readonly FrameLoop loop;
 
-    /// <summary>Starts a fresh run: all engine state is reset and the random source seeded.</summary>
-    public HeadlessHost(int seed = 1, float frameStep = 1f / 60f)
+    /// <summary>
+    /// Starts a fresh run: all engine state is reset, the random source seeded, and the data folder set
+    /// to <paramref name="dataFolder"/> (a new temporary folder when none is given).
+    /// </summary>
+    public HeadlessHost(int seed = 1, float frameStep = 1f / 60f, string? dataFolder = null)
     {
         EngineRuntime.Reset();
+        Log.ClearEntries();
         Rng.Seed(seed);
+        DataFolder.Path = dataFolder ?? Directory.CreateTempSubdirectory("kavel-run-").FullName;
         FrameStep = frameStep;
         Input = new ScriptedInput();
         loop = new FrameLoop(Input, renderer: null);
