@@ -40,8 +40,9 @@ public readonly struct AudioTimelineEvent
 }
 
 /// <summary>
-/// A timeline callback. It may be called off the frame thread (by an output that follows its own audio
-/// thread), so it should touch only its own record and atomic counters, as the music's beat counter does.
+/// A timeline callback. The audio update calls it at frame step 1 on the frame thread, but write it as if
+/// it came from an audio thread: touch only the instance's user data and atomic counters (the music's
+/// beat counter is one), never objects of the scene.
 /// </summary>
 public delegate void AudioEventCallback(AudioEventInstance instance, in AudioTimelineEvent timeline);
 

@@ -15,8 +15,8 @@ public static class AudioSystem
 
     /// <summary>
     /// Where sound comes out; headless (nothing) unless the window host installs its device (null puts
-    /// the headless one back). Swapping
-    /// hands the playing instances to the new output, which starts them afresh.
+    /// the headless one back). Swapping hands the playing instances to the new output, which starts
+    /// them afresh.
     /// </summary>
     public static IAudioOutput Output
     {

@@ -143,7 +143,7 @@ public class AudioInstanceTests
             Assert.All(AudioSystem.Recorder.Records, r => Assert.True(r.Silent));
             Assert.Equal(2, AudioSystem.Recorder.Count(AudioRecordKind.Start, path));
         }
-        finally { AudioSystem.Output = null!; }
+        finally { AudioSystem.Output = HeadlessAudioOutput.Instance; }
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public class AudioInstanceTests
             Assert.Equal([$"Start #1 {muffled:0.###}", "Stop #1", "Free #1"], next.Calls);
             Assert.False(shot.IsValid);
         }
-        finally { AudioSystem.Output = null!; }
+        finally { AudioSystem.Output = HeadlessAudioOutput.Instance; }
     }
 
     [Theory]

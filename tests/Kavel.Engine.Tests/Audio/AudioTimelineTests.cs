@@ -242,4 +242,32 @@ public class AudioTimelineTests
         Assert.True(ordered);
         Assert.Equal(Beats, Volatile.Read(ref beatCount));
     }
+
+    [Fact]
+    public void The_audio_update_allocates_nothing_while_music_and_loops_play()
+    {
+        new HeadlessHost();
+        RegisterFixtures();
+        AudioEvents.Register("event:/SFX/test steady hum", new SoundCue { Duration = 1f, Envelope = Envelope.Hold }, loop: true);
+        beatCount = 0;
+        var music = AudioSystem.CreateInstance(Fast);
+        music.UserData = new TimelineRecord();
+        music.SetCallback(CountBeats);
+        music.Start();
+        AudioSystem.CreateInstance("event:/SFX/test steady hum").Start();
+        for (int i = 0; i < 128; i++) Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 640; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(48, Volatile.Read(ref beatCount)); // 12 s at 4 beats a second
+
+        static void Frame()
+        {
+            Time.Advance(1f / 64f);
+            AudioSystem.Step();
+        }
+    }
 }
