@@ -20,6 +20,7 @@ public static class EngineRuntime
         ParticleSystemRunner.Reset();
         AudioSystem.Reset(clearRegistrations: !keepRegistrations);
         UiSystem.Reset();
+        Input.Reset(clearBindings: !keepRegistrations);
         Resources.Reset(clearRegistrations: !keepRegistrations);
         if (!keepRegistrations) ExecutionOrder.Clear();
     }
