@@ -49,6 +49,7 @@ public static class Input
     static readonly HashSet<string> unknownButtons = new(StringComparer.Ordinal);
     static readonly HashSet<string> unknownKeys = new(StringComparer.Ordinal);
     static bool reportedTouchIndex;
+    static bool pollFailing;
 
     // ---- keyboard ---------------------------------------------------------------------------
 
@@ -119,10 +120,16 @@ public static class Input
     {
         (previous, current) = (current, previous);
         current.Clear();
-        try { source.Poll(current); }
+        try
+        {
+            source.Poll(current);
+            pollFailing = false;
+        }
         catch (Exception e)
         {
-            Log.Error($"Reading the input devices failed: {e.GetType().Name}: {e.Message}");
+            // Once per run of failures: a broken device would otherwise log every frame.
+            if (!pollFailing) Log.Error($"Reading the input devices failed: {e.GetType().Name}: {e.Message}");
+            pollFailing = true;
             current.Clear();
         }
 
@@ -295,6 +302,7 @@ public static class Input
         unknownButtons.Clear();
         unknownKeys.Clear();
         reportedTouchIndex = false;
+        pollFailing = false;
         InputDevices.Reset();
         if (clearBindings) InputBindings.Clear();
         else InputBindings.ResetState();
