@@ -20,6 +20,7 @@ public static class EngineRuntime
         ParticleSystemRunner.Reset();
         AudioSystem.Reset();
         UiSystem.Reset();
+        RenderSystem.Reset();
         Resources.Reset(clearRegistrations: !keepRegistrations);
         if (!keepRegistrations) ExecutionOrder.Clear();
     }
