@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -51,6 +52,11 @@ public sealed class RaylibHost : IFrameRenderer
     public bool Open()
     {
         if (open) return true;
+        if (!DisplayReachable(out string why))
+        {
+            Log.Error($"The window could not be opened: {why}");
+            return false;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
@@ -207,6 +213,42 @@ public sealed class RaylibHost : IFrameRenderer
         open = false;
         Screen.Backend = new HeadlessScreen { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
         RL.CloseWindow();
+    }
+
+    /// <summary>
+    /// Raylib's window library crashes the process when it finds no display, so on Linux the X display is
+    /// tried first (a virtual one from xvfb-run will do).
+    /// </summary>
+    static unsafe bool DisplayReachable(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (display.Length == 0)
+        {
+            why = "no display (DISPLAY is not set; xvfb-run gives a virtual one)";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            why = "libX11 is not installed";
+            return false;
+        }
+        // Left loaded: the window library loads it again straight away.
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openFn)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeFn))
+        {
+            why = "libX11 lacks XOpenDisplay";
+            return false;
+        }
+        nint handle = ((delegate* unmanaged<nint, nint>)openFn)(0);
+        if (handle == 0)
+        {
+            why = $"the display '{display}' cannot be opened";
+            return false;
+        }
+        ((delegate* unmanaged<nint, int>)closeFn)(handle);
+        return true;
     }
 
     /// <summary>Until the window's input source is plugged in: no keys, no pointer.</summary>
