@@ -24,6 +24,7 @@ public sealed class RaylibHost : IFrameRenderer
     readonly string title;
     bool open, rendered, captureThisFrame, closeRequested;
     string? screenshotError;
+    Image? captured;
 
     /// <summary>Starts a fresh run (all engine state reset); the window opens with <see cref="Open"/>.</summary>
     public RaylibHost(IInputSource? input = null, int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
@@ -100,7 +101,7 @@ public sealed class RaylibHost : IFrameRenderer
                 Loop.Step(dt);
                 if (!rendered)
                 {
-                    // Drawing failed before it began: still present a frame, which also pumps the window's events.
+                    // Nothing drew this frame (the loop's renderer was swapped): still present one, which also pumps the window's events.
                     RL.BeginDrawing();
                     RL.EndDrawing();
                 }
@@ -115,7 +116,6 @@ public sealed class RaylibHost : IFrameRenderer
             }
             if (screenshotPath is not null)
             {
-                if (screenshotError is not null) return 1;
                 SavePendingScreenshot(screenshotPath);
                 if (screenshotError is not null) return 1;
             }
@@ -126,8 +126,6 @@ public sealed class RaylibHost : IFrameRenderer
             Close();
         }
     }
-
-    Image? captured;
 
     /// <summary>Frame step 10: the world through the main camera, then overlays.</summary>
     public void Render()
