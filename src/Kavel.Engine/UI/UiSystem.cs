@@ -386,6 +386,5 @@ internal static class UiSystem
         PointerOverElement = false;
         UiDrawList.Shared.Clear();
         Fonts.Reset();
-        Screen.Reset(); // TEMPORARY: until the rendering model's own reset does it
     }
 }
