@@ -45,6 +45,7 @@ public sealed class Canvas : Behaviour
     float constantScaleFactor = 1f;
     [NotCopied] internal int registryIndex = -1;
     [NotCopied] RectTransform? rect;
+    [NotCopied] Vector2 laidOutSize;
 
     public CanvasRenderMode RenderMode
     {
@@ -126,14 +127,17 @@ public sealed class Canvas : Behaviour
 
     public RectTransform RectTransform => rect ??= UiSpace.EnsureRect(GameObject);
 
-    /// <summary>Places and sizes the canvas's own rectangle for the screen and camera of now.</summary>
-    internal void UpdateRoot()
+    /// <summary>Places and sizes the canvas's own rectangle for the screen and camera of now; true when its size changed.</summary>
+    internal bool UpdateRoot()
     {
         var rt = RectTransform;
         rt.drivenBy = this;
         float s = ScaleFactor;
         float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
-        rt.SetDrivenSize(new Vector2(w, h) / s);
+        var size = new Vector2(w, h) / s;
+        rt.SetDrivenSize(size);
+        bool resized = size != laidOutSize;
+        laidOutSize = size;
         var t = Transform;
         Vector3 position;
         Quaternion rotation;
@@ -157,6 +161,7 @@ public sealed class Canvas : Behaviour
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
         var local = new Vector3(Div(worldScale, parentScale.X), Div(worldScale, parentScale.Y), Div(worldScale, parentScale.Z));
         if (t.LocalScale != local) t.LocalScale = local;
+        return resized;
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;

@@ -18,9 +18,7 @@ public abstract class Graphic : Behaviour
         get => color;
         set
         {
-            if (color == value) return;
             color = value;
-            OnAppearanceChanged();
         }
     }
 
@@ -58,9 +56,6 @@ public abstract class Graphic : Behaviour
 
     /// <summary>False when there is nothing to draw (an empty text).</summary>
     protected internal virtual bool HasContent => true;
-
-    /// <summary>A look change that the layout must hear about (texts re-measure on some).</summary>
-    private protected virtual void OnAppearanceChanged() { }
 
     internal override void EngineAwake()
     {

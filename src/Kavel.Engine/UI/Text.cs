@@ -449,7 +449,10 @@ public sealed class WorldSdfText : TextGraphic
 
     internal override void EngineAwake()
     {
+        // A new world text gets a box of world size rather than the canvas default.
+        bool fresh = GetComponent<RectTransform>() is null;
         base.EngineAwake();
+        if (fresh) RectTransform.SizeDelta = new Vector2(10f, 2f);
         UiSystem.Add(this);
     }
 

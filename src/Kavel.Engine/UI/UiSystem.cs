@@ -104,8 +104,11 @@ internal static class UiSystem
         }
     }
 
-    /// <summary>Places every root canvas for the screen and its camera, then lays out the active elements below.</summary>
-    internal static void UpdateLayout()
+    /// <summary>
+    /// Places every root canvas for the screen and its camera, then lays out the active elements below
+    /// (with <paramref name="full"/> off, only the trees of canvases whose size changed).
+    /// </summary>
+    internal static void UpdateLayout(bool full = true)
     {
         if (layingOut) return;
         layingOut = true;
@@ -115,15 +118,14 @@ internal static class UiSystem
             {
                 var c = Canvases[i];
                 if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy || !c.IsRootCanvas) continue;
-                c.UpdateRoot();
-                UiSpace.LayOut(c.Transform);
+                if (c.UpdateRoot() || full) UiSpace.LayOut(c.Transform);
             }
         }
         finally { layingOut = false; }
     }
 
-    /// <summary>Brings positions up to date before one is read.</summary>
-    internal static void EnsureLayout() => UpdateLayout();
+    /// <summary>Brings positions up to date before one is read: canvases follow their cameras and the screen.</summary>
+    internal static void EnsureLayout() => UpdateLayout(full: false);
 
     internal static void RefreshSelectables(GameObject? go)
     {

@@ -107,6 +107,28 @@ public class PointerTests
     }
 
     [Fact]
+    public void Buttons_on_a_camera_canvas_are_hit_where_they_show_also_under_a_rolled_camera()
+    {
+        var ui = new UiFixture(1280, 720);
+        UiFixture.EventSystem();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(40f, -3f, -10f);
+        var hud = UiFixture.Canvas("HUD", CanvasRenderMode.ScreenSpaceCamera, camera);
+        var log = new List<string>();
+        var image = UiFixture.Image(hud.Transform, "PauseTouch", new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(80f, 80f));
+        image.GameObject.AddComponent<Button>().OnClick.AddListener(() => log.Add("pause"));
+        ui.Host.RunFrame();
+        var at = UiFixture.Center(image);
+        Assert.Equal(1280f - 100f * 720f / 1080f, at.X, 2);
+        ui.Click(at.X, at.Y);
+        ui.Click(at.X - 100f, at.Y);
+        camera.Transform.EulerAngles = new Vector3(0f, 0f, 180f);
+        ui.Host.RunFrame();
+        ui.Click(at.X, at.Y);
+        Assert.Equal(["pause", "pause"], log);
+    }
+
+    [Fact]
     public void Enter_exit_press_release_and_click_come_in_order_up_the_hierarchy()
     {
         var ui = new UiFixture();
