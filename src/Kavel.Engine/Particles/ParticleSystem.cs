@@ -142,7 +142,7 @@ public sealed partial class ParticleSystem : Behaviour
         }
     }
 
-    /// <summary>Seed of the system's own random stream; 0 derives one from the run's seed and the system's creation order.</summary>
+    /// <summary>Seed of the system's own random stream; 0 derives one from the run's seed and the order in which the run made its systems.</summary>
     public uint RandomSeed { get => randomSeed; set => randomSeed = value; }
 
     // ---- emission ---------------------------------------------------------------------------
@@ -426,7 +426,7 @@ public sealed partial class ParticleSystem : Behaviour
 
     internal override void EngineAwake()
     {
-        rng = ParticleRandom.Seed(Rng.CurrentSeed, seq, randomSeed);
+        rng = ParticleRandom.Seed(Rng.CurrentSeed, ParticleSystemRunner.NextStreamIndex(), randomSeed);
         if (GetComponent<ParticleSystemRenderer>() is null) GameObject.AddComponent<ParticleSystemRenderer>();
     }
 

@@ -14,6 +14,11 @@ internal static class ParticleSystemRunner
 
     internal static IReadOnlyList<ParticleSystem?> Systems => systems;
 
+    /// <summary>Systems made in this run so far: each takes the next to seed its random stream.</summary>
+    static long streams;
+
+    internal static long NextStreamIndex() => ++streams;
+
     internal static void Add(ParticleSystem ps)
     {
         if (ps.registryIndex >= 0) return;
@@ -120,5 +125,6 @@ internal static class ParticleSystemRunner
         trails.Clear();
         systemHoles = trailHoles = false;
         stepping = false;
+        streams = 0;
     }
 }

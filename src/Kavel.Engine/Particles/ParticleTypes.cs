@@ -148,13 +148,13 @@ public struct Particle
 /// <summary>
 /// The small random stream each particle system owns (xorshift32). Systems do not draw from the game's
 /// random source, so an effect never changes what the game draws next; their streams are seeded from
-/// the run's seed and the system's creation order, so a run is still the same run.
+/// the run's seed and the order in which the run made its systems, so a run is still the same run.
 /// </summary>
 internal static class ParticleRandom
 {
-    public static uint Seed(int runSeed, long creationOrder, uint explicitSeed)
+    public static uint Seed(int runSeed, long streamIndex, uint explicitSeed)
     {
-        ulong x = explicitSeed != 0 ? explicitSeed : (ulong)(uint)runSeed * 0x9E3779B97F4A7C15UL ^ (ulong)creationOrder * 0xBF58476D1CE4E5B9UL;
+        ulong x = explicitSeed != 0 ? explicitSeed : (ulong)(uint)runSeed * 0x9E3779B97F4A7C15UL ^ (ulong)streamIndex * 0xBF58476D1CE4E5B9UL;
         x ^= x >> 31;
         x *= 0x94D049BB133111EBUL;
         x ^= x >> 29;

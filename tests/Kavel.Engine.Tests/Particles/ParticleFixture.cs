@@ -9,6 +9,7 @@ static class ParticleFixture
     {
         var host = new HeadlessHost(frameStep: frameStep);
         HitLog.Entries.Clear();
+        HitLog.Frames.Clear();
         return host;
     }
 
