@@ -30,7 +30,7 @@ static class ParticleFixture
     }
 
     /// <summary>An emitter whose particles fall straight down at <paramref name="speed"/> and collide.</summary>
-    public static ParticleSystem Dropper(string name, float x, float y, float speed = 30f, int mask = Physics2D.AllLayers)
+    public static ParticleSystem Dropper(string name, float x, float y, float speed = 30f, int mask = Physics2D.AllLayers, bool log = true)
     {
         var ps = Emitter(name, x, y);
         ps.Shape = ParticleShape.Edge;
@@ -41,7 +41,7 @@ static class ParticleFixture
         ps.CollisionEnabled = true;
         ps.CollisionLayers = mask;
         ps.CollisionBounce = 0f;
-        ps.GameObject.AddComponent<HitLog>();
+        if (log) ps.GameObject.AddComponent<HitLog>();
         return ps;
     }
 

@@ -156,6 +156,8 @@ public class PlaybackTests
         live.EmissionRate = 60f;
         var child = Emitter("Sub", parent: live.Transform);
         child.EmissionRate = 60f;
+        var splash = Emitter("Splash", parent: live.Transform);
+        live.AddSubEmitter(splash, SubEmitterTrigger.Death, 2);
         host.RunFrames(30);
         Assert.True(live.ParticleCount > 20);
 
@@ -168,6 +170,9 @@ public class PlaybackTests
         Assert.Equal(60f, copy.EmissionRate);
         host.RunFrame();
         Assert.Equal(1, copy.ParticleCount);
+        // The copy's sub-emitter is the copy's own child, not the original's.
+        Assert.Same(copy.Transform.GetChild(1).GetComponent<ParticleSystem>(), copy.SubEmitters[0].Emitter);
+        Assert.Same(splash, live.SubEmitters[0].Emitter);
 
         live.PlayOnAwake = false;
         var quiet = EngineObject.Instantiate(live.GameObject).GetComponent<ParticleSystem>()!;
