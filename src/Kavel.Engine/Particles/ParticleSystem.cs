@@ -11,8 +11,8 @@ namespace Kavel.Engine;
 ///
 /// Switching the system on (its object or the component) plays it when <see cref="PlayOnAwake"/> is
 /// set, from its next step, so the settings made right after still count; switching it off stops it
-/// and clears its particles. Copies start fresh: no particles, and
-/// playing only by <see cref="PlayOnAwake"/>.
+/// and clears its particles. Copies start fresh: no particles, and playing only by
+/// <see cref="PlayOnAwake"/>.
 /// </summary>
 public sealed partial class ParticleSystem : Behaviour
 {
