@@ -21,6 +21,7 @@ public static class EngineRuntime
         AudioSystem.Reset(clearRegistrations: !keepRegistrations);
         UiSystem.Reset();
         Input.Reset(clearBindings: !keepRegistrations);
+        RenderSystem.Reset();
         Resources.Reset(clearRegistrations: !keepRegistrations);
         if (!keepRegistrations) ExecutionOrder.Clear();
     }
