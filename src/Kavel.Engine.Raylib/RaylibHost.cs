@@ -25,6 +25,7 @@ public sealed class RaylibHost : IFrameRenderer
     bool open, rendered, captureThisFrame, closeRequested;
     string? screenshotError;
     Image? captured;
+    RaylibAudioOutput? audio;
 
     /// <summary>Starts a fresh run (all engine state reset); the window opens with <see cref="Open"/>.</summary>
     public RaylibHost(IInputSource? input = null, int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
@@ -33,7 +34,7 @@ public sealed class RaylibHost : IFrameRenderer
         this.width = width;
         this.height = height;
         this.title = title;
-        Loop = new FrameLoop(input ?? new NoInput(), this);
+        Loop = new FrameLoop(input ?? new RaylibInput(), this);
     }
 
     public FrameLoop Loop { get; }
@@ -73,6 +74,9 @@ public sealed class RaylibHost : IFrameRenderer
         RL.SetExitKey(KeyboardKey.Null);
         screen.TargetFrameRate = Screen.TargetFrameRate;
         Screen.Backend = screen;
+        // Without a sound device the output logs once and stays silent, so the game runs anyway.
+        audio = new RaylibAudioOutput();
+        AudioSystem.Output = audio;
         Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
         return true;
     }
@@ -209,6 +213,8 @@ public sealed class RaylibHost : IFrameRenderer
         }
         if (!open) return;
         open = false;
+        audio?.Dispose();
+        audio = null;
         Screen.Backend = new HeadlessScreen { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
         RL.CloseWindow();
     }
@@ -249,9 +255,4 @@ public sealed class RaylibHost : IFrameRenderer
         return true;
     }
 
-    /// <summary>Until the window's input source is plugged in: no keys, no pointer.</summary>
-    sealed class NoInput : IInputSource
-    {
-        public void Poll(InputSnapshot into) { }
-    }
 }
