@@ -257,10 +257,26 @@ internal static class PhysicsSystem
     /// </summary>
     static PointerSample ReadDevicePointer()
     {
-        // To wire: Present = a mouse is there or touch 0 is down; WorldPosition =
-        // Camera.Main.ScreenToWorldPoint(that screen position); PressedThisFrame = the left button or
-        // touch 0 went down this frame. Until then no pointer reaches the colliders.
-        return default;
+        var camera = Camera.Main;
+        if (camera is null) return default;
+        Vector2 screen;
+        bool pressed;
+        if (Input.TouchCount > 0)
+        {
+            // The first touch points; the mouse's left button also arrives here as touch 0.
+            var touch = Input.GetTouch(0);
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) return default;
+            screen = touch.Position;
+            pressed = touch.Phase == TouchPhase.Began;
+        }
+        else if (Input.MousePresent)
+        {
+            screen = Input.MousePosition;
+            pressed = false;
+        }
+        else return default;
+        var world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));
+        return new PointerSample(true, new Vector2(world.X, world.Y), pressed);
     }
 
     /// <summary>Enter, exit and press on the collider under the pointer (frame step 1).</summary>
