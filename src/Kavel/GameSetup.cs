@@ -1,6 +1,6 @@
 using Kavel.Engine;
 
-namespace Kavel;
+namespace Kavel.Game;
 
 /// <summary>The one place the game's scenes are registered; the executable and the tests both call it.</summary>
 public static class GameSetup
