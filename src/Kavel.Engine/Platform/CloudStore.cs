@@ -13,7 +13,8 @@ public enum CloudReadiness { AtOnce, AfterSeconds, Never }
 /// its copy is sound. A damaged store file is logged and kept beside the new one; the store then starts
 /// empty and stays not ready until that is settled: by the first successful <see cref="Save"/> (the
 /// player's new progress is written to a fresh file; the old one stays where the log says) or by
-/// <see cref="AcknowledgeDamage"/>.
+/// <see cref="AcknowledgeDamage"/>. Readiness gates only the notification and the scene loader: the
+/// local copy can be read, written and saved at any time (the file is the whole service here).
 /// </para>
 /// </summary>
 public static class CloudStore
