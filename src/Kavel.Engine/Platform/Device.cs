@@ -206,6 +206,9 @@ public static class Application
 
     public static bool IsEditor => Device.IsEditor;
 
+    /// <summary>The game window has the focus (its loss and return reach the components' focus callback).</summary>
+    public static bool IsFocused => Input.HasFocus;
+
     /// <summary>The addresses asked for in this run, in order (what a headless run would have opened).</summary>
     public static IReadOnlyList<string> OpenedUrls => opened;
 

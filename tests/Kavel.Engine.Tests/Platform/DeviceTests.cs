@@ -91,6 +91,17 @@ public class DeviceTests
     }
 
     [Fact]
+    public void Focus_follows_the_window()
+    {
+        var host = new HeadlessHost();
+        host.RunFrame();
+        Assert.True(Application.IsFocused);
+        host.Input.SetFocus(false);
+        host.RunFrame();
+        Assert.False(Application.IsFocused);
+    }
+
+    [Fact]
     public void Layer_masks_and_names()
     {
         new HeadlessHost();
