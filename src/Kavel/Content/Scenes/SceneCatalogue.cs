@@ -20,6 +20,10 @@ public static class SceneCatalogue
         {
             PlaceholderStart.Build();
             GameStateObject();
+            // The run-wide services live on root objects of the first scene.
+            var input = new GameObject("ControllerManager");
+            input.AddComponent<InputDeviceManager>();
+            input.AddComponent<ControllerManager>();
         });
         foreach (var name in MenuScenes)
             SceneManager.Register(name, () => BuildMenuLike(name));
