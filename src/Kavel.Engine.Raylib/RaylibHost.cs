@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -23,6 +24,8 @@ public sealed class RaylibHost : IFrameRenderer
     readonly string title;
     bool open, rendered, captureThisFrame, closeRequested;
     string? screenshotError;
+    Image? captured;
+    RaylibAudioOutput? audio;
 
     /// <summary>Starts a fresh run (all engine state reset); the window opens with <see cref="Open"/>.</summary>
     public RaylibHost(IInputSource? input = null, int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
@@ -31,7 +34,7 @@ public sealed class RaylibHost : IFrameRenderer
         this.width = width;
         this.height = height;
         this.title = title;
-        Loop = new FrameLoop(input ?? new NoInput(), this);
+        Loop = new FrameLoop(input ?? new RaylibInput(), this);
     }
 
     public FrameLoop Loop { get; }
@@ -51,6 +54,11 @@ public sealed class RaylibHost : IFrameRenderer
     public bool Open()
     {
         if (open) return true;
+        if (!DisplayReachable(out string why))
+        {
+            Log.Error($"The window could not be opened: {why}");
+            return false;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
@@ -66,6 +74,9 @@ public sealed class RaylibHost : IFrameRenderer
         RL.SetExitKey(KeyboardKey.Null);
         screen.TargetFrameRate = Screen.TargetFrameRate;
         Screen.Backend = screen;
+        // Without a sound device the output logs once and stays silent, so the game runs anyway.
+        audio = new RaylibAudioOutput();
+        AudioSystem.Output = audio;
         Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
         return true;
     }
@@ -94,7 +105,7 @@ public sealed class RaylibHost : IFrameRenderer
                 Loop.Step(dt);
                 if (!rendered)
                 {
-                    // Drawing failed before it began: still present a frame, which also pumps the window's events.
+                    // Nothing drew this frame (the loop's renderer was swapped): still present one, which also pumps the window's events.
                     RL.BeginDrawing();
                     RL.EndDrawing();
                 }
@@ -109,7 +120,6 @@ public sealed class RaylibHost : IFrameRenderer
             }
             if (screenshotPath is not null)
             {
-                if (screenshotError is not null) return 1;
                 SavePendingScreenshot(screenshotPath);
                 if (screenshotError is not null) return 1;
             }
@@ -120,8 +130,6 @@ public sealed class RaylibHost : IFrameRenderer
             Close();
         }
     }
-
-    Image? captured;
 
     /// <summary>Frame step 10: the world through the main camera, then overlays.</summary>
     public void Render()
@@ -205,13 +213,46 @@ public sealed class RaylibHost : IFrameRenderer
         }
         if (!open) return;
         open = false;
+        audio?.Dispose();
+        audio = null;
         Screen.Backend = new HeadlessScreen { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
         RL.CloseWindow();
     }
 
-    /// <summary>Until the window's input source is plugged in: no keys, no pointer.</summary>
-    sealed class NoInput : IInputSource
+    /// <summary>
+    /// Raylib's window library crashes the process when it finds no display, so on Linux the X display is
+    /// tried first (a virtual one from xvfb-run will do).
+    /// </summary>
+    static unsafe bool DisplayReachable(out string why)
     {
-        public void Poll(InputSnapshot into) { }
+        why = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (display.Length == 0)
+        {
+            why = "no display (DISPLAY is not set; xvfb-run gives a virtual one)";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            why = "libX11 is not installed";
+            return false;
+        }
+        // Left loaded: the window library loads it again straight away.
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openFn)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeFn))
+        {
+            why = "libX11 lacks XOpenDisplay";
+            return false;
+        }
+        nint handle = ((delegate* unmanaged<nint, nint>)openFn)(0);
+        if (handle == 0)
+        {
+            why = $"the display '{display}' cannot be opened";
+            return false;
+        }
+        ((delegate* unmanaged<nint, int>)closeFn)(handle);
+        return true;
     }
+
 }

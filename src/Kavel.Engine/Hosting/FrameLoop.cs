@@ -35,6 +35,7 @@ public sealed class FrameLoop
         // 1
         Time.Advance(Math.Clamp(unscaledDelta, 0f, Time.MaxUnscaledDeltaTime));
         AudioSystem.Step();
+        PlatformServices.Step();
         Input.BeginFrame(InputSource);
         UiSystem.Step();
         PhysicsSystem.DispatchPointerEvents();

@@ -26,12 +26,10 @@ internal static class PhysicsSystem
     static Collider2D[] sorted = new Collider2D[64];
     static int sortedCount;
     static bool sortedDirty;
-    static Collider2D[] activeAll = new Collider2D[64];
-    static Collider2D[] activeBody = new Collider2D[64];
 
-    static HashSet<Pair> previous = new();
-    static HashSet<Pair> current = new();
-    static readonly List<Pair> begun = new();
+    static HashSet<Pair> previous = new(256);
+    static HashSet<Pair> current = new(256);
+    static readonly List<Pair> begun = new(64);
     static readonly List<Behaviour> receivers = new();
 
     static Collider2D? removing;
@@ -45,7 +43,7 @@ internal static class PhysicsSystem
     };
     static readonly Comparison<Collider2D> byMinX = static (x, y) => x.minX.CompareTo(y.minX);
 
-    internal static IReadOnlyList<Collider2D> Live => live;
+    internal static List<Collider2D> Live => live;
 
     // ---- registry ---------------------------------------------------------------------------
 
@@ -137,10 +135,7 @@ internal static class PhysicsSystem
         {
             if (sorted.Length < n)
             {
-                int size = Math.Max(n, sorted.Length * 2);
-                sorted = new Collider2D[size];
-                activeAll = new Collider2D[size];
-                activeBody = new Collider2D[size];
+                sorted = new Collider2D[Math.Max(n, sorted.Length * 2)];
             }
             else Array.Clear(sorted, n, sortedCount > n ? sortedCount - n : 0);
             for (int i = 0; i < n; i++) sorted[i] = live[i];
@@ -166,44 +161,27 @@ internal static class PhysicsSystem
     }
 
     /// <summary>
-    /// Walks the colliders by their left edge, keeping those whose x range is still open. A collider
-    /// with a body is tested against every open one, one without only against open ones with a body.
+    /// Walks the colliders by their left edge; each one meets the colliders that start before its right
+    /// edge ends. Pairs with no body on either side are passed over before any other test.
     /// </summary>
     static void Sweep()
     {
-        int allCount = 0, bodyCount = 0;
-        for (int i = 0; i < sortedCount; i++)
+        var list = sorted;
+        int n = sortedCount;
+        for (int i = 0; i < n; i++)
         {
-            var c = sorted[i];
-            float left = c.minX;
-            allCount = Prune(activeAll, allCount, left);
-            bodyCount = Prune(activeBody, bodyCount, left);
+            var c = list[i];
+            float right = c.maxX, bottom = c.minY, top = c.maxY;
             bool hasBody = c.body is not null;
-            var open = hasBody ? activeAll : activeBody;
-            int openCount = hasBody ? allCount : bodyCount;
-            for (int j = 0; j < openCount; j++)
+            for (int j = i + 1; j < n; j++)
             {
-                var o = open[j];
-                if (o.maxY < c.minY || c.maxY < o.minY) continue;
+                var o = list[j];
+                if (o.minX > right) break;
+                if (!hasBody && o.body is null) continue;
+                if (o.maxY < bottom || top < o.minY) continue;
                 TryPair(c, o);
             }
-            activeAll[allCount++] = c;
-            if (hasBody) activeBody[bodyCount++] = c;
         }
-        Array.Clear(activeAll, 0, allCount);
-        Array.Clear(activeBody, 0, bodyCount);
-    }
-
-    static int Prune(Collider2D[] open, int count, float left)
-    {
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var o = open[i];
-            if (o.maxX >= left) open[kept++] = o;
-        }
-        for (int i = kept; i < count; i++) open[i] = null!;
-        return kept;
     }
 
     static void TryPair(Collider2D c, Collider2D o)
@@ -279,10 +257,26 @@ internal static class PhysicsSystem
     /// </summary>
     static PointerSample ReadDevicePointer()
     {
-        // To wire: Present = a mouse is there or touch 0 is down; WorldPosition =
-        // Camera.Main.ScreenToWorldPoint(that screen position); PressedThisFrame = the left button or
-        // touch 0 went down this frame. Until then no pointer reaches the colliders.
-        return default;
+        var camera = Camera.Main;
+        if (camera is null) return default;
+        Vector2 screen;
+        bool pressed;
+        if (Input.TouchCount > 0)
+        {
+            // The first touch points; the mouse's left button also arrives here as touch 0.
+            var touch = Input.GetTouch(0);
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) return default;
+            screen = touch.Position;
+            pressed = touch.Phase == TouchPhase.Began;
+        }
+        else if (Input.MousePresent)
+        {
+            screen = Input.MousePosition;
+            pressed = false;
+        }
+        else return default;
+        var world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));
+        return new PointerSample(true, new Vector2(world.X, world.Y), pressed);
     }
 
     /// <summary>Enter, exit and press on the collider under the pointer (frame step 1).</summary>

@@ -13,7 +13,7 @@ public abstract class Renderer : Behaviour
     int sortingLayerRank;
     int sortingOrder;
     [NotCopied] internal int registryIndex = -1;
-    [NotCopied] bool paintFailed;
+    [NotCopied] bool drawFailed;
 
     public string SortingLayerName
     {
@@ -67,13 +67,31 @@ public abstract class Renderer : Behaviour
     internal void SafePaint(IPainter painter)
     {
         try { Paint(painter); }
+        catch (Exception e) { ReportDrawFault(e); }
+    }
+
+    /// <summary>The bounds, or false (reported) when working them out failed.</summary>
+    internal bool TryGetBounds(out Bounds bounds)
+    {
+        try
+        {
+            bounds = Bounds;
+            return true;
+        }
         catch (Exception e)
         {
-            // Once per renderer: a fault that repeats every frame would bury the log.
-            if (paintFailed) return;
-            paintFailed = true;
-            Log.Error($"Drawing {GameObject.Path} ({GetType().Name}) failed: {e.GetType().Name}: {e.Message}");
+            ReportDrawFault(e);
+            bounds = default;
+            return false;
         }
+    }
+
+    void ReportDrawFault(Exception e)
+    {
+        // Once per renderer: a fault that repeats every frame would bury the log.
+        if (drawFailed) return;
+        drawFailed = true;
+        Log.Error($"Drawing {GameObject.Path} ({GetType().Name}) failed: {e.GetType().Name}: {e.Message}");
     }
 
     internal override void EngineAwake() => RenderSystem.Add(this);

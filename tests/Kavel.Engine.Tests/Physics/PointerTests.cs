@@ -63,3 +63,36 @@ public class PointerTests
         Assert.Equal(["enter A", "exit A", "enter A"], Icon.Seen);
     }
 }
+
+public class DevicePointerTests
+{
+    sealed class Icon : Behaviour
+    {
+        public static readonly List<string> Seen = new();
+        protected override void OnPointerEnter() => Seen.Add("enter");
+        protected override void OnPointerExit() => Seen.Add("exit");
+        protected override void OnPointerDown() => Seen.Add("down");
+    }
+
+    [Fact]
+    public void The_scripted_mouse_reaches_colliders_through_the_main_camera()
+    {
+        var host = new HeadlessHost();
+        Icon.Seen.Clear();
+        var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.OrthographicSize = 5f; // 1280x720: 72 pixels per unit, the origin in the middle
+        var icon = new GameObject("Icon");
+        icon.Transform.Position = new Vector3(2f, 1f, 0f);
+        icon.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
+        icon.AddComponent<Icon>();
+
+        host.RunFrame(); // no mouse yet: nothing is hovered, not even the screen's corner
+        host.Input.MoveMouse(640f + 2f * 72f, 360f + 1f * 72f); // screen y up, from the bottom left
+        host.RunFrame();
+        host.Input.MouseDown();
+        host.RunFrame();
+        host.Input.MouseUp().MoveMouse(10f, 10f);
+        host.RunFrame();
+        Assert.Equal(["enter", "down", "exit"], Icon.Seen);
+    }
+}

@@ -75,22 +75,26 @@ public class DrawOrderTests
         MainCamera();
         SpriteAt("Top", 0f, 0f, layer: "Foreground");
         new GameObject("Broken").AddComponent<BrokenRenderer>();
+        new GameObject("No bounds").AddComponent<BrokenRenderer>().NoBounds = true;
         var text = new GameObject("Words").AddComponent<TextRenderer>();
         text.Text = "hi";
         text.SortingLayerName = "Background";
 
         var painter = new RecordingPainter();
+        DrawList.Refresh();
         var list = DrawList.Refresh();
         list.Paint(painter);
         list.Paint(painter);
         Assert.Equal(["Broken", "Words", "Top"], list.Names());
         Assert.Equal(["text hi", "shape Rectangle", "text hi", "shape Rectangle"], painter.Calls);
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("/Broken"));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("/No bounds"));
     }
 
     sealed class BrokenRenderer : Renderer
     {
-        public override Bounds Bounds => new(Transform.Position, System.Numerics.Vector3.One);
+        public bool NoBounds;
+        public override Bounds Bounds => NoBounds ? throw new InvalidOperationException("no bounds") : new(Transform.Position, System.Numerics.Vector3.One);
         internal override void Paint(IPainter painter) => throw new InvalidOperationException("no paint");
     }
 }
