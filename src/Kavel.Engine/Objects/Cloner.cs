@@ -31,8 +31,8 @@ internal static class Cloner
             }
             else if (parent is not null && worldPositionStays)
             {
-                copy.Transform.Position = original.Transform.Position;
-                copy.Transform.Rotation = original.Transform.Rotation;
+                var t = original.Transform;
+                copy.Transform.SetWorldPose(t.Position, t.Rotation, t.LossyScale);
             }
             SetActiveState(copy, parent is null || parent.GameObject.activeInHierarchy);
             foreach (var (from, to) in map)

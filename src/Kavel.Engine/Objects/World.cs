@@ -10,7 +10,6 @@ internal static class World
     internal static readonly BehaviourList FixedUpdates = new();
     internal static readonly BehaviourList Updates = new();
     internal static readonly BehaviourList LateUpdates = new();
-    internal static readonly BehaviourList AllBehaviours = new();
 
     static List<Behaviour> startQueue = new();
     static List<Behaviour> startWork = new();
@@ -25,10 +24,12 @@ internal static class World
 
     public static long NextSeq() => ++seq;
 
+    /// <summary>The number the next object or component will get.</summary>
+    public static long PeekSeq() => seq + 1;
+
     public static void RegisterBehaviour(Behaviour b)
     {
         var t = b.typeInfo;
-        AllBehaviours.Add(b);
         if (t.Has(Callbacks.FixedUpdate)) FixedUpdates.Add(b);
         if (t.Has(Callbacks.Update)) Updates.Add(b);
         if (t.Has(Callbacks.LateUpdate)) LateUpdates.Add(b);
@@ -37,7 +38,6 @@ internal static class World
     static void NoteDestroyed(Behaviour b)
     {
         var t = b.typeInfo;
-        AllBehaviours.NoteDestroyed();
         if (t.Has(Callbacks.FixedUpdate)) FixedUpdates.NoteDestroyed();
         if (t.Has(Callbacks.Update)) Updates.NoteDestroyed();
         if (t.Has(Callbacks.LateUpdate)) LateUpdates.NoteDestroyed();
@@ -60,16 +60,12 @@ internal static class World
         {
             (startQueue, startWork) = (startWork, startQueue);
             // Execution order applies to first-frame calls too.
-            if (startWork.Count > 1) startWork.Sort(static (a, b) =>
-            {
-                int c = a.typeInfo.ExecutionOrder.CompareTo(b.typeInfo.ExecutionOrder);
-                return c != 0 ? c : a.seq.CompareTo(b.seq);
-            });
+            if (startWork.Count > 1) startWork.Sort(ExecutionOrder.Comparison);
             for (int i = 0; i < startWork.Count; i++)
             {
                 var b = startWork[i];
                 b.startQueued = false;
-                if (b.started || b.destroyed || !b.Enabled || !b.GameObject.activeInHierarchy) continue;
+                if (b.started || b.destroyed || !b.Enabled || !b.Owner.activeInHierarchy) continue;
                 b.started = true;
                 if (b.typeInfo.Has(Callbacks.Start)) Safe.Run(b, "Start", static x => ((Behaviour)x).CallStart());
             }
@@ -85,7 +81,7 @@ internal static class World
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
-                if (!b.started || b.destroyed || !b.Enabled || !b.GameObject.activeInHierarchy) continue;
+                if (!b.started || b.destroyed || !b.Enabled || !b.Owner.activeInHierarchy) continue;
                 try
                 {
                     switch (which)
@@ -121,7 +117,7 @@ internal static class World
     public static void ApplyDueDestroys()
     {
         if (destroyRequests.Count == 0) return;
-        double now = Time.ScaledClock;
+        double now = Time.ScaledClock + Time.Epsilon;
         // Requests made by destroyed callbacks join this same sweep.
         for (int i = 0; i < destroyRequests.Count; i++)
         {
@@ -285,12 +281,33 @@ internal static class World
         return result;
     }
 
+    /// <summary>Drops destroyed components from the call lists and the first-frame queue (after a scene load).</summary>
+    public static void Compact()
+    {
+        FixedUpdates.Compact();
+        Updates.Compact();
+        LateUpdates.Compact();
+        startQueue.RemoveAll(static b => b.destroyed);
+    }
+
+    /// <summary>Tells the components of every active object that the application gained or lost focus.</summary>
+    public static void SendFocus(bool hasFocus)
+    {
+        var receivers = new List<Behaviour>();
+        foreach (var root in LoadedRoots()) root.GetComponentsInChildren(receivers);
+        foreach (var b in receivers)
+        {
+            if (b.destroyed || !b.awoken || !b.typeInfo.Has(Callbacks.OnApplicationFocus)) continue;
+            try { b.CallOnApplicationFocus(hasFocus); }
+            catch (Exception e) { Safe.Report(b, "OnApplicationFocus", e); }
+        }
+    }
+
     internal static void Reset()
     {
         FixedUpdates.Clear();
         Updates.Clear();
         LateUpdates.Clear();
-        AllBehaviours.Clear();
         startQueue.Clear();
         startWork.Clear();
         destroyRequests.Clear();
