@@ -4,14 +4,14 @@ namespace Kavel.Engine.Tests.Core;
 
 public class CopyTests : CoreTest
 {
-    [CopyByValue]
-    public sealed class Tuning
+    public class Tuning
     {
         public float Speed;
         public List<int> Steps = new();
+        public Tuning? Next;
     }
 
-    public sealed class SharedTable
+    public sealed class SharedTable : DataAsset
     {
         public int Value;
     }
@@ -27,8 +27,12 @@ public class CopyTests : CoreTest
         public List<GameObject> Parts = new();
         public int[] Scores = [];
         public Tuning Tuning = new();
+        public Tuning? SameTuning;
         public SharedTable? Table;
         [NotCopied] public int RunCounter = 100;
+        public HashSet<int> Seen = new();
+        public Routine? Blink;
+        public Action? OnHit;
         public int HealthSeenAtCreation = -1;
 
         protected override void Awake()
@@ -67,8 +71,12 @@ public class CopyTests : CoreTest
         e.Scores = [10, 20];
         e.Tuning.Speed = 2.5f;
         e.Tuning.Steps.Add(3);
+        e.Tuning.Next = e.Tuning;
+        e.SameTuning = e.Tuning;
         e.Table = table;
         e.RunCounter = 5;
+        e.Seen.Add(1);
+        e.OnHit = () => { };
         var off = head.AddComponent<Recorder>();
         off.Enabled = false;
         return template;
@@ -100,8 +108,12 @@ public class CopyTests : CoreTest
         Assert.NotSame(original.Tuning, e.Tuning);
         Assert.NotSame(original.Tuning.Steps, e.Tuning.Steps);
         Assert.Equal((2.5f, 3), (e.Tuning.Speed, e.Tuning.Steps[0]));
+        Assert.Same(e.Tuning, e.SameTuning); // one object referred to twice is copied once
+        Assert.Same(e.Tuning, e.Tuning.Next);
         Assert.Same(table, e.Table);
         Assert.Equal(100, e.RunCounter);
+        Assert.Empty(e.Seen); // library state starts afresh, never shared
+        Assert.Null(e.OnHit);
 
         e.Parts.Add(copy);
         e.Tuning.Steps.Add(9);
@@ -158,6 +170,7 @@ public class CopyTests : CoreTest
         Host.RunFrame();
         e.Health = 42;
         e.Self = e;
+        e.Blink = e.StartRoutine(Blinking());
         var clone = EngineObject.Clone(live);
         Assert.Same(parent.Transform, clone.Transform.Parent);
         Assert.Equal("Live", clone.Name);
@@ -165,9 +178,15 @@ public class CopyTests : CoreTest
         var c = clone.GetComponent<Enemy>()!;
         Assert.Equal(42, c.Health);
         Assert.Same(c, c.Self);
+        Assert.Null(c.Blink); // the original's routine is not the copy's to stop
         Assert.Equal(2, parent.Transform.ChildCount);
         var byComponent = EngineObject.Instantiate(e); // the copy's matching component comes back
         Assert.NotSame(e, byComponent);
         Assert.Equal(42, byComponent.Health);
+
+        static System.Collections.IEnumerator Blinking()
+        {
+            while (true) yield return null;
+        }
     }
 }
