@@ -99,6 +99,38 @@ public class SceneTests : CoreTest
         Assert.True(kept.SceneObject); // the reloaded scene's own
     }
 
+    sealed class Late : Recorder;
+
+    [Fact]
+    public void Kept_components_hear_of_a_load_in_execution_order()
+    {
+        ExecutionOrder.Set<Late>(5);
+        Load("A", () => { });
+        var first = new GameObject("First");
+        first.AddComponent<Late>();
+        first.AddComponent<Recorder>();
+        EngineObject.DontDestroyOnLoad(first);
+        var second = new GameObject("Second");
+        second.AddComponent<Recorder>();
+        EngineObject.DontDestroyOnLoad(second);
+        Take();
+        Host.LoadScene("A");
+        Assert.Equal(["First.OnSceneLoaded(A)", "Second.OnSceneLoaded(A)", "First.OnSceneLoaded(A)"], Take());
+    }
+
+    [Fact]
+    public void A_scene_whose_build_fails_is_logged_and_keeps_what_was_built()
+    {
+        Load("Broken", () =>
+        {
+            new GameObject("Before").AddComponent<Recorder>();
+            throw new InvalidOperationException("missing part");
+        });
+        Assert.True(Logged("missing part"));
+        Assert.Equal(["Before.Awake", "Before.OnEnable"], Take());
+        Assert.Equal("Broken", SceneManager.ActiveSceneName);
+    }
+
     [Fact]
     public void The_last_load_request_of_a_frame_wins_and_an_unknown_scene_loads_nothing()
     {
