@@ -34,24 +34,18 @@ public sealed class HeadlessHost
     /// <summary>Loads a scene at once, as the host does for the first scene.</summary>
     public bool LoadScene(string name) => SceneManager.LoadNow(name);
 
-    /// <summary>True once the game quit: the run is over and further frames are not run.</summary>
-    public bool HasQuit => Application.QuitRequested;
-
-    public void RunFrame()
-    {
-        if (!HasQuit) loop.Step(FrameStep);
-    }
+    public void RunFrame() => loop.Step(FrameStep);
 
     public void RunFrames(int count)
     {
-        for (int i = 0; i < count && !HasQuit; i++) loop.Step(FrameStep);
+        for (int i = 0; i < count; i++) loop.Step(FrameStep);
     }
 
     /// <summary>Runs frames until this much scaled (or real) time has passed.</summary>
     public void RunSeconds(float seconds, bool scaled = true, int maxFrames = 1_000_000)
     {
         double start = scaled ? Time.ScaledClock : Time.UnscaledClock;
-        for (int i = 0; i < maxFrames && !HasQuit; i++)
+        for (int i = 0; i < maxFrames; i++)
         {
             double now = scaled ? Time.ScaledClock : Time.UnscaledClock;
             if (now - start + Time.Epsilon >= seconds) return;
@@ -62,14 +56,11 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
     {
-        for (int i = 0; i < maxFrames && !HasQuit; i++)
+        for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
             loop.Step(FrameStep);
         }
         return condition();
     }
-
-    /// <summary>As if the window gained or lost the focus.</summary>
-    public void SetFocus(bool hasFocus) => Application.FocusChanged(hasFocus);
 }

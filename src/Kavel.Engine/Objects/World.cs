@@ -10,6 +10,8 @@ internal static class World
     internal static readonly BehaviourList FixedUpdates = new();
     internal static readonly BehaviourList Updates = new();
     internal static readonly BehaviourList LateUpdates = new();
+    /// <summary>Every created behaviour, for the rare broadcasts (focus) that are not a per-frame call.</summary>
+    internal static readonly BehaviourList AllBehaviours = new();
 
     static List<Behaviour> startQueue = new();
     static List<Behaviour> startWork = new();
@@ -30,6 +32,7 @@ internal static class World
     public static void RegisterBehaviour(Behaviour b)
     {
         var t = b.typeInfo;
+        AllBehaviours.Add(b);
         if (t.Has(Callbacks.FixedUpdate)) FixedUpdates.Add(b);
         if (t.Has(Callbacks.Update)) Updates.Add(b);
         if (t.Has(Callbacks.LateUpdate)) LateUpdates.Add(b);
@@ -38,6 +41,7 @@ internal static class World
     static void NoteDestroyed(Behaviour b)
     {
         var t = b.typeInfo;
+        AllBehaviours.NoteDestroyed();
         if (t.Has(Callbacks.FixedUpdate)) FixedUpdates.NoteDestroyed();
         if (t.Has(Callbacks.Update)) Updates.NoteDestroyed();
         if (t.Has(Callbacks.LateUpdate)) LateUpdates.NoteDestroyed();
@@ -287,20 +291,8 @@ internal static class World
         FixedUpdates.Compact();
         Updates.Compact();
         LateUpdates.Compact();
+        AllBehaviours.Compact();
         startQueue.RemoveAll(static b => b.destroyed);
-    }
-
-    /// <summary>Tells the components of every active object that the application gained or lost focus.</summary>
-    public static void SendFocus(bool hasFocus)
-    {
-        var receivers = new List<Behaviour>();
-        foreach (var root in LoadedRoots()) root.GetComponentsInChildren(receivers);
-        foreach (var b in receivers)
-        {
-            if (b.destroyed || !b.awoken || !b.typeInfo.Has(Callbacks.OnApplicationFocus)) continue;
-            try { b.CallOnApplicationFocus(hasFocus); }
-            catch (Exception e) { Safe.Report(b, "OnApplicationFocus", e); }
-        }
     }
 
     internal static void Reset()
@@ -308,6 +300,7 @@ internal static class World
         FixedUpdates.Clear();
         Updates.Clear();
         LateUpdates.Clear();
+        AllBehaviours.Clear();
         startQueue.Clear();
         startWork.Clear();
         destroyRequests.Clear();
