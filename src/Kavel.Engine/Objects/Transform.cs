@@ -97,6 +97,7 @@ public sealed class Transform : Component
     }
 
     static float DivOrZero(float a, float b) => b == 0f ? 0f : a / b;
+
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>Turns about the local forward (view) axis by <paramref name="degrees"/>.</summary>
