@@ -41,23 +41,20 @@ public class FrameOrderTests : CoreTest
         }
     }
 
-    sealed class Early : Behaviour
+    /// <summary>Records its calls as "object.Type.Callback"; the table orders its subclasses by exact type.</summary>
+    abstract class Labelled : Behaviour
     {
-        protected override void Awake() => CoreTest.Trace.Add($"{Name}.Early.Awake");
-        protected override void Start() => CoreTest.Trace.Add($"{Name}.Early.Start");
-        protected override void FixedUpdate() => CoreTest.Trace.Add($"{Name}.Early.FixedUpdate");
-        protected override void Update() => CoreTest.Trace.Add($"{Name}.Early.Update");
-        protected override void LateUpdate() => CoreTest.Trace.Add($"{Name}.Early.LateUpdate");
+        void Note(string what) => CoreTest.Trace.Add($"{Name}.{GetType().Name}.{what}");
+        protected override void Awake() => Note("Awake");
+        protected override void Start() => Note("Start");
+        protected override void FixedUpdate() => Note("FixedUpdate");
+        protected override void Update() => Note("Update");
+        protected override void LateUpdate() => Note("LateUpdate");
     }
 
-    sealed class Normal : Behaviour
-    {
-        protected override void Awake() => CoreTest.Trace.Add($"{Name}.Normal.Awake");
-        protected override void Start() => CoreTest.Trace.Add($"{Name}.Normal.Start");
-        protected override void FixedUpdate() => CoreTest.Trace.Add($"{Name}.Normal.FixedUpdate");
-        protected override void Update() => CoreTest.Trace.Add($"{Name}.Normal.Update");
-        protected override void LateUpdate() => CoreTest.Trace.Add($"{Name}.Normal.LateUpdate");
-    }
+    sealed class Early : Labelled;
+
+    sealed class Normal : Labelled;
 
     sealed class Counter : Behaviour
     {
