@@ -122,8 +122,9 @@ internal static class Cloner
     static Kind FieldKind(Type t)
     {
         var kind = KindOf(t);
-        if (kind is Kind.Record or Kind.Shared or Kind.Fresh && !t.IsSealed && !t.IsArray) return typeof(Delegate).IsAssignableFrom(t) ? Kind.Fresh : Kind.ByValue;
-        return kind;
+        bool subclassesMayDiffer = kind is Kind.Record or Kind.Shared or Kind.Fresh && !t.IsSealed && !t.IsArray;
+        if (!subclassesMayDiffer || typeof(Delegate).IsAssignableFrom(t)) return kind;
+        return Kind.ByValue;
     }
 
     static Kind KindOf(Type t)
