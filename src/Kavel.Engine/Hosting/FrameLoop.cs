@@ -29,11 +29,15 @@ public sealed class FrameLoop
     public IInputSource InputSource { get; set; }
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>The longest real step a frame takes; longer ones (a stall, a debugger pause) are cut to it.
+    /// The window host keeps the default; the headless host takes whatever step it is given.</summary>
+    public float MaxUnscaledDelta { get; set; } = Time.MaxUnscaledDeltaTime;
+
     /// <summary>Runs one frame whose real length is <paramref name="unscaledDelta"/> seconds.</summary>
     public void Step(float unscaledDelta)
     {
         // 1
-        Time.Advance(Math.Clamp(unscaledDelta, 0f, Time.MaxUnscaledDeltaTime));
+        Time.Advance(Math.Clamp(unscaledDelta, 0f, MaxUnscaledDelta));
         AudioSystem.Step();
         PlatformServices.Step();
         Input.BeginFrame(InputSource);
