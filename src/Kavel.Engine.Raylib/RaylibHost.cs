@@ -93,7 +93,7 @@ public sealed class RaylibHost : IFrameRenderer
         double last = 0;
         try
         {
-            while (!closeRequested && !RL.WindowShouldClose())
+            while (!closeRequested && !RL.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (maxFrames is int limit && FramesRun >= limit) break;
                 double now = clock.Elapsed.TotalSeconds;
