@@ -86,5 +86,7 @@ public static class SceneCatalogue
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioManager>();
         audio.AddComponent<MusicManager>();
+
+        if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
     }
 }
