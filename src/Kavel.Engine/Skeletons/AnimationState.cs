@@ -10,7 +10,7 @@ namespace Kavel.Engine;
 ///   the end of a non-looping one. Queued on an empty track it becomes current at once (a positive
 ///   delay then holds its time back by that much).
 /// - Complete fires at the end of every loop of a looping entry and at the end of a non-looping one;
-///   events fire in time order as the track time passes them, before that loop's Complete.
+///   events fire in time order in the frame whose step reaches them, before that loop's Complete.
 /// - Complete and End fire while the ending entry is still current; only then does the queued entry
 ///   become current (Start) or, for a finished non-looping entry with nothing queued, the track empty.
 /// - Time advances by the scaled frame step times <see cref="TimeScale"/>; at 0 everything stands.
@@ -212,13 +212,13 @@ public sealed class AnimationState
             float stop = MathF.Min(endAt, startAt);
             if (to < stop)
             {
-                FireEvents(e, from, to, closedEnd: false);
+                FireEvents(e, from, to);
                 if (tracks[index] == e) e.trackTime = to;
                 return;
             }
             if (stop < from) stop = from;
             bool atEnd = from >= 0f && stop == endAt;
-            FireEvents(e, from, stop, closedEnd: atEnd);
+            FireEvents(e, from, stop);
             if (tracks[index] != e) return;
             e.trackTime = stop;
             delta = to - stop;
@@ -233,6 +233,7 @@ public sealed class AnimationState
             next = e.next; // a Complete handler may have queued one
             if (next is not null && (next.delay > 0f ? e.trackTime >= next.delay : (atEnd || (!loops && e.endReached) || (e.Loop && !loops))))
             {
+                ApplyEntry(e); // its last pose stays until the next entry keys the bones
                 FireEnd(e);
                 if (tracks[index] != e) return;
                 e.next = null;
@@ -244,6 +245,7 @@ public sealed class AnimationState
             }
             if (!e.Loop && e.endReached && e.next is null)
             {
+                ApplyEntry(e);
                 FireEnd(e);
                 if (tracks[index] == e)
                 {
@@ -256,18 +258,22 @@ public sealed class AnimationState
         }
     }
 
-    void FireEvents(TrackEntry e, float from, float to, bool closedEnd)
+    /// <summary>
+    /// Fires the events whose time lies in (from, to] of the entry's animation, and one at the very
+    /// start of a loop too, so each event fires once per loop, in the frame whose step reaches it.
+    /// </summary>
+    void FireEvents(TrackEntry e, float from, float to)
     {
         var list = e.Animation.events;
-        if (list.Length == 0 || events.Count == 0) return;
+        if (list.Length == 0 || events.Count == 0 || from < 0f) return;
         float duration = e.Animation.Duration;
         float offset = e.Loop && duration > 0f ? e.loopsDone * duration : 0f;
-        float a = MathF.Max(0f, from - offset), b = MathF.Min(duration, to - offset);
+        float a = from - offset, b = MathF.Min(duration, to - offset);
         for (int i = 0; i < list.Length; i++)
         {
             float t = list[i].Time;
-            if (t < a) continue;
-            if (t > b || (t == b && !closedEnd)) break;
+            if (t < a || (t == a && a > 0f)) continue;
+            if (t > b) break;
             FireEvent(e, list[i]);
             if (e.state.tracks[e.TrackIndex] != e) return;
         }
@@ -277,21 +283,24 @@ public sealed class AnimationState
     internal void Apply()
     {
         for (int i = 0; i < TrackCount; i++)
+            if (tracks[i] is { } e) ApplyEntry(e);
+    }
+
+    void ApplyEntry(TrackEntry e)
+    {
+        var timelines = e.Animation.timelines;
+        if (timelines.Length == 0 || e.trackTime < 0f) return;
+        float time = e.AnimationTime;
+        var bones = Skeleton.Bones;
+        foreach (var timeline in timelines)
         {
-            var e = tracks[i];
-            if (e is null || e.Animation.timelines.Length == 0 || e.trackTime < 0f) continue;
-            float time = e.AnimationTime;
-            var bones = Skeleton.Bones;
-            foreach (var timeline in e.Animation.timelines)
-            {
-                var bone = bones[timeline.Bone];
-                timeline.Evaluate(time, out float va, out float vb);
-                var setup = bone.Data;
-                if (timeline.Translate) bone.Pose(setup.X + va, setup.Y + vb, bone.Rotation);
-                else bone.Pose(bone.X, bone.Y, setup.Rotation + va);
-            }
-            Skeleton.worldDirty = true;
+            var bone = bones[timeline.Bone];
+            timeline.Evaluate(time, out float va, out float vb);
+            var setup = bone.Data;
+            if (timeline.Translate) bone.Pose(setup.X + va, setup.Y + vb, bone.Rotation);
+            else bone.Pose(bone.X, bone.Y, setup.Rotation + va);
         }
+        Skeleton.worldDirty = true;
     }
 
     // ---- helpers ----------------------------------------------------------------------------

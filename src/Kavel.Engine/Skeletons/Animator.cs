@@ -27,6 +27,7 @@ public sealed class Animator : Behaviour
 
     [NotCopied] AnimatorClip? current;
     [NotCopied] float time;
+    [NotCopied] int loops;
     [NotCopied] bool playing;
     [NotCopied] bool needsApply;
     [NotCopied] Binding[]? bindings;
@@ -63,10 +64,10 @@ public sealed class Animator : Behaviour
     public string? CurrentStateName => current?.Name;
 
     /// <summary>Seconds into the current state (inside the loop for a looping one).</summary>
-    public float StateTime => current is null ? 0f : LocalTime(current, time);
+    public float StateTime => current is null ? 0f : time;
 
     /// <summary>The current state's time as a fraction of its length (past 1 for loops gone round).</summary>
-    public float NormalizedTime => current is null || current.Length <= 0f ? 0f : time / current.Length;
+    public float NormalizedTime => current is null || current.Length <= 0f ? 0f : loops + time / current.Length;
 
     public float CurrentStateLength => current?.Length ?? 0f;
 
@@ -98,7 +99,7 @@ public sealed class Animator : Behaviour
         }
         bool given = !float.IsNegativeInfinity(normalizedTime);
         if (!given && clip == current && playing) return;
-        Enter(clip, given ? MathF.Max(0f, normalizedTime) * clip.Length : 0f);
+        Enter(clip, given ? MathF.Max(0f, normalizedTime) : 0f);
     }
 
     /// <summary>Follows the transition of that trigger from the current state (or from any state).</summary>
@@ -156,17 +157,26 @@ public sealed class Animator : Behaviour
         Enter(d, 0f);
     }
 
-    void Enter(AnimatorClip clip, float at)
+    void Enter(AnimatorClip clip, float normalizedTime)
     {
         EnsureBound();
         current = clip;
-        time = at;
+        if (clip.Loop)
+        {
+            loops = (int)MathF.Floor(normalizedTime);
+            time = (normalizedTime - loops) * clip.Length;
+        }
+        else
+        {
+            loops = 0;
+            time = MathF.Min(normalizedTime, 1f) * clip.Length;
+        }
         playing = true;
         needsApply = true;
     }
 
     /// <summary>One frame: advance, fire the events passed, write the pose; go on to the next state at the end.</summary>
-    internal void Step()
+    internal void EngineStep()
     {
         if (!playing || current is null) return;
         float delta = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.ScaledDeltaTime;
@@ -176,35 +186,27 @@ public sealed class Animator : Behaviour
             return;
         }
         var clip = current;
+        // Each pass ends at a loop end or at the clip's end; a long frame over a short loop takes several.
         for (int guard = 0; guard < 1000; guard++)
         {
-            float from = time, to = from + delta;
             float length = clip.Length;
-            if (clip.Loop && length > 0f)
-            {
-                // Loop ends inside this step: events up to each end, then round again.
-                float loopEnd = (MathF.Floor(from / length) + 1f) * length;
-                if (to < loopEnd)
-                {
-                    FireEvents(clip, LocalTime(clip, from), LocalTime(clip, to), false);
-                    if (current == clip) time = to;
-                    break;
-                }
-                FireEvents(clip, LocalTime(clip, from), length, true);
-                if (current != clip || !playing) return;
-                time = loopEnd;
-                delta = to - loopEnd;
-                if (!(delta > 0f)) break;
-                continue;
-            }
+            float to = time + delta;
             if (to < length)
             {
-                FireEvents(clip, from, to, false);
+                FireEvents(clip, time, to);
                 if (current == clip) time = to;
                 break;
             }
-            FireEvents(clip, from, length, true);
+            FireEvents(clip, time, length);
             if (current != clip || !playing) return;
+            delta = to - length;
+            if (clip.Loop && length > 0f)
+            {
+                loops++;
+                time = 0f;
+                if (!(delta > 0f)) break;
+                continue;
+            }
             time = length;
             ApplyPose();
             playing = false;
@@ -213,30 +215,22 @@ public sealed class Animator : Behaviour
             if (next is null) return;
             current = clip = next;
             time = 0f;
+            loops = 0;
             playing = true;
-            delta = to - length;
             if (!(delta > 0f)) break;
         }
         if (current == clip && playing) ApplyPose();
     }
 
-    static float LocalTime(AnimatorClip clip, float t)
-    {
-        float length = clip.Length;
-        if (length <= 0f) return 0f;
-        if (!clip.Loop) return MathF.Min(t, length);
-        float local = t - MathF.Floor(t / length) * length;
-        return local < 0f ? 0f : local;
-    }
-
-    void FireEvents(AnimatorClip clip, float from, float to, bool closedEnd)
+    /// <summary>Calls the events whose time lies in (from, to] of the clip, and one at the very start too.</summary>
+    void FireEvents(AnimatorClip clip, float from, float to)
     {
         var list = clip.events;
         for (int i = 0; i < list.Length; i++)
         {
             float t = list[i].Time;
-            if (t < from) continue;
-            if (t > to || (t == to && !closedEnd)) break;
+            if (t < from || (t == from && from > 0f)) continue;
+            if (t > to) break;
             try { list[i].Send(GameObject); }
             catch (Exception e) { Safe.Report(this, $"clip event {list[i].Method}", e); }
             if (current != clip || !playing || destroyed) return;
@@ -250,7 +244,7 @@ public sealed class Animator : Behaviour
         var c = controller;
         if (clip is null || c is null) return;
         EnsureBound();
-        float t = LocalTime(clip, time);
+        float t = time;
         var curves = clip.curveArray;
         for (int i = 0; i < curves.Length; i++)
         {

@@ -26,7 +26,6 @@ public sealed class SkeletonAnimation : Behaviour
 
     [NotCopied] Skeleton? skeleton;
     [NotCopied] AnimationState? state;
-    [NotCopied] internal bool registered;
 
     /// <summary>Builds the component for a data asset by name (templates and tests).</summary>
     public SkeletonAnimation Use(string dataName) => Use(SkeletonDataAsset.Get(dataName));
@@ -138,7 +137,7 @@ public sealed class SkeletonAnimation : Behaviour
     }
 
     /// <summary>One frame: the state advances by the scaled step times its time scale, then poses the bones.</summary>
-    internal void Step(float scaledDelta)
+    internal void EngineStep(float scaledDelta)
     {
         var s = state;
         if (s is null) return;
