@@ -224,7 +224,11 @@ public sealed class AnimationState
             delta = to - stop;
             if (atEnd)
             {
-                if (loops) e.loopsDone++;
+                if (loops)
+                {
+                    e.loopsDone++;
+                    e.startEventsFired = false;
+                }
                 else e.endReached = true;
                 FireComplete(e);
                 if (tracks[index] != e) return;
@@ -254,13 +258,14 @@ public sealed class AnimationState
                 }
                 return;
             }
-            if (!(delta > 0f)) return;
+            // After a loop end one more pass calls the events at the new loop's start, even with no time left.
+            if (!(delta > 0f) && !atEnd) return;
         }
     }
 
     /// <summary>
-    /// Fires the events whose time lies in (from, to] of the entry's animation, and one at the very
-    /// start of a loop too, so each event fires once per loop, in the frame whose step reaches it.
+    /// Fires the events whose time lies in (from, to] of the entry's animation, and those at the very
+    /// start of a loop once, so each event fires once per loop, in the frame whose step reaches it.
     /// </summary>
     void FireEvents(TrackEntry e, float from, float to)
     {
@@ -269,10 +274,12 @@ public sealed class AnimationState
         float duration = e.Animation.Duration;
         float offset = e.Loop && duration > 0f ? e.loopsDone * duration : 0f;
         float a = from - offset, b = MathF.Min(duration, to - offset);
+        bool withStart = a <= 0f && !e.startEventsFired;
+        if (a <= 0f) e.startEventsFired = true;
         for (int i = 0; i < list.Length; i++)
         {
             float t = list[i].Time;
-            if (t < a || (t == a && a > 0f)) continue;
+            if (t < a || (t == a && !withStart)) continue;
             if (t > b) break;
             FireEvent(e, list[i]);
             if (e.state.tracks[e.TrackIndex] != e) return;
@@ -445,6 +452,8 @@ public sealed class TrackEntry
     internal int loopsDone;
     internal int bornIn;
     internal bool endReached, endFired, isDetached;
+    /// <summary>The events at the start of the current loop were fired (they fire once per loop).</summary>
+    internal bool startEventsFired;
 
     internal TrackEntry(AnimationState state, int track, AnimationData animation, bool loop, float delay)
     {
@@ -477,6 +486,7 @@ public sealed class TrackEntry
             float duration = Animation.Duration;
             loopsDone = Loop && duration > 0f && value > 0f ? (int)MathF.Floor(value / duration) : 0;
             endReached = false;
+            startEventsFired = false;
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class Animator : Behaviour
     [NotCopied] AnimatorClip? current;
     [NotCopied] float time;
     [NotCopied] int loops;
+    [NotCopied] bool startEventsFired;
     [NotCopied] bool playing;
     [NotCopied] bool needsApply;
     [NotCopied] Binding[]? bindings;
@@ -161,6 +162,7 @@ public sealed class Animator : Behaviour
     {
         EnsureBound();
         current = clip;
+        startEventsFired = false;
         if (clip.Loop)
         {
             loops = (int)MathF.Floor(normalizedTime);
@@ -202,9 +204,10 @@ public sealed class Animator : Behaviour
             delta = to - length;
             if (clip.Loop && length > 0f)
             {
+                // Round again; the next pass calls the events at the loop's start, even with no time left.
                 loops++;
                 time = 0f;
-                if (!(delta > 0f)) break;
+                startEventsFired = false;
                 continue;
             }
             time = length;
@@ -216,20 +219,22 @@ public sealed class Animator : Behaviour
             current = clip = next;
             time = 0f;
             loops = 0;
+            startEventsFired = false;
             playing = true;
-            if (!(delta > 0f)) break;
         }
         if (current == clip && playing) ApplyPose();
     }
 
-    /// <summary>Calls the events whose time lies in (from, to] of the clip, and one at the very start too.</summary>
+    /// <summary>Calls the events whose time lies in (from, to] of the clip, and those at its start once per loop.</summary>
     void FireEvents(AnimatorClip clip, float from, float to)
     {
         var list = clip.events;
+        bool withStart = from <= 0f && !startEventsFired;
+        if (from <= 0f) startEventsFired = true;
         for (int i = 0; i < list.Length; i++)
         {
             float t = list[i].Time;
-            if (t < from || (t == from && from > 0f)) continue;
+            if (t < from || (t == from && !withStart)) continue;
             if (t > to) break;
             try { list[i].Send(GameObject); }
             catch (Exception e) { Safe.Report(this, $"clip event {list[i].Method}", e); }

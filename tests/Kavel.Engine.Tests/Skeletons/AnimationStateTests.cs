@@ -103,6 +103,20 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void Loop_ends_on_frame_boundaries_call_the_start_events_once_per_loop()
+    {
+        var host = Host();
+        var state = Make().AnimationState;
+        var log = new CallbackLog(state);
+        state.SetAnimation(0, "blink", true); // 0.125 s: every frame ends a loop exactly
+        host.Run(0.5f);
+        Assert.Equal(5, log.Lines.Count(l => l.StartsWith("event open", StringComparison.Ordinal)));
+        Assert.Equal(4, log.Lines.Count(l => l.StartsWith("complete blink", StringComparison.Ordinal)));
+        Assert.Equal("complete blink #4 [blink] @0.5", log.Lines[^2]);
+        Assert.Equal("event open 0 @0.5", log.Lines[^1]);
+    }
+
+    [Fact]
     public void Set_ends_the_current_entry_while_it_is_current_and_drops_its_queue_silently()
     {
         Host();
