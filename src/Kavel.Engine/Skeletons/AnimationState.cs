@@ -385,8 +385,7 @@ public sealed class AnimationState
 
     void ReportHandler(string which, Delegate handler, Exception e)
     {
-        string where = Skeleton.Owner is { } owner && owner ? $" on {owner.GameObject.Path}" : "";
-        Log.Error($"Skeleton \"{Data.Name}\"{where}: the {which} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Log.Error($"Skeleton \"{Data.Name}\"{Skeleton.Owner?.WhereForLog}: the {which} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
     /// <summary>Copies the tracks of another state (a clone of a live object), without callbacks.</summary>

@@ -187,8 +187,7 @@ public sealed class Skeleton
     {
         reported ??= new HashSet<(string, string)>();
         if (!reported.Add((kind, name))) return;
-        string where = Owner is not null && Owner.GameObject is { } go ? $" on {go.Path}" : "";
-        Log.Error($"Skeleton \"{Data.Name}\"{where} has no {kind} \"{name}\"");
+        Log.Error($"Skeleton \"{Data.Name}\"{Owner?.WhereForLog} has no {kind} \"{name}\"");
     }
 
     public override string ToString() => Data.Name;

@@ -102,6 +102,16 @@ public sealed class SkeletonAnimation : Behaviour
 
     // ---- engine side ------------------------------------------------------------------------
 
+    /// <summary>" on /Path" for log lines, or nothing for a component that is not attached.</summary>
+    internal string WhereForLog
+    {
+        get
+        {
+            try { return $" on {GameObject.Path}"; }
+            catch (InvalidOperationException) { return ""; }
+        }
+    }
+
     internal override void EngineAwake()
     {
         Initialize(overwrite: false);
