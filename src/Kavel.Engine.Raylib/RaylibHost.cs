@@ -1,6 +1,258 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
 namespace Kavel.Engine.Raylib;
 
-/// <summary>The window host: runs the frame loop in a Raylib window.</summary>
-public sealed class RaylibHost
+/// <summary>
+/// The window host: opens a resizable Raylib window and runs the frame loop in it, one step per
+/// displayed frame with the measured frame time, drawing the draw list through the main camera at the
+/// loop's drawing step. Closing the window ends the run. It needs a display (a virtual one will do) and
+/// never a sound device.
+/// </summary>
+public sealed class RaylibHost : IFrameRenderer
 {
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string DefaultTitle = "Kavel";
+
+    readonly RaylibPainter painter = new();
+    readonly RaylibScreen screen = new();
+    readonly int width, height;
+    readonly string title;
+    bool open, rendered, captureThisFrame, closeRequested;
+    string? screenshotError;
+    Image? captured;
+    RaylibAudioOutput? audio;
+
+    /// <summary>Starts a fresh run (all engine state reset); the window opens with <see cref="Open"/>.</summary>
+    public RaylibHost(IInputSource? input = null, int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
+    {
+        EngineRuntime.Reset();
+        this.width = width;
+        this.height = height;
+        this.title = title;
+        Loop = new FrameLoop(input ?? new RaylibInput(), this);
+    }
+
+    public FrameLoop Loop { get; }
+
+    public RaylibPainter Painter => painter;
+
+    /// <summary>Painted after the world each frame, in screen pixels (overlays such as UI canvases).</summary>
+    public Action<RaylibPainter>? DrawOverlay { get; set; }
+
+    /// <summary>Frames shown so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Ends the run after the current frame.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Opens the window; false (logged) when there is no display to open it on.</summary>
+    public bool Open()
+    {
+        if (open) return true;
+        if (!DisplayReachable(out string why))
+        {
+            Log.Error($"The window could not be opened: {why}");
+            return false;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?)");
+            return false;
+        }
+        open = true;
+        // Escape belongs to the game (back, pause), not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        screen.TargetFrameRate = Screen.TargetFrameRate;
+        Screen.Backend = screen;
+        // Without a sound device the output logs once and stays silent, so the game runs anyway.
+        audio = new RaylibAudioOutput();
+        AudioSystem.Output = audio;
+        Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, <see cref="RequestClose"/> is called or
+    /// <paramref name="maxFrames"/> have run; with <paramref name="screenshotPath"/> the last frame is
+    /// saved there as PNG. Returns 0, or 1 when the window could not open or the screenshot failed.
+    /// </summary>
+    public int Run(int? maxFrames = null, string? screenshotPath = null)
+    {
+        if (!Open()) return 1;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        try
+        {
+            while (!closeRequested && !RL.WindowShouldClose())
+            {
+                if (maxFrames is int limit && FramesRun >= limit) break;
+                double now = clock.Elapsed.TotalSeconds;
+                // The first frame has no previous one to measure from.
+                float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);
+                last = now;
+                captureThisFrame = screenshotPath is not null && maxFrames == FramesRun + 1;
+                rendered = false;
+                Loop.Step(dt);
+                if (!rendered)
+                {
+                    // Nothing drew this frame (the loop's renderer was swapped): still present one, which also pumps the window's events.
+                    RL.BeginDrawing();
+                    RL.EndDrawing();
+                }
+                FramesRun++;
+                if (captureThisFrame) break;
+            }
+            if (screenshotPath is not null && !captureThisFrame)
+            {
+                // Closed before the planned last frame: draw the state once more and save that.
+                captureThisFrame = true;
+                Render();
+            }
+            if (screenshotPath is not null)
+            {
+                SavePendingScreenshot(screenshotPath);
+                if (screenshotError is not null) return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Frame step 10: the world through the main camera, then overlays.</summary>
+    public void Render()
+    {
+        rendered = true;
+        RL.BeginDrawing();
+        try
+        {
+            // Mirrored objects turn their triangles over; they are drawn, not culled.
+            Rlgl.DisableBackfaceCulling();
+            var list = DrawList.Refresh();
+            var camera = list.Camera;
+            RL.ClearBackground(camera is null ? new RColor(0, 0, 0, 255) : ToRaylib(camera.BackgroundColor));
+            if (camera is not null)
+            {
+                painter.SetView(camera);
+                list.Paint(painter);
+            }
+            if (DrawOverlay is { } overlay)
+            {
+                painter.SetScreenView();
+                overlay(painter);
+            }
+            if (captureThisFrame) Capture();
+        }
+        finally
+        {
+            RL.EndDrawing();
+        }
+    }
+
+    static RColor ToRaylib(in Color c) =>
+        new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), (byte)255);
+
+    void Capture()
+    {
+        // Read the back buffer before it is presented; what is still batched must reach it first.
+        Rlgl.DrawRenderBatchActive();
+        if (captured is { } old) RL.UnloadImage(old);
+        captured = RL.LoadImageFromScreen();
+    }
+
+    void SavePendingScreenshot(string path)
+    {
+        if (captured is not { } image)
+        {
+            screenshotError = "no frame was drawn";
+            Log.Error($"Screenshot {path} not saved: {screenshotError}");
+            return;
+        }
+        string full = Path.GetFullPath(path);
+        // Written beside the target and renamed, so a reader never sees half a file; the extension
+        // stays last because it picks the format.
+        string temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!RL.ExportImage(image, temp)) throw new IOException("the image could not be written");
+            File.Move(temp, full, overwrite: true);
+            Log.Info($"Screenshot saved: {full} ({image.Width}x{image.Height})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            screenshotError = e.Message;
+            Log.Error($"Screenshot {full} not saved: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+            captured = null;
+        }
+    }
+
+    void Close()
+    {
+        if (captured is { } image)
+        {
+            RL.UnloadImage(image);
+            captured = null;
+        }
+        if (!open) return;
+        open = false;
+        audio?.Dispose();
+        audio = null;
+        Screen.Backend = new HeadlessScreen { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
+        RL.CloseWindow();
+    }
+
+    /// <summary>
+    /// Raylib's window library crashes the process when it finds no display, so on Linux the X display is
+    /// tried first (a virtual one from xvfb-run will do).
+    /// </summary>
+    static unsafe bool DisplayReachable(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (display.Length == 0)
+        {
+            why = "no display (DISPLAY is not set; xvfb-run gives a virtual one)";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            why = "libX11 is not installed";
+            return false;
+        }
+        // Left loaded: the window library loads it again straight away.
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openFn)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeFn))
+        {
+            why = "libX11 lacks XOpenDisplay";
+            return false;
+        }
+        nint handle = ((delegate* unmanaged<nint, nint>)openFn)(0);
+        if (handle == 0)
+        {
+            why = $"the display '{display}' cannot be opened";
+            return false;
+        }
+        ((delegate* unmanaged<nint, int>)closeFn)(handle);
+        return true;
+    }
+
 }

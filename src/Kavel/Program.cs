@@ -1,6 +1,177 @@
+using System.Globalization;
+using Kavel.Engine;
+using Kavel.Engine.Raylib;
+
 namespace Kavel;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string Usage = """
+        Usage: Kavel [options]
+          --scene NAME       start in scene NAME (default: Start)
+          --headless         run without a window or sound (needs --frames)
+          --frames N         stop after N frames
+          --screenshot FILE  save the last frame as PNG (window runs)
+          --data-dir DIR     keep preferences, stores and the log in DIR
+          --seed N           seed the random source
+          --help             show this text
+        """;
+
+    /// <summary>0 on success, 1 when the window or screenshot failed, 2 for bad options or an unknown scene.</summary>
+    public static int Main(string[] args)
+    {
+        if (!Options.TryParse(args, out var options, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    static int RunHeadless(Options o)
+    {
+        var host = new HeadlessHost(seed: o.Seed ?? 1, dataFolder: o.DataDir);
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        try
+        {
+            GameSetup.Register();
+            if (!CheckScene(o.Scene)) return 2;
+            // The draw model is built every frame, as the window would, so a headless run exercises it too.
+            host.Loop.Renderer = new HeadlessRenderer();
+            if (!host.LoadScene(o.Scene)) return 2;
+            host.RunFrames(o.Frames!.Value);
+            Log.Info($"Ran {o.Frames} frames headless in scene '{SceneManager.ActiveSceneName}'");
+            return 0;
+        }
+        finally { Log.RemoveSink(console); }
+    }
+
+    static int RunWindow(Options o)
+    {
+        if (o.DataDir is not null) DataFolder.Path = o.DataDir;
+        var host = new RaylibHost();
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            try
+            {
+                file = new FileLogSink(DataFolder.File("kavel.log"));
+                Log.AddSink(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"No log file in {DataFolder.Path}: {e.Message}");
+            }
+            Rng.Seed(o.Seed ?? Environment.TickCount);
+            GameSetup.Register();
+            if (!CheckScene(o.Scene)) return 2;
+            if (!host.Open()) return 1;
+            if (!SceneManager.LoadNow(o.Scene)) return 2;
+            return host.Run(o.Frames, o.Screenshot);
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    static bool CheckScene(string name)
+    {
+        if (SceneManager.HasScene(name)) return true;
+        var known = SceneManager.SceneNames.Order(StringComparer.Ordinal);
+        Log.Error($"Unknown scene '{name}'; the scenes are: {string.Join(", ", known)}");
+        return false;
+    }
+
+    internal sealed class Options
+    {
+        public bool Help, Headless;
+        public int? Frames, Seed;
+        public string Scene = GameSetup.FirstScene;
+        public string? Screenshot, DataDir;
+
+        public static bool TryParse(string[] args, out Options options, out string problem)
+        {
+            options = new Options();
+            problem = "";
+            string? inline = null;
+            for (int i = 0; i < args.Length; i++)
+            {
+                string arg = args[i];
+                inline = null;
+                int eq = arg.IndexOf('=');
+                if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+                {
+                    inline = arg[(eq + 1)..];
+                    arg = arg[..eq];
+                }
+                switch (arg)
+                {
+                    case "--help" or "-h":
+                        options.Help = true;
+                        break;
+                    case "--headless":
+                        options.Headless = true;
+                        break;
+                    case "--frames":
+                        if (!Value(args, ref i, inline, out var frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                            return Fail($"--frames needs a whole number of frames, 0 or more", out problem);
+                        options.Frames = n;
+                        break;
+                    case "--seed":
+                        if (!Value(args, ref i, inline, out var seed) || !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                            return Fail("--seed needs a whole number", out problem);
+                        options.Seed = s;
+                        break;
+                    case "--scene":
+                        if (!Value(args, ref i, inline, out var scene) || scene.Length == 0) return Fail("--scene needs a scene name", out problem);
+                        options.Scene = scene;
+                        break;
+                    case "--screenshot":
+                        if (!Value(args, ref i, inline, out var shot) || shot.Length == 0) return Fail("--screenshot needs a file name", out problem);
+                        options.Screenshot = shot;
+                        break;
+                    case "--data-dir":
+                        if (!Value(args, ref i, inline, out var dir) || dir.Length == 0) return Fail("--data-dir needs a folder", out problem);
+                        options.DataDir = dir;
+                        break;
+                    default:
+                        return Fail($"Unknown option '{args[i]}'", out problem);
+                }
+            }
+            if (options.Help) return true;
+            if (options.Headless && options.Frames is null) return Fail("--headless needs --frames N", out problem);
+            if (options.Headless && options.Screenshot is not null) return Fail("--screenshot needs a window; leave out --headless", out problem);
+            return true;
+
+        }
+
+        static bool Value(string[] args, ref int i, string? inline, out string value)
+        {
+            if (inline is not null) { value = inline; return true; }
+            if (i + 1 < args.Length) { value = args[++i]; return true; }
+            value = "";
+            return false;
+        }
+
+        static bool Fail(string message, out string problem)
+        {
+            problem = message;
+            return false;
+        }
+    }
 }

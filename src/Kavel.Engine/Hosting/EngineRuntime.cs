@@ -4,7 +4,7 @@ namespace Kavel.Engine;
 public static class EngineRuntime
 {
     /// <summary>Clears objects, scenes, clocks, routines, calls and caches of built assets.</summary>
-    /// <param name="keepRegistrations">Keep the scene catalogue, templates, assets and execution order.</param>
+    /// <param name="keepRegistrations">Keep the scene catalogue, templates, assets, sound events and execution order.</param>
     public static void Reset(bool keepRegistrations = true)
     {
         SceneManager.Reset(clearCatalogue: !keepRegistrations);
@@ -18,8 +18,10 @@ public static class EngineRuntime
         SkeletonSystem.Reset();
         AnimatorSystem.Reset();
         ParticleSystemRunner.Reset();
-        AudioSystem.Reset();
+        AudioSystem.Reset(clearRegistrations: !keepRegistrations);
         UiSystem.Reset();
+        Input.Reset(clearBindings: !keepRegistrations);
+        RenderSystem.Reset();
         Resources.Reset(clearRegistrations: !keepRegistrations);
         if (!keepRegistrations) ExecutionOrder.Clear();
     }

@@ -64,9 +64,3 @@ public sealed class HeadlessHost
         return condition();
     }
 }
-
-/// <summary>Headless input: per-frame device states queued by a test or a demo script.</summary>
-public sealed class ScriptedInput : IInputSource
-{
-    public void Poll(InputSnapshot into) { }
-}
