@@ -274,7 +274,7 @@ public sealed class Animator : Behaviour
             case PropertyKind.Scale: target.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
             case PropertyKind.Active: target.GameObject.SetActive(v.X >= 0.5f); break;
             case PropertyKind.Float: ((Action<GameObject, float>)p.Setter!)(target.GameObject, v.X); break;
-            case PropertyKind.Color: ((Action<GameObject, Vector4>)p.Setter!)(target.GameObject, v); break;
+            case PropertyKind.Color: ((Action<GameObject, Color>)p.Setter!)(target.GameObject, new Color(v.X, v.Y, v.Z, v.W)); break;
         }
     }
 
@@ -323,7 +323,9 @@ public sealed class Animator : Behaviour
             case PropertyKind.Float:
                 return p.Getter is Func<GameObject, float> gf ? new Vector4(gf(target.GameObject)) : p.FirstKey;
             default:
-                return p.Getter is Func<GameObject, Vector4> gc ? gc(target.GameObject) : p.FirstKey;
+                if (p.Getter is not Func<GameObject, Color> gc) return p.FirstKey;
+                var c = gc(target.GameObject);
+                return new Vector4(c.R, c.G, c.B, c.A);
         }
     }
 

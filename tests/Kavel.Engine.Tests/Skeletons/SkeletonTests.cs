@@ -40,7 +40,7 @@ public class SkeletonTests
         var body = s.FindSlot("body")!;
         body.A = 0.5f;
         body.SetColor(1f, 0f, 0f);
-        Assert.Equal(new Vector4(1f, 0f, 0f, 0.5f), body.Color);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), body.Color);
         s.A = 0.25f;
         s.SetAttachment("hat", "cap");
         s.SetDrawOrder(["arm", "body", "nothing"]);
@@ -48,10 +48,29 @@ public class SkeletonTests
         Assert.Equal(1, ErrorsContaining("no slot \"nothing\""));
 
         s.SetSlotsToSetupPose();
-        Assert.Equal(Vector4.One, body.Color);
+        Assert.Equal(Color.White, body.Color);
         Assert.Null(s.FindSlot("hat")!.AttachmentName);
         Assert.Equal(["body", "hat", "arm"], s.DrawOrder.Select(x => x.Name));
         Assert.Equal(0.25f, s.A); // the skeleton's own tint is not part of the slots' pose
+    }
+
+    [Fact]
+    public void A_skeleton_draws_through_one_mesh_renderer_whose_box_holds_its_bones()
+    {
+        Host();
+        var anim = Make();
+        var renderer = anim.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.Single(anim.GameObject.GetComponents<MeshRenderer>());
+        anim.SortingLayerName = "Enemy";
+        anim.SortingOrder = 5070;
+        anim.RendererEnabled = false;
+        Assert.Equal(("Enemy", 5070, false), (renderer.SortingLayerName, renderer.SortingOrder, renderer.Enabled));
+        // Set-up pose: root at 0, body from (0, 10) up to (0, 30), arm from there to (0, 40).
+        Assert.True(renderer.LocalMin.Y <= 0f && renderer.LocalMax.Y >= 40f);
+
+        var clone = EngineObject.Clone(anim.GameObject);
+        Assert.Single(clone.GetComponents<MeshRenderer>());
+        Assert.Equal(5070, clone.GetComponent<SkeletonAnimation>()!.SortingOrder);
     }
 
     [Fact]
