@@ -216,8 +216,8 @@ public sealed class AnimationState
                 if (tracks[index] == e) e.trackTime = to;
                 return;
             }
-            if (stop < from) stop = from;
-            bool atEnd = from >= 0f && stop == endAt;
+            if (stop < from) stop = from; // already past it (a time set from outside)
+            bool atEnd = from >= 0f && endAt <= stop;
             FireEvents(e, from, stop);
             if (tracks[index] != e) return;
             e.trackTime = stop;
@@ -454,12 +454,14 @@ public sealed class TrackEntry
     /// <summary>The events at the start of the current loop were fired (they fire once per loop).</summary>
     internal bool startEventsFired;
 
+    bool loop;
+
     internal TrackEntry(AnimationState state, int track, AnimationData animation, bool loop, float delay)
     {
         this.state = state;
         TrackIndex = track;
         Animation = animation;
-        Loop = loop;
+        this.loop = loop;
         this.delay = delay;
     }
 
@@ -467,7 +469,17 @@ public sealed class TrackEntry
     public int TrackIndex { get; }
     public AnimationData Animation { get; }
     public string Name => Animation.Name;
-    public bool Loop { get; set; }
+
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            loop = value;
+            float duration = Animation.Duration;
+            loopsDone = loop && duration > 0f && trackTime > 0f ? (int)MathF.Floor(trackTime / duration) : 0;
+        }
+    }
 
     /// <summary>For a queued entry: seconds after the previous entry started (0: when it ends).</summary>
     public float Delay => delay;

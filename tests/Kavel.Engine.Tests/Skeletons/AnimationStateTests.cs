@@ -177,6 +177,25 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void A_looping_entry_switched_to_not_looping_ends_at_once_and_one_set_past_its_end_completes()
+    {
+        var host = Host();
+        var state = Make().AnimationState;
+        var log = new CallbackLog(state);
+        var walk = state.SetAnimation(0, "walk", true);
+        host.Run(2.5f);
+        walk.Loop = false;
+        host.RunFrame();
+        Assert.Equal(["complete walk #0 [walk] @2.625", "end walk [walk] @2.625"], log.Lines.TakeLast(2));
+        Assert.Equal("<none>", state.Text);
+
+        state.SetAnimation(0, "attack", false).TrackTime = 3f;
+        host.RunFrame();
+        Assert.Equal("<none>", state.Text);
+        Assert.Contains("complete attack #0 [attack] @2.75", log.Lines);
+    }
+
+    [Fact]
     public void Time_scale_zero_stands_and_the_state_time_scale_multiplies()
     {
         var host = Host();
