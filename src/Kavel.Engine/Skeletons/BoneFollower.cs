@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Kavel.Engine;
+
+/// <summary>
+/// Keeps its object on a bone of a skeleton, once a frame after the skeletons have moved (frame step
+/// 7). As a child of the skeleton's object it sets its local position (keeping its own local z) and
+/// local rotation; elsewhere it sets the world pose, keeping its own world z. An unknown bone is logged
+/// once and the object stays where it is.
+/// </summary>
+public sealed class BoneFollower : Behaviour
+{
+    public SkeletonAnimation? skeletonAnimation;
+    public string boneName = "";
+    public bool followPosition = true;
+    public bool followRotation = true;
+
+    [NotCopied] Bone? bone;
+    [NotCopied] Skeleton? boundTo;
+
+    /// <summary>The skeleton followed; setting it retargets the follower (see <see cref="Reset"/>).</summary>
+    public SkeletonAnimation? SkeletonAnimation
+    {
+        get => skeletonAnimation;
+        set
+        {
+            skeletonAnimation = value;
+            Reset();
+        }
+    }
+
+    public string BoneName
+    {
+        get => boneName;
+        set
+        {
+            boneName = value ?? "";
+            Reset();
+        }
+    }
+
+    /// <summary>The bone followed, or null when the skeleton or the bone is missing.</summary>
+    public Bone? Bone
+    {
+        get
+        {
+            Resolve();
+            return bone;
+        }
+    }
+
+    /// <summary>Looks the bone up again (after a retarget or a new skeleton) and moves onto it at once.</summary>
+    public void Reset()
+    {
+        bone = null;
+        boundTo = null;
+        if (engineAwake && Enabled && GameObject.activeInHierarchy) EngineFollow();
+    }
+
+    void Resolve()
+    {
+        var target = skeletonAnimation;
+        if (target is null || !target)
+        {
+            bone = null;
+            boundTo = null;
+            return;
+        }
+        var s = target.Skeleton;
+        if (boundTo == s) return;
+        boundTo = s;
+        bone = string.IsNullOrEmpty(boneName) ? null : s.FindBone(boneName);
+    }
+
+    internal override void EngineAwake() => SkeletonSystem.Register(this);
+
+    internal override void EngineDestroy() => SkeletonSystem.Unregister(this);
+
+    internal void EngineFollow()
+    {
+        Resolve();
+        var b = bone;
+        if (b is null) return;
+        var target = skeletonAnimation!.Transform;
+        var own = Transform;
+        if (own.Parent == target)
+        {
+            if (followPosition) own.LocalPosition = new Vector3(b.WorldX, b.WorldY, own.LocalPosition.Z);
+            if (followRotation) own.LocalRotation = Euler.ToQuaternion(0f, 0f, b.WorldRotation);
+            return;
+        }
+        if (followPosition)
+        {
+            var p = target.TransformPoint(new Vector3(b.WorldX, b.WorldY, 0f));
+            p.Z = own.Position.Z;
+            own.Position = p;
+        }
+        if (followRotation) own.Rotation = Quaternion.Multiply(target.Rotation, Euler.ToQuaternion(0f, 0f, b.WorldRotation));
+    }
+}
