@@ -239,3 +239,19 @@ public class UtilsInputTests
         Assert.False(Utils.AnyKeyPad());
     }
 }
+
+public class UtilsBoneTests
+{
+    [Fact]
+    public void Bone_position_scales_skeleton_space_by_the_objects_local_scale()
+    {
+        GameFixture.Start();
+        SkeletonDataAsset.Register(new SkeletonBuilder("Probe").Bone("root").Bone("hand", "root", x: 10f, y: 4f));
+        var go = new GameObject("Probe");
+        go.AddComponent<SkeletonAnimation>().Use("Probe");
+        go.Transform.Position = new Vector3(100f, 50f, 0f);
+        go.Transform.LocalScale = new Vector3(-2f, 3f, 1f);
+        Assert.Equal(new Vector2(80f, 62f), Utils.BonePosition(go, "hand"));
+        Assert.Equal(new Vector2(100f, 50f), Utils.BonePosition(go, "nose"));
+    }
+}
