@@ -24,7 +24,7 @@ public sealed class Shader
     static Shader()
     {
         Add(new Shader(SpritesDefault, [new("_Color", MaterialPropertyKind.Color, DefaultColor: Color.White), new("_MainTex", MaterialPropertyKind.Texture)]));
-        foreach (var s in FilterShaders.All) Add(s);
+        foreach (var s in FilterShaders.Create()) Add(s);
     }
 
     static void Add(Shader s) => known[s.Name] = s;

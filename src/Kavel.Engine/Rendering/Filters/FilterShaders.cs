@@ -17,7 +17,8 @@ public static class FilterShaders
 
     static ShaderProperty F(string name, float value) => new(name, MaterialPropertyKind.Float, value);
 
-    internal static readonly Shader[] All =
+    /// <summary>Made once, by the shader catalogue.</summary>
+    internal static Shader[] Create() =>
     [
         new(TvArtefact, [F("_Colourisation", 1f), F("_Parasite", 1f)]),
         new(EdgeNeon, [F("_EdgeWeight", 1f)]),
