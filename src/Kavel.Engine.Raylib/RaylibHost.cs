@@ -152,11 +152,9 @@ public sealed class RaylibHost : IFrameRenderer
                 list.Paint(painter);
             }
             if (filtered) filters.End();
-            if (DrawOverlay is { } overlay)
-            {
-                painter.SetScreenView();
-                overlay(painter);
-            }
+            painter.SetScreenView();
+            DrawOverlay?.Invoke(painter);
+            VideoPanels.Paint(painter, RL.GetScreenWidth(), RL.GetScreenHeight());
             if (captureThisFrame) Capture();
         }
         finally
