@@ -22,11 +22,13 @@ public sealed class RaylibHost : IFrameRenderer
 
     readonly RaylibPainter painter = new();
     readonly RaylibScreen screen = new();
+    readonly FilterChain filters = new();
     readonly int width, height;
     readonly string title;
     bool open, rendered, captureThisFrame, closeRequested;
     string? screenshotError;
     Image? captured;
+    RaylibAudioOutput? audio;
 
     /// <summary>Starts a fresh run (all engine state reset); the window opens with <see cref="Open"/>.</summary>
     public RaylibHost(IInputSource? input = null, int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
@@ -35,7 +37,7 @@ public sealed class RaylibHost : IFrameRenderer
         this.width = width;
         this.height = height;
         this.title = title;
-        Loop = new FrameLoop(input ?? new NoInput(), this);
+        Loop = new FrameLoop(input ?? new RaylibInput(), this);
     }
 
     public FrameLoop Loop { get; }
@@ -75,6 +77,10 @@ public sealed class RaylibHost : IFrameRenderer
         RL.SetExitKey(KeyboardKey.Null);
         screen.TargetFrameRate = Screen.TargetFrameRate;
         Screen.Backend = screen;
+        // Without a sound device the output logs once and stays silent, so the game runs anyway.
+        audio = new RaylibAudioOutput();
+        AudioSystem.Output = audio;
+        filters.Open();
         Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
         return true;
     }
@@ -91,7 +97,7 @@ public sealed class RaylibHost : IFrameRenderer
         double last = 0;
         try
         {
-            while (!closeRequested && !RL.WindowShouldClose())
+            while (!closeRequested && !RL.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (maxFrames is int limit && FramesRun >= limit) break;
                 double now = clock.Elapsed.TotalSeconds;
@@ -129,7 +135,7 @@ public sealed class RaylibHost : IFrameRenderer
         }
     }
 
-    /// <summary>Frame step 10: the world through the main camera, then overlays.</summary>
+    /// <summary>Frame step 10: the world through the main camera and its screen filters, then overlays.</summary>
     public void Render()
     {
         rendered = true;
@@ -140,17 +146,17 @@ public sealed class RaylibHost : IFrameRenderer
             Rlgl.DisableBackfaceCulling();
             var list = DrawList.Refresh();
             var camera = list.Camera;
+            bool filtered = camera is not null && filters.Begin(camera, camera.PixelWidth, camera.PixelHeight);
             RL.ClearBackground(camera is null ? new RColor(0, 0, 0, 255) : ToRaylib(camera.BackgroundColor));
             if (camera is not null)
             {
                 painter.SetView(camera);
                 list.Paint(painter);
             }
-            if (DrawOverlay is { } overlay)
-            {
-                painter.SetScreenView();
-                overlay(painter);
-            }
+            if (filtered) filters.End();
+            painter.SetScreenView();
+            DrawOverlay?.Invoke(painter);
+            VideoPanels.Paint(painter, RL.GetScreenWidth(), RL.GetScreenHeight());
             if (captureThisFrame) Capture();
         }
         finally
@@ -211,6 +217,9 @@ public sealed class RaylibHost : IFrameRenderer
         }
         if (!open) return;
         open = false;
+        audio?.Dispose();
+        audio = null;
+        filters.Dispose();
         Screen.Backend = new HeadlessScreen { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
         RL.CloseWindow();
     }
@@ -251,9 +260,4 @@ public sealed class RaylibHost : IFrameRenderer
         return true;
     }
 
-    /// <summary>Until the window's input source is plugged in: no keys, no pointer.</summary>
-    sealed class NoInput : IInputSource
-    {
-        public void Poll(InputSnapshot into) { }
-    }
 }

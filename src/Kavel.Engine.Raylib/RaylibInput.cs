@@ -63,6 +63,7 @@ public sealed class RaylibInput : IInputSource
             if (RL.IsKeyDown(from)) into.SetKey(to, true);
 
         into.MousePosition = RL.GetMousePosition();
+        into.MousePresent = RL.IsCursorOnScreen();
         into.MouseWheel = RL.GetMouseWheelMove();
         into.SetMouseButton(MouseButton.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         into.SetMouseButton(MouseButton.Right, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));

@@ -22,7 +22,7 @@ public sealed class RaylibPainter : IPainter
     byte[] utf8 = new byte[256];
 
     /// <summary>Draws through a camera: world units in, screen pixels out.</summary>
-    public void SetView(Camera camera) => view = camera.WorldToScreenMatrix;
+    public void SetView(Camera camera) => view = camera.WorldToWindowMatrix;
 
     /// <summary>Draws in screen pixels (top left origin, y down), for overlays.</summary>
     public void SetScreenView() => view = Matrix3x2.Identity;

@@ -1,6 +1,6 @@
 using Kavel.Engine;
 
-namespace Kavel;
+namespace Kavel.Game;
 
 /// <summary>The one place the game's scenes are registered; the executable and the tests both call it.</summary>
 public static class GameSetup
@@ -11,7 +11,19 @@ public static class GameSetup
     /// <summary>Registers every scene; calling it again is harmless.</summary>
     public static void Register()
     {
-        // Until the real start scene lands, a placeholder keeps the window visibly alive.
-        SceneManager.Register(FirstScene, PlaceholderStart.Build);
+        Templates.Register();
+        SceneCatalogue.Register();
+    }
+
+    /// <summary>Forgets every class-wide game value, as a fresh run would start (tests, headless runs).</summary>
+    public static void ResetClassValues()
+    {
+        GM.ResetClassValues();
+        PM.ResetClassValues();
+        AM.ResetClassValues();
+        AudioManager.ResetClassValues();
+        ControllerManager.ResetClassValues();
+        S_Locals.ResetClassValues();
+        SwipeManager.ResetClassValues();
     }
 }

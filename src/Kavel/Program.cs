@@ -2,7 +2,7 @@ using System.Globalization;
 using Kavel.Engine;
 using Kavel.Engine.Raylib;
 
-namespace Kavel;
+namespace Kavel.Game;
 
 public static class Program
 {

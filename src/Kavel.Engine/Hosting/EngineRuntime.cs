@@ -23,6 +23,7 @@ public static class EngineRuntime
         Input.Reset(clearBindings: !keepRegistrations);
         RenderSystem.Reset();
         Resources.Reset(clearRegistrations: !keepRegistrations);
+        PlatformServices.Reset(clearRegistrations: !keepRegistrations);
         if (!keepRegistrations) ExecutionOrder.Clear();
     }
 }

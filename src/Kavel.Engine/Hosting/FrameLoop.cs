@@ -12,7 +12,7 @@ namespace Kavel.Engine;
 ///  7. tweens, skeletons, bone followers, clip animators, particles
 ///  8. after-update calls
 ///  9. destroys that were asked for take effect
-/// 10. drawing (window host only)
+/// 10. the main camera's pre-render hooks (filter values), then drawing (only when there is a renderer)
 /// 11. end-of-frame routines, the destroys they asked for, then a requested scene load
 /// Everything that runs inside a step is told by the step's own code; the rest of the engine refers here.
 /// </summary>
@@ -29,12 +29,17 @@ public sealed class FrameLoop
     public IInputSource InputSource { get; set; }
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>The longest real step a frame takes; longer ones (a stall, a debugger pause) are cut to it.
+    /// The window host keeps the default; the headless host takes whatever step it is given.</summary>
+    public float MaxUnscaledDelta { get; set; } = Time.MaxUnscaledDeltaTime;
+
     /// <summary>Runs one frame whose real length is <paramref name="unscaledDelta"/> seconds.</summary>
     public void Step(float unscaledDelta)
     {
         // 1
-        Time.Advance(Math.Clamp(unscaledDelta, 0f, Time.MaxUnscaledDeltaTime));
+        Time.Advance(Math.Clamp(unscaledDelta, 0f, MaxUnscaledDelta));
         AudioSystem.Step();
+        PlatformServices.Step();
         Input.BeginFrame(InputSource);
         UiSystem.Step();
         PhysicsSystem.DispatchPointerEvents();
@@ -78,6 +83,7 @@ public sealed class FrameLoop
         // 10
         if (Renderer is not null)
         {
+            CameraPreRender.Run(Camera.Main);
             try { Renderer.Render(); }
             catch (Exception e) { Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }

@@ -21,7 +21,7 @@ public sealed class HeadlessHost
         DataFolder.Path = dataFolder ?? Directory.CreateTempSubdirectory("kavel-run-").FullName;
         FrameStep = frameStep;
         Input = new ScriptedInput();
-        loop = new FrameLoop(Input, renderer: null);
+        loop = new FrameLoop(Input, renderer: null) { MaxUnscaledDelta = float.MaxValue };
     }
 
     /// <summary>The real length of every frame, in seconds.</summary>
@@ -34,21 +34,27 @@ public sealed class HeadlessHost
     /// <summary>Loads a scene at once, as the host does for the first scene.</summary>
     public bool LoadScene(string name) => SceneManager.LoadNow(name);
 
-    public void RunFrame() => loop.Step(FrameStep);
+    /// <summary>True once the game quit: the run is over, and the run helpers below run no more frames.</summary>
+    public bool HasQuit => Application.QuitRequested;
+
+    public void RunFrame()
+    {
+        if (!HasQuit) loop.Step(FrameStep);
+    }
 
     public void RunFrames(int count)
     {
-        for (int i = 0; i < count; i++) loop.Step(FrameStep);
+        for (int i = 0; i < count && !HasQuit; i++) loop.Step(FrameStep);
     }
 
     /// <summary>Runs frames until this much scaled (or real) time has passed.</summary>
     public void RunSeconds(float seconds, bool scaled = true, int maxFrames = 1_000_000)
     {
         double start = scaled ? Time.ScaledClock : Time.UnscaledClock;
-        for (int i = 0; i < maxFrames; i++)
+        for (int i = 0; i < maxFrames && !HasQuit; i++)
         {
             double now = scaled ? Time.ScaledClock : Time.UnscaledClock;
-            if (now - start + 1e-6 >= seconds) return;
+            if (now - start + Time.Epsilon >= seconds) return;
             loop.Step(FrameStep);
         }
     }
@@ -56,7 +62,7 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
     {
-        for (int i = 0; i < maxFrames; i++)
+        for (int i = 0; i < maxFrames && !HasQuit; i++)
         {
             if (condition()) return true;
             loop.Step(FrameStep);

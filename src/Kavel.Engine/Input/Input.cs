@@ -80,6 +80,9 @@ public static class Input
     /// <summary>The pointer in the game's screen space.</summary>
     public static Vector2 MousePosition => ToScreen(current.MousePosition);
 
+    /// <summary>A mouse pointer is over the window.</summary>
+    public static bool MousePresent => current.MousePresent;
+
     /// <summary>Wheel movement this frame; positive away from the player.</summary>
     public static float MouseScrollDelta => current.MouseWheel;
 

@@ -43,6 +43,9 @@ public sealed class InputSnapshot
     /// <summary>Pointer position, pixels from the top left.</summary>
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>A mouse pointer is over the window (a script has none until it moves or presses one).</summary>
+    public bool MousePresent { get; set; }
+
     /// <summary>Wheel movement this frame; positive away from the player.</summary>
     public float MouseWheel { get; set; }
 
@@ -87,6 +90,7 @@ public sealed class InputSnapshot
         HasFocus = true;
         ScreenHeight = 0;
         MousePosition = default;
+        MousePresent = false;
         MouseWheel = 0f;
         foreach (var p in pads) p.Clear();
     }
@@ -100,6 +104,7 @@ public sealed class InputSnapshot
         HasFocus = other.HasFocus;
         ScreenHeight = other.ScreenHeight;
         MousePosition = other.MousePosition;
+        MousePresent = other.MousePresent;
         MouseWheel = other.MouseWheel;
         for (int i = 0; i < pads.Length; i++) pads[i].CopyFrom(other.pads[i]);
     }

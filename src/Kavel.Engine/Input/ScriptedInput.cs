@@ -11,15 +11,14 @@ namespace Kavel.Engine;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    public const int DefaultScreenHeight = 1080;
-
     readonly InputSnapshot state = new();
     readonly List<(int Due, Action<ScriptedInput> Change)> scheduled = new();
     int polls;
 
     public ScriptedInput()
     {
-        state.ScreenHeight = DefaultScreenHeight;
+        // The headless screen's height, so script, camera and UI agree on where a point is.
+        state.ScreenHeight = Math.Max(1, Screen.Height);
     }
 
     /// <summary>The window height the script's positions are flipped against.</summary>
@@ -81,12 +80,14 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput MoveMouse(float x, float y)
     {
         state.MousePosition = ToWindow(x, y);
+        state.MousePresent = true;
         return this;
     }
 
     public ScriptedInput MouseDown(MouseButton button = MouseButton.Left)
     {
         state.SetMouseButton(button, true);
+        state.MousePresent = true;
         return this;
     }
 

@@ -1,7 +1,7 @@
 namespace Kavel.Engine;
 
 /// <summary>
-/// The behaviours that take one kind of per-frame call, kept sorted by (execution order, creation).
+/// The behaviours that take one kind of per-frame call, kept in pass order (<see cref="ExecutionOrder.Compare"/>).
 /// Adds during a pass wait until the pass ends; destroyed entries are skipped and dropped afterwards,
 /// so the list never changes under an iteration.
 /// </summary>
@@ -28,11 +28,7 @@ internal sealed class BehaviourList
     public void EndPass()
     {
         if (--passDepth > 0) return;
-        if (hasDestroyed)
-        {
-            items.RemoveAll(static b => b.destroyed);
-            hasDestroyed = false;
-        }
+        Compact();
         if (pendingAdds.Count > 0)
         {
             foreach (var b in pendingAdds)
@@ -41,20 +37,31 @@ internal sealed class BehaviourList
         }
     }
 
-    void Insert(Behaviour b)
+    /// <summary>Drops destroyed entries, unless a pass is running over the list.</summary>
+    public void Compact()
     {
-        int order = b.typeInfo.ExecutionOrder;
-        // Most inserts land at the end (creation order grows), so search from there.
-        int i = items.Count;
-        while (i > 0 && Compare(items[i - 1], order, b.seq) > 0) i--;
-        items.Insert(i, b);
+        if (!hasDestroyed || passDepth > 0) return;
+        items.RemoveAll(static b => b.destroyed);
+        hasDestroyed = false;
     }
 
-    static int Compare(Behaviour a, int order, long seq)
+    void Insert(Behaviour b)
     {
-        int ao = a.typeInfo.ExecutionOrder;
-        if (ao != order) return ao.CompareTo(order);
-        return a.seq.CompareTo(seq);
+        // Most inserts land at the end (objects made later come later), so look there first.
+        int n = items.Count;
+        if (n == 0 || ExecutionOrder.Compare(items[n - 1], b) < 0)
+        {
+            items.Add(b);
+            return;
+        }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (ExecutionOrder.Compare(items[mid], b) < 0) lo = mid + 1;
+            else hi = mid;
+        }
+        items.Insert(lo, b);
     }
 
     public void Clear()

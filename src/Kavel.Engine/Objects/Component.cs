@@ -10,6 +10,9 @@ public abstract class Component : EngineObject
     internal bool engineAwake;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
+
+    /// <summary>The object without the attached check, for the engine's hot paths (always attached there).</summary>
+    internal GameObject Owner => gameObject!;
     public Transform Transform => GameObject.Transform;
 
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }

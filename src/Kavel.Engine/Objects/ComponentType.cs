@@ -25,13 +25,19 @@ internal enum Callbacks
 internal sealed class ComponentType
 {
     static readonly Dictionary<Type, ComponentType> cache = new();
+    static int count;
 
     public readonly Type Type;
     public readonly Callbacks Overrides;
+    /// <summary>A small number of its own, so per-type caches can be arrays.</summary>
+    public readonly int Index;
+    int order;
+    int orderVersion = -1;
 
     ComponentType(Type type)
     {
         Type = type;
+        Index = count++;
         if (!typeof(Behaviour).IsAssignableFrom(type)) return;
         foreach (Callbacks cb in Enum.GetValues<Callbacks>())
         {
@@ -55,7 +61,19 @@ internal sealed class ComponentType
 
     public bool Has(Callbacks cb) => (Overrides & cb) != 0;
 
-    public int ExecutionOrder => Engine.ExecutionOrder.Of(Type);
+    /// <summary>The type's place in the execution-order table, re-read only when the table changed.</summary>
+    public int ExecutionOrder
+    {
+        get
+        {
+            if (orderVersion != Engine.ExecutionOrder.Version)
+            {
+                order = Engine.ExecutionOrder.Of(Type);
+                orderVersion = Engine.ExecutionOrder.Version;
+            }
+            return order;
+        }
+    }
 
     public static ComponentType Of(Type type)
     {

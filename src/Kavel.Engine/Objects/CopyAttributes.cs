@@ -1,7 +1,8 @@
 namespace Kavel.Engine;
 
-/// <summary>A class whose instances are copied field by field when an object holding one is copied
-/// (tuning sets, records), rather than shared.</summary>
+/// <summary>An engine class whose instances are copied field by field when an object holding one is
+/// copied, rather than shared as engine data is (module settings of the engine's own components). The
+/// game's own classes are copied so without it.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class CopyByValueAttribute : Attribute;
 

@@ -68,8 +68,6 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates the root of a template: it lives outside every scene and is only ever copied.</summary>
     public static GameObject CreateTemplate(string name) => new(name, template: true) { activeInHierarchy = false };
 
-    internal static GameObject CreateDetachedCopyRoot(string name, bool template) => new(name, template);
-
     public Scene? Scene => Transform.Root.GameObject.scene;
 
     /// <summary>Path from the scene root, "/Root/Child", for logs.</summary>
@@ -193,11 +191,16 @@ public sealed class GameObject : EngineObject
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeSelf) return;
+        if (!includeInactive && !activeInHierarchy && !isTemplate) return;
+        Collect(results, includeInactive);
+    }
+
+    void Collect<T>(List<T> results, bool includeInactive) where T : class
+    {
         foreach (var c in components)
             if (c is T t && !c.destroyed) results.Add(t);
         foreach (var child in Transform.children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+            if (includeInactive || child.GameObject.activeSelf) child.GameObject.Collect(results, includeInactive);
     }
 
     // ---- messages ---------------------------------------------------------------------------

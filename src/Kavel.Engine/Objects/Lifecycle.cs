@@ -19,13 +19,7 @@ internal static class Lifecycle
         if (deferred.Count == 0) return;
         var batch = deferred.ToArray();
         deferred.Clear();
-        if (byExecutionOrder)
-        {
-            // Stable: hierarchy (creation) order within one execution-order value.
-            var keys = new (int order, long seq)[batch.Length];
-            for (int i = 0; i < batch.Length; i++) keys[i] = (batch[i].typeInfo.ExecutionOrder, batch[i].seq);
-            Array.Sort(keys, batch);
-        }
+        if (byExecutionOrder) Array.Sort(batch, ExecutionOrder.Comparison);
         foreach (var c in batch) Awaken(c);
     }
 
@@ -150,6 +144,19 @@ internal static class Lifecycle
         if (c.engineAwake) Safe.Run(c, "engine clean-up", static x => x.EngineDestroy());
         c.destroyed = true;
         if (detach) c.GameObject.components.Remove(c);
+    }
+
+    /// <summary>
+    /// Marks an object, its components and its subtree destroyed without any callback: a fresh run
+    /// drops the last one's objects this way, so stale references read as empty and nothing of the old
+    /// run executes inside the new one.
+    /// </summary>
+    public static void Drop(GameObject go)
+    {
+        foreach (var c in go.components) c.destroyed = true;
+        foreach (var child in go.Transform.children) Drop(child.GameObject);
+        go.destroyed = true;
+        go.activeInHierarchy = false;
     }
 
     internal static void Reset()

@@ -84,7 +84,20 @@ public sealed class Transform : Component
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    /// <summary>
+    /// A world point in this transform's local space. Undone step by step rather than through the inverse
+    /// matrix, so a scale of 0 on one axis (flat objects) leaves the other axes exact; that axis reads 0.
+    /// </summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parent is null ? world : parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - localPosition, Quaternion.Conjugate(localRotation));
+        return new Vector3(DivOrZero(p.X, localScale.X), DivOrZero(p.Y, localScale.Y), DivOrZero(p.Z, localScale.Z));
+    }
+
+    static float DivOrZero(float a, float b) => b == 0f ? 0f : a / b;
+
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>Turns about the local forward (view) axis by <paramref name="degrees"/>.</summary>
@@ -147,9 +160,13 @@ public sealed class Transform : Component
     /// </summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (newParent == parent) return;
+        if (ReferenceEquals(newParent, parent)) return;
         for (var t = newParent; t is not null; t = t.parent)
-            if (t == this) throw new InvalidOperationException($"cannot parent {GameObject.Path} under its own child");
+        {
+            if (t != this) continue;
+            Log.Error($"Cannot put {GameObject.Path} under its own child {newParent!.GameObject.Path}");
+            return;
+        }
 
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
@@ -172,19 +189,22 @@ public sealed class Transform : Component
             newParent.children.Add(this);
         }
 
-        if (worldPositionStays)
-        {
-            var parentScale = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDiv(scale.X, parentScale.X), SafeDiv(scale.Y, parentScale.Y), SafeDiv(scale.Z, parentScale.Z));
-            localRotation = newParent is null ? rot : Quaternion.Multiply(Quaternion.Inverse(newParent.Rotation), rot);
-            localPosition = newParent is null ? pos : newParent.InverseTransformPoint(pos);
-        }
-        worldDirty = false;
-        MarkDirty();
+        if (worldPositionStays) SetWorldPose(pos, rot, scale);
+        else MarkDirtyForce();
 
         var go = GameObject;
         if (!go.isTemplate)
             Lifecycle.PropagateActive(go, go.activeSelf && (newParent is null || newParent.GameObject.activeInHierarchy));
+    }
+
+    /// <summary>Sets the local pose so that the world pose becomes the one given (scale as far as the parents allow).</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation, Vector3 lossyScale)
+    {
+        var parentScale = parent?.LossyScale ?? Vector3.One;
+        localScale = new Vector3(SafeDiv(lossyScale.X, parentScale.X), SafeDiv(lossyScale.Y, parentScale.Y), SafeDiv(lossyScale.Z, parentScale.Z));
+        localRotation = parent is null ? rotation : Quaternion.Multiply(Quaternion.Inverse(parent.Rotation), rotation);
+        localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        MarkDirtyForce();
     }
 
     static float SafeDiv(float a, float b) => b == 0f ? a : a / b;

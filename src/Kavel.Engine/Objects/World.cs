@@ -10,6 +10,7 @@ internal static class World
     internal static readonly BehaviourList FixedUpdates = new();
     internal static readonly BehaviourList Updates = new();
     internal static readonly BehaviourList LateUpdates = new();
+    /// <summary>Every created behaviour, for the rare broadcasts (focus) that are not a per-frame call.</summary>
     internal static readonly BehaviourList AllBehaviours = new();
 
     static List<Behaviour> startQueue = new();
@@ -24,6 +25,9 @@ internal static class World
     static readonly List<DestroyRequest> destroyRequests = new();
 
     public static long NextSeq() => ++seq;
+
+    /// <summary>The number the next object or component will get.</summary>
+    public static long PeekSeq() => seq + 1;
 
     public static void RegisterBehaviour(Behaviour b)
     {
@@ -60,16 +64,12 @@ internal static class World
         {
             (startQueue, startWork) = (startWork, startQueue);
             // Execution order applies to first-frame calls too.
-            if (startWork.Count > 1) startWork.Sort(static (a, b) =>
-            {
-                int c = a.typeInfo.ExecutionOrder.CompareTo(b.typeInfo.ExecutionOrder);
-                return c != 0 ? c : a.seq.CompareTo(b.seq);
-            });
+            if (startWork.Count > 1) startWork.Sort(ExecutionOrder.Comparison);
             for (int i = 0; i < startWork.Count; i++)
             {
                 var b = startWork[i];
                 b.startQueued = false;
-                if (b.started || b.destroyed || !b.Enabled || !b.GameObject.activeInHierarchy) continue;
+                if (b.started || b.destroyed || !b.Enabled || !b.Owner.activeInHierarchy) continue;
                 b.started = true;
                 if (b.typeInfo.Has(Callbacks.Start)) Safe.Run(b, "Start", static x => ((Behaviour)x).CallStart());
             }
@@ -85,7 +85,7 @@ internal static class World
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
-                if (!b.started || b.destroyed || !b.Enabled || !b.GameObject.activeInHierarchy) continue;
+                if (!b.started || b.destroyed || !b.Enabled || !b.Owner.activeInHierarchy) continue;
                 try
                 {
                     switch (which)
@@ -121,7 +121,7 @@ internal static class World
     public static void ApplyDueDestroys()
     {
         if (destroyRequests.Count == 0) return;
-        double now = Time.ScaledClock;
+        double now = Time.ScaledClock + Time.Epsilon;
         // Requests made by destroyed callbacks join this same sweep.
         for (int i = 0; i < destroyRequests.Count; i++)
         {
@@ -283,6 +283,16 @@ internal static class World
             root.GetComponentsInChildren(result, includeInactive);
         }
         return result;
+    }
+
+    /// <summary>Drops destroyed components from the call lists and the first-frame queue (after a scene load).</summary>
+    public static void Compact()
+    {
+        FixedUpdates.Compact();
+        Updates.Compact();
+        LateUpdates.Compact();
+        AllBehaviours.Compact();
+        startQueue.RemoveAll(static b => b.destroyed);
     }
 
     internal static void Reset()

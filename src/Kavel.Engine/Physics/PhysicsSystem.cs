@@ -1,11 +1,360 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Kavel.Engine;
 
-/// <summary>Runs the 2D physics step: overlap detection and trigger-begin contacts; collider pointer events.</summary>
+/// <summary>
+/// Trigger physics: the live colliders, the pairs that touch, and the collider pointer events.
+/// A physics step brings every live collider's world shape up to date, finds the touching pairs by a
+/// sweep along x (only pairs with a body on at least one side are tested), and reports the pairs that
+/// were not touching at the previous step, sorted by the creation order of their colliders. A collider
+/// that is switched off, deactivated or destroyed drops its pairs at once, so switching it on again
+/// begins them anew. Queries and pointer picking read the current transforms, steps or not.
+/// </summary>
 internal static class PhysicsSystem
 {
-    internal static void Step() { }
+    /// <summary>A touching pair; A is the older collider.</summary>
+    internal readonly struct Pair(Collider2D a, Collider2D b) : IEquatable<Pair>
+    {
+        public readonly Collider2D A = a, B = b;
+        public bool Equals(Pair o) => ReferenceEquals(A, o.A) && ReferenceEquals(B, o.B);
+        public override bool Equals(object? obj) => obj is Pair p && Equals(p);
+        public override int GetHashCode() => (int)(A.seq * 0x9E3779B1L ^ B.seq);
+    }
 
-    internal static void DispatchPointerEvents() { }
+    static readonly List<Collider2D> live = new();
+    static Collider2D[] sorted = new Collider2D[64];
+    static int sortedCount;
+    static bool sortedDirty;
 
-    internal static void Reset() { }
+    static HashSet<Pair> previous = new(256);
+    static HashSet<Pair> current = new(256);
+    static readonly List<Pair> begun = new(64);
+    static readonly List<Behaviour> receivers = new();
+
+    static Collider2D? removing;
+    static Rigidbody2D? removingBody;
+    static readonly Predicate<Pair> involvesRemoving = static p => ReferenceEquals(p.A, removing) || ReferenceEquals(p.B, removing);
+    static readonly Predicate<Pair> involvesRemovingBody = static p => ReferenceEquals(p.A.body, removingBody) || ReferenceEquals(p.B.body, removingBody);
+    static readonly Comparison<Pair> byCreation = static (x, y) =>
+    {
+        int c = x.A.seq.CompareTo(y.A.seq);
+        return c != 0 ? c : x.B.seq.CompareTo(y.B.seq);
+    };
+    static readonly Comparison<Collider2D> byMinX = static (x, y) => x.minX.CompareTo(y.minX);
+
+    internal static List<Collider2D> Live => live;
+
+    // ---- registry ---------------------------------------------------------------------------
+
+    internal static bool IsRegistered(Collider2D c) =>
+        c.registryIndex >= 0 && c.registryIndex < live.Count && ReferenceEquals(live[c.registryIndex], c);
+
+    internal static void Register(Collider2D c)
+    {
+        if (IsRegistered(c)) return;
+        c.registryIndex = live.Count;
+        c.pairCount = 0;
+        live.Add(c);
+        sortedDirty = true;
+    }
+
+    internal static void Unregister(Collider2D c)
+    {
+        if (!IsRegistered(c)) return;
+        int i = c.registryIndex;
+        int last = live.Count - 1;
+        if (i != last)
+        {
+            live[i] = live[last];
+            live[i].registryIndex = i;
+        }
+        live.RemoveAt(last);
+        c.registryIndex = -1;
+        sortedDirty = true;
+        if (c.pairCount > 0)
+        {
+            removing = c;
+            previous.RemoveWhere(involvesRemoving);
+            removing = null;
+            c.pairCount = 0;
+        }
+    }
+
+    /// <summary>A removed body ends the pairs it made possible; they may begin again under another body.</summary>
+    internal static void BodyRemoved(Rigidbody2D b)
+    {
+        if (previous.Count == 0) return;
+        removingBody = b;
+        previous.RemoveWhere(involvesRemovingBody);
+        removingBody = null;
+    }
+
+    /// <summary>The body on the collider's object or its nearest ancestor.</summary>
+    internal static Rigidbody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.parent)
+        {
+            var list = t.GameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody2D rb && !rb.destroyed) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Brings every live collider's world shape up to date (queries between steps).</summary>
+    internal static void RefreshAll()
+    {
+        for (int i = 0; i < live.Count; i++) live[i].UpdateWorld();
+    }
+
+    // ---- the step ---------------------------------------------------------------------------
+
+    internal static void Step()
+    {
+        int n = live.Count;
+        if (n == 0 && previous.Count == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var c = live[i];
+            c.UpdateWorld();
+            c.body = FindBody(c);
+            c.pairCount = 0;
+        }
+        SortByMinX();
+        Sweep();
+        (previous, current) = (current, previous);
+        current.Clear();
+        if (begun.Count > 0) Report();
+    }
+
+    static void SortByMinX()
+    {
+        int n = live.Count;
+        if (sortedDirty)
+        {
+            if (sorted.Length < n)
+            {
+                sorted = new Collider2D[Math.Max(n, sorted.Length * 2)];
+            }
+            else Array.Clear(sorted, n, sortedCount > n ? sortedCount - n : 0);
+            for (int i = 0; i < n; i++) sorted[i] = live[i];
+            sortedCount = n;
+            sortedDirty = false;
+            new Span<Collider2D>(sorted, 0, n).Sort(byMinX);
+            return;
+        }
+        // Between steps the order barely changes: insertion sort is close to one pass.
+        for (int i = 1; i < sortedCount; i++)
+        {
+            var c = sorted[i];
+            float x = c.minX;
+            int j = i - 1;
+            if (!(sorted[j].minX > x)) continue;
+            while (j >= 0 && sorted[j].minX > x)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = c;
+        }
+    }
+
+    /// <summary>
+    /// Walks the colliders by their left edge; each one meets the colliders that start before its right
+    /// edge ends. Pairs with no body on either side are passed over before any other test.
+    /// </summary>
+    static void Sweep()
+    {
+        var list = sorted;
+        int n = sortedCount;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            float right = c.maxX, bottom = c.minY, top = c.maxY;
+            bool hasBody = c.body is not null;
+            for (int j = i + 1; j < n; j++)
+            {
+                var o = list[j];
+                if (o.minX > right) break;
+                if (!hasBody && o.body is null) continue;
+                if (o.maxY < bottom || top < o.minY) continue;
+                TryPair(c, o);
+            }
+        }
+    }
+
+    static void TryPair(Collider2D c, Collider2D o)
+    {
+        if (c.body is not null && ReferenceEquals(c.body, o.body)) return; // parts of one body
+        if (!c.IsTrigger && !o.IsTrigger) return; // two solid shapes would collide, not trigger
+        if (!Geometry2D.Overlaps(c, o)) return;
+        var pair = c.seq < o.seq ? new Pair(c, o) : new Pair(o, c);
+        if (!current.Add(pair)) return;
+        c.pairCount++;
+        o.pairCount++;
+        if (!previous.Contains(pair)) begun.Add(pair);
+    }
+
+    /// <summary>
+    /// Every pair that began in this step is reported, to the older collider's object first. The
+    /// receivers see the world as their predecessors left it: a collider switched off by an earlier
+    /// report is still reported (it may test its own state), an object deactivated receives nothing.
+    /// </summary>
+    static void Report()
+    {
+        if (begun.Count > 1) CollectionsMarshal.AsSpan(begun).Sort(byCreation);
+        try
+        {
+            for (int i = 0; i < begun.Count; i++)
+            {
+                var p = begun[i];
+                Deliver(p.A, p.B);
+                Deliver(p.B, p.A);
+            }
+        }
+        finally { begun.Clear(); }
+    }
+
+    static void Deliver(Collider2D self, Collider2D other)
+    {
+        var go = self.GameObject;
+        if (!CollectReceivers(go, Callbacks.OnTriggerEnter2D)) return;
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (b.destroyed || !go.activeInHierarchy) continue;
+            try { b.CallOnTriggerEnter2D(other); }
+            catch (Exception e) { Safe.Report(b, "OnTriggerEnter2D", e); }
+        }
+        receivers.Clear();
+    }
+
+    /// <summary>The object's behaviours that take the callback, disabled ones included (as for messages).</summary>
+    static bool CollectReceivers(GameObject go, Callbacks which)
+    {
+        receivers.Clear();
+        if (go.destroyed || !go.activeInHierarchy) return false;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour { destroyed: false, awoken: true } b && b.typeInfo.Has(which)) receivers.Add(b);
+        return receivers.Count > 0;
+    }
+
+    // ---- pointer ----------------------------------------------------------------------------
+
+    /// <summary>The pointer of one frame: where it is in the world and whether it went down.</summary>
+    internal readonly record struct PointerSample(bool Present, Vector2 WorldPosition, bool PressedThisFrame);
+
+    /// <summary>Replaces the device pointer (tests and scripted runs).</summary>
+    internal static Func<PointerSample>? PointerSource;
+
+    static GameObject? hovered;
+
+    /// <summary>
+    /// The mouse, or the first touch when a touch is down, through the main camera. This is the one
+    /// place where the input and the camera meet the colliders.
+    /// </summary>
+    static PointerSample ReadDevicePointer()
+    {
+        var camera = Camera.Main;
+        if (camera is null) return default;
+        Vector2 screen;
+        bool pressed;
+        if (Input.TouchCount > 0)
+        {
+            // The first touch points; the mouse's left button also arrives here as touch 0.
+            var touch = Input.GetTouch(0);
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) return default;
+            screen = touch.Position;
+            pressed = touch.Phase == TouchPhase.Began;
+        }
+        else if (Input.MousePresent)
+        {
+            screen = Input.MousePosition;
+            pressed = false;
+        }
+        else return default;
+        var world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));
+        return new PointerSample(true, new Vector2(world.X, world.Y), pressed);
+    }
+
+    /// <summary>Enter, exit and press on the collider under the pointer (frame step 1).</summary>
+    internal static void DispatchPointerEvents()
+    {
+        PointerSample s;
+        try { s = PointerSource is { } source ? source() : ReadDevicePointer(); }
+        catch (Exception e)
+        {
+            Log.Error($"Reading the pointer failed: {e.GetType().Name}: {e.Message}");
+            s = default;
+        }
+        GameObject? target = null;
+        if (s.Present) target = PickAt(s.WorldPosition)?.GameObject;
+        if (hovered is null && target is null) return;
+        if (!ReferenceEquals(target, hovered))
+        {
+            var old = hovered;
+            hovered = target;
+            if (old is not null) DeliverPointer(old, 0);
+            if (target is not null) DeliverPointer(target, 1);
+        }
+        if (s.PressedThisFrame && target is not null && ReferenceEquals(hovered, target)) DeliverPointer(target, 2);
+    }
+
+    /// <summary>The collider seen at a world point: the one nearest the camera (smallest z), then the newest.</summary>
+    internal static Collider2D? PickAt(Vector2 p)
+    {
+        Collider2D? best = null;
+        float bestZ = 0f;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            c.UpdateWorld();
+            if (!c.ContainsPoint(p)) continue;
+            float z = c.Transform.Position.Z;
+            if (best is null || z < bestZ || (z == bestZ && c.seq > best.seq))
+            {
+                best = c;
+                bestZ = z;
+            }
+        }
+        return best;
+    }
+
+    static void DeliverPointer(GameObject go, int which)
+    {
+        if (!CollectReceivers(go, Callbacks.Pointer)) return;
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (b.destroyed || !go.activeInHierarchy) continue;
+            try
+            {
+                switch (which)
+                {
+                    case 0: b.CallOnPointerExit(); break;
+                    case 1: b.CallOnPointerEnter(); break;
+                    default: b.CallOnPointerDown(); break;
+                }
+            }
+            catch (Exception e) { Safe.Report(b, which switch { 0 => "OnPointerExit", 1 => "OnPointerEnter", _ => "OnPointerDown" }, e); }
+        }
+        receivers.Clear();
+    }
+
+    internal static void Reset()
+    {
+        foreach (var c in live) c.registryIndex = -1;
+        live.Clear();
+        Array.Clear(sorted);
+        sortedCount = 0;
+        sortedDirty = true;
+        previous.Clear();
+        current.Clear();
+        begun.Clear();
+        receivers.Clear();
+        hovered = null;
+        PointerSource = null;
+    }
 }

@@ -101,7 +101,12 @@ public static class Resources
     {
         if (assets.TryGetValue(path, out var a)) return a;
         if (!assetFactories.TryGetValue(path, out var factory)) return null;
-        a = factory();
+        try { a = factory(); }
+        catch (Exception e)
+        {
+            Log.Error($"Making data asset '{path}' failed: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
         a.Name = path[(path.LastIndexOf('/') + 1)..];
         assets[path] = a;
         return a;

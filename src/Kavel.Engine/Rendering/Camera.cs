@@ -5,8 +5,8 @@ namespace Kavel.Engine;
 /// <summary>
 /// An orthographic camera looking along +z: it shows <see cref="OrthographicSize"/> world units above
 /// and below its position, as wide as the screen's aspect allows. Its roll (rotation about the view
-/// axis) turns the whole view, and screen ↔ world conversion follows it. Screen points are pixels from
-/// the top left, y down.
+/// axis) turns the whole view, and screen ↔ world conversion follows it. Screen points, as the game sees
+/// them (input, UI), are pixels from the bottom left with y up; painters work in window pixels (y down).
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -62,8 +62,8 @@ public sealed class Camera : Behaviour
     /// <summary>Rotation about the view axis, in degrees [0, 360).</summary>
     public float Roll => Transform.EulerAngles.Z;
 
-    /// <summary>World (view plane) to screen pixels.</summary>
-    public Matrix3x2 WorldToScreenMatrix
+    /// <summary>World (view plane) to window pixels (from the top left, y down), for painting.</summary>
+    public Matrix3x2 WorldToWindowMatrix
     {
         get
         {
@@ -78,20 +78,20 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public Matrix3x2 ScreenToWorldMatrix =>
-        Matrix3x2.Invert(WorldToScreenMatrix, out var inverse) ? inverse : Matrix3x2.Identity;
+    public Matrix3x2 WindowToWorldMatrix =>
+        Matrix3x2.Invert(WorldToWindowMatrix, out var inverse) ? inverse : Matrix3x2.Identity;
 
-    /// <summary>Pixels from the top left (y down); z is the depth in front of the camera.</summary>
+    /// <summary>Screen pixels from the bottom left (y up); z is the depth in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var s = Vector2.Transform(new Vector2(world.X, world.Y), WorldToScreenMatrix);
-        return new Vector3(s.X, s.Y, world.Z - Transform.Position.Z);
+        var s = Vector2.Transform(new Vector2(world.X, world.Y), WorldToWindowMatrix);
+        return new Vector3(s.X, PixelHeight - s.Y, world.Z - Transform.Position.Z);
     }
 
-    /// <summary>The world point under a screen pixel; the screen point's z is the depth in front of the camera.</summary>
+    /// <summary>The world point under a screen pixel (bottom left, y up); its z is the depth in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var w = Vector2.Transform(new Vector2(screen.X, screen.Y), ScreenToWorldMatrix);
+        var w = Vector2.Transform(new Vector2(screen.X, PixelHeight - screen.Y), WindowToWorldMatrix);
         return new Vector3(w.X, w.Y, Transform.Position.Z + screen.Z);
     }
 
@@ -100,7 +100,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var m = ScreenToWorldMatrix;
+            var m = WindowToWorldMatrix;
             float w = PixelWidth, h = PixelHeight;
             var a = Vector2.Transform(Vector2.Zero, m);
             var b = Vector2.Transform(new Vector2(w, 0f), m);
@@ -114,7 +114,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>True when the world box overlaps the view (touching counts), exact under roll.</summary>
-    public bool Sees(in Bounds bounds) => Sees(bounds, WorldToScreenMatrix, ViewBounds, PixelWidth, PixelHeight);
+    public bool Sees(in Bounds bounds) => Sees(bounds, WorldToWindowMatrix, ViewBounds, PixelWidth, PixelHeight);
 
     internal static bool Sees(in Bounds bounds, in Matrix3x2 worldToScreen, in Bounds view, float width, float height)
     {

@@ -19,7 +19,7 @@ public struct DrawItem
     public float Depth { get; internal set; }
     public long CreationOrder { get; internal set; }
     public Vector3 Position { get; internal set; }
-    /// <summary>The position in screen pixels (top left origin, y down).</summary>
+    /// <summary>The position in window pixels (top left origin, y down).</summary>
     public Vector2 ScreenPosition { get; internal set; }
     public Bounds Bounds { get; internal set; }
     /// <summary>The world matrix flips handedness (a 180° turn about the vertical axis, a negative scale).</summary>
@@ -89,7 +89,7 @@ public sealed class DrawList
         Clear();
         Camera = camera;
         if (camera is null) return;
-        var worldToScreen = camera.WorldToScreenMatrix;
+        var worldToScreen = camera.WorldToWindowMatrix;
         var view = camera.ViewBounds;
         float width = camera.PixelWidth, height = camera.PixelHeight;
         var renderers = RenderSystem.Renderers;

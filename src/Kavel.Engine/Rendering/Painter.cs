@@ -45,7 +45,7 @@ public readonly struct TextDrawing
 public readonly record struct TextPlacement(Vector2 Center, float AngleDegrees, float PixelHeight)
 {
     /// <param name="text">The text and its local placement.</param>
-    /// <param name="view">World to screen pixels (y down).</param>
+    /// <param name="view">World to window pixels (y down).</param>
     public static TextPlacement Of(in TextDrawing text, in Matrix3x2 view)
     {
         var m = text.Transform * view;

@@ -71,9 +71,18 @@ public static class SceneManager
         }
         var watch = Stopwatch.StartNew();
 
-        foreach (var root in active.roots.ToArray()) World.DestroyNow(root);
+        // Everything not kept goes, with its callbacks; objects those callbacks make go with it.
+        var old = active;
+        for (int round = 0; old.roots.Count > 0 && round < 10; round++)
+        {
+            var batch = old.roots.ToArray();
+            old.roots.Clear();
+            foreach (var root in batch) World.DestroyNow(root);
+        }
         World.ApplyDueDestroys();
 
+        // Only objects that were kept before this load hear of it, not those the new scene keeps.
+        long firstNew = World.PeekSeq();
         active = new Scene(name, kept: false);
         Lifecycle.BeginDefer();
         try { definition.Build(); }
@@ -82,22 +91,19 @@ public static class SceneManager
 
         // A new duplicate that destroyed itself at creation is gone before anyone hears of the load.
         World.ApplyDueDestroys();
-        NotifyKept(name);
+        NotifyKept(name, firstNew);
+        World.Compact();
         Log.Info($"Loaded scene '{name}' ({CountObjects(active)} objects, {watch.Elapsed.TotalMilliseconds:F1} ms)");
         return true;
     }
 
-    static void NotifyKept(string name)
+    static void NotifyKept(string name, long firstNew)
     {
         var receivers = new List<Behaviour>();
         foreach (var root in kept.roots)
-            if (!root.destroyed) root.GetComponentsInChildren(receivers, includeInactive: true);
-        receivers.RemoveAll(static b => !b.awoken || b.destroyed || !b.typeInfo.Has(Callbacks.OnSceneLoaded));
-        receivers.Sort(static (a, b) =>
-        {
-            int c = a.typeInfo.ExecutionOrder.CompareTo(b.typeInfo.ExecutionOrder);
-            return c != 0 ? c : a.seq.CompareTo(b.seq);
-        });
+            if (!root.destroyed && root.seq < firstNew) root.GetComponentsInChildren(receivers, includeInactive: true);
+        receivers.RemoveAll(b => !b.awoken || b.destroyed || b.Owner.seq >= firstNew || !b.typeInfo.Has(Callbacks.OnSceneLoaded));
+        receivers.Sort(ExecutionOrder.Comparison);
         foreach (var b in receivers)
         {
             if (b.destroyed) continue;
@@ -154,8 +160,8 @@ public static class SceneManager
 
     internal static void Reset(bool clearCatalogue)
     {
-        foreach (var root in kept.roots.ToArray()) World.DestroyNow(root);
-        foreach (var root in active.roots.ToArray()) World.DestroyNow(root);
+        foreach (var root in kept.roots) Lifecycle.Drop(root);
+        foreach (var root in active.roots) Lifecycle.Drop(root);
         kept.roots.Clear();
         active = new Scene("", kept: false);
         requested = null;

@@ -10,7 +10,7 @@ namespace Kavel.Engine;
 ///   the end of a non-looping one. Queued on an empty track it becomes current at once (a positive
 ///   delay then holds its time back by that much).
 /// - Complete fires at the end of every loop of a looping entry and at the end of a non-looping one;
-///   events fire in time order as the track time passes them, before that loop's Complete.
+///   events fire in time order in the frame whose step reaches them, before that loop's Complete.
 /// - Complete and End fire while the ending entry is still current; only then does the queued entry
 ///   become current (Start) or, for a finished non-looping entry with nothing queued, the track empty.
 /// - Time advances by the scaled frame step times <see cref="TimeScale"/>; at 0 everything stands.
@@ -212,19 +212,23 @@ public sealed class AnimationState
             float stop = MathF.Min(endAt, startAt);
             if (to < stop)
             {
-                FireEvents(e, from, to, closedEnd: false);
+                FireEvents(e, from, to);
                 if (tracks[index] == e) e.trackTime = to;
                 return;
             }
-            if (stop < from) stop = from;
-            bool atEnd = from >= 0f && stop == endAt;
-            FireEvents(e, from, stop, closedEnd: atEnd);
+            if (stop < from) stop = from; // already past it (a time set from outside)
+            bool atEnd = from >= 0f && endAt <= stop;
+            FireEvents(e, from, stop);
             if (tracks[index] != e) return;
             e.trackTime = stop;
             delta = to - stop;
             if (atEnd)
             {
-                if (loops) e.loopsDone++;
+                if (loops)
+                {
+                    e.loopsDone++;
+                    e.startEventsFired = false;
+                }
                 else e.endReached = true;
                 FireComplete(e);
                 if (tracks[index] != e) return;
@@ -233,6 +237,7 @@ public sealed class AnimationState
             next = e.next; // a Complete handler may have queued one
             if (next is not null && (next.delay > 0f ? e.trackTime >= next.delay : (atEnd || (!loops && e.endReached) || (e.Loop && !loops))))
             {
+                ApplyEntry(e); // its last pose stays until the next entry keys the bones
                 FireEnd(e);
                 if (tracks[index] != e) return;
                 e.next = null;
@@ -244,6 +249,7 @@ public sealed class AnimationState
             }
             if (!e.Loop && e.endReached && e.next is null)
             {
+                ApplyEntry(e);
                 FireEnd(e);
                 if (tracks[index] == e)
                 {
@@ -252,22 +258,29 @@ public sealed class AnimationState
                 }
                 return;
             }
-            if (!(delta > 0f)) return;
+            // After a loop end one more pass calls the events at the new loop's start, even with no time left.
+            if (!(delta > 0f) && !atEnd) return;
         }
     }
 
-    void FireEvents(TrackEntry e, float from, float to, bool closedEnd)
+    /// <summary>
+    /// Fires the events whose time lies in (from, to] of the entry's animation, and those at the very
+    /// start of a loop once, so each event fires once per loop, in the frame whose step reaches it.
+    /// </summary>
+    void FireEvents(TrackEntry e, float from, float to)
     {
         var list = e.Animation.events;
-        if (list.Length == 0 || events.Count == 0) return;
+        if (list.Length == 0 || events.Count == 0 || from < 0f) return;
         float duration = e.Animation.Duration;
         float offset = e.Loop && duration > 0f ? e.loopsDone * duration : 0f;
-        float a = MathF.Max(0f, from - offset), b = MathF.Min(duration, to - offset);
+        float a = from - offset, b = MathF.Min(duration, to - offset);
+        bool withStart = a <= 0f && !e.startEventsFired;
+        if (a <= 0f) e.startEventsFired = true;
         for (int i = 0; i < list.Length; i++)
         {
             float t = list[i].Time;
-            if (t < a) continue;
-            if (t > b || (t == b && !closedEnd)) break;
+            if (t < a || (t == a && !withStart)) continue;
+            if (t > b) break;
             FireEvent(e, list[i]);
             if (e.state.tracks[e.TrackIndex] != e) return;
         }
@@ -277,21 +290,24 @@ public sealed class AnimationState
     internal void Apply()
     {
         for (int i = 0; i < TrackCount; i++)
+            if (tracks[i] is { } e) ApplyEntry(e);
+    }
+
+    void ApplyEntry(TrackEntry e)
+    {
+        var timelines = e.Animation.timelines;
+        if (timelines.Length == 0 || e.trackTime < 0f) return;
+        float time = e.AnimationTime;
+        var bones = Skeleton.Bones;
+        foreach (var timeline in timelines)
         {
-            var e = tracks[i];
-            if (e is null || e.Animation.timelines.Length == 0 || e.trackTime < 0f) continue;
-            float time = e.AnimationTime;
-            var bones = Skeleton.Bones;
-            foreach (var timeline in e.Animation.timelines)
-            {
-                var bone = bones[timeline.Bone];
-                timeline.Evaluate(time, out float va, out float vb);
-                var setup = bone.Data;
-                if (timeline.Translate) bone.Pose(setup.X + va, setup.Y + vb, bone.Rotation);
-                else bone.Pose(bone.X, bone.Y, setup.Rotation + va);
-            }
-            Skeleton.worldDirty = true;
+            var bone = bones[timeline.Bone];
+            timeline.Evaluate(time, out float va, out float vb);
+            var setup = bone.Data;
+            if (timeline.Translate) bone.Pose(setup.X + va, setup.Y + vb, bone.Rotation);
+            else bone.Pose(bone.X, bone.Y, setup.Rotation + va);
         }
+        Skeleton.worldDirty = true;
     }
 
     // ---- helpers ----------------------------------------------------------------------------
@@ -369,8 +385,7 @@ public sealed class AnimationState
 
     void ReportHandler(string which, Delegate handler, Exception e)
     {
-        string where = Skeleton.Owner is { } owner && owner ? $" on {owner.GameObject.Path}" : "";
-        Log.Error($"Skeleton \"{Data.Name}\"{where}: the {which} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Log.Error($"Skeleton \"{Data.Name}\"{Skeleton.Owner?.WhereForLog}: the {which} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
     /// <summary>Copies the tracks of another state (a clone of a live object), without callbacks.</summary>
@@ -436,13 +451,17 @@ public sealed class TrackEntry
     internal int loopsDone;
     internal int bornIn;
     internal bool endReached, endFired, isDetached;
+    /// <summary>The events at the start of the current loop were fired (they fire once per loop).</summary>
+    internal bool startEventsFired;
+
+    bool loop;
 
     internal TrackEntry(AnimationState state, int track, AnimationData animation, bool loop, float delay)
     {
         this.state = state;
         TrackIndex = track;
         Animation = animation;
-        Loop = loop;
+        this.loop = loop;
         this.delay = delay;
     }
 
@@ -450,7 +469,17 @@ public sealed class TrackEntry
     public int TrackIndex { get; }
     public AnimationData Animation { get; }
     public string Name => Animation.Name;
-    public bool Loop { get; set; }
+
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            loop = value;
+            float duration = Animation.Duration;
+            loopsDone = loop && duration > 0f && trackTime > 0f ? (int)MathF.Floor(trackTime / duration) : 0;
+        }
+    }
 
     /// <summary>For a queued entry: seconds after the previous entry started (0: when it ends).</summary>
     public float Delay => delay;
@@ -468,6 +497,7 @@ public sealed class TrackEntry
             float duration = Animation.Duration;
             loopsDone = Loop && duration > 0f && value > 0f ? (int)MathF.Floor(value / duration) : 0;
             endReached = false;
+            startEventsFired = false;
         }
     }
 

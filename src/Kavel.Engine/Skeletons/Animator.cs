@@ -27,6 +27,8 @@ public sealed class Animator : Behaviour
 
     [NotCopied] AnimatorClip? current;
     [NotCopied] float time;
+    [NotCopied] int loops;
+    [NotCopied] bool startEventsFired;
     [NotCopied] bool playing;
     [NotCopied] bool needsApply;
     [NotCopied] Binding[]? bindings;
@@ -63,10 +65,10 @@ public sealed class Animator : Behaviour
     public string? CurrentStateName => current?.Name;
 
     /// <summary>Seconds into the current state (inside the loop for a looping one).</summary>
-    public float StateTime => current is null ? 0f : LocalTime(current, time);
+    public float StateTime => current is null ? 0f : time;
 
     /// <summary>The current state's time as a fraction of its length (past 1 for loops gone round).</summary>
-    public float NormalizedTime => current is null || current.Length <= 0f ? 0f : time / current.Length;
+    public float NormalizedTime => current is null || current.Length <= 0f ? 0f : loops + time / current.Length;
 
     public float CurrentStateLength => current?.Length ?? 0f;
 
@@ -98,7 +100,7 @@ public sealed class Animator : Behaviour
         }
         bool given = !float.IsNegativeInfinity(normalizedTime);
         if (!given && clip == current && playing) return;
-        Enter(clip, given ? MathF.Max(0f, normalizedTime) * clip.Length : 0f);
+        Enter(clip, given ? MathF.Max(0f, normalizedTime) : 0f);
     }
 
     /// <summary>Follows the transition of that trigger from the current state (or from any state).</summary>
@@ -156,17 +158,27 @@ public sealed class Animator : Behaviour
         Enter(d, 0f);
     }
 
-    void Enter(AnimatorClip clip, float at)
+    void Enter(AnimatorClip clip, float normalizedTime)
     {
         EnsureBound();
         current = clip;
-        time = at;
+        startEventsFired = false;
+        if (clip.Loop)
+        {
+            loops = (int)MathF.Floor(normalizedTime);
+            time = (normalizedTime - loops) * clip.Length;
+        }
+        else
+        {
+            loops = 0;
+            time = MathF.Min(normalizedTime, 1f) * clip.Length;
+        }
         playing = true;
         needsApply = true;
     }
 
     /// <summary>One frame: advance, fire the events passed, write the pose; go on to the next state at the end.</summary>
-    internal void Step()
+    internal void EngineStep()
     {
         if (!playing || current is null) return;
         float delta = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.ScaledDeltaTime;
@@ -176,35 +188,28 @@ public sealed class Animator : Behaviour
             return;
         }
         var clip = current;
+        // Each pass ends at a loop end or at the clip's end; a long frame over a short loop takes several.
         for (int guard = 0; guard < 1000; guard++)
         {
-            float from = time, to = from + delta;
             float length = clip.Length;
-            if (clip.Loop && length > 0f)
-            {
-                // Loop ends inside this step: events up to each end, then round again.
-                float loopEnd = (MathF.Floor(from / length) + 1f) * length;
-                if (to < loopEnd)
-                {
-                    FireEvents(clip, LocalTime(clip, from), LocalTime(clip, to), false);
-                    if (current == clip) time = to;
-                    break;
-                }
-                FireEvents(clip, LocalTime(clip, from), length, true);
-                if (current != clip || !playing) return;
-                time = loopEnd;
-                delta = to - loopEnd;
-                if (!(delta > 0f)) break;
-                continue;
-            }
+            float to = time + delta;
             if (to < length)
             {
-                FireEvents(clip, from, to, false);
+                FireEvents(clip, time, to);
                 if (current == clip) time = to;
                 break;
             }
-            FireEvents(clip, from, length, true);
+            FireEvents(clip, time, length);
             if (current != clip || !playing) return;
+            delta = to - length;
+            if (clip.Loop && length > 0f)
+            {
+                // Round again; the next pass calls the events at the loop's start, even with no time left.
+                loops++;
+                time = 0f;
+                startEventsFired = false;
+                continue;
+            }
             time = length;
             ApplyPose();
             playing = false;
@@ -213,30 +218,24 @@ public sealed class Animator : Behaviour
             if (next is null) return;
             current = clip = next;
             time = 0f;
+            loops = 0;
+            startEventsFired = false;
             playing = true;
-            delta = to - length;
-            if (!(delta > 0f)) break;
         }
         if (current == clip && playing) ApplyPose();
     }
 
-    static float LocalTime(AnimatorClip clip, float t)
-    {
-        float length = clip.Length;
-        if (length <= 0f) return 0f;
-        if (!clip.Loop) return MathF.Min(t, length);
-        float local = t - MathF.Floor(t / length) * length;
-        return local < 0f ? 0f : local;
-    }
-
-    void FireEvents(AnimatorClip clip, float from, float to, bool closedEnd)
+    /// <summary>Calls the events whose time lies in (from, to] of the clip, and those at its start once per loop.</summary>
+    void FireEvents(AnimatorClip clip, float from, float to)
     {
         var list = clip.events;
+        bool withStart = from <= 0f && !startEventsFired;
+        if (from <= 0f) startEventsFired = true;
         for (int i = 0; i < list.Length; i++)
         {
             float t = list[i].Time;
-            if (t < from) continue;
-            if (t > to || (t == to && !closedEnd)) break;
+            if (t < from || (t == from && !withStart)) continue;
+            if (t > to) break;
             try { list[i].Send(GameObject); }
             catch (Exception e) { Safe.Report(this, $"clip event {list[i].Method}", e); }
             if (current != clip || !playing || destroyed) return;
@@ -250,7 +249,7 @@ public sealed class Animator : Behaviour
         var c = controller;
         if (clip is null || c is null) return;
         EnsureBound();
-        float t = LocalTime(clip, time);
+        float t = time;
         var curves = clip.curveArray;
         for (int i = 0; i < curves.Length; i++)
         {
@@ -275,7 +274,7 @@ public sealed class Animator : Behaviour
             case PropertyKind.Scale: target.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
             case PropertyKind.Active: target.GameObject.SetActive(v.X >= 0.5f); break;
             case PropertyKind.Float: ((Action<GameObject, float>)p.Setter!)(target.GameObject, v.X); break;
-            case PropertyKind.Color: ((Action<GameObject, Vector4>)p.Setter!)(target.GameObject, v); break;
+            case PropertyKind.Color: ((Action<GameObject, Color>)p.Setter!)(target.GameObject, new Color(v.X, v.Y, v.Z, v.W)); break;
         }
     }
 
@@ -324,7 +323,9 @@ public sealed class Animator : Behaviour
             case PropertyKind.Float:
                 return p.Getter is Func<GameObject, float> gf ? new Vector4(gf(target.GameObject)) : p.FirstKey;
             default:
-                return p.Getter is Func<GameObject, Vector4> gc ? gc(target.GameObject) : p.FirstKey;
+                if (p.Getter is not Func<GameObject, Color> gc) return p.FirstKey;
+                var c = gc(target.GameObject);
+                return new Vector4(c.R, c.G, c.B, c.A);
         }
     }
 

@@ -221,11 +221,11 @@ public sealed class ClipBuilder
 
     public ClipBuilder Float(string path, Action<GameObject, float> set, params (float time, float value)[] keys) => Float(path, set, null, keys);
 
-    /// <summary>Keys of a colour (red, green, blue, alpha from 0 to 1) written through <paramref name="set"/>.</summary>
-    public ClipBuilder Color(string path, Action<GameObject, Vector4> set, Func<GameObject, Vector4>? get, params (float time, Vector4 value)[] keys) =>
-        Add(new AnimatedProperty(path, PropertyKind.Color, set, get), keys.Select(k => (k.time, k.value)), false);
+    /// <summary>Keys of a colour written through <paramref name="set"/> (a tint, a text colour).</summary>
+    public ClipBuilder Color(string path, Action<GameObject, Color> set, Func<GameObject, Color>? get, params (float time, Color value)[] keys) =>
+        Add(new AnimatedProperty(path, PropertyKind.Color, set, get), keys.Select(k => (k.time, new Vector4(k.value.R, k.value.G, k.value.B, k.value.A))), false);
 
-    public ClipBuilder Color(string path, Action<GameObject, Vector4> set, params (float time, Vector4 value)[] keys) => Color(path, set, null, keys);
+    public ClipBuilder Color(string path, Action<GameObject, Color> set, params (float time, Color value)[] keys) => Color(path, set, null, keys);
 
     /// <summary>Calls the method of that name (taking nothing) on the animator's object when the clip passes <paramref name="time"/>.</summary>
     public ClipBuilder Event(float time, string method) => AddEvent(time, method, go => go.SendMessage(method));

@@ -17,7 +17,7 @@ internal static class AnimatorSystem
             {
                 var a = (Animator)animators[i];
                 if (a.destroyed || !a.Enabled || !a.GameObject.activeInHierarchy) continue;
-                try { a.Step(); }
+                try { a.EngineStep(); }
                 catch (Exception e) { Safe.Report(a, "animation step", e); }
             }
         }

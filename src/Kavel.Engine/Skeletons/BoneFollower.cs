@@ -54,7 +54,7 @@ public sealed class BoneFollower : Behaviour
     {
         bone = null;
         boundTo = null;
-        if (engineAwake && Enabled && GameObject.activeInHierarchy) Follow();
+        if (engineAwake && Enabled && GameObject.activeInHierarchy) EngineFollow();
     }
 
     void Resolve()
@@ -76,7 +76,7 @@ public sealed class BoneFollower : Behaviour
 
     internal override void EngineDestroy() => SkeletonSystem.Unregister(this);
 
-    internal void Follow()
+    internal void EngineFollow()
     {
         Resolve();
         var b = bone;

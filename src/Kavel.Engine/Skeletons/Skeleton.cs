@@ -62,10 +62,10 @@ public sealed class Skeleton
     /// <summary>Alpha of the whole skeleton (0 hides it).</summary>
     public float A { get; set; } = 1f;
 
-    public Vector4 Color
+    public Color Color
     {
         get => new(R, G, B, A);
-        set { R = value.X; G = value.Y; B = value.Z; A = value.W; }
+        set { R = value.R; G = value.G; B = value.B; A = value.A; }
     }
 
     // ---- lookups ----------------------------------------------------------------------------
@@ -187,8 +187,7 @@ public sealed class Skeleton
     {
         reported ??= new HashSet<(string, string)>();
         if (!reported.Add((kind, name))) return;
-        string where = Owner is not null && Owner.GameObject is { } go ? $" on {go.Path}" : "";
-        Log.Error($"Skeleton \"{Data.Name}\"{where} has no {kind} \"{name}\"");
+        Log.Error($"Skeleton \"{Data.Name}\"{Owner?.WhereForLog} has no {kind} \"{name}\"");
     }
 
     public override string ToString() => Data.Name;
@@ -321,10 +320,10 @@ public sealed class Slot
     public float B { get; set; } = 1f;
     public float A { get; set; } = 1f;
 
-    public Vector4 Color
+    public Color Color
     {
         get => new(R, G, B, A);
-        set { R = value.X; G = value.Y; B = value.Z; A = value.W; }
+        set { R = value.R; G = value.G; B = value.B; A = value.A; }
     }
 
     /// <summary>Sets red, green and blue, keeping alpha.</summary>

@@ -5,8 +5,9 @@ namespace Kavel.Engine;
 /// scaled time, so it stands at time scale 0). The skeleton is made from the data asset on creation
 /// (or on first use, for an object that was never active); copies of a template share the asset and
 /// make their own skeleton; a clone of a live object takes over its pose and tracks, not its handlers.
-/// The renderer facts (enabled, sorting layer and order) are what drawing reads beside the posed
-/// skeleton; a disabled component stands but is still drawn while its renderer is enabled.
+/// It draws through the <see cref="MeshRenderer"/> on its object (enabled, sorting layer and order,
+/// bounds for visibility), which is added when the object has none; drawing reads the posed skeleton
+/// beside it. A disabled component stands but is still drawn while its renderer is enabled.
 /// </summary>
 public sealed class SkeletonAnimation : Behaviour
 {
@@ -20,13 +21,8 @@ public sealed class SkeletonAnimation : Behaviour
     /// <summary>The state's time scale on creation.</summary>
     public float timeScale = 1f;
 
-    bool rendererEnabled = true;
-    string sortingLayerName = "Default";
-    int sortingOrder;
-
     [NotCopied] Skeleton? skeleton;
     [NotCopied] AnimationState? state;
-    [NotCopied] internal bool registered;
 
     /// <summary>Builds the component for a data asset by name (templates and tests).</summary>
     public SkeletonAnimation Use(string dataName) => Use(SkeletonDataAsset.Get(dataName));
@@ -79,33 +75,71 @@ public sealed class SkeletonAnimation : Behaviour
         state = new AnimationState(skeleton) { TimeScale = timeScale };
         if (!string.IsNullOrEmpty(initialSkinName) && skeleton.SetSkin(initialSkinName)) skeleton.SetSlotsToSetupPose();
         if (!string.IsNullOrEmpty(animationName)) state.SetAnimation(0, animationName, loop);
+        FitRendererBounds();
+    }
+
+    /// <summary>
+    /// The renderer's box: the set-up pose's bones (starts and tips) with a margin of a quarter of its
+    /// size, so an animated pose rarely leaves it. Visibility tests read it; drawing does not clip to it.
+    /// </summary>
+    void FitRendererBounds()
+    {
+        var bones = skeleton!.Bones;
+        if (bones.Count == 0 || GetComponent<MeshRenderer>() is not { } r) return;
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        foreach (var bone in bones)
+        {
+            var start = new System.Numerics.Vector2(bone.WorldX, bone.WorldY);
+            var tip = bone.GetTip();
+            min = System.Numerics.Vector2.Min(min, System.Numerics.Vector2.Min(start, tip));
+            max = System.Numerics.Vector2.Max(max, System.Numerics.Vector2.Max(start, tip));
+        }
+        var margin = System.Numerics.Vector2.Max((max - min) * 0.25f, new System.Numerics.Vector2(1f));
+        r.SetLocalBounds(min - margin, max + margin);
     }
 
     // ---- renderer facts ---------------------------------------------------------------------
 
+    /// <summary>The mesh renderer this skeleton draws through (added to the object when it has none).</summary>
+    public MeshRenderer Renderer => GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+
     public bool RendererEnabled
     {
-        get => rendererEnabled;
-        set => rendererEnabled = value;
+        get => Renderer.Enabled;
+        set => Renderer.Enabled = value;
     }
 
     public string SortingLayerName
     {
-        get => sortingLayerName;
-        set => sortingLayerName = value ?? "Default";
+        get => Renderer.SortingLayerName;
+        set => Renderer.SortingLayerName = value;
     }
 
     public int SortingOrder
     {
-        get => sortingOrder;
-        set => sortingOrder = value;
+        get => Renderer.SortingOrder;
+        set => Renderer.SortingOrder = value;
     }
 
     // ---- engine side ------------------------------------------------------------------------
 
+    /// <summary>" on /Path" for log lines, or nothing for a component that is not attached.</summary>
+    internal string WhereForLog
+    {
+        get
+        {
+            try { return $" on {GameObject.Path}"; }
+            catch (InvalidOperationException) { return ""; }
+        }
+    }
+
     internal override void EngineAwake()
     {
+        bool fresh = skeleton is null;
+        _ = Renderer;
         Initialize(overwrite: false);
+        if (!fresh) FitRendererBounds();
         SkeletonSystem.Register(this);
     }
 
@@ -138,7 +172,7 @@ public sealed class SkeletonAnimation : Behaviour
     }
 
     /// <summary>One frame: the state advances by the scaled step times its time scale, then poses the bones.</summary>
-    internal void Step(float scaledDelta)
+    internal void EngineStep(float scaledDelta)
     {
         var s = state;
         if (s is null) return;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kavel.Engine;
 
 /// <summary>
@@ -40,13 +38,13 @@ public sealed class SkeletonBuilder(string name)
         return this;
     }
 
-    /// <param name="color">Red, green, blue, alpha from 0 to 1; white when not given.</param>
-    public SkeletonBuilder Slot(string slotName, string bone, string? attachment = null, Vector4? color = null)
+    /// <param name="color">The set-up colour; white when not given.</param>
+    public SkeletonBuilder Slot(string slotName, string bone, string? attachment = null, Color? color = null)
     {
         if (slots.Exists(s => s.Name == slotName)) return Fault($"the slot \"{slotName}\" is listed twice");
         var boneData = bones.Find(b => b.Name == bone);
         if (boneData is null) return Fault($"the slot \"{slotName}\" names the unknown bone \"{bone}\"");
-        slots.Add(new SlotData(slots.Count, slotName, boneData, color ?? Vector4.One, attachment));
+        slots.Add(new SlotData(slots.Count, slotName, boneData, color ?? Color.White, attachment));
         return this;
     }
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kavel.Engine;
 
 /// <summary>
@@ -78,7 +76,7 @@ public sealed class BoneData
 /// <summary>A slot: a place on a bone where one attachment at a time is drawn, with its set-up colour.</summary>
 public sealed class SlotData
 {
-    internal SlotData(int index, string name, BoneData bone, Vector4 color, string? attachment)
+    internal SlotData(int index, string name, BoneData bone, Color color, string? attachment)
     {
         Index = index;
         Name = name;
@@ -90,8 +88,8 @@ public sealed class SlotData
     public int Index { get; }
     public string Name { get; }
     public BoneData Bone { get; }
-    /// <summary>Set-up colour, red, green, blue and alpha from 0 to 1.</summary>
-    public Vector4 Color { get; }
+    /// <summary>Set-up colour.</summary>
+    public Color Color { get; }
     /// <summary>The attachment shown in the set-up pose, or null for none.</summary>
     public string? AttachmentName { get; }
     public override string ToString() => Name;

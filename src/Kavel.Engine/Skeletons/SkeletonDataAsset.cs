@@ -42,7 +42,6 @@ public sealed class SkeletonDataAsset : DataAsset
     /// </summary>
     public SkeletonData GetSkeletonData(bool quiet = false)
     {
-        if (data is not null) return data;
         if (!builders.TryGetValue(Name, out var build))
         {
             if (!quiet && !warnedMissing)
@@ -50,8 +49,9 @@ public sealed class SkeletonDataAsset : DataAsset
                 warnedMissing = true;
                 Log.Warning($"Skeleton data \"{Name}\" has no table; it is drawn and animated as an empty skeleton");
             }
-            return data = SkeletonData.Empty(Name);
+            return data ??= SkeletonData.Empty(Name);
         }
+        if (data is not null) return data;
         try { data = build(); }
         catch (Exception e)
         {

@@ -16,7 +16,7 @@ public sealed class SkeletonEventRelay : Behaviour
     {
         var target = skeletonAnimation is not null && skeletonAnimation ? skeletonAnimation : GetComponent<SkeletonAnimation>();
         if (target is null) return;
-        handler ??= Relay;
+        handler ??= RelayEvent;
         listening = target.AnimationState;
         listening.Event += handler;
     }
@@ -27,5 +27,5 @@ public sealed class SkeletonEventRelay : Behaviour
         listening = null;
     }
 
-    void Relay(TrackEntry entry, SkeletonEvent e) => GameObject.SendMessage(e.Name, e.Int);
+    void RelayEvent(TrackEntry entry, SkeletonEvent e) => GameObject.SendMessage(e.Name, e.Int);
 }

@@ -27,7 +27,7 @@ internal static class SkeletonSystem
                 {
                     var s = (SkeletonAnimation)skeletons[i];
                     if (s.destroyed || !s.Enabled || !s.GameObject.activeInHierarchy) continue;
-                    try { s.Step(delta); }
+                    try { s.EngineStep(delta); }
                     catch (Exception e) { Safe.Report(s, "animation step", e); }
                 }
             }
@@ -41,7 +41,7 @@ internal static class SkeletonSystem
             {
                 var f = (BoneFollower)followers[i];
                 if (f.destroyed || !f.Enabled || !f.GameObject.activeInHierarchy) continue;
-                try { f.Follow(); }
+                try { f.EngineFollow(); }
                 catch (Exception e) { Safe.Report(f, "bone follow", e); }
             }
         }

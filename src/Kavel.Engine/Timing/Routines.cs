@@ -36,7 +36,6 @@ internal enum WaitKind { Frame, ScaledTime, RealTime, EndOfFrame, PhysicsStep, C
 /// </summary>
 internal static class Routines
 {
-    const double TimeEpsilon = 1e-6;
     static readonly List<Routine> running = new();
     static readonly List<Routine> pendingAdds = new();
     static int passDepth;
@@ -207,8 +206,8 @@ internal static class Routines
         switch (r.Wait)
         {
             case WaitKind.Frame: return Time.FrameCount >= r.ResumeTick;
-            case WaitKind.ScaledTime: return Time.FrameCount >= r.ResumeTick && Time.ScaledClock + TimeEpsilon >= r.ResumeAt;
-            case WaitKind.RealTime: return Time.FrameCount >= r.ResumeTick && Time.UnscaledClock + TimeEpsilon >= r.ResumeAt;
+            case WaitKind.ScaledTime: return Time.FrameCount >= r.ResumeTick && Time.ScaledClock + Time.Epsilon >= r.ResumeAt;
+            case WaitKind.RealTime: return Time.FrameCount >= r.ResumeTick && Time.UnscaledClock + Time.Epsilon >= r.ResumeAt;
             case WaitKind.Routine: return !r.Awaited!.IsRunning;
             case WaitKind.Condition:
                 bool value;

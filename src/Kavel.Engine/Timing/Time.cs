@@ -11,6 +11,8 @@ public static class Time
     public const float MaxUnscaledDeltaTime = 1f / 3f;
     /// <summary>Physics steps beyond this many in one frame are dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 20;
+    /// <summary>Slack for comparing sums of float frame steps with due times.</summary>
+    internal const double Epsilon = 1e-6;
 
     static float timeScale = 1f;
     internal static double ScaledClock;

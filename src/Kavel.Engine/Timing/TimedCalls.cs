@@ -23,6 +23,8 @@ internal static class TimedCalls
     static readonly Dictionary<(Type, string), Action<Component>?> methods = new();
     static bool inPass;
     static long seq;
+    /// <summary>The call running right now; it is out of the queue, so a cancel must reach it here.</summary>
+    static Entry? running;
 
     public static int Count => queue.Count + incoming.Count;
 
@@ -69,14 +71,16 @@ internal static class TimedCalls
         inPass = true;
         try
         {
-            double now = Time.ScaledClock + 1e-6;
+            double now = Time.ScaledClock + Time.Epsilon;
             while (queue.Count > 0 && queue[0].Due <= now)
             {
                 var e = queue[0];
                 queue.RemoveAt(0);
                 if (e.Owner.destroyed) continue;
+                running = e;
                 try { e.Call(e.Owner); }
                 catch (Exception ex) { Safe.Report(e.Owner, e.Name, ex); }
+                running = null;
                 if (e.Period >= 0f && !e.Owner.destroyed && e.Seq > 0)
                 {
                     e.Due += e.Period;
@@ -92,35 +96,38 @@ internal static class TimedCalls
         }
     }
 
-    public static void Cancel(Behaviour owner, string name)
+    public static void Cancel(Behaviour owner, string name) => CancelMatching(owner, name);
+
+    public static void CancelAll(Behaviour owner) => CancelMatching(owner, null);
+
+    static void CancelMatching(Behaviour owner, string? name)
     {
         Remove(queue, owner, name);
         Remove(incoming, owner, name);
+        // A repeating call that cancels itself must not come back.
+        if (running is { } r && Matches(r, owner, name)) r.Seq = -1;
     }
 
-    public static void CancelAll(Behaviour owner)
-    {
-        Remove(queue, owner, null);
-        Remove(incoming, owner, null);
-    }
+    static bool Matches(Entry e, Behaviour owner, string? name) => ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name);
 
     static void Remove(List<Entry> list, Behaviour owner, string? name)
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var e = list[i];
-            if (!ReferenceEquals(e.Owner, owner) || (name is not null && e.Name != name)) continue;
-            e.Seq = -1; // a repeating call being run right now must not come back
+            if (!Matches(e, owner, name)) continue;
+            e.Seq = -1;
             list.RemoveAt(i);
         }
     }
 
     public static bool IsPending(Behaviour owner, string? name)
     {
-        foreach (var list in (List<Entry>[])[queue, incoming])
-            foreach (var e in list)
-                if (ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) return true;
-        return false;
+        foreach (var e in queue)
+            if (Matches(e, owner, name)) return true;
+        foreach (var e in incoming)
+            if (Matches(e, owner, name)) return true;
+        return running is { Seq: > 0, Period: >= 0f } r && Matches(r, owner, name);
     }
 
     internal static void Reset()
@@ -128,5 +135,6 @@ internal static class TimedCalls
         queue.Clear();
         incoming.Clear();
         inPass = false;
+        running = null;
     }
 }

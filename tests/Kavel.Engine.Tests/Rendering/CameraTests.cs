@@ -8,12 +8,12 @@ public class CameraTests
     // Camera at (cx, cy), orthographic size 5 on 1280x720: 72 pixels per unit, (640, 360) in the middle.
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, 640f, 360f)]
-    [InlineData(0f, 0f, 0f, 0f, 5f, 640f, 0f)] // top edge
-    [InlineData(0f, 0f, 0f, -1f, -1f, 568f, 432f)] // y grows downwards
+    [InlineData(0f, 0f, 0f, 0f, 5f, 640f, 720f)] // top edge
+    [InlineData(0f, 0f, 0f, -1f, -1f, 568f, 288f)] // y grows upwards, from the bottom left
     [InlineData(2f, 1f, 0f, 2f, 1f, 640f, 360f)] // the camera's position is the middle
-    [InlineData(0f, 0f, 90f, 1f, 0f, 640f, 432f)] // rolled a quarter turn left: world +x points down the screen
+    [InlineData(0f, 0f, 90f, 1f, 0f, 640f, 288f)] // rolled a quarter turn left: world +x points down the screen
     [InlineData(0f, 0f, 90f, 0f, 1f, 712f, 360f)]
-    [InlineData(0f, 0f, 180f, 1f, 2f, 568f, 504f)] // upside down
+    [InlineData(0f, 0f, 180f, 1f, 2f, 568f, 216f)] // upside down
     [InlineData(3f, 0f, -90f, 3f, 1f, 568f, 360f)]
     public void World_to_screen_follows_position_and_roll(float cx, float cy, float roll, float wx, float wy, float sx, float sy)
     {

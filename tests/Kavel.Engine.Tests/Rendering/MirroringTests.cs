@@ -74,7 +74,7 @@ public class MirroringTests
         DrawList.Refresh().Paint(painter);
         Assert.True(Assert.Single(painter.Shapes).Transform.GetDeterminant() < 0f);
         var label = Assert.Single(painter.Texts);
-        var placement = TextPlacement.Of(label, Camera.Main!.WorldToScreenMatrix);
+        var placement = TextPlacement.Of(label, Camera.Main!.WorldToWindowMatrix);
         AssertNear(new Vector2(640f - 72f, 360f), placement.Center); // in the middle of the flipped box
         Assert.Equal(0f, placement.AngleDegrees, 3); // not turned over
     }
@@ -97,7 +97,7 @@ public class MirroringTests
 
         var painter = new RecordingPainter();
         DrawList.Refresh().Paint(painter);
-        var placement = TextPlacement.Of(Assert.Single(painter.Texts), camera.WorldToScreenMatrix);
+        var placement = TextPlacement.Of(Assert.Single(painter.Texts), camera.WorldToWindowMatrix);
         Assert.Equal(angle, placement.AngleDegrees, 2);
         Assert.Equal(36f, placement.PixelHeight, 3);
         AssertNear(new Vector2(640f + 72f, 360f), placement.Center);
@@ -112,6 +112,6 @@ public class MirroringTests
         text.Text = "abc";
         var painter = new RecordingPainter();
         DrawList.Refresh().Paint(painter);
-        Assert.Equal(90f, TextPlacement.Of(Assert.Single(painter.Texts), camera.WorldToScreenMatrix).AngleDegrees, 2);
+        Assert.Equal(90f, TextPlacement.Of(Assert.Single(painter.Texts), camera.WorldToWindowMatrix).AngleDegrees, 2);
     }
 }

@@ -1,6 +1,6 @@
 using Kavel.Engine;
 
-namespace Kavel.Tests.Helpers;
+namespace Kavel.Game.Tests.Helpers;
 
 public class CSVReaderTests
 {

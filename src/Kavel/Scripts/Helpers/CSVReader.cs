@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Kavel.Engine;
 
-namespace Kavel;
+namespace Kavel.Game;
 
 /// <summary>
 /// Reads a semicolon-separated text asset into rows, each an ordered table from column name to an int,

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kavel;
+namespace Kavel.Game;
 
 /// <summary>Roman numerals, for the heroes' names on the save slots ("Ragnar II" after one death).</summary>
 public static class Roman

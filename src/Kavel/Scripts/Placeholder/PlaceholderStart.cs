@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
 
-namespace Kavel;
+namespace Kavel.Game;
 
 /// <summary>
 /// A stand-in "Start" scene: a camera, a ground band, moving and turning shapes on several sorting

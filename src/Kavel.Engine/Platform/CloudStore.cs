@@ -1,0 +1,312 @@
+namespace Kavel.Engine;
+
+/// <summary>How the headless cloud service comes up: at once, after some seconds of real time, or never.</summary>
+public enum CloudReadiness { AtOnce, AfterSeconds, Never }
+
+/// <summary>
+/// The cloud key store: named text, int and float values with defaults, read and written in a local
+/// copy; <see cref="Save"/> uploads the copy, which here means writing "cloud.json" in the data folder.
+/// Every write is stamped, and when the local copy meets the stored one (at each save) the later
+/// write of each name wins, so two copies of the game sharing the file lose nothing to each other.
+/// <para>
+/// The service is "ready" once it is up (scripted for headless runs, see <see cref="SetReadiness"/>) and
+/// its copy is sound. A damaged store file is logged and kept beside the new one; the store then starts
+/// empty and stays not ready until that is settled: by the first successful <see cref="Save"/> (the
+/// player's new progress is written to a fresh file; the old one stays where the log says) or by
+/// <see cref="AcknowledgeDamage"/>. Readiness gates only the notification and the scene loader: the
+/// local copy can be read, written and saved at any time (the file is the whole service here).
+/// </para>
+/// </summary>
+public static class CloudStore
+{
+    public const string FileName = CloudKeyStore.FileName;
+
+    static CloudKeyStore? store;
+    static string? storeFolder;
+    static CloudReadiness readiness;
+    static double upAt;
+    static bool announced;
+    static readonly List<Action> waiting = new();
+
+    /// <summary>The source of write stamps, in milliseconds (UTC wall clock); tests may pin it.</summary>
+    internal static Func<long> Clock { get; set; } = DefaultClock;
+
+    static long DefaultClock() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>Raised once when the store becomes ready; see also <see cref="WhenReady"/>.</summary>
+    public static event Action? Ready;
+
+    /// <summary>The service is up and the local copy is sound.</summary>
+    public static bool IsReady => ServiceUp && !Store.IsDamaged;
+
+    /// <summary>The store file was damaged at start and that is not settled yet (see the class notes).</summary>
+    public static bool IsDamaged => Store.IsDamaged;
+
+    public static CloudReadiness Readiness => readiness;
+
+    /// <summary>
+    /// Scripts when the service comes up: at once (the default), <paramref name="seconds"/> of real time
+    /// from now, or never.
+    /// </summary>
+    public static void SetReadiness(CloudReadiness mode, float seconds = 0f)
+    {
+        readiness = mode;
+        upAt = Time.UnscaledClock + Math.Max(0f, seconds);
+        announced = false;
+    }
+
+    /// <summary>Runs <paramref name="action"/> now when ready, else once when the store becomes ready.</summary>
+    public static void WhenReady(Action action)
+    {
+        if (IsReady) Run(action);
+        else waiting.Add(action);
+    }
+
+    public static bool HasKey(string name) => Store.HasKey(name);
+
+    public static string GetString(string name, string defaultValue = "") => Store.GetString(name, defaultValue);
+
+    public static int GetInt(string name, int defaultValue = 0) => Store.GetInt(name, defaultValue);
+
+    public static float GetFloat(string name, float defaultValue = 0f) => Store.GetFloat(name, defaultValue);
+
+    public static void SetString(string name, string value) => Store.SetString(name, value);
+
+    public static void SetInt(string name, int value) => Store.SetInt(name, value);
+
+    public static void SetFloat(string name, float value) => Store.SetFloat(name, value);
+
+    /// <summary>Uploads the local copy (merging in later writes found in the stored one). False when it failed.</summary>
+    public static bool Save()
+    {
+        bool wasDamaged = Store.IsDamaged;
+        bool ok = Store.Save();
+        if (wasDamaged && !Store.IsDamaged) Step();
+        return ok;
+    }
+
+    /// <summary>Accepts a damaged start without saving: the store goes on empty and can become ready.</summary>
+    public static void AcknowledgeDamage()
+    {
+        Store.AcknowledgeDamage();
+        Step();
+    }
+
+    /// <summary>Drops the local copy; the next use reads the store file again.</summary>
+    public static void Reload()
+    {
+        storeFolder = null;
+        announced = false;
+    }
+
+    public static string FilePath => Store.FilePath;
+
+    static bool ServiceUp => readiness switch
+    {
+        CloudReadiness.AtOnce => true,
+        CloudReadiness.AfterSeconds => Time.UnscaledClock + 1e-9 >= upAt,
+        _ => false,
+    };
+
+    static CloudKeyStore Store
+    {
+        get
+        {
+            var folder = DataFolder.Path;
+            if (store is null || !ReferenceEquals(folder, storeFolder))
+            {
+                store = new CloudKeyStore(folder: null, Clock);
+                storeFolder = folder;
+            }
+            return store;
+        }
+    }
+
+    /// <summary>Each frame (step 1): announces the store once it turns ready.</summary>
+    internal static void Step()
+    {
+        if (announced || !IsReady) return;
+        announced = true;
+        Log.Info("Cloud store: ready");
+        Run(Ready);
+        if (waiting.Count == 0) return;
+        var due = waiting.ToArray();
+        waiting.Clear();
+        foreach (var action in due) Run(action);
+    }
+
+    static void Run(Action? action)
+    {
+        if (action is null) return;
+        foreach (var handler in action.GetInvocationList())
+        {
+            try { ((Action)handler)(); }
+            catch (Exception e) { Log.Error($"Cloud store ready handler failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        store = null;
+        storeFolder = null;
+        readiness = CloudReadiness.AtOnce;
+        upAt = 0;
+        announced = false;
+        waiting.Clear();
+        Ready = null;
+        Clock = DefaultClock;
+    }
+}
+
+/// <summary>One copy of the cloud key store over its file (the game has one; tests make a second to play another device).</summary>
+internal sealed class CloudKeyStore
+{
+    public const string FileName = "cloud.json";
+
+    readonly StoreFile file;
+    readonly Func<long> clock;
+    TypedValues values = new();
+    long lastStamp;
+    bool loaded;
+
+    public CloudKeyStore(string? folder, Func<long> clock)
+    {
+        file = new StoreFile(FileName, "Cloud store") { FolderOverride = folder };
+        this.clock = clock;
+    }
+
+    bool damaged;
+
+    public bool IsDamaged
+    {
+        get
+        {
+            if (!loaded) Load();
+            return damaged;
+        }
+    }
+
+    public string FilePath => file.Path;
+
+    public bool HasKey(string name) => Values.Has(name);
+
+    public string GetString(string name, string fallback) => Values.GetString(name, fallback);
+
+    public int GetInt(string name, int fallback) => Values.GetInt(name, fallback);
+
+    public float GetFloat(string name, float fallback) => Values.GetFloat(name, fallback);
+
+    public void SetString(string name, string value)
+    {
+        if (value is null)
+        {
+            Log.Error($"Cloud store: null text for \"{name}\" not stored");
+            return;
+        }
+        Set(name, TypedValue.Of(value, NextStamp()));
+    }
+
+    public void SetInt(string name, int value) => Set(name, TypedValue.Of(value, NextStamp()));
+
+    public void SetFloat(string name, float value) => Set(name, TypedValue.Of(value, NextStamp()));
+
+    void Set(string name, TypedValue value)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            Log.Error("Cloud store: a value without a name is not stored");
+            return;
+        }
+        Values.Set(name, value);
+    }
+
+    public bool Save()
+    {
+        var local = Values;
+        // Meet the stored copy first: another copy of the game may have saved since this one read it.
+        var state = file.Read(out var text);
+        if (state == StoreFileState.Loaded)
+        {
+            var stored = TypedValues.Parse(text, out var problem);
+            if (stored is null) file.MarkCorrupt(problem);
+            else Merge(local, stored);
+        }
+        if (!file.Writable || !file.Write(local.ToJson(withStamps: true)))
+        {
+            Log.Error("Cloud store: save failed; the values stay in the local copy");
+            return false;
+        }
+        Log.Info($"Cloud store: saved {local.Count} values");
+        if (damaged)
+        {
+            damaged = false;
+            Log.Info("Cloud store: a new store file was written; the damaged one stays beside it");
+        }
+        return true;
+    }
+
+    public void AcknowledgeDamage()
+    {
+        if (!IsDamaged) return;
+        damaged = false;
+        Log.Warning("Cloud store: going on with an empty store; the damaged file stays beside it");
+    }
+
+    void Merge(TypedValues local, TypedValues stored)
+    {
+        int taken = 0;
+        foreach (var (name, theirs) in stored.All)
+        {
+            lastStamp = Math.Max(lastStamp, theirs.Written);
+            if (local.TryGet(name, out var ours) && ours.Written >= theirs.Written) continue;
+            local.Set(name, theirs);
+            taken++;
+        }
+        if (taken > 0) Log.Info($"Cloud store: {taken} later values taken from the stored copy");
+    }
+
+    /// <summary>
+    /// Wall-clock milliseconds, but always past every stamp seen, so a write is later than all it has
+    /// seen even when clocks disagree or stand still.
+    /// </summary>
+    long NextStamp()
+    {
+        _ = Values;
+        lastStamp = Math.Max(clock(), lastStamp + 1);
+        return lastStamp;
+    }
+
+    TypedValues Values
+    {
+        get
+        {
+            if (!loaded) Load();
+            return values;
+        }
+    }
+
+    void Load()
+    {
+        loaded = true;
+        values = new TypedValues();
+        switch (file.Read(out var text))
+        {
+            case StoreFileState.Missing:
+                return;
+            case StoreFileState.Damaged:
+                damaged = true;
+                Log.Error("Cloud store: started empty; not ready until a save or an acknowledgement settles it");
+                return;
+        }
+        var parsed = TypedValues.Parse(text, out var problem);
+        if (parsed is null)
+        {
+            file.MarkCorrupt(problem);
+            damaged = true;
+            Log.Error("Cloud store: started empty; not ready until a save or an acknowledgement settles it");
+            return;
+        }
+        values = parsed;
+        foreach (var (_, v) in values.All) lastStamp = Math.Max(lastStamp, v.Written);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Kavel.Game;
+
+/// <summary>
+/// What each level scene holds beyond the objects every level has (camera, GM, background root,
+/// stage anchors, sound objects): ground, scenery, props, enemy start points. One entry per level that
+/// has its own; the builder runs after the common objects exist.
+/// </summary>
+public static class LevelDressings
+{
+    public static readonly IReadOnlyDictionary<string, Action<LevelLayout>> ForLevel = new Dictionary<string, Action<LevelLayout>>
+    {
+    };
+}

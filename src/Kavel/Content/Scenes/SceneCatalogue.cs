@@ -1,0 +1,92 @@
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// Every scene of the game by name. Each has its GM object; a level scene also has the objects the level
+/// services look up by name: "BackgroundManager" with its floor markers, "StartPointsAtStage" with one
+/// child per level holding the "Player" and "Camera" anchors of every stage, "SoundManager" and
+/// "AudioManager".
+/// </summary>
+public static class SceneCatalogue
+{
+    public static readonly string[] MenuScenes = ["Menu", "Story", "Map"];
+
+    public static string LevelScene(string levelId) => "Level_" + levelId;
+
+    public static void Register()
+    {
+        SceneManager.Register("Start", () =>
+        {
+            PlaceholderStart.Build();
+            GameStateObject();
+            // The run-wide services live on root objects of the first scene.
+            var input = new GameObject("ControllerManager");
+            input.AddComponent<InputDeviceManager>();
+            input.AddComponent<ControllerManager>();
+        });
+        foreach (var name in MenuScenes)
+            SceneManager.Register(name, () => BuildMenuLike(name));
+        foreach (var layout in LevelLayout.All.Values)
+            SceneManager.Register(LevelScene(layout.LevelId), () => BuildLevel(layout));
+    }
+
+    static GameObject GameStateObject(bool level = false)
+    {
+        var gm = new GameObject("GM");
+        // The stage creator runs inside GM's creation, so it must be on the object first.
+        if (level) gm.AddComponent<StageCreator>();
+        gm.AddComponent<GM>();
+        return gm;
+    }
+
+    static Camera MainCamera(float x, float y)
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new System.Numerics.Vector3(x, y, -10f);
+        var camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = 360f;
+        return camera;
+    }
+
+    static void BuildMenuLike(string name)
+    {
+        MainCamera(0f, 0f);
+        GameStateObject();
+        var title = new GameObject(name + "Title");
+        var text = title.AddComponent<TextRenderer>();
+        text.Text = name;
+        text.FontSize = 64f;
+        text.Color = Color.White;
+    }
+
+    static void BuildLevel(LevelLayout layout)
+    {
+        var start = layout.CameraAnchor(1);
+        MainCamera(start.X, start.Y);
+        GameStateObject(level: true);
+
+        var background = new GameObject("BackgroundManager");
+        var floor = new GameObject("Floor", background.Transform);
+        bool singleFloor = layout.LevelId is "1.1" or "2.1" or "3.1" or "4.1";
+        if (singleFloor) new GameObject("Floor", floor.Transform).Transform.Position = layout.Floor(1);
+        else
+            for (int stage = 1; stage <= layout.Stages; stage++)
+                new GameObject("FloorStage" + stage, floor.Transform).Transform.Position = layout.Floor(stage);
+
+        var points = new GameObject("StartPointsAtStage");
+        var level = new GameObject(layout.LevelId, points.Transform);
+        for (int stage = 1; stage <= layout.Stages; stage++)
+        {
+            new GameObject("Player" + stage, level.Transform).Transform.Position = layout.HeroAnchor(stage);
+            new GameObject("Camera" + stage, level.Transform).Transform.Position = layout.CameraAnchor(stage);
+        }
+
+        new GameObject("SoundManager");
+        var audio = new GameObject("AudioManager");
+        audio.AddComponent<AudioManager>();
+        audio.AddComponent<MusicManager>();
+
+        if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Kavel.Game;
+
+/// <summary>Registers every object template of the game under its resource path.</summary>
+public static class Templates
+{
+    public static void Register()
+    {
+    }
+}

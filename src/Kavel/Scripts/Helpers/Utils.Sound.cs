@@ -1,0 +1,158 @@
+using System.Text;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+// This half: sounds and voice lines by name, the menu input tests, the stick tuning, objective texts
+// and a few text, list and colour functions.
+public static partial class Utils
+{
+    /// <summary>English achievement name to localisation key, replaced in this order.</summary>
+    public static readonly (string name, string key)[] comboLocalKeys =
+    [
+        ("Headshot Combo", "cmb_headshotCombo"), ("Fast Kill", "cmb_fastKill"), ("Longshot", "cmb_longShot"),
+        ("NDE", "cmb_NDE"), ("Harpoon Breaker", "cmb_harpoonBreaker"), ("FishAir Hit", "cmb_fishAirHit"),
+    ];
+
+    public const string RandomAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
+
+    // ---- sound ------------------------------------------------------------------------------
+
+    static float EffectsVolume => (GM.Current?.sfxVolume ?? 0f) / 100f;
+
+    /// <summary>Plays "event:/SFX/" + name once at the effects volume; the audio system frees it when it ends.</summary>
+    public static void FSound(string name) => AudioSystem.PlayOneShot("event:/SFX/" + name, EffectsVolume);
+
+    /// <summary>Plays the voice line "event:/VO/" + name once at the effects volume.</summary>
+    public static void FVO(string name) => AudioSystem.PlayOneShot("event:/VO/" + name, EffectsVolume);
+
+    static MusicManager? Music => AudioManager.Instance?.GetComponent<MusicManager>();
+
+    public static void FSoundLoopStart(string name) => Music?.StartLoop(name);
+    public static void FSoundLoopStop(string name) => Music?.StopLoop(name);
+    public static void FVOStart(string name) => Music?.StartVO(name);
+    public static void FVOStop(string name) => Music?.StopVO(name);
+
+    /// <summary>The music beats counted by the music service on the object registered as "Audio".</summary>
+    public static int beatCount => GM.Current?.getMainObject("Audio")?.GetComponent<MusicManager>()?.beatCount ?? 0;
+
+    // ---- menu input tests ---------------------------------------------------------------------
+
+    static InputDevice Pad => InputDevices.ActiveDevice;
+
+    static bool AnyMenuPadButtonPressed()
+    {
+        var d = Pad;
+        return d.Action1.WasPressed || d.Action2.WasPressed || d.Action3.WasPressed || d.Action4.WasPressed
+            || d.LeftBumper.WasPressed || d.RightBumper.WasPressed || d.Command.WasPressed;
+    }
+
+    public static bool AnyKeyUp() => AnyMenuPadButtonPressed() || Input.AnyKeyDown;
+    public static bool AnyKeyPad() => AnyMenuPadButtonPressed();
+    public static bool AnyKeyKeyboard() => Input.AnyKeyDown && !AnyMenuPadButtonPressed();
+    public static bool MenuUp() => Pad.LeftStick.Up.WasPressed || Pad.DPadUp.WasPressed;
+    public static bool MenuDown() => Pad.LeftStick.Down.WasPressed || Pad.DPadDown.WasPressed;
+    public static bool MenuLeft() => Pad.LeftStick.Left.WasPressed || Pad.DPadLeft.WasPressed;
+
+    /// <summary>Right acts on release, unlike the other three directions.</summary>
+    public static bool MenuRight() => Pad.LeftStick.Right.WasReleased || Pad.DPadRight.WasReleased;
+
+    // ---- stick tuning -----------------------------------------------------------------------
+
+    public static void SetStateThresholdValue(float amount) => Pad.LeftStick.SetStateThreshold(amount);
+
+    public static void SetDeadzoneValue() => Pad.LeftStick.SetDeadZones(0.1f, 1f);
+
+    // ---- prompts ------------------------------------------------------------------------------
+
+    /// <summary>The back prompt, the same for every input device.</summary>
+    public static GameObject? GetPromptBack(Transform parent) => parent.FindChild("Prompt_Back_Mobile")?.GameObject;
+
+    public static void ActivatePromptBack(Transform parent)
+    {
+        var prompt = GetPromptBack(parent);
+        if (prompt is null) return;
+        prompt.SetActive(true);
+        prompt.GetComponent<Animator>()?.Play("Back_mobile_fade_in");
+    }
+
+    /// <summary>Fades the back prompt out; its object stays on.</summary>
+    public static void DeactivatePromptBack(Transform parent) =>
+        GetPromptBack(parent)?.GetComponent<Animator>()?.Play("Back_mobile_fade_out");
+
+    public static GameObject? GetPromptSkip(Transform parent) =>
+        parent.FindChild((ControllerManager.Instance?.pad ?? false) ? "Prompt_Skip_GamePad" : "Prompt_Skip_Mobile")?.GameObject;
+
+    public static void ActivateSkipBack(Transform parent) => GetPromptSkip(parent)?.SetActive(true);
+
+    public static void DeactivateSkipBack(Transform parent) => GetPromptSkip(parent)?.SetActive(false);
+
+    // ---- objective texts ----------------------------------------------------------------------
+
+    /// <summary>The objective key: the medal number, then "rq" in hardcore, then "+" in Plus.</summary>
+    public static string GetObjectiveType(string medal, bool isHardcore, bool isPlus) =>
+        medal + (isHardcore ? "rq" : "") + (isPlus ? "+" : "");
+
+    public static string GetBronzeObjectiveLocal(string level) => S_Locals.Localize("obj_bronze_" + level);
+
+    public static string GetSilverGoldObjectiveLocal(string goal) => S_Locals.Localize(goal);
+
+    public static string GetObjectiveName(int objective, bool isHardcore, bool isPlus)
+    {
+        string level = CurrentLevel();
+        if (objective == 1) return GetBronzeObjectiveLocal(level);
+        string key = GetObjectiveType(objective.ToString(System.Globalization.CultureInfo.InvariantCulture), isHardcore, isPlus);
+        var table = AM.Instance?.levelObjectivesData;
+        if (table is null || !table.TryGetValue(level, out var goals) || !goals.TryGetValue(key, out var goal))
+        {
+            Log.Error($"No objective '{key}' for level {level}");
+            return S_Locals.MissingText;
+        }
+        return GetSilverGoldObjectiveLocal(goal);
+    }
+
+    // ---- texts, lists and colours -------------------------------------------------------------
+
+    /// <summary>Replaces each English achievement name in the text by its localised string.</summary>
+    public static string LocalizedCombo(string text)
+    {
+        foreach (var (name, key) in comboLocalKeys)
+            if (text.Contains(name, StringComparison.Ordinal)) text = text.Replace(name, S_Locals.Localize(key), StringComparison.Ordinal);
+        return text;
+    }
+
+    public static string RandomString(int length) => Rng.Chars(RandomAlphabet, length);
+
+    public static string ReverseString(string text)
+    {
+        var chars = text.ToCharArray();
+        Array.Reverse(chars);
+        return new string(chars);
+    }
+
+    /// <summary>Hours, minutes and seconds as two digits each, joined by ":"; days are not shown.</summary>
+    public static string TimeToString(TimeSpan span) =>
+        $"{span.Hours:00}:{span.Minutes:00}:{span.Seconds:00}";
+
+    public static Color RGBAColor(float r, float g, float b, float a) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Index of the first equal entry; -1, logged, when there is none.</summary>
+    public static int FindObjectInStringList(string text, IList<string> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == text) return i;
+        Log.Error("No such name in list");
+        return -1;
+    }
+
+    /// <summary>Wraps a menu cursor: -1 becomes the last index, count becomes 0.</summary>
+    public static int NextInListRotating(int index, int count) => index == -1 ? count - 1 : index == count ? 0 : index;
+
+    /// <summary>The level of the first owned power of that name; 0 when the slot does not own it.</summary>
+    public static int GetPowerLevel(string powerName, IEnumerable<Power> powers)
+    {
+        foreach (var p in powers)
+            if (p.powerName == powerName) return p.powerLevel;
+        return 0;
+    }
+}

@@ -1,0 +1,241 @@
+using System.Collections;
+
+namespace Kavel.Engine.Tests.Core;
+
+public class RoutineTests : CoreTest
+{
+    sealed class Runner : Recorder
+    {
+        public int Polls;
+        public bool Ready;
+
+        public IEnumerator Steps(string label, object? wait)
+        {
+            Trace($"{label} 0");
+            yield return wait;
+            Trace($"{label} 1 at frame {Time.FrameCount}");
+        }
+
+        public IEnumerator Named()
+        {
+            Trace("named 0");
+            yield return null;
+            Trace("named 1");
+            yield return null;
+            Trace("named 2");
+        }
+
+        IEnumerator WithArgument(int n)
+        {
+            Trace($"argument {n}");
+            yield break;
+        }
+
+        public IEnumerator Poll()
+        {
+            yield return new WaitUntil(() => { Polls++; return Ready; });
+            Trace("polled");
+        }
+
+        public IEnumerator Outer()
+        {
+            Trace("outer 0");
+            yield return Inner();
+            Trace("outer 1");
+            yield return StartRoutine(Inner());
+            Trace("outer 2");
+        }
+
+        IEnumerator Inner()
+        {
+            Trace("inner 0");
+            yield return null;
+            Trace("inner 1");
+        }
+
+        public IEnumerator Faulty()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine broke");
+        }
+
+        public IEnumerator Ticking()
+        {
+            while (true)
+            {
+                Trace("tick");
+                yield return null;
+            }
+        }
+    }
+
+    Runner Make(string name = "A")
+    {
+        var r = new GameObject(name).AddComponent<Runner>();
+        Host.RunFrame(); // started, frame 1 done
+        Take();
+        return r;
+    }
+
+    [Fact]
+    public void A_routine_runs_at_once_up_to_its_first_wait()
+    {
+        var r = Make();
+        r.StartRoutine(r.Steps("s", null));
+        Assert.Equal(["A.s 0"], Take());
+        Host.RunFrame();
+        Assert.Equal(["A.s 1 at frame 2"], Take());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_wait_of_zero_or_less_resumes_on_the_next_frame(float seconds)
+    {
+        var r = Make();
+        r.StartRoutine(r.Steps("s", new WaitForSeconds(seconds)));
+        r.StartRoutine(r.Steps("r", new WaitForSecondsRealtime(seconds)));
+        Take();
+        Host.RunFrame();
+        Assert.Equal(["A.s 1 at frame 2", "A.r 1 at frame 2"], Take());
+    }
+
+    [Theory]
+    [InlineData(1f, 30, 30)]   // 0.5 s at 60 frames a second
+    [InlineData(0.5f, 60, 30)] // half speed: scaled waits take twice the frames
+    [InlineData(0f, -1, 30)]   // stopped: scaled waits stand, real ones go on
+    [InlineData(2f, 15, 30)]
+    public void Scaled_and_real_time_waits_follow_their_clocks(float timeScale, int scaledFrames, int realFrames)
+    {
+        var r = Make();
+        Time.TimeScale = timeScale;
+        r.StartRoutine(r.Steps("scaled", new WaitForSeconds(0.5f)));
+        r.StartRoutine(r.Steps("real", new WaitForSecondsRealtime(0.5f)));
+        Take();
+        Host.RunFrames(80);
+        var trace = Take();
+        Assert.Contains($"A.real 1 at frame {1 + realFrames}", trace);
+        if (scaledFrames < 0) Assert.Single(trace);
+        else Assert.Contains($"A.scaled 1 at frame {1 + scaledFrames}", trace);
+    }
+
+    [Fact]
+    public void A_condition_is_polled_once_per_routine_pass()
+    {
+        var r = Make();
+        r.StartRoutine(r.Poll());
+        Host.RunFrames(5);
+        Assert.Equal(5, r.Polls);
+        r.Ready = true;
+        Host.RunFrame();
+        Assert.Equal(["A.polled"], Take());
+        Assert.Equal(6, r.Polls);
+    }
+
+    [Fact]
+    public void Nested_routines_and_waits_on_other_routines()
+    {
+        var r = Make();
+        r.StartRoutine(r.Outer());
+        Host.RunFrames(4);
+        Assert.Equal(["A.outer 0", "A.inner 0", "A.inner 1", "A.outer 1", "A.inner 0", "A.inner 1", "A.outer 2"], Take());
+    }
+
+    [Fact]
+    public void Stopping_by_handle_by_name_and_all()
+    {
+        var r = Make();
+        var a = r.StartRoutine("Named")!;
+        var b = r.StartRoutine("Named")!;
+        var byHandle = r.StartRoutine(r.Named());
+        Assert.Equal(["A.named 0", "A.named 0", "A.named 0"], Take());
+        r.StopRoutines("Named"); // both started under the name; the one started by handle goes on
+        Assert.False(a.IsRunning);
+        Assert.False(b.IsRunning);
+        Assert.True(byHandle.IsRunning);
+        Host.RunFrame();
+        Assert.Equal(["A.named 1"], Take());
+        r.StopRoutine(byHandle);
+        Host.RunFrames(2);
+        Assert.Empty(Take());
+
+        r.StartRoutine(r.Ticking());
+        r.StartRoutine(r.Ticking());
+        r.StartRoutine("WithArgument", 7);
+        Assert.Equal(["A.tick", "A.tick", "A.argument 7"], Take());
+        r.StopAllRoutines();
+        Host.RunFrames(2);
+        Assert.Empty(Take());
+
+        Assert.Null(r.StartRoutine("Missing"));
+        Assert.True(Logged("Missing"));
+    }
+
+    [Fact]
+    public void A_routine_belongs_to_its_owner_component_not_to_the_class_that_wrote_it()
+    {
+        var starter = Make("Starter");
+        var owner = Make("Owner");
+        owner.StartRoutine(starter.Ticking()); // written by the starter's class, owned by the other object
+        Host.RunFrame();
+        Assert.Equal(["Starter.tick", "Starter.tick"], Take());
+
+        owner.Enabled = false; // switching the owner off does not end it
+        Host.RunFrame();
+        Assert.Equal(["Owner.OnDisable", "Starter.tick"], Take());
+
+        EngineObject.Destroy(starter.GameObject);
+        Host.RunFrame();
+        Assert.Contains("Starter.tick", Take());
+
+        EngineObject.Destroy(owner.GameObject); // its owner's object gone: it ends
+        Host.RunFrame();
+        Take();
+        Host.RunFrame();
+        Assert.DoesNotContain("Starter.tick", Take());
+        Assert.Equal(0, ErrorCount());
+    }
+
+    [Fact]
+    public void An_exception_ends_only_that_routine()
+    {
+        var r = Make();
+        r.StartRoutine(r.Faulty());
+        r.StartRoutine(r.Ticking());
+        Host.RunFrames(2);
+        Assert.Equal(["A.tick", "A.tick", "A.tick"], Take());
+        Assert.True(Logged("routine broke"));
+        Assert.True(Logged("/A"));
+    }
+
+    [Fact]
+    public void A_routine_on_an_inactive_object_is_not_started()
+    {
+        var r = Make();
+        r.GameObject.SetActive(false);
+        var routine = r.StartRoutine(r.Ticking());
+        Assert.False(routine.IsRunning);
+        Assert.DoesNotContain("A.tick", Take());
+        Assert.True(Logged("inactive"));
+    }
+
+    [Fact]
+    public void End_of_frame_and_physics_step_waits()
+    {
+        Host.FrameStep = Time.FixedDeltaTime;
+        var r = Make();
+        r.StartRoutine(r.Steps("end", WaitForEndOfFrame.Instance));
+        r.StartRoutine(r.Steps("step", WaitForFixedUpdate.Instance));
+        Take();
+        Host.RunFrame();
+        Assert.Equal(["A.step 1 at frame 2", "A.end 1 at frame 2"], Take());
+
+        Time.TimeScale = 0f; // no physics steps: a physics wait stands
+        r.StartRoutine(r.Steps("stood", WaitForFixedUpdate.Instance));
+        Host.RunFrames(3);
+        Assert.Equal(["A.stood 0"], Take());
+        Time.TimeScale = 1f;
+        Host.RunFrame();
+        Assert.Equal(["A.stood 1 at frame 6"], Take());
+    }
+}

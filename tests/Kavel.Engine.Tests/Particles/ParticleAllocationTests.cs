@@ -1,0 +1,67 @@
+using System.Numerics;
+using static Kavel.Engine.Tests.Particles.ParticleFixture;
+
+namespace Kavel.Engine.Tests.Particles;
+
+public class ParticleAllocationTests
+{
+    sealed class TouchCounter : Behaviour
+    {
+        public int Count;
+        public ParticleSystem? Manual;
+        protected override void Update() => Manual?.Simulate(Time.UnscaledDeltaTime, true, false);
+        protected override void OnParticleCollision(GameObject other) => Count++;
+    }
+
+    [Fact]
+    public void Busy_frames_of_emission_collisions_trails_and_drawing_allocate_nothing()
+    {
+        var host = Host();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.OrthographicSize = 20f;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+
+        var rain = Dropper("Rain", 0f, 10f, log: false);
+        rain.ShapeRadius = 8f;
+        rain.EmissionRate = 300f;
+        rain.StartLifetime = 1.5f;
+        rain.MaxParticles = 400;
+        rain.CollisionLifetimeLoss = 0.5f;
+        var counter = rain.GameObject.AddComponent<TouchCounter>();
+        var sub = Emitter("Splash", parent: rain.Transform);
+        sub.StartLifetime = 0.3f;
+        sub.SimulationSpace = ParticleSimulationSpace.World;
+        rain.AddSubEmitter(sub, SubEmitterTrigger.Collision, 1);
+
+        var manual = Dropper("ManualRain", 3f, 10f, log: false);
+        manual.EmissionRate = 120f;
+        manual.StartLifetime = 1f;
+        manual.UpdateMode = ParticleUpdateMode.Unscaled;
+        var manualCounter = manual.GameObject.AddComponent<TouchCounter>();
+        manualCounter.Manual = manual;
+
+        for (int i = 0; i < 6; i++) Box($"Floor{i}", -10f + i * 4f, -2f + (i % 2), w: 3.5f, layer: i % 2 == 0 ? 0 : 4);
+        var mover = new GameObject("Spear");
+        var trail = mover.AddComponent<TrailRenderer>();
+        trail.Time = 0.5f;
+        var line = mover.AddComponent<LineRenderer>();
+        var painter = new CountingPainter { Keep = false };
+
+        void Frame(int i)
+        {
+            mover.Transform.Position = new Vector3(MathF.Sin(i * 0.1f) * 5f, MathF.Cos(i * 0.07f) * 3f, 0f);
+            line.SetPosition(1, mover.Transform.Position);
+            host.RunFrame();
+            DrawList.Refresh().Paint(painter);
+        }
+
+        for (int i = 0; i < 300; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 300; i < 600; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counter.Count > 100 && manualCounter.Count > 50, $"{counter.Count} {manualCounter.Count}");
+        Assert.True(painter.Shapes > 1000 && painter.Lines > 100);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,227 @@
+using Kavel.Engine;
+
+namespace Kavel.Engine.Tests.Platform;
+
+public class CloudStoreTests
+{
+    static string CloudFile => Path.Combine(DataFolder.Path, CloudStore.FileName);
+
+    [Fact]
+    public void Values_live_in_the_local_copy_until_a_save_writes_them()
+    {
+        new HeadlessHost();
+        CloudStore.SetString("SaveJson1", "{^slot^:1}");
+        CloudStore.SetInt("kills", 12);
+        CloudStore.SetFloat("hoursPlayed", 0.75f);
+        Assert.Equal("{^slot^:1}", CloudStore.GetString("SaveJson1"));
+        Assert.Equal("", CloudStore.GetString("SaveJson2"));
+        Assert.Equal(0, CloudStore.GetInt("hoursPlayed"));
+        Assert.False(File.Exists(CloudFile));
+
+        Assert.True(CloudStore.Save());
+        CloudStore.Reload();
+        Assert.Equal("{^slot^:1}", CloudStore.GetString("SaveJson1"));
+        Assert.Equal(12, CloudStore.GetInt("kills"));
+        Assert.Equal(0.75f, CloudStore.GetFloat("hoursPlayed"));
+        Assert.False(File.Exists(CloudFile + ".tmp"));
+    }
+
+    [Fact]
+    public void The_later_write_of_each_value_wins_when_two_copies_meet()
+    {
+        new HeadlessHost();
+        long now = 0;
+        var folder = DataFolder.Path;
+        var a = new CloudKeyStore(folder, () => now);
+        var b = new CloudKeyStore(folder, () => now);
+
+        now = 100; a.SetInt("zol", 5);
+        now = 120; a.SetInt("kills", 4);
+        now = 200; b.SetInt("zol", 7);
+        now = 210; b.SetInt("deaths", 1);
+
+        Assert.True(a.Save());
+        Assert.True(b.Save()); // b's zol is later than a's; a's kills are new to b
+        Assert.Equal(7, b.GetInt("zol", -1));
+        Assert.Equal(4, b.GetInt("kills", -1));
+
+        Assert.True(a.Save()); // a meets b's later zol and its deaths
+        Assert.Equal(7, a.GetInt("zol", -1));
+        Assert.Equal(1, a.GetInt("deaths", -1));
+
+        var fresh = new CloudKeyStore(folder, () => now);
+        Assert.Equal((7, 4, 1), (fresh.GetInt("zol", -1), fresh.GetInt("kills", -1), fresh.GetInt("deaths", -1)));
+    }
+
+    [Fact]
+    public void A_write_after_reading_the_store_is_later_even_when_the_clock_stands_still()
+    {
+        new HeadlessHost();
+        var folder = DataFolder.Path;
+        var a = new CloudKeyStore(folder, () => 1_000);
+        a.SetString("SaveJson2", "old");
+        a.Save();
+
+        // This copy's clock is far behind, but it has seen the stored write, so its own is later.
+        var b = new CloudKeyStore(folder, () => 0);
+        b.SetString("SaveJson2", "new");
+        b.Save();
+        a.Save();
+        Assert.Equal("new", a.GetString("SaveJson2", ""));
+    }
+
+    [Fact]
+    public void Ready_at_once_is_announced_on_the_first_frame()
+    {
+        var host = new HeadlessHost();
+        int announced = 0;
+        CloudStore.Ready += () => announced++;
+        Assert.True(CloudStore.IsReady);
+        host.RunFrames(3);
+        Assert.Equal(1, announced);
+        Assert.True(Log.Contains("Cloud store: ready"));
+        int late = 0;
+        CloudStore.WhenReady(() => late++);
+        Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void Ready_after_some_seconds_of_real_time_also_when_the_game_is_paused()
+    {
+        var host = new HeadlessHost();
+        CloudStore.SetReadiness(CloudReadiness.AfterSeconds, 2f);
+        Time.TimeScale = 0f;
+        int announced = 0;
+        CloudStore.WhenReady(() => announced++);
+        host.RunSeconds(1.9f, scaled: false);
+        Assert.False(CloudStore.IsReady);
+        Assert.Equal(0, announced);
+        host.RunSeconds(0.2f, scaled: false);
+        Assert.True(CloudStore.IsReady);
+        Assert.Equal(1, announced);
+    }
+
+    [Theory]
+    [InlineData(CloudReadiness.AtOnce, 0f, 1)]
+    [InlineData(CloudReadiness.AfterSeconds, 3f, 180)]
+    [InlineData(CloudReadiness.Never, 0f, -1)]
+    public void The_scene_loader_loads_its_scene_once_the_store_is_ready(CloudReadiness readiness, float seconds, int expectedFrame)
+    {
+        var host = new HeadlessHost();
+        CloudStore.SetReadiness(readiness, seconds);
+        SceneManager.Register("Start", () => new GameObject("Cloud").AddComponent<CloudSceneLoader>().SceneName = "Menu");
+        SceneManager.Register("Menu", () => new GameObject("MenuRoot"));
+        host.LoadScene("Start");
+
+        bool loaded = host.RunUntil(() => SceneManager.ActiveSceneName == "Menu", maxFrames: 600);
+        Assert.Equal(expectedFrame >= 0, loaded);
+        if (loaded) Assert.Equal(expectedFrame, Time.FrameCount);
+    }
+
+    [Fact]
+    public void The_scene_loader_can_be_told_to_load_without_the_store()
+    {
+        var host = new HeadlessHost();
+        CloudStore.SetReadiness(CloudReadiness.Never);
+        SceneManager.Register("Start", () => new GameObject("Cloud").AddComponent<CloudSceneLoader>().SceneName = "Menu");
+        SceneManager.Register("Menu", () => new GameObject("MenuRoot"));
+        host.LoadScene("Start");
+        host.RunFrames(5);
+        var loader = GameObject.Find("Cloud")!.GetComponent<CloudSceneLoader>()!;
+        loader.LoadNow();
+        loader.LoadNow();
+        host.RunFrame();
+        Assert.Equal("Menu", SceneManager.ActiveSceneName);
+        Assert.Single(Log.Entries, e => e.Message.StartsWith("Cloud scene loader: loading", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"format\":1,\"values\":{\"SaveJson1\":{\"type\":\"string\",\"value\":\"{^sl")]
+    [InlineData("\u0000\u0000\u0000\u0000")]
+    [InlineData("{\"format\":1,\"values\":{\"kills\":{\"type\":\"int\",\"value\":3,\"written\":\"soon\"}}}")]
+    public void A_corrupt_store_is_kept_aside_starts_empty_and_is_not_ready_until_a_save(string content)
+    {
+        var host = new HeadlessHost();
+        File.WriteAllText(CloudFile, content);
+        int announced = 0;
+        CloudStore.Ready += () => announced++;
+
+        Assert.Equal("", CloudStore.GetString("SaveJson1"));
+        Assert.False(CloudStore.IsReady);
+        Assert.True(CloudStore.IsDamaged);
+        Assert.True(Log.Contains("Cloud store: cloud.json is damaged", LogLevel.Error));
+        Assert.True(Log.Contains("Cloud store: started empty", LogLevel.Error));
+        Assert.Equal(content, File.ReadAllText(CloudFile + ".corrupt"));
+        host.RunFrames(3);
+        Assert.Equal(0, announced);
+
+        CloudStore.SetInt("kills", 1);
+        Assert.True(CloudStore.Save());
+        Assert.True(CloudStore.IsReady);
+        Assert.Equal(1, announced);
+        Assert.Equal(content, File.ReadAllText(CloudFile + ".corrupt"));
+        CloudStore.Reload();
+        Assert.Equal(1, CloudStore.GetInt("kills"));
+    }
+
+    [Fact]
+    public void A_damaged_start_can_be_acknowledged_without_saving()
+    {
+        var host = new HeadlessHost();
+        File.WriteAllText(CloudFile, "{]");
+        SceneManager.Register("Start", () => new GameObject("Cloud").AddComponent<CloudSceneLoader>().SceneName = "Menu");
+        SceneManager.Register("Menu", () => new GameObject("MenuRoot"));
+        host.LoadScene("Start");
+        host.RunFrames(10);
+        Assert.Equal("Start", SceneManager.ActiveSceneName);
+
+        CloudStore.AcknowledgeDamage();
+        Assert.True(CloudStore.IsReady);
+        host.RunFrames(2);
+        Assert.Equal("Menu", SceneManager.ActiveSceneName);
+        Assert.False(File.Exists(CloudFile));
+        Assert.True(File.Exists(CloudFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_save_cut_off_before_its_rename_leaves_the_last_complete_store_ready()
+    {
+        new HeadlessHost();
+        CloudStore.SetInt("zol", 300);
+        CloudStore.Save();
+        File.WriteAllText(CloudFile + ".tmp", "{\"format\":1,\"values\":{\"zol\":{\"type\":\"int\",\"value\":9");
+
+        CloudStore.Reload();
+        Assert.Equal(300, CloudStore.GetInt("zol"));
+        Assert.True(CloudStore.IsReady);
+        Assert.True(File.Exists(CloudFile + ".interrupted"));
+        Assert.False(File.Exists(CloudFile + ".tmp"));
+    }
+
+    [Fact]
+    public void A_first_save_cut_off_leaves_the_store_empty_and_not_ready()
+    {
+        new HeadlessHost();
+        File.WriteAllText(CloudFile + ".tmp", "{\"format\":1,\"values\":{\"zol\":{");
+        Assert.Equal(0, CloudStore.GetInt("zol"));
+        Assert.False(CloudStore.IsReady);
+        Assert.True(CloudStore.Save());
+        Assert.True(CloudStore.IsReady);
+        Assert.True(File.Exists(CloudFile + ".interrupted"));
+    }
+
+    [Fact]
+    public void Nothing_carries_over_to_the_next_run()
+    {
+        new HeadlessHost();
+        CloudStore.SetReadiness(CloudReadiness.Never);
+        CloudStore.SetInt("zol", 3);
+        CloudStore.Ready += () => throw new InvalidOperationException("old run");
+
+        var host = new HeadlessHost();
+        Assert.Equal(CloudReadiness.AtOnce, CloudStore.Readiness);
+        Assert.False(CloudStore.HasKey("zol"));
+        host.RunFrame();
+        Assert.False(Log.Contains("old run", LogLevel.Error));
+    }
+}
