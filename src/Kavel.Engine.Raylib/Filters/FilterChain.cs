@@ -7,6 +7,8 @@ using RTexture = Raylib_cs.Texture2D;
 
 namespace Kavel.Engine.Raylib;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// Runs the main camera's screen filters in the window: the world is painted into an image, each
 /// enabled filter that has a compiled shader draws that image through its program into the next one,

@@ -5,13 +5,13 @@ namespace Kavel.Engine;
 /// <summary>
 /// A list of listeners called in the order they were added (a button's click, an event trigger's
 /// entry). A listener that throws is logged and the rest still run; listeners added or removed while
-/// the event runs take part from the next run. A copied object gets its own list with the same
-/// listeners (as set up on a template); listeners added afterwards belong to one object only.
+/// the event runs take part from the next run. Listeners are code added at run time: a copied object
+/// starts with none of its original's (as copies start every delegate afresh).
 /// </summary>
 [CopyByValue]
 public sealed class UiEvent
 {
-    List<Action>? listeners;
+    [NotCopied] List<Action>? listeners;
     [NotCopied] Action[]? snapshot;
 
     public int ListenerCount => listeners?.Count ?? 0;

@@ -101,4 +101,29 @@ public class SelectableTests
         ui.Host.RunFrame();
         Assert.Equal(button.Colors.Disabled, button.GetComponent<Image>()!.tint);
     }
+
+    [Fact]
+    public void A_copied_button_keeps_its_settings_and_starts_without_the_original_listeners()
+    {
+        var ui = new UiFixture();
+        UiFixture.EventSystem();
+        var canvas = UiFixture.Canvas();
+        var log = new List<string>();
+        var original = UiFixture.Button(canvas.Transform, "Slot", new Vector2(-300f, 0f), new Vector2(100f, 100f), log);
+        original.Colors.Pressed = Color.Red;
+        original.Interactable = false;
+        var copy = EngineObject.Instantiate(original.GameObject, canvas.Transform).GetComponent<Button>()!;
+        copy.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(300f, 0f);
+        Assert.Equal(0, copy.OnClick.ListenerCount);
+        Assert.Equal(1, original.OnClick.ListenerCount);
+        Assert.False(copy.Interactable);
+        Assert.Equal(Color.Red, copy.Colors.Pressed);
+        Assert.NotSame(original.Colors, copy.Colors);
+        Assert.Same(copy.GetComponent<Image>(), copy.TargetGraphic);
+
+        copy.Interactable = true;
+        copy.OnClick.AddListener(() => log.Add("copy click"));
+        ui.Click(1260f, 540f);
+        Assert.Equal(["copy click"], log);
+    }
 }
