@@ -2,8 +2,9 @@ namespace Kavel.Engine;
 
 /// <summary>
 /// The UI's event system: the current selection and, through its <see cref="PointerInputModule"/>, the
-/// pointer's events on UI elements. Each frame (right after the input is read) the mouse, or the first
-/// finger when the mouse is not pressed, is cast into the canvases from the top: the topmost element
+/// pointer's events on UI elements. Each frame (right after the input is read) the mouse (while it is
+/// over the window), or the first finger when the mouse is not pressed, is cast into the canvases from
+/// the top: the topmost element
 /// the pointer can hit gets enter and exit (as do the objects above it in the hierarchy), press,
 /// release and click; pressing an interactable selectable selects it, pressing anything else clears
 /// the selection. It neither navigates nor submits on pad or keyboard input: the game's own code does

@@ -34,7 +34,7 @@ public abstract class TextGraphic : Graphic
     // ---- layout results (rebuilt when anything they depend on changes) ----
     [NotCopied] bool dirty = true;
     [NotCopied] Font? laidFont;
-    [NotCopied] Vector2 laidSize;
+    [NotCopied] Rect laidRect;
     [NotCopied] char[] chars = [];
     [NotCopied] bool[] bold = [];
     [NotCopied] float[] x = [];
@@ -269,15 +269,15 @@ public abstract class TextGraphic : Graphic
 
     void EnsureLayout()
     {
-        var size = RectTransform.Size;
+        var rect = RectTransform.Rect;
         var f = Font;
-        if (!dirty && size == laidSize && ReferenceEquals(f, laidFont)) return;
-        laidSize = size;
+        if (!dirty && rect == laidRect && ReferenceEquals(f, laidFont)) return;
+        laidRect = rect;
         laidFont = f;
         dirty = false;
         Parse();
         FindWords();
-        BreakLines(f, size);
+        BreakLines(f, rect);
     }
 
     void Parse()
@@ -327,12 +327,12 @@ public abstract class TextGraphic : Graphic
 
     float BlockHeight(int n) => n <= 0 ? 0f : (laidFont ?? Font).LineHeight * fontSize + (n - 1) * LineAdvance(laidFont ?? Font);
 
-    void BreakLines(Font f, Vector2 size)
+    void BreakLines(Font f, Rect rect)
     {
         Grow(ref x, count);
         Grow(ref lineOf, count);
         lineCount = 0;
-        float limit = wordWrap && size.X > 0f ? size.X : float.PositiveInfinity;
+        float limit = wordWrap && rect.Width > 0f ? rect.Width : float.PositiveInfinity;
         int first = 0;
         float pen = 0f;
         int breakAt = -1; // first character of the last word begun on this line
@@ -357,9 +357,10 @@ public abstract class TextGraphic : Graphic
                 int next = breakAt > first ? breakAt : i;
                 EndLine(first, next, f);
                 first = next;
-                float shift = x[next < i ? next : i];
                 if (next < i)
                 {
+                    // The word's first characters move to the start of the new line.
+                    float shift = x[next];
                     for (int k = next; k < i; k++) x[k] -= shift;
                     pen -= shift;
                 }
@@ -369,7 +370,7 @@ public abstract class TextGraphic : Graphic
             pen += advance;
         }
         EndLine(first, count, f);
-        Place(f, size);
+        Place(f, rect);
     }
 
     void EndLine(int first, int end, Font f)
@@ -387,9 +388,8 @@ public abstract class TextGraphic : Graphic
         lines[lineCount++] = new Line { First = first, End = end, Width = width };
     }
 
-    void Place(Font f, Vector2 size)
+    void Place(Font f, Rect r)
     {
-        var r = RectTransform.Rect;
         blockWidth = 0f;
         for (int i = 0; i < lineCount; i++) blockWidth = MathF.Max(blockWidth, lines[i].Width);
         float height = BlockHeight(lineCount);

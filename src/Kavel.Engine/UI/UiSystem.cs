@@ -237,12 +237,19 @@ internal static class UiSystem
             released = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             touchPointer = true;
         }
-        else
+        else if (mouse || Input.MousePresent)
         {
             position = Input.MousePosition;
             pressed = Input.GetMouseButtonDown(MouseButton.Left);
             released = Input.GetMouseButtonUp(MouseButton.Left);
             touchPointer = false;
+        }
+        else
+        {
+            // No finger and no mouse over the window: nothing is under the pointer.
+            PointerOverElement = false;
+            Hover(null);
+            return;
         }
 
         data.Delta = position - lastPosition;
