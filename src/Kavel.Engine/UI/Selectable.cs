@@ -40,7 +40,8 @@ public sealed class ColorBlock
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
-    public static readonly string[] TriggerNames = ["Normal", "Highlighted", "Pressed", "Disabled"];
+    /// <summary>The animator trigger of each state, by <see cref="SelectionState"/>.</summary>
+    public static IReadOnlyList<string> TriggerNames { get; } = ["Normal", "Highlighted", "Pressed", "Disabled"];
 
     bool interactable = true;
     SelectableTransition transition = SelectableTransition.Auto;
