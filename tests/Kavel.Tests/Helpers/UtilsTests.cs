@@ -291,3 +291,46 @@ public class UtilsPromptTests
         Assert.False(padSkip.ActiveSelf);
     }
 }
+
+public class UtilsMenuInputTests
+{
+    [Fact]
+    public void Input_system_change_switches_pointer_module_cursor_and_lock()
+    {
+        var host = GameFixture.Start("Start");
+        host.RunFrame();
+        var es = new GameObject("EventSystem");
+        var eventSystem = es.AddComponent<EventSystem>();
+        var module = es.AddComponent<PointerInputModule>();
+        Utils.InputSystemChange(true, eventSystem);
+        Assert.False(module.Enabled);
+        Assert.True(eventSystem.Enabled);
+        Assert.False(Cursor.Visible);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+        Utils.InputSystemChange(false, eventSystem);
+        Assert.True(module.Enabled);
+        Assert.True(Cursor.Visible);
+        Assert.Equal(CursorLockMode.None, Cursor.LockState);
+
+        var button = new GameObject("Resume");
+        Utils.SelectOption(eventSystem, button);
+        Assert.Null(eventSystem.CurrentSelectedGameObject);
+        ControllerManager.Instance!.setPad(true);
+        Utils.SelectOption(eventSystem, button);
+        Assert.Same(button, eventSystem.CurrentSelectedGameObject);
+    }
+
+    [Fact]
+    public void Text_fade_runs_in_real_time_while_the_game_is_paused()
+    {
+        var host = GameFixture.Start();
+        var label = new GameObject("Label");
+        var text = label.AddComponent<Text>();
+        Time.TimeScale = 0f;
+        Utils.TextMeshFade(label, 0f, 1f, 0.5f);
+        Assert.Equal(0f, text.Color.A);
+        Assert.Equal(1f, text.Color.R);
+        host.RunSeconds(0.6f, scaled: false);
+        Assert.Equal(1f, text.Color.A, 3);
+    }
+}
