@@ -6,6 +6,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Kavel.Engine.Raylib;
 
+using Font = Raylib_cs.Font;
+
 /// <summary>
 /// Paints the draw model with Raylib: shapes become screen-space triangles (so rotation, mirroring and
 /// camera roll all come from one matrix), text uses the default font and stays readable. Buffers are

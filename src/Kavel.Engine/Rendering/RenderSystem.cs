@@ -46,5 +46,6 @@ internal static class RenderSystem
         DrawList.Shared.Clear();
         SortingLayers.Reset();
         Screen.Reset();
+        Material.ResetShared();
     }
 }

@@ -7,7 +7,7 @@ namespace Kavel.Engine;
 /// (farther first), then creation order. A renderer is visible when it is enabled, its object is active,
 /// it has something to draw and its world bounds overlap the main camera's view.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract partial class Renderer : Behaviour
 {
     string sortingLayerName = SortingLayers.Default;
     int sortingLayerRank;
@@ -151,13 +151,14 @@ public class SpriteRenderer : Renderer
     internal override void Describe(ref DrawItem item)
     {
         item.Sprite = sprite;
-        item.Tint = color;
+        item.Tint = color * MaterialTint;
         item.Text = sprite?.Label;
     }
 
     internal override void Paint(IPainter painter)
     {
         if (sprite is null) return;
+        var tint = color * MaterialTint;
         var m = Renderer.To2D(LocalToWorld);
         Vector2 min = sprite.LocalMin, max = sprite.LocalMax;
         painter.FillShape(new ShapeDrawing
@@ -168,8 +169,8 @@ public class SpriteRenderer : Renderer
             Max = max,
             CornerRadius = sprite.CornerRadius,
             Points = sprite.Points,
-            Fill = sprite.Fill * color,
-            Outline = sprite.Outline is { } o ? o * color : Color.Clear,
+            Fill = sprite.Fill * tint,
+            Outline = sprite.Outline is { } o ? o * tint : Color.Clear,
             OutlineWidth = sprite.Outline is null ? 0f : sprite.OutlineWidth,
         });
         if (!string.IsNullOrEmpty(sprite.Label))
@@ -181,7 +182,7 @@ public class SpriteRenderer : Renderer
                 Center = (min + max) * 0.5f,
                 LineHeight = sprite.EffectiveLabelSize,
                 Alignment = TextAlignment.Center,
-                Color = sprite.EffectiveLabelColor.WithAlpha(sprite.EffectiveLabelColor.A * color.A),
+                Color = sprite.EffectiveLabelColor.WithAlpha(sprite.EffectiveLabelColor.A * tint.A),
             });
         }
     }
@@ -276,7 +277,7 @@ public class TextRenderer : Renderer
     internal override void Describe(ref DrawItem item)
     {
         item.Text = text;
-        item.Tint = color;
+        item.Tint = color * MaterialTint;
     }
 
     internal override void Paint(IPainter painter)
@@ -290,7 +291,7 @@ public class TextRenderer : Renderer
             Center = (min + max) * 0.5f,
             LineHeight = fontSize,
             Alignment = alignment,
-            Color = color,
+            Color = color * MaterialTint,
         });
     }
 }

@@ -239,3 +239,55 @@ public class UtilsInputTests
         Assert.False(Utils.AnyKeyPad());
     }
 }
+
+public class UtilsBoneTests
+{
+    [Fact]
+    public void Bone_position_scales_skeleton_space_by_the_objects_local_scale()
+    {
+        GameFixture.Start();
+        SkeletonDataAsset.Register(new SkeletonBuilder("Probe").Bone("root").Bone("hand", "root", x: 10f, y: 4f));
+        var go = new GameObject("Probe");
+        go.AddComponent<SkeletonAnimation>().Use("Probe");
+        go.Transform.Position = new Vector3(100f, 50f, 0f);
+        go.Transform.LocalScale = new Vector3(-2f, 3f, 1f);
+        Assert.Equal(new Vector2(80f, 62f), Utils.BonePosition(go, "hand"));
+        Assert.Equal(new Vector2(100f, 50f), Utils.BonePosition(go, "nose"));
+    }
+}
+
+public class UtilsPromptTests
+{
+    [Fact]
+    public void Back_prompt_fades_and_skip_prompt_follows_the_input_device()
+    {
+        var host = GameFixture.Start("Start");
+        host.RunFrame();
+        var parent = new GameObject("Prompts").Transform;
+        var back = new GameObject("Prompt_Back_Mobile", parent);
+        back.SetActive(false);
+        var animator = back.AddComponent<Animator>();
+        animator.Controller = new AnimatorController("Back")
+            .State("Back_mobile_fade_in", 0.3f)
+            .State("Back_mobile_fade_out", 0.3f);
+        var padSkip = new GameObject("Prompt_Skip_GamePad", parent);
+        var touchSkip = new GameObject("Prompt_Skip_Mobile", parent);
+        padSkip.SetActive(false);
+        touchSkip.SetActive(false);
+
+        Utils.ActivatePromptBack(parent);
+        Assert.True(back.ActiveSelf);
+        Assert.True(animator.IsInState("Back_mobile_fade_in"));
+        Utils.DeactivatePromptBack(parent);
+        Assert.True(back.ActiveSelf);
+        Assert.True(animator.IsInState("Back_mobile_fade_out"));
+
+        Utils.ActivateSkipBack(parent);
+        Assert.True(touchSkip.ActiveSelf);
+        ControllerManager.Instance!.setPad(true);
+        Utils.ActivateSkipBack(parent);
+        Assert.True(padSkip.ActiveSelf);
+        Utils.DeactivateSkipBack(parent);
+        Assert.False(padSkip.ActiveSelf);
+    }
+}

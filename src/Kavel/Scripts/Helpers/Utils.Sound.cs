@@ -63,6 +63,30 @@ public static partial class Utils
 
     public static void SetDeadzoneValue() => Pad.LeftStick.SetDeadZones(0.1f, 1f);
 
+    // ---- prompts ------------------------------------------------------------------------------
+
+    /// <summary>The back prompt, the same for every input device.</summary>
+    public static GameObject? GetPromptBack(Transform parent) => parent.FindChild("Prompt_Back_Mobile")?.GameObject;
+
+    public static void ActivatePromptBack(Transform parent)
+    {
+        var prompt = GetPromptBack(parent);
+        if (prompt is null) return;
+        prompt.SetActive(true);
+        prompt.GetComponent<Animator>()?.Play("Back_mobile_fade_in");
+    }
+
+    /// <summary>Fades the back prompt out; its object stays on.</summary>
+    public static void DeactivatePromptBack(Transform parent) =>
+        GetPromptBack(parent)?.GetComponent<Animator>()?.Play("Back_mobile_fade_out");
+
+    public static GameObject? GetPromptSkip(Transform parent) =>
+        parent.FindChild((ControllerManager.Instance?.pad ?? false) ? "Prompt_Skip_GamePad" : "Prompt_Skip_Mobile")?.GameObject;
+
+    public static void ActivateSkipBack(Transform parent) => GetPromptSkip(parent)?.SetActive(true);
+
+    public static void DeactivateSkipBack(Transform parent) => GetPromptSkip(parent)?.SetActive(false);
+
     // ---- objective texts ----------------------------------------------------------------------
 
     /// <summary>The objective key: the medal number, then "rq" in hardcore, then "+" in Plus.</summary>
