@@ -69,7 +69,8 @@ public readonly struct SkeletonPart
 /// in bone order, then every slot in the draw order that shows an attachment, as a filled shape on its
 /// bone. An attachment is an ellipse along its bone unless the table gives it a shape
 /// (<see cref="SkeletonBuilder.Shape"/>), which is placed with its pivot at the bone's start and its x
-/// along the bone. Everything is tinted by the skeleton's colour and placed by the owner's transform.
+/// along the bone. Everything is tinted by the skeleton's colour (times the renderer's material colour)
+/// and placed by the owner's transform.
 /// </summary>
 public static class SkeletonPainting
 {
@@ -90,18 +91,20 @@ public static class SkeletonPainting
     {
         into.Clear();
         var toWorld = SkeletonToWorld(skeleton);
+        var tint = skeleton.Color * (skeleton.Owner is { } owner && owner ? owner.RendererTint : Color.White);
         int n = PartCount(skeleton);
         for (int i = 0; i < n; i++)
-            if (TryPart(skeleton, i, toWorld, out var part)) into.Add(part);
+            if (TryPart(skeleton, i, toWorld, tint, out var part)) into.Add(part);
     }
 
-    internal static void Paint(Skeleton skeleton, in Matrix3x2 toWorld, IPainter painter)
+    /// <param name="tint">The skeleton's colour times the renderer's material colour.</param>
+    internal static void Paint(Skeleton skeleton, in Matrix3x2 toWorld, Color tint, IPainter painter)
     {
-        if (skeleton.A <= 0f) return;
+        if (tint.A <= 0f) return;
         int n = PartCount(skeleton);
         for (int i = 0; i < n; i++)
         {
-            if (!TryPart(skeleton, i, toWorld, out var part)) continue;
+            if (!TryPart(skeleton, i, toWorld, tint, out var part)) continue;
             painter.FillShape(part.ToShape());
             if (part.Sprite is { } sprite && !string.IsNullOrEmpty(sprite.Label))
             {
@@ -128,9 +131,8 @@ public static class SkeletonPainting
     static int PartCount(Skeleton skeleton) => skeleton.Bones.Count + skeleton.DrawOrder.Count;
 
     /// <summary>Part <paramref name="index"/>: bones first, then the draw order; false when it draws nothing.</summary>
-    static bool TryPart(Skeleton skeleton, int index, in Matrix3x2 toWorld, out SkeletonPart part)
+    static bool TryPart(Skeleton skeleton, int index, in Matrix3x2 toWorld, Color tint, out SkeletonPart part)
     {
-        var tint = skeleton.Color;
         var bones = skeleton.Bones;
         if (index < bones.Count)
         {
@@ -257,15 +259,18 @@ public sealed partial class SkeletonAnimation : IMeshContent
         boundRenderer = null;
     }
 
+    /// <summary>The material colour of the renderer this skeleton draws through.</summary>
+    internal Color RendererTint => boundRenderer is { } r && r ? r.MaterialTint : Color.White;
+
     void IMeshContent.Describe(MeshRenderer renderer, ref DrawItem item)
     {
         var s = Skeleton;
         item.Skeleton = s;
-        item.Tint = s.Color;
+        item.Tint = s.Color * renderer.MaterialTint;
     }
 
     void IMeshContent.Paint(MeshRenderer renderer, IPainter painter) =>
-        SkeletonPainting.Paint(Skeleton, Engine.Renderer.To2D(renderer.Transform.LocalToWorldMatrix), painter);
+        SkeletonPainting.Paint(Skeleton, Engine.Renderer.To2D(renderer.Transform.LocalToWorldMatrix), Skeleton.Color * renderer.MaterialTint, painter);
 }
 
 public sealed partial class SkeletonData

@@ -101,6 +101,21 @@ public class SkeletonPaintingTests
         Assert.Empty(painter.Calls);
     }
 
+    [Fact]
+    public void The_renderers_material_colour_tints_the_whole_skeleton()
+    {
+        Host();
+        MainCamera();
+        var anim = Knight();
+        anim.Renderer.Material.Color = new Color(0.5f, 0.5f, 0.5f, 0.5f);
+
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), DrawList.Refresh().Find("Knight")!.Value.Tint);
+        var painter = new RecordingPainter();
+        DrawList.Shared.Paint(painter);
+        Assert.Equal(new Color(0.5f, 0f, 0f, 0.5f), painter.Shapes[^1].Fill); // the red-slotted yellow shield
+        Assert.Equal(painter.Shapes.Select(x => x.Fill), Parts(anim).Select(p => p.Color));
+    }
+
     [Theory]
     [InlineData(0f, 1f, false, 2f)]
     [InlineData(180f, 1f, true, 0f)] // turned to face the other way
