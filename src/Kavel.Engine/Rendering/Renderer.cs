@@ -118,6 +118,12 @@ public class SpriteRenderer : Renderer
         set => color = value;
     }
 
+    /// <summary>Tints to <paramref name="to"/> over <paramref name="duration"/> seconds, from the tint at the start.</summary>
+    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, () => color, to, duration, c => color = c);
+
+    /// <summary>Fades the tint's alpha alone; a colour change made during the fade stays.</summary>
+    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, () => color, to, duration, c => color = c);
+
     public bool FlipX
     {
         get => flipX;
@@ -220,6 +226,12 @@ public class TextRenderer : Renderer
         set => color = value;
     }
 
+    /// <summary>Colours the text to <paramref name="to"/> over <paramref name="duration"/> seconds, from its colour at the start.</summary>
+    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, () => color, to, duration, c => color = c);
+
+    /// <summary>Fades the text's alpha alone; a colour change made during the fade stays.</summary>
+    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, () => color, to, duration, c => color = c);
+
     public TextAlignment Alignment
     {
         get => alignment;
@@ -284,13 +296,22 @@ public class TextRenderer : Renderer
     }
 }
 
+/// <summary>What another kit draws through a <see cref="MeshRenderer"/>.</summary>
+internal interface IMeshContent
+{
+    void Describe(MeshRenderer renderer, ref DrawItem item);
+    void Paint(MeshRenderer renderer, IPainter painter);
+}
+
 /// <summary>
 /// A renderer whose drawing is supplied by another kit (skeletons, text meshes): it has local bounds,
-/// sorting and visibility, and paints nothing itself.
+/// sorting and visibility, and paints what its content paints (nothing when it has none).
 /// </summary>
 public class MeshRenderer : Renderer
 {
     Vector2 localMin = new(-0.5f, -0.5f), localMax = new(0.5f, 0.5f);
+    /// <summary>Set by the component that supplies the drawing; a copy gets its own from its copied component.</summary>
+    [NotCopied] internal IMeshContent? content;
 
     /// <summary>Sets the local box the mesh covers.</summary>
     public void SetLocalBounds(Vector2 min, Vector2 max)
@@ -304,5 +325,7 @@ public class MeshRenderer : Renderer
 
     public override Bounds Bounds => Bounds.OfLocalRect(Transform.LocalToWorldMatrix, localMin, localMax);
 
-    internal override void Paint(IPainter painter) { }
+    internal override void Describe(ref DrawItem item) => content?.Describe(this, ref item);
+
+    internal override void Paint(IPainter painter) => content?.Paint(this, painter);
 }
