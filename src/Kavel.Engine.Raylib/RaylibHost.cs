@@ -219,6 +219,7 @@ public sealed class RaylibHost : IFrameRenderer
         open = false;
         audio?.Dispose();
         audio = null;
+        painter.ReleaseFonts();
         filters.Dispose();
         Screen.Backend = new HeadlessScreen { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
         RL.CloseWindow();

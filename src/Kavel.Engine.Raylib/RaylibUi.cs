@@ -20,7 +20,7 @@ public sealed class RaylibUi : IDisposable
     /// <summary>Pixel heights fonts are rasterised at.</summary>
     static readonly int[] SizeSteps = [16, 24, 32, 48, 64, 96];
 
-    static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     readonly Dictionary<(string path, int size), RFont> fonts = new();
     readonly HashSet<string> failed = new(StringComparer.Ordinal);
