@@ -42,12 +42,12 @@ internal static class UiSystem
 
     // ---- registry ---------------------------------------------------------------------------
 
-    public static void Add(Canvas c) => c.registryIndex = Add(Canvases, c);
-    public static void Remove(Canvas c) => Remove(Canvases, c, ref c.registryIndex, static (x, i) => x.registryIndex = i);
-    public static void Add(WorldSdfText t) => t.registryIndex = Add(WorldTexts, t);
-    public static void Remove(WorldSdfText t) => Remove(WorldTexts, t, ref t.registryIndex, static (x, i) => x.registryIndex = i);
-    public static void Add(Selectable s) => s.registryIndex = Add(Selectables, s);
-    public static void Remove(Selectable s) => Remove(Selectables, s, ref s.registryIndex, static (x, i) => x.registryIndex = i);
+    public static void Add(Canvas c) => c.registryIndex = SwapRegistry.Add(Canvases, c);
+    public static void Remove(Canvas c) => SwapRegistry.Remove(Canvases, c, ref c.registryIndex, static (x, i) => x.registryIndex = i);
+    public static void Add(WorldSdfText t) => t.registryIndex = SwapRegistry.Add(WorldTexts, t);
+    public static void Remove(WorldSdfText t) => SwapRegistry.Remove(WorldTexts, t, ref t.registryIndex, static (x, i) => x.registryIndex = i);
+    public static void Add(Selectable s) => s.registryIndex = SwapRegistry.Add(Selectables, s);
+    public static void Remove(Selectable s) => SwapRegistry.Remove(Selectables, s, ref s.registryIndex, static (x, i) => x.registryIndex = i);
 
     // Event systems keep their order: the first enabled one is the current one.
     public static void Add(EventSystem e)
@@ -61,26 +61,6 @@ internal static class UiSystem
         EventSystems.Remove(e);
         e.registryIndex = -1;
         if (ReferenceEquals(owner, e)) EndPointer(e);
-    }
-
-    static int Add<T>(List<T> list, T item)
-    {
-        list.Add(item);
-        return list.Count - 1;
-    }
-
-    static void Remove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex) where T : class
-    {
-        int i = index;
-        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) return;
-        int last = list.Count - 1;
-        if (i != last)
-        {
-            list[i] = list[last];
-            setIndex(list[i], i);
-        }
-        list.RemoveAt(last);
-        index = -1;
     }
 
     // ---- the frame's step -------------------------------------------------------------------
