@@ -7,8 +7,8 @@ public sealed class PM : Behaviour
 {
     static PM? instance;
 
-    /// <summary>The current slot is a Plus replay.</summary>
-    public bool plus;
+    /// <summary>The current save slot; its record is what the slot accessors read.</summary>
+    public SavedData? savedData;
 
     public static PM? Instance
     {
@@ -29,9 +29,25 @@ public sealed class PM : Behaviour
         }
         instance = this;
         DontDestroyOnLoad(GameObject);
+        savedData = Resources.Load<SavedData>(SavedData.CurrentPath);
     }
 
-    public bool isPlus() => plus;
+    // ---- save-slot accessors ----------------------------------------------------------------
+
+    /// <summary>The current slot record itself (not a copy); an empty record when no slot holder exists.</summary>
+    public SlotFields getAllSlotFields() => (savedData ??= Resources.Load<SavedData>(SavedData.CurrentPath))?.slotFields ?? new SlotFields();
+
+    /// <summary>Makes <paramref name="slotFields"/> the current slot record.</summary>
+    public void appendSlot(SlotFields slotFields)
+    {
+        savedData ??= Resources.Load<SavedData>(SavedData.CurrentPath);
+        if (savedData is not null) savedData.slotFields = slotFields;
+    }
+
+    public bool isPlus() => getAllSlotFields().isPlus;
+
+    /// <summary>The slot's mode text: "normal" or "hardcore".</summary>
+    public string getMode() => getAllSlotFields().mode;
 
     internal static void ResetClassValues() => instance = null;
 }
