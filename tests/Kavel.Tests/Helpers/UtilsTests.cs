@@ -142,7 +142,7 @@ public class UtilsTextTests
         var locals = new GameObject("Locals").AddComponent<S_Locals>();
         locals.p_languages["eng"] = new() { ["obj_bronze_3.2"] = "Finish the level", ["Misses<2"] = "At most two misses" };
         Assert.Equal("Finish the level", Utils.GetObjectiveName(1, false, false));
-        var am = new GameObject("AM").AddComponent<AM>();
+        var am = AM.Instance!; // the level scene's own service
         am.levelObjectivesData["3.2"] = new() { ["2"] = "Misses<2" };
         Assert.Equal("At most two misses", Utils.GetObjectiveName(2, false, false));
     }

@@ -11,7 +11,7 @@ public class LevelStatsTests
         GM.state = GM.States.play;
         GM.Current!.stageId = 1;
         GM.Current.multiplikator = 1f;
-        var am = new GameObject("AM").AddComponent<AM>();
+        var am = AM.Instance!; // the level scene's own service
         return (host, am);
     }
 

@@ -8,11 +8,9 @@ namespace Kavel.Game;
 /// the medals of the objectives and the artifacts found. Its operations are spread over partial files:
 /// records and figures, objectives, in-level achievements and the resume point.
 /// </summary>
-public sealed partial class AM : Behaviour
+public sealed partial class AM : PersistentService<AM>
 {
     public const string ObjectivesPath = "LevelObjectives";
-
-    static AM? instance;
 
     // ---- set in the scene -------------------------------------------------------------------
 
@@ -42,26 +40,9 @@ public sealed partial class AM : Behaviour
     public List<Artifact> artifacts = new();
     public List<Artifact> artifactsFound = new();
 
-    public static AM? Instance
+    // The copy in a level scene reloaded for a retry destroys itself: the first service keeps the level's records.
+    protected override void OnServiceAwake()
     {
-        get
-        {
-            if (instance == null) instance = FindFirstObjectByType<AM>();
-            if (instance != null) DontDestroyOnLoad(instance.GameObject);
-            return instance;
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (instance != null && !ReferenceEquals(instance, this))
-        {
-            // The copy in a level scene reloaded for a retry: the first service keeps the level's records.
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
         levelObjectivesJSON ??= Resources.Load<TextAsset>(ObjectivesPath);
         if (levelObjectivesJSON is not null) levelObjectivesData = ParseObjectives(levelObjectivesJSON.Text, ObjectivesPath);
         artifactsData ??= Resources.Load<ArtifactsData>(ArtifactsData.ResourcePath);
@@ -91,6 +72,4 @@ public sealed partial class AM : Behaviour
 
     // Filled in by the in-level achievements: the checks that follow each recorded hit.
     partial void CheckHitAchievements(HitData hit, bool tolvaRein);
-
-    internal static void ResetClassValues() => instance = null;
 }

@@ -3,32 +3,14 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>The power manager of a level: the three power slots, the equipped powers and the Plus flag.</summary>
-public sealed class PM : Behaviour
+public sealed class PM : PersistentService<PM>
 {
-    static PM? instance;
 
     /// <summary>The current save slot; its record is what the slot accessors read.</summary>
     public SavedData? savedData;
 
-    public static PM? Instance
+    protected override void OnServiceAwake()
     {
-        get
-        {
-            if (instance == null) instance = FindFirstObjectByType<PM>();
-            if (instance != null) DontDestroyOnLoad(instance.GameObject);
-            return instance;
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (instance != null && !ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
         savedData = Resources.Load<SavedData>(SavedData.CurrentPath);
     }
 
@@ -48,6 +30,4 @@ public sealed class PM : Behaviour
 
     /// <summary>The slot's mode text: "normal" or "hardcore".</summary>
     public string getMode() => getAllSlotFields().mode;
-
-    internal static void ResetClassValues() => instance = null;
 }
