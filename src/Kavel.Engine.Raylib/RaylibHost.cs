@@ -6,6 +6,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Kavel.Engine.Raylib;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// The window host: opens a resizable Raylib window and runs the frame loop in it, one step per
 /// displayed frame with the measured frame time, drawing the draw list through the main camera at the
@@ -20,6 +22,7 @@ public sealed class RaylibHost : IFrameRenderer
 
     readonly RaylibPainter painter = new();
     readonly RaylibScreen screen = new();
+    readonly FilterChain filters = new();
     readonly int width, height;
     readonly string title;
     bool open, rendered, captureThisFrame, closeRequested;
@@ -77,6 +80,7 @@ public sealed class RaylibHost : IFrameRenderer
         // Without a sound device the output logs once and stays silent, so the game runs anyway.
         audio = new RaylibAudioOutput();
         AudioSystem.Output = audio;
+        filters.Open();
         Log.Info($"Window open: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
         return true;
     }
@@ -131,7 +135,7 @@ public sealed class RaylibHost : IFrameRenderer
         }
     }
 
-    /// <summary>Frame step 10: the world through the main camera, then overlays.</summary>
+    /// <summary>Frame step 10: the world through the main camera and its screen filters, then overlays.</summary>
     public void Render()
     {
         rendered = true;
@@ -142,17 +146,17 @@ public sealed class RaylibHost : IFrameRenderer
             Rlgl.DisableBackfaceCulling();
             var list = DrawList.Refresh();
             var camera = list.Camera;
+            bool filtered = camera is not null && filters.Begin(camera, camera.PixelWidth, camera.PixelHeight);
             RL.ClearBackground(camera is null ? new RColor(0, 0, 0, 255) : ToRaylib(camera.BackgroundColor));
             if (camera is not null)
             {
                 painter.SetView(camera);
                 list.Paint(painter);
             }
-            if (DrawOverlay is { } overlay)
-            {
-                painter.SetScreenView();
-                overlay(painter);
-            }
+            if (filtered) filters.End();
+            painter.SetScreenView();
+            DrawOverlay?.Invoke(painter);
+            VideoPanels.Paint(painter, RL.GetScreenWidth(), RL.GetScreenHeight());
             if (captureThisFrame) Capture();
         }
         finally
@@ -215,6 +219,8 @@ public sealed class RaylibHost : IFrameRenderer
         open = false;
         audio?.Dispose();
         audio = null;
+        painter.ReleaseFonts();
+        filters.Dispose();
         Screen.Backend = new HeadlessScreen { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
         RL.CloseWindow();
     }

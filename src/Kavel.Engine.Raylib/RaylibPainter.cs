@@ -6,6 +6,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Kavel.Engine.Raylib;
 
+using Font = Raylib_cs.Font;
+
 /// <summary>
 /// Paints the draw model with Raylib: shapes become screen-space triangles (so rotation, mirroring and
 /// camera roll all come from one matrix), text uses the default font and stays readable. Buffers are
@@ -216,8 +218,9 @@ public sealed class RaylibPainter : IPainter
         if (sizePixels < 1f) return;
         var centre = placement.Center;
         float angle = placement.AngleDegrees;
-        float spacing = sizePixels / 10f;
-        var font = RL.GetFontDefault();
+        var font = WorldFont();
+        // Raylib's built-in font needs air between its glyphs; a real typeface carries its own.
+        float spacing = worldFont is null ? sizePixels / 10f : 0f;
         var colour = ToRaylib(text.Color);
 
         var all = text.Text.AsSpan();
@@ -245,6 +248,41 @@ public sealed class RaylibPainter : IPainter
             }
             index++;
         }
+    }
+
+    Font? worldFont;
+    bool worldFontFailed;
+
+    /// <summary>The game's default typeface for world texts, rasterised once; Raylib's own when it cannot load.</summary>
+    Font WorldFont()
+    {
+        if (worldFont is { } loaded) return loaded;
+        if (worldFontFailed) return RL.GetFontDefault();
+        string path = Fonts.Default.FilePath;
+        if (File.Exists(path))
+        {
+            // The rasteriser reports every glyph taller than the line as a warning.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            var font = RL.LoadFontEx(path, 64, RaylibUi.Codepoints, RaylibUi.Codepoints.Length);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (RL.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                worldFont = font;
+                return font;
+            }
+        }
+        worldFontFailed = true;
+        Log.Warning($"World texts use the built-in font: '{path}' could not be loaded");
+        return RL.GetFontDefault();
+    }
+
+    /// <summary>Frees the world texts' font; call it while the window is still open.</summary>
+    public void ReleaseFonts()
+    {
+        if (worldFont is { } font) RL.UnloadFont(font);
+        worldFont = null;
+        worldFontFailed = false;
     }
 
     unsafe float Measure(Font font, ReadOnlySpan<char> line, float size, float spacing)

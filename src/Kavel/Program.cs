@@ -57,6 +57,7 @@ public static class Program
     {
         if (o.DataDir is not null) DataFolder.Path = o.DataDir;
         var host = new RaylibHost();
+        RaylibUi.Attach(host);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;

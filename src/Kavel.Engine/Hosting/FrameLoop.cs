@@ -12,7 +12,7 @@ namespace Kavel.Engine;
 ///  7. tweens, skeletons, bone followers, clip animators, particles
 ///  8. after-update calls
 ///  9. destroys that were asked for take effect
-/// 10. drawing (window host only)
+/// 10. the main camera's pre-render hooks (filter values), then drawing (only when there is a renderer)
 /// 11. end-of-frame routines, the destroys they asked for, then a requested scene load
 /// Everything that runs inside a step is told by the step's own code; the rest of the engine refers here.
 /// </summary>
@@ -83,6 +83,7 @@ public sealed class FrameLoop
         // 10
         if (Renderer is not null)
         {
+            CameraPreRender.Run(Camera.Main);
             try { Renderer.Render(); }
             catch (Exception e) { Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }

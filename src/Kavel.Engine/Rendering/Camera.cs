@@ -23,6 +23,10 @@ public sealed class Camera : Behaviour
         set => orthographicSize = value > 1e-4f && float.IsFinite(value) ? value : 1e-4f;
     }
 
+    /// <summary>Zooms to the size <paramref name="to"/> over <paramref name="duration"/> seconds, from the size at the start.</summary>
+    public TweenHandle TweenSize(float to, float duration) =>
+        Tween.Value(this, () => orthographicSize, to, duration, v => OrthographicSize = v);
+
     public Color BackgroundColor
     {
         get => backgroundColor;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Kavel.Engine;
 
@@ -60,6 +61,10 @@ public readonly struct Color : IEquatable<Color>
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
     public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
     public static Color operator -(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
+
+    /// <summary>Red, green, blue and alpha as x, y, z and w: how tweens and clip curves carry a colour.</summary>
+    public static implicit operator Vector4(Color c) => new(c.R, c.G, c.B, c.A);
+    public static implicit operator Color(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     public static bool operator ==(Color a, Color b) => a.Equals(b);
     public static bool operator !=(Color a, Color b) => !a.Equals(b);

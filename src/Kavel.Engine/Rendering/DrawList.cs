@@ -22,6 +22,8 @@ public struct DrawItem
     /// <summary>The position in window pixels (top left origin, y down).</summary>
     public Vector2 ScreenPosition { get; internal set; }
     public Bounds Bounds { get; internal set; }
+    /// <summary>The posed skeleton drawn through this renderer, or null for any other drawing.</summary>
+    public Skeleton? Skeleton { get; internal set; }
     /// <summary>The world matrix flips handedness (a 180° turn about the vertical axis, a negative scale).</summary>
     public bool Mirrored { get; internal set; }
 

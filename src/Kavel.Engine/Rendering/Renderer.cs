@@ -7,7 +7,7 @@ namespace Kavel.Engine;
 /// (farther first), then creation order. A renderer is visible when it is enabled, its object is active,
 /// it has something to draw and its world bounds overlap the main camera's view.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract partial class Renderer : Behaviour
 {
     string sortingLayerName = SortingLayers.Default;
     int sortingLayerRank;
@@ -118,6 +118,12 @@ public class SpriteRenderer : Renderer
         set => color = value;
     }
 
+    /// <summary>Tints to <paramref name="to"/> over <paramref name="duration"/> seconds, from the tint at the start.</summary>
+    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, () => color, to, duration, c => color = c);
+
+    /// <summary>Fades the tint's alpha alone; a colour change made during the fade stays.</summary>
+    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, () => color, to, duration, c => color = c);
+
     public bool FlipX
     {
         get => flipX;
@@ -145,13 +151,14 @@ public class SpriteRenderer : Renderer
     internal override void Describe(ref DrawItem item)
     {
         item.Sprite = sprite;
-        item.Tint = color;
+        item.Tint = color * MaterialTint;
         item.Text = sprite?.Label;
     }
 
     internal override void Paint(IPainter painter)
     {
         if (sprite is null) return;
+        var tint = color * MaterialTint;
         var m = Renderer.To2D(LocalToWorld);
         Vector2 min = sprite.LocalMin, max = sprite.LocalMax;
         painter.FillShape(new ShapeDrawing
@@ -162,8 +169,8 @@ public class SpriteRenderer : Renderer
             Max = max,
             CornerRadius = sprite.CornerRadius,
             Points = sprite.Points,
-            Fill = sprite.Fill * color,
-            Outline = sprite.Outline is { } o ? o * color : Color.Clear,
+            Fill = sprite.Fill * tint,
+            Outline = sprite.Outline is { } o ? o * tint : Color.Clear,
             OutlineWidth = sprite.Outline is null ? 0f : sprite.OutlineWidth,
         });
         if (!string.IsNullOrEmpty(sprite.Label))
@@ -175,7 +182,7 @@ public class SpriteRenderer : Renderer
                 Center = (min + max) * 0.5f,
                 LineHeight = sprite.EffectiveLabelSize,
                 Alignment = TextAlignment.Center,
-                Color = sprite.EffectiveLabelColor.WithAlpha(sprite.EffectiveLabelColor.A * color.A),
+                Color = sprite.EffectiveLabelColor.WithAlpha(sprite.EffectiveLabelColor.A * tint.A),
             });
         }
     }
@@ -218,6 +225,12 @@ public class TextRenderer : Renderer
         get => color;
         set => color = value;
     }
+
+    /// <summary>Colours the text to <paramref name="to"/> over <paramref name="duration"/> seconds, from its colour at the start.</summary>
+    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, () => color, to, duration, c => color = c);
+
+    /// <summary>Fades the text's alpha alone; a colour change made during the fade stays.</summary>
+    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, () => color, to, duration, c => color = c);
 
     public TextAlignment Alignment
     {
@@ -264,7 +277,7 @@ public class TextRenderer : Renderer
     internal override void Describe(ref DrawItem item)
     {
         item.Text = text;
-        item.Tint = color;
+        item.Tint = color * MaterialTint;
     }
 
     internal override void Paint(IPainter painter)
@@ -278,18 +291,27 @@ public class TextRenderer : Renderer
             Center = (min + max) * 0.5f,
             LineHeight = fontSize,
             Alignment = alignment,
-            Color = color,
+            Color = color * MaterialTint,
         });
     }
 }
 
+/// <summary>What another kit draws through a <see cref="MeshRenderer"/>.</summary>
+internal interface IMeshContent
+{
+    void Describe(MeshRenderer renderer, ref DrawItem item);
+    void Paint(MeshRenderer renderer, IPainter painter);
+}
+
 /// <summary>
 /// A renderer whose drawing is supplied by another kit (skeletons, text meshes): it has local bounds,
-/// sorting and visibility, and paints nothing itself.
+/// sorting and visibility, and paints what its content paints (nothing when it has none).
 /// </summary>
 public class MeshRenderer : Renderer
 {
     Vector2 localMin = new(-0.5f, -0.5f), localMax = new(0.5f, 0.5f);
+    /// <summary>Set by the component that supplies the drawing; a copy gets its own from its copied component.</summary>
+    [NotCopied] internal IMeshContent? content;
 
     /// <summary>Sets the local box the mesh covers.</summary>
     public void SetLocalBounds(Vector2 min, Vector2 max)
@@ -303,5 +325,7 @@ public class MeshRenderer : Renderer
 
     public override Bounds Bounds => Bounds.OfLocalRect(Transform.LocalToWorldMatrix, localMin, localMax);
 
-    internal override void Paint(IPainter painter) { }
+    internal override void Describe(ref DrawItem item) => content?.Describe(this, ref item);
+
+    internal override void Paint(IPainter painter) => content?.Paint(this, painter);
 }

@@ -9,7 +9,7 @@ namespace Kavel.Engine;
 /// bounds for visibility), which is added when the object has none; drawing reads the posed skeleton
 /// beside it. A disabled component stands but is still drawn while its renderer is enabled.
 /// </summary>
-public sealed class SkeletonAnimation : Behaviour
+public sealed partial class SkeletonAnimation : Behaviour
 {
     /// <summary>The shared data asset; set in templates and scenes.</summary>
     public SkeletonDataAsset? skeletonDataAsset;
@@ -102,7 +102,15 @@ public sealed class SkeletonAnimation : Behaviour
     // ---- renderer facts ---------------------------------------------------------------------
 
     /// <summary>The mesh renderer this skeleton draws through (added to the object when it has none).</summary>
-    public MeshRenderer Renderer => GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+    public MeshRenderer Renderer
+    {
+        get
+        {
+            var r = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+            BindRenderer(r);
+            return r;
+        }
+    }
 
     public bool RendererEnabled
     {
@@ -143,7 +151,11 @@ public sealed class SkeletonAnimation : Behaviour
         SkeletonSystem.Register(this);
     }
 
-    internal override void EngineDestroy() => SkeletonSystem.Unregister(this);
+    internal override void EngineDestroy()
+    {
+        UnbindRenderer();
+        SkeletonSystem.Unregister(this);
+    }
 
     internal override void EngineCloned(Component original)
     {

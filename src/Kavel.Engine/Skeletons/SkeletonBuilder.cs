@@ -15,7 +15,7 @@ namespace Kavel.Engine;
 /// not list it. Mistakes in a table (an unknown parent, bone or slot, a repeated name, an event outside
 /// the animation) are logged and the faulty line is left out; the rest of the table still builds.
 /// </summary>
-public sealed class SkeletonBuilder(string name)
+public sealed partial class SkeletonBuilder(string name)
 {
     readonly List<BoneData> bones = new();
     readonly List<SlotData> slots = new();
@@ -99,7 +99,7 @@ public sealed class SkeletonBuilder(string name)
             build?.Invoke(a);
             animationArray.Add(a.Build());
         }
-        return new SkeletonData(Name, bones.ToArray(), slotArray, skinList.ToArray(), animationArray.ToArray());
+        return WithShapes(new SkeletonData(Name, bones.ToArray(), slotArray, skinList.ToArray(), animationArray.ToArray()));
     }
 
     internal SkeletonBuilder Fault(string what)

@@ -4,7 +4,7 @@ namespace Kavel.Engine;
 /// One skeleton's authored table: bones, slots, skins and animations. Built once by
 /// <see cref="SkeletonBuilder"/> and never changed afterwards, so every skeleton made from it shares it.
 /// </summary>
-public sealed class SkeletonData
+public sealed partial class SkeletonData
 {
     internal readonly BoneData[] bones;
     internal readonly SlotData[] slots;

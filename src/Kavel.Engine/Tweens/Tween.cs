@@ -115,7 +115,10 @@ public static class Tween
         return new TweenHandle(s);
     }
 
-    /// <summary>A colour (red, green, blue, alpha in 0 to 1) from the getter's value at the start to <paramref name="to"/>.</summary>
+    /// <summary>
+    /// A colour (red, green, blue, alpha in 0 to 1) from the getter's value at the start to <paramref name="to"/>.
+    /// A <see cref="Engine.Color"/> converts to and from <see cref="Vector4"/>, so renderer colours go in as they are.
+    /// </summary>
     public static TweenHandle Color(EngineObject? target, Func<Vector4> getter, Vector4 to, float duration, Action<Vector4> setter)
     {
         var s = Owned(TweenKind.Color, target, null, duration, nameof(Color));

@@ -143,7 +143,7 @@ public class UtilsTextTests
         var locals = new GameObject("Locals").AddComponent<S_Locals>();
         locals.p_languages["eng"] = new() { ["obj_bronze_3.2"] = "Finish the level", ["Misses<2"] = "At most two misses" };
         Assert.Equal("Finish the level", Utils.GetObjectiveName(1, false, false));
-        var am = new GameObject("AM").AddComponent<AM>();
+        var am = AM.Instance!; // the level scene's own service
         am.levelObjectivesData["3.2"] = new() { ["2"] = "Misses<2" };
         Assert.Equal("At most two misses", Utils.GetObjectiveName(2, false, false));
     }
@@ -238,5 +238,100 @@ public class UtilsInputTests
         host.RunFrame();
         Assert.True(Utils.AnyKeyKeyboard());
         Assert.False(Utils.AnyKeyPad());
+    }
+}
+
+public class UtilsBoneTests
+{
+    [Fact]
+    public void Bone_position_scales_skeleton_space_by_the_objects_local_scale()
+    {
+        GameFixture.Start();
+        SkeletonDataAsset.Register(new SkeletonBuilder("Probe").Bone("root").Bone("hand", "root", x: 10f, y: 4f));
+        var go = new GameObject("Probe");
+        go.AddComponent<SkeletonAnimation>().Use("Probe");
+        go.Transform.Position = new Vector3(100f, 50f, 0f);
+        go.Transform.LocalScale = new Vector3(-2f, 3f, 1f);
+        Assert.Equal(new Vector2(80f, 62f), Utils.BonePosition(go, "hand"));
+        Assert.Equal(new Vector2(100f, 50f), Utils.BonePosition(go, "nose"));
+    }
+}
+
+public class UtilsPromptTests
+{
+    [Fact]
+    public void Back_prompt_fades_and_skip_prompt_follows_the_input_device()
+    {
+        var host = GameFixture.Start("Start");
+        host.RunFrame();
+        var parent = new GameObject("Prompts").Transform;
+        var back = new GameObject("Prompt_Back_Mobile", parent);
+        back.SetActive(false);
+        var animator = back.AddComponent<Animator>();
+        animator.Controller = new AnimatorController("Back")
+            .State("Back_mobile_fade_in", 0.3f)
+            .State("Back_mobile_fade_out", 0.3f);
+        var padSkip = new GameObject("Prompt_Skip_GamePad", parent);
+        var touchSkip = new GameObject("Prompt_Skip_Mobile", parent);
+        padSkip.SetActive(false);
+        touchSkip.SetActive(false);
+
+        Utils.ActivatePromptBack(parent);
+        Assert.True(back.ActiveSelf);
+        Assert.True(animator.IsInState("Back_mobile_fade_in"));
+        Utils.DeactivatePromptBack(parent);
+        Assert.True(back.ActiveSelf);
+        Assert.True(animator.IsInState("Back_mobile_fade_out"));
+
+        Utils.ActivateSkipBack(parent);
+        Assert.True(touchSkip.ActiveSelf);
+        ControllerManager.Instance!.setPad(true);
+        Utils.ActivateSkipBack(parent);
+        Assert.True(padSkip.ActiveSelf);
+        Utils.DeactivateSkipBack(parent);
+        Assert.False(padSkip.ActiveSelf);
+    }
+}
+
+public class UtilsMenuInputTests
+{
+    [Fact]
+    public void Input_system_change_switches_pointer_module_cursor_and_lock()
+    {
+        var host = GameFixture.Start("Start");
+        host.RunFrame();
+        var es = new GameObject("EventSystem");
+        var eventSystem = es.AddComponent<EventSystem>();
+        var module = es.AddComponent<PointerInputModule>();
+        Utils.InputSystemChange(true, eventSystem);
+        Assert.False(module.Enabled);
+        Assert.True(eventSystem.Enabled);
+        Assert.False(Cursor.Visible);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+        Utils.InputSystemChange(false, eventSystem);
+        Assert.True(module.Enabled);
+        Assert.True(Cursor.Visible);
+        Assert.Equal(CursorLockMode.None, Cursor.LockState);
+
+        var button = new GameObject("Resume");
+        Utils.SelectOption(eventSystem, button);
+        Assert.Null(eventSystem.CurrentSelectedGameObject);
+        ControllerManager.Instance!.setPad(true);
+        Utils.SelectOption(eventSystem, button);
+        Assert.Same(button, eventSystem.CurrentSelectedGameObject);
+    }
+
+    [Fact]
+    public void Text_fade_runs_in_real_time_while_the_game_is_paused()
+    {
+        var host = GameFixture.Start();
+        var label = new GameObject("Label");
+        var text = label.AddComponent<Text>();
+        Time.TimeScale = 0f;
+        Utils.TextMeshFade(label, 0f, 1f, 0.5f);
+        Assert.Equal(0f, text.Color.A);
+        Assert.Equal(1f, text.Color.R);
+        host.RunSeconds(0.6f, scaled: false);
+        Assert.Equal(1f, text.Color.A, 3);
     }
 }

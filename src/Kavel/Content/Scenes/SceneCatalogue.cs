@@ -85,6 +85,10 @@ public static class SceneCatalogue
             new GameObject("Camera" + stage, level.Transform).Transform.Position = layout.CameraAnchor(stage);
         }
 
+        // The level services; each keeps its first instance across a retry's reload.
+        new GameObject("AM").AddComponent<AM>();
+        new GameObject("PM").AddComponent<PM>();
+
         new GameObject("SoundManager");
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioManager>();

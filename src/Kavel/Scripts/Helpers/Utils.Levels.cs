@@ -98,6 +98,23 @@ public static partial class Utils
         return marker.Position;
     }
 
+    /// <summary>
+    /// Where a bone is: its skeleton-space x and y times the object's local scale, plus the object's
+    /// position. An unknown bone or an object without a skeleton gives the object's position.
+    /// </summary>
+    public static Vector2 BonePosition(GameObject go, string boneName)
+    {
+        var p = go.Transform.Position;
+        var bone = go.GetComponent<SkeletonAnimation>()?.Skeleton.FindBone(boneName);
+        if (bone is null)
+        {
+            Log.Error($"No bone '{boneName}' on {go.Path}");
+            return new Vector2(p.X, p.Y);
+        }
+        var s = go.Transform.LocalScale;
+        return new Vector2(bone.WorldX * s.X + p.X, bone.WorldY * s.Y + p.Y);
+    }
+
     /// <summary>A point uniform inside a box given by a transform's position and scale.</summary>
     public static Vector2 RandomPosition(Transform box)
     {

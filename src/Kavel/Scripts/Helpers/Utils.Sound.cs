@@ -63,6 +63,93 @@ public static partial class Utils
 
     public static void SetDeadzoneValue() => Pad.LeftStick.SetDeadZones(0.1f, 1f);
 
+    // ---- menu input switching ---------------------------------------------------------------
+
+    /// <summary>
+    /// Switches the menus between pad and pointer: the pointer shows and is free without a pad; the event
+    /// system goes off while its pointer module changes and on again after.
+    /// </summary>
+    public static void InputSystemChange(bool isPad, EventSystem eventSystem)
+    {
+        Cursor.Visible = !isPad;
+        ActivateEventSystem(isPad, eventSystem);
+        Cursor.LockState = isPad ? CursorLockMode.Locked : CursorLockMode.None;
+    }
+
+    /// <summary>The event system's pointer module is on exactly when no pad is in use.</summary>
+    public static void ActivateEventSystem(bool isPad, EventSystem eventSystem)
+    {
+        eventSystem.Enabled = false;
+        var module = eventSystem.PointerInputModule;
+        if (module is not null) module.Enabled = !isPad;
+        eventSystem.Enabled = true;
+    }
+
+    /// <summary>Selects the element, only while a pad is in use.</summary>
+    public static void SelectOption(EventSystem eventSystem, GameObject element)
+    {
+        if (ControllerManager.Instance?.pad ?? false) eventSystem.SetSelectedGameObject(element);
+    }
+
+    /// <summary>Fades a UI text from white at one alpha to another in real time, easing in and out.</summary>
+    public static void TextMeshFade(GameObject textObject, float from, float to, float seconds)
+    {
+        var text = textObject.GetComponent<TextGraphic>();
+        if (text is null)
+        {
+            Log.Error($"No text on {textObject.Path} to fade");
+            return;
+        }
+        FadeWhite(text, from, to, seconds, a => text.Color = new Color(1f, 1f, 1f, a));
+    }
+
+    /// <summary>The same fade for a text placed in the scene.</summary>
+    public static void TextMeshFadeBasic(GameObject textObject, float from, float to, float seconds)
+    {
+        if (textObject.GetComponent<TextGraphic>() is not null)
+        {
+            TextMeshFade(textObject, from, to, seconds);
+            return;
+        }
+        var text = textObject.GetComponent<TextRenderer>();
+        if (text is null)
+        {
+            Log.Error($"No text on {textObject.Path} to fade");
+            return;
+        }
+        FadeWhite(text, from, to, seconds, a => text.Color = new Color(1f, 1f, 1f, a));
+    }
+
+    static void FadeWhite(Component text, float from, float to, float seconds, Action<float> setAlpha)
+    {
+        setAlpha(from);
+        Tween.Value(text, from, to, seconds, setAlpha).Ease(Ease.InOutSine).RealTime();
+    }
+
+    // ---- prompts ------------------------------------------------------------------------------
+
+    /// <summary>The back prompt, the same for every input device.</summary>
+    public static GameObject? GetPromptBack(Transform parent) => parent.FindChild("Prompt_Back_Mobile")?.GameObject;
+
+    public static void ActivatePromptBack(Transform parent)
+    {
+        var prompt = GetPromptBack(parent);
+        if (prompt is null) return;
+        prompt.SetActive(true);
+        prompt.GetComponent<Animator>()?.Play("Back_mobile_fade_in");
+    }
+
+    /// <summary>Fades the back prompt out; its object stays on.</summary>
+    public static void DeactivatePromptBack(Transform parent) =>
+        GetPromptBack(parent)?.GetComponent<Animator>()?.Play("Back_mobile_fade_out");
+
+    public static GameObject? GetPromptSkip(Transform parent) =>
+        parent.FindChild((ControllerManager.Instance?.pad ?? false) ? "Prompt_Skip_GamePad" : "Prompt_Skip_Mobile")?.GameObject;
+
+    public static void ActivateSkipBack(Transform parent) => GetPromptSkip(parent)?.SetActive(true);
+
+    public static void DeactivateSkipBack(Transform parent) => GetPromptSkip(parent)?.SetActive(false);
+
     // ---- objective texts ----------------------------------------------------------------------
 
     /// <summary>The objective key: the medal number, then "rq" in hardcore, then "+" in Plus.</summary>

@@ -3,37 +3,14 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>The localisation service: the current language's string for a text key.</summary>
-public sealed class S_Locals : Behaviour
+public sealed class S_Locals : PersistentService<S_Locals>
 {
     public const string MissingText = "I am error!";
-
-    static S_Locals? instance;
 
     /// <summary>Language key to (text key to text); filled from the text table when the service starts.</summary>
     public Dictionary<string, Dictionary<string, string>> p_languages = new();
 
     public string localsKey = "eng";
-
-    public static S_Locals? Instance
-    {
-        get
-        {
-            if (instance == null) instance = FindFirstObjectByType<S_Locals>();
-            if (instance != null) DontDestroyOnLoad(instance.GameObject);
-            return instance;
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (instance != null && !ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
 
     public string GetCurrentLanguageString(string key) => GetLocalString(localsKey, key);
 
@@ -46,6 +23,4 @@ public sealed class S_Locals : Behaviour
 
     /// <summary>The current language's string; "I am error!" when no service runs.</summary>
     public static string Localize(string key) => Instance is { } locals ? locals.GetCurrentLanguageString(key) : MissingText;
-
-    internal static void ResetClassValues() => instance = null;
 }

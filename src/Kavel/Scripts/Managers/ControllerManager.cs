@@ -6,36 +6,14 @@ namespace Kavel.Game;
 /// The persistent input-device service: pad or not, screen-shake intensity, touch sensitivity, two
 /// run-wide marks, and the stick tuning per scene (menus step with a firm push, levels read freely).
 /// </summary>
-public sealed class ControllerManager : Behaviour
+public sealed class ControllerManager : PersistentService<ControllerManager>
 {
-    static ControllerManager? instance;
 
     public bool pad;
     public bool menuLoadedSecondTime;
     public bool isTrailerBuild;
     public float screenShakeIntensity;
     public float sensitivityTouch;
-
-    public static ControllerManager? Instance
-    {
-        get
-        {
-            if (instance == null) instance = FindFirstObjectByType<ControllerManager>();
-            if (instance != null) DontDestroyOnLoad(instance.GameObject);
-            return instance;
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (instance != null && !ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
 
     protected override void Start()
     {
@@ -70,6 +48,4 @@ public sealed class ControllerManager : Behaviour
     public void SetScreenShakeIntensity(float amount) => screenShakeIntensity = amount;
     public float GetSensitivityTouch() => sensitivityTouch;
     public void SetSensitivityTouch(float val) => sensitivityTouch = val;
-
-    internal static void ResetClassValues() => instance = null;
 }

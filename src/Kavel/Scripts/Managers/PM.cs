@@ -3,51 +3,40 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>The power manager of a level: the three power slots, the equipped powers and the Plus flag.</summary>
-public sealed class PM : Behaviour
+public sealed class PM : PersistentService<PM>
 {
-    static PM? instance;
-
     public enum UberPowers { None = 0, TolvaRay = 1, TolvaColumn = 2, TolvaRein = 3 }
 
     /// <summary>The hero gender of a new slot.</summary>
     public const string DefaultGender = "Male";
 
-    /// <summary>The current slot is a Plus replay.</summary>
-    public bool plus;
+    /// <summary>The current save slot; its record is what the slot accessors read.</summary>
+    public SavedData? savedData;
 
-    /// <summary>The slot's equipped uber power by name; empty when none is equipped.</summary>
-    public string equippedPowerUber = "";
-
-    /// <summary>The slot's hero gender, "Male" or "Female".</summary>
-    public string playerGender = DefaultGender;
-
-    public static PM? Instance
+    protected override void OnServiceAwake()
     {
-        get
-        {
-            if (instance == null) instance = FindFirstObjectByType<PM>();
-            if (instance != null) DontDestroyOnLoad(instance.GameObject);
-            return instance;
-        }
+        savedData = Resources.Load<SavedData>(SavedData.CurrentPath);
     }
 
-    protected override void Awake()
+    // ---- save-slot accessors ----------------------------------------------------------------
+
+    /// <summary>The current slot record itself (not a copy); an empty record when no slot holder exists.</summary>
+    public SlotFields getAllSlotFields() => (savedData ??= Resources.Load<SavedData>(SavedData.CurrentPath))?.slotFields ?? new SlotFields();
+
+    /// <summary>Makes <paramref name="slotFields"/> the current slot record.</summary>
+    public void appendSlot(SlotFields slotFields)
     {
-        if (instance != null && !ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        savedData ??= Resources.Load<SavedData>(SavedData.CurrentPath);
+        if (savedData is not null) savedData.slotFields = slotFields;
     }
 
-    public bool isPlus() => plus;
+    public bool isPlus() => getAllSlotFields().isPlus;
 
     /// <summary>The hero's gender, which is also the name of its front skin.</summary>
-    public string getPlayerGender() => playerGender;
+    public string getPlayerGender() => getAllSlotFields().gender;
 
-    public UberPowers getEquippedUberPower() => equippedPowerUber switch
+    /// <summary>The slot's equipped uber power.</summary>
+    public UberPowers getEquippedUberPower() => getAllSlotFields().equippedPowerUber switch
     {
         "TolvaRein" => UberPowers.TolvaRein,
         "TolvaColumn" => UberPowers.TolvaColumn,
@@ -55,5 +44,6 @@ public sealed class PM : Behaviour
         _ => UberPowers.None,
     };
 
-    internal static void ResetClassValues() => instance = null;
+    /// <summary>The slot's mode text: "normal" or "hardcore".</summary>
+    public string getMode() => getAllSlotFields().mode;
 }
