@@ -12,6 +12,7 @@ public static class GameSetup
     public static void Register()
     {
         Templates.Register();
+        GameData.Register();
         SceneCatalogue.Register();
     }
 
@@ -21,10 +22,14 @@ public static class GameSetup
         GM.ResetClassValues();
         PM.ResetClassValues();
         AM.ResetClassValues();
+        SaveGame.ResetClassValues();
+        Stats.ResetClassValues();
         AudioManager.ResetClassValues();
         ControllerManager.ResetClassValues();
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();
+        StageManager.ResetClassValues();
+        SpawnSystem.ResetClassValues();
         HUD.ResetClassValues();
         HUD.LevelDeathCount = null;
     }

@@ -53,24 +53,15 @@ internal static class PhysicsSystem
     internal static void Register(Collider2D c)
     {
         if (IsRegistered(c)) return;
-        c.registryIndex = live.Count;
         c.pairCount = 0;
-        live.Add(c);
+        c.registryIndex = SwapRegistry.Add(live, c);
         sortedDirty = true;
     }
 
     internal static void Unregister(Collider2D c)
     {
         if (!IsRegistered(c)) return;
-        int i = c.registryIndex;
-        int last = live.Count - 1;
-        if (i != last)
-        {
-            live[i] = live[last];
-            live[i].registryIndex = i;
-        }
-        live.RemoveAt(last);
-        c.registryIndex = -1;
+        SwapRegistry.Remove(live, c, ref c.registryIndex, static (x, i) => x.registryIndex = i);
         sortedDirty = true;
         if (c.pairCount > 0)
         {

@@ -46,8 +46,9 @@ public class UtilsLevelTests
         var host = GameFixture.Start();
         foreach (var id in Utils.levels)
         {
-            // Leaving a level destroys its kept GM, as the loading screen does.
+            // Leaving a level destroys its kept GM and stage object, as the loading screen does.
             if (GM.Current is { } kept) EngineObject.Destroy(kept.GameObject);
+            if (GameObject.Find("StartPointsAtStage") is { } stages) EngineObject.Destroy(stages);
             host.RunFrame();
             Assert.True(host.LoadScene("Level_" + id));
             var layout = LevelLayout.All[id];
@@ -142,7 +143,7 @@ public class UtilsTextTests
         var locals = new GameObject("Locals").AddComponent<S_Locals>();
         locals.p_languages["eng"] = new() { ["obj_bronze_3.2"] = "Finish the level", ["Misses<2"] = "At most two misses" };
         Assert.Equal("Finish the level", Utils.GetObjectiveName(1, false, false));
-        var am = new GameObject("AM").AddComponent<AM>();
+        var am = AM.Instance!; // the level scene's own service
         am.levelObjectivesData["3.2"] = new() { ["2"] = "Misses<2" };
         Assert.Equal("At most two misses", Utils.GetObjectiveName(2, false, false));
     }

@@ -20,15 +20,23 @@ public static class SceneCatalogue
         {
             PlaceholderStart.Build();
             GameStateObject();
-            // The run-wide services live on root objects of the first scene.
-            var input = new GameObject("ControllerManager");
-            input.AddComponent<InputDeviceManager>();
-            input.AddComponent<ControllerManager>();
+            RunWideServices();
         });
         foreach (var name in MenuScenes)
             SceneManager.Register(name, () => BuildMenuLike(name));
         foreach (var layout in LevelLayout.All.Values)
             SceneManager.Register(LevelScene(layout.LevelId), () => BuildLevel(layout));
+    }
+
+    /// <summary>
+    /// The run-wide services live on root objects of the first scene; every other scene holds copies too,
+    /// which remove themselves when the first ones exist, so a scene started directly still has them.
+    /// </summary>
+    static void RunWideServices()
+    {
+        var input = new GameObject("ControllerManager");
+        input.AddComponent<InputDeviceManager>();
+        input.AddComponent<ControllerManager>();
     }
 
     static GameObject GameStateObject(bool level = false)
@@ -53,6 +61,7 @@ public static class SceneCatalogue
     {
         MainCamera(0f, 0f);
         GameStateObject();
+        RunWideServices();
         var title = new GameObject(name + "Title");
         var text = title.AddComponent<TextRenderer>();
         text.Text = name;
@@ -65,6 +74,7 @@ public static class SceneCatalogue
         var start = layout.CameraAnchor(1);
         var camera = MainCamera(start.X, start.Y);
         GameStateObject(level: true);
+        RunWideServices();
 
         var background = new GameObject("BackgroundManager");
         var floor = new GameObject("Floor", background.Transform);
@@ -75,12 +85,19 @@ public static class SceneCatalogue
                 new GameObject("FloorStage" + stage, floor.Transform).Transform.Position = layout.Floor(stage);
 
         var points = new GameObject("StartPointsAtStage");
+        points.AddComponent<StageManager>();
+        points.AddComponent<SpawnSystem>();
+        points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);
         for (int stage = 1; stage <= layout.Stages; stage++)
         {
             new GameObject("Player" + stage, level.Transform).Transform.Position = layout.HeroAnchor(stage);
             new GameObject("Camera" + stage, level.Transform).Transform.Position = layout.CameraAnchor(stage);
         }
+
+        // The level services; each keeps its first instance across a retry's reload.
+        new GameObject("AM").AddComponent<AM>();
+        new GameObject("PM").AddComponent<PM>();
 
         new GameObject("SoundManager");
         var audio = new GameObject("AudioManager");

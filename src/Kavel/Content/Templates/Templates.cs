@@ -5,6 +5,9 @@ public static class Templates
 {
     public static void Register()
     {
+        PlayerInput.Register();
+        SpearTemplates.Register();
+        PlayerTemplate.Register();
         EnemyTemplates.Register();
     }
 }

@@ -3,35 +3,47 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>The power manager of a level: the three power slots, the equipped powers and the Plus flag.</summary>
-public sealed class PM : Behaviour
+public sealed class PM : PersistentService<PM>
 {
-    static PM? instance;
+    public enum UberPowers { None = 0, TolvaRay = 1, TolvaColumn = 2, TolvaRein = 3 }
 
-    /// <summary>The current slot is a Plus replay.</summary>
-    public bool plus;
+    /// <summary>The hero gender of a new slot.</summary>
+    public const string DefaultGender = "Male";
 
-    public static PM? Instance
+    /// <summary>The current save slot; its record is what the slot accessors read.</summary>
+    public SavedData? savedData;
+
+    protected override void OnServiceAwake()
     {
-        get
-        {
-            if (instance == null) instance = FindFirstObjectByType<PM>();
-            if (instance != null) DontDestroyOnLoad(instance.GameObject);
-            return instance;
-        }
+        savedData = Resources.Load<SavedData>(SavedData.CurrentPath);
     }
 
-    protected override void Awake()
+    // ---- save-slot accessors ----------------------------------------------------------------
+
+    /// <summary>The current slot record itself (not a copy); an empty record when no slot holder exists.</summary>
+    public SlotFields getAllSlotFields() => (savedData ??= Resources.Load<SavedData>(SavedData.CurrentPath))?.slotFields ?? new SlotFields();
+
+    /// <summary>Makes <paramref name="slotFields"/> the current slot record.</summary>
+    public void appendSlot(SlotFields slotFields)
     {
-        if (instance != null && !ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        savedData ??= Resources.Load<SavedData>(SavedData.CurrentPath);
+        if (savedData is not null) savedData.slotFields = slotFields;
     }
 
-    public bool isPlus() => plus;
+    public bool isPlus() => getAllSlotFields().isPlus;
 
-    internal static void ResetClassValues() => instance = null;
+    /// <summary>The hero's gender, which is also the name of its front skin.</summary>
+    public string getPlayerGender() => getAllSlotFields().gender;
+
+    /// <summary>The slot's equipped uber power.</summary>
+    public UberPowers getEquippedUberPower() => getAllSlotFields().equippedPowerUber switch
+    {
+        "TolvaRein" => UberPowers.TolvaRein,
+        "TolvaColumn" => UberPowers.TolvaColumn,
+        "TolvaRay" => UberPowers.TolvaRay,
+        _ => UberPowers.None,
+    };
+
+    /// <summary>The slot's mode text: "normal" or "hardcore".</summary>
+    public string getMode() => getAllSlotFields().mode;
 }

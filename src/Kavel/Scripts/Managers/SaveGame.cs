@@ -1,0 +1,298 @@
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// Moves the four slot records between their holders and the cloud key store: all four are read when the
+/// main menu starts, one is written back (with a cloud save) at each save point. A slot's stored text is
+/// the JSON of its <see cref="SavedDataSerialized"/> wrapper with every double quote written as "^"; a
+/// literal "^" (the player may type one in the hero's name) is first written as the JSON escape \u005E,
+/// so the swap back gives every text as it was written. A legacy slot file of an earlier version is
+/// migrated into the cloud once, the first time its slot is found empty.
+/// <para>
+/// Nothing is written over a slot this run has not read from a ready store, nor over a stored text that
+/// could not be read, until the player makes a new hero in that slot.
+/// </para>
+/// </summary>
+public static class SaveGame
+{
+    /// <summary>What this run knows of a slot's stored text.</summary>
+    public enum SlotState
+    {
+        /// <summary>Not read from a ready store yet: the slot is not written.</summary>
+        NotRead,
+        /// <summary>The store holds no hero for the slot.</summary>
+        Empty,
+        Loaded,
+        /// <summary>The stored text could not be parsed; it is kept and not written over.</summary>
+        Unreadable,
+    }
+
+    public const string LegacyMigratedPref = "legacySlotMigrated";
+
+    static readonly SlotState[] states = new SlotState[5];
+    static bool loadWaitsForStore;
+
+    /// <summary>Raised after <see cref="LoadSlots"/> has read the four slots and the lifetime statistics.</summary>
+    public static event Action? SlotsLoaded;
+
+    public static SlotState StateOf(int slotNumber) =>
+        slotNumber is >= 1 and <= 4 ? states[slotNumber] : SlotState.NotRead;
+
+    /// <summary>True for 1 to 4; any other number is logged as an error.</summary>
+    public static bool IsSlotNumber(int slotNumber)
+    {
+        if (slotNumber is >= 1 and <= 4) return true;
+        Log.Error($"Save slot {slotNumber} does not exist: slots are 1 to 4");
+        return false;
+    }
+
+    // ---- reading ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Reads slots 1 to 4, then the lifetime statistics. While the cloud store is not ready nothing is
+    /// read: the load runs once it is (and <see cref="SlotsLoaded"/> tells the menu).
+    /// </summary>
+    public static void LoadSlots()
+    {
+        if (!CloudStore.IsReady)
+        {
+            Log.Warning("Save slots: the cloud store is not ready; the slots are read once it is");
+            if (!loadWaitsForStore)
+            {
+                loadWaitsForStore = true;
+                CloudStore.WhenReady(LoadSlotsOnceReady);
+            }
+            return;
+        }
+        for (int n = 1; n <= 4; n++) SlotLoadCloud(n);
+        Stats.LoadAfterCloud();
+        SlotsLoaded?.Invoke();
+    }
+
+    static void LoadSlotsOnceReady()
+    {
+        if (!loadWaitsForStore) return;
+        loadWaitsForStore = false;
+        LoadSlots();
+    }
+
+    public static void SlotLoadCloud(int slotNumber)
+    {
+        if (!IsSlotNumber(slotNumber)) return;
+        if (!CloudStore.IsReady)
+        {
+            Log.Warning($"Slot {slotNumber} not read: the cloud store is not ready");
+            return;
+        }
+        var holder = SavedData.OfSlot(slotNumber);
+        if (holder is null) return;
+        string text = GetCloudString(slotNumber).Replace('^', '"');
+        if (text.Length == 0)
+        {
+            if (File.Exists(LegacyFilePath(slotNumber)))
+            {
+                if (!Prefs.HasKey(LegacyMigratedPref + slotNumber))
+                {
+                    OldSaveIntegration(slotNumber);
+                    return;
+                }
+                // Migrated before: the cloud may have lost the slot since, but the old file is older
+                // than anything uploaded from it, so it must not come back over newer progress.
+                Log.Warning($"Slot {slotNumber}: the legacy file was migrated before and is not read again");
+            }
+            Log.Info($">>> SLOT {slotNumber} is empty! <<<");
+            holder.slotFields.slot = 0;
+            states[slotNumber] = SlotState.Empty;
+            return;
+        }
+        if (!TryParseStoredText(text, out var wrapper, out var problem))
+        {
+            Log.Error($"Slot {slotNumber}: its stored text cannot be read ({problem}); the slot is unreadable and its text is kept");
+            holder.slotFields = new SlotFields();
+            states[slotNumber] = SlotState.Unreadable;
+            return;
+        }
+        Log.Info($">>>> SLOT: {slotNumber} LOADED FROM CLOUD! <<<<");
+        LoadSlotFields(wrapper, slotNumber);
+        states[slotNumber] = SlotState.Loaded;
+    }
+
+    /// <summary>The legacy slot file: the data folder, "/playerInfo", the slot number and ".dat". Only ever read.</summary>
+    public static string LegacyFilePath(int slotNumber) => DataFolder.Path + "/playerInfo" + slotNumber + ".dat";
+
+    public static void OldSaveIntegration(int slotNumber)
+    {
+        if (!IsSlotNumber(slotNumber)) return;
+        var holder = SavedData.OfSlot(slotNumber);
+        if (holder is null) return;
+        Log.Info($"==== SLOT: {slotNumber} LOADED OLD WAY! ====");
+        var path = LegacyFilePath(slotNumber);
+        var record = LegacyBinary.ReadFile(path)?.GetRecord("slotFields");
+        if (record is null)
+        {
+            Log.Error($"Slot {slotNumber}: the legacy file {path} holds no slot record; the slot stays empty");
+            holder.slotFields.slot = 0;
+            states[slotNumber] = SlotState.Empty;
+            return;
+        }
+        LoadSlotFields(new SavedDataSerialized(LegacySlot.Read(record)), slotNumber);
+        states[slotNumber] = SlotState.Loaded;
+        Prefs.SetInt(LegacyMigratedPref + slotNumber, 1);
+        SlotSaveCloud(slotNumber);
+        CloudHelper.CloudDataSave();
+        Log.Info($"==== SLOT: {slotNumber} UPLOADED TO CLOUD ====");
+    }
+
+    // ---- writing ----------------------------------------------------------------------------
+
+    public static void SlotSave(int slotNumber)
+    {
+        Log.Info($"==== SAVE SLOT #{slotNumber} ====");
+        SlotSaveCloud(slotNumber);
+    }
+
+    public static void SlotSaveCloud(int slotNumber)
+    {
+        if (!IsSlotNumber(slotNumber)) return;
+        switch (states[slotNumber])
+        {
+            case SlotState.NotRead:
+                Log.Error($"Slot {slotNumber} not written: it has not been read from a ready cloud store");
+                return;
+            case SlotState.Unreadable:
+                Log.Error($"Slot {slotNumber} not written: its stored text could not be read and is kept until a new hero is made there");
+                return;
+        }
+        Log.Info($">>> SLOT {slotNumber} -> CLOUD SAVE <<<");
+        InternalSaveAppend(slotNumber);
+        var wrapper = new SavedDataSerialized();
+        if (!SaveSlotFieldsForSlot(wrapper, slotNumber)) return;
+        SetCloudString(slotNumber, ToStoredText(wrapper));
+        if (wrapper.slotFields.slot == slotNumber) states[slotNumber] = SlotState.Loaded;
+        CloudHelper.CloudDataSave();
+    }
+
+    /// <summary>The player makes a new hero in the slot: an unreadable stored text may now be replaced.</summary>
+    public static void ReleaseUnreadable(int slotNumber)
+    {
+        if (StateOf(slotNumber) != SlotState.Unreadable) return;
+        Log.Warning($"Slot {slotNumber}: the unreadable stored text will be replaced by the new hero");
+        states[slotNumber] = SlotState.Empty;
+    }
+
+    // ---- holders ----------------------------------------------------------------------------
+
+    public static void LoadSlotFields(SavedDataSerialized wrapper, int slotNumber)
+    {
+        if (SavedData.OfSlot(slotNumber) is { } holder) holder.slotFields = wrapper.slotFields;
+    }
+
+    public static bool SaveSlotFieldsForSlot(SavedDataSerialized wrapper, int slotNumber)
+    {
+        if (SavedData.OfSlot(slotNumber) is not { } holder) return false;
+        wrapper.slotFields = holder.slotFields;
+        return true;
+    }
+
+    /// <summary>When the slot being played is this one, its holder is made to hold the very same record.</summary>
+    public static void InternalSaveAppend(int slotNumber)
+    {
+        var current = SavedData.Current;
+        if (current is null || current.slotFields.slot != slotNumber) return;
+        if (SavedData.OfSlot(slotNumber) is { } holder) holder.slotFields = current.slotFields;
+    }
+
+    // ---- stored text ------------------------------------------------------------------------
+
+    public static string GetCloudString(int slotNumber)
+    {
+        if (!IsSlotNumber(slotNumber)) return "";
+        return slotNumber switch
+        {
+            1 => CloudVariables.SaveJson1,
+            2 => CloudVariables.SaveJson2,
+            3 => CloudVariables.SaveJson3,
+            _ => CloudVariables.SaveJson4,
+        };
+    }
+
+    public static void SetCloudString(int slotNumber, string text)
+    {
+        if (!IsSlotNumber(slotNumber)) return;
+        switch (slotNumber)
+        {
+            case 1: CloudVariables.SaveJson1 = text; break;
+            case 2: CloudVariables.SaveJson2 = text; break;
+            case 3: CloudVariables.SaveJson3 = text; break;
+            default: CloudVariables.SaveJson4 = text; break;
+        }
+    }
+
+    /// <summary>The JSON of the wrapper with "^" escaped, then every double quote written as "^".</summary>
+    public static string ToStoredText(SavedDataSerialized wrapper) =>
+        JsonRecords.Write(wrapper).Replace("^", "\\u005E", StringComparison.Ordinal).Replace('"', '^');
+
+    /// <summary>Parses a stored text whose "^" have already been turned back into double quotes.</summary>
+    public static bool TryParseStoredText(string json, out SavedDataSerialized wrapper, out string problem)
+    {
+        wrapper = new SavedDataSerialized();
+        if (!JsonRecords.TryRead<SavedDataSerialized>(json, out var read, out problem)) return false;
+        if (read!.slotFields is null)
+        {
+            problem = "it holds no \"slotFields\" record";
+            return false;
+        }
+        read.slotFields.FillMissing();
+        wrapper = read;
+        return true;
+    }
+
+    internal static void ResetClassValues()
+    {
+        Array.Clear(states);
+        loadWaitsForStore = false;
+        SlotsLoaded = null;
+    }
+}
+
+/// <summary>The game's ten cloud values: the four slot texts and the six lifetime statistics.</summary>
+public static class CloudVariables
+{
+    public static string SaveJson1 { get => CloudStore.GetString("SaveJson1", ""); set => CloudStore.SetString("SaveJson1", value); }
+    public static string SaveJson2 { get => CloudStore.GetString("SaveJson2", ""); set => CloudStore.SetString("SaveJson2", value); }
+    public static string SaveJson3 { get => CloudStore.GetString("SaveJson3", ""); set => CloudStore.SetString("SaveJson3", value); }
+    public static string SaveJson4 { get => CloudStore.GetString("SaveJson4", ""); set => CloudStore.SetString("SaveJson4", value); }
+    public static int zol { get => CloudStore.GetInt("zol", 0); set => CloudStore.SetInt("zol", value); }
+    public static int headshots { get => CloudStore.GetInt("headshots", 0); set => CloudStore.SetInt("headshots", value); }
+    public static int deaths { get => CloudStore.GetInt("deaths", 0); set => CloudStore.SetInt("deaths", value); }
+    public static int kills { get => CloudStore.GetInt("kills", 0); set => CloudStore.SetInt("kills", value); }
+    public static int levelsConquered { get => CloudStore.GetInt("levelsConquered", 0); set => CloudStore.SetInt("levelsConquered", value); }
+    public static float hoursPlayed { get => CloudStore.GetFloat("hoursPlayed", 0f); set => CloudStore.SetFloat("hoursPlayed", value); }
+}
+
+/// <summary>The game's two calls into the cloud service.</summary>
+public static class CloudHelper
+{
+    /// <summary>Uploads the local cloud values.</summary>
+    public static void CloudDataSave() => CloudStore.Save();
+
+    /// <summary>Unlocks an achievement by its name, through the games service's table of ids.</summary>
+    public static void CloudUnlockAchievement(string name)
+    {
+        var id = GamesService.IdOf(name);
+        if (id.Length == 0)
+        {
+            Log.Warning("Achievement not found: " + name);
+            return;
+        }
+        GamesService.Unlock(id);
+    }
+}
+
+/// <summary>The menu's state of one slot button.</summary>
+public sealed class SlotButton : Behaviour
+{
+    public bool isLoaded;
+    public bool plusEnabled;
+}

@@ -1,0 +1,150 @@
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// One save slot: one hero with the progress of the normal run, of the Plus replay and the resume point.
+/// All members are stored, in declaration order, as the slot's JSON text (see <see cref="SaveGame"/>).
+/// </summary>
+public sealed class SlotFields
+{
+    public int slot;
+    public long moneyScore;
+    public int deaths;
+    public string name = "";
+    public string gender = "Male";
+    public string tolvagodGender = "FemaleGod";
+    public string mode = "normal";
+    public int story = 1;
+    public bool tutorialCompleted;
+    public bool shopTutorialCompleted;
+    public string firstLockedLevel = "1.2";
+    public string levelToUnlock = "";
+    public string lastSelectedLevel = "1.1";
+    public string equippedPowerAttack = "Multiplikation";
+    public string equippedPowerUber = "";
+    public string equippedPowerDefence = "";
+    public string lastSelectedPower = "Multiplikation";
+    public List<Power> powers = new();
+    public List<LevelData> levelsData = new();
+    public bool isPlus;
+    public string tolvagodGenderPlus = "";
+    public int storyPlus;
+    public string firstLockedLevelPlus = "1.2";
+    public string levelToUnlockPlus = "";
+    public string lastSelectedLevelPlus = "1.1";
+    public List<LevelData> levelsDataPlus = new();
+    public StageData stageData = new();
+
+    /// <summary>A new hero in slot <paramref name="slotNumber"/>; the name is kept.</summary>
+    public void SlotReset(int slotNumber)
+    {
+        Log.Error("----  RESET  ----");
+        slot = slotNumber;
+        moneyScore = 0;
+        deaths = 0;
+        gender = "Male";
+        tolvagodGender = Rng.RangeExclusive(0, 2) == 0 ? "FemaleGod" : "MaleGod";
+        mode = "normal";
+        story = 1;
+        tutorialCompleted = false;
+        shopTutorialCompleted = false;
+        firstLockedLevel = "1.2";
+        levelToUnlock = "";
+        lastSelectedLevel = "1.1";
+        equippedPowerAttack = "Multiplikation";
+        equippedPowerUber = "";
+        equippedPowerDefence = "";
+        lastSelectedPower = "Multiplikation";
+        powers = [new Power("Multiplikation", 1)];
+        levelsData = new();
+        isPlus = false;
+        tolvagodGenderPlus = "";
+        storyPlus = 0;
+        firstLockedLevelPlus = "1.2";
+        levelToUnlockPlus = "";
+        lastSelectedLevelPlus = "1.1";
+        if (levelsDataPlus is null) levelsDataPlus = new();
+        else levelsDataPlus.Clear();
+        ResetStageData();
+    }
+
+    /// <summary>Drops the resume point: not Plus, no level, stage 0, nothing recorded.</summary>
+    public void ResetStageData() => stageData = new StageData(false, "", 0, 0, new(), new(), new(), 0f, 0f, 0f, 0f, new());
+
+    /// <summary>
+    /// Members a stored text held as null get their empty value, so a read record is always whole
+    /// (a missing member already keeps its initial value).
+    /// </summary>
+    internal void FillMissing()
+    {
+        name ??= "";
+        gender ??= "Male";
+        tolvagodGender ??= "FemaleGod";
+        mode ??= "normal";
+        firstLockedLevel ??= "";
+        levelToUnlock ??= "";
+        lastSelectedLevel ??= "1.1";
+        equippedPowerAttack ??= "";
+        equippedPowerUber ??= "";
+        equippedPowerDefence ??= "";
+        lastSelectedPower ??= "";
+        tolvagodGenderPlus ??= "";
+        firstLockedLevelPlus ??= "";
+        levelToUnlockPlus ??= "";
+        lastSelectedLevelPlus ??= "";
+        powers ??= new();
+        powers.RemoveAll(static p => p is null);
+        foreach (var p in powers) p.powerName ??= "";
+        levelsData ??= new();
+        levelsData.RemoveAll(static l => l is null);
+        levelsDataPlus ??= new();
+        levelsDataPlus.RemoveAll(static l => l is null);
+        if (stageData is null) ResetStageData();
+        else stageData.FillMissing();
+    }
+}
+
+/// <summary>The wrapper a slot is written as: one member, the slot record.</summary>
+public sealed class SavedDataSerialized
+{
+    public SlotFields slotFields = new();
+
+    public SavedDataSerialized() { }
+
+    public SavedDataSerialized(SlotFields slotFields) => this.slotFields = slotFields;
+}
+
+/// <summary>
+/// A holder of one slot record, shared by resource path for the whole run: "SavedData/NewSavedData" is
+/// the slot being played, "SavedData/NewSavedData1" to "4" the four slots. The current holder refers to
+/// the very record of the chosen slot, so a change through either is a change of that slot.
+/// </summary>
+public sealed class SavedData : DataAsset
+{
+    public const string CurrentPath = "SavedData/NewSavedData";
+
+    public SlotFields slotFields = new();
+
+    public static string PathOf(int slotNumber) => CurrentPath + slotNumber;
+
+    /// <summary>The current slot's holder.</summary>
+    public static SavedData? Current => Resources.Load<SavedData>(CurrentPath);
+
+    /// <summary>The holder of slot 1 to 4; another number is logged and gives null.</summary>
+    public static SavedData? OfSlot(int slotNumber)
+    {
+        if (!SaveGame.IsSlotNumber(slotNumber)) return null;
+        return Resources.Load<SavedData>(PathOf(slotNumber));
+    }
+
+    /// <summary>
+    /// A new hero in this holder's slot. This is the player's own choice in the menu, so a slot whose
+    /// stored text could not be read may be written over from now on.
+    /// </summary>
+    public void ResetSavedData(int slotNumber)
+    {
+        slotFields.SlotReset(slotNumber);
+        SaveGame.ReleaseUnreadable(slotNumber);
+    }
+}
