@@ -31,6 +31,5 @@ public static class GameSetup
         StageManager.ResetClassValues();
         SpawnSystem.ResetClassValues();
         HUD.ResetClassValues();
-        HUD.LevelDeathCount = null;
     }
 }
