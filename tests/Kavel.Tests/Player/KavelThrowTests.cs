@@ -112,10 +112,10 @@ public class KavelThrowTests
         hero.Host.RunFrame();
         Assert.Equal(10f / 60f, bullet.t - before, 4);
 
-        // Follow it down to the ground: it crosses the ground where the closed form says.
+        // Follow it down to the ground: it lands where the closed form crosses the ground.
         float groundY = LevelLayout.GroundY;
         float previousX = bullet.Transform.Position.X;
-        while (bullet.Transform.Position.Y > groundY)
+        while (bullet.state == BulletMovement.Flight && bullet.Transform.Position.Y > groundY)
         {
             previousX = bullet.Transform.Position.X;
             hero.Host.RunFrame();
@@ -128,7 +128,9 @@ public class KavelThrowTests
         }
         // y(x) = ground: x = (-tan - sqrt(tan² + 4 b (groundY - sy))) / (2 b), the far root.
         float landX = sx + (-tan - MathF.Sqrt(tan * tan + 4f * b * (groundY - sy))) / (2f * b);
-        Assert.InRange(landX, previousX - 0.5f, bullet.Transform.Position.X + 0.5f);
+        // It stops as its front touches the ground, within a frame's travel of the crossing.
+        Assert.Equal(BulletMovement.Stopped, bullet.state);
+        Assert.InRange(landX, previousX - 0.5f, bullet.Transform.Position.X + 30f);
         Assert.True(landX - sx > 1000f, $"a full throw at 35° reaches far (landed {landX - sx:0} ahead)");
 
         // The spear in hand grows back and the next throw is allowed.

@@ -31,7 +31,7 @@ public static class SpearTemplates
             .Animation("collapse", 0.2f, a => a.Translate("shaft", (0f, 0f, 0f), (0.2f, -40f, 0f)))
             .Animation("bullet gun start", 0.3f)
             .Animation("bullet gun end", 0.3f));
-        SkeletonDataAsset.Register(new SkeletonBuilder("Bullet")
+        SkeletonDataAsset.Register(BulletHitParts.Animations(new SkeletonBuilder("Bullet")
             .Bone("root")
             .Bone("shaft", "root")
             .Slot("bullet", "shaft", attachment: "bullet")
@@ -39,7 +39,7 @@ public static class SpearTemplates
             .Shape("bullet", MakeSpearSprite("Bullet", 0.9f))
             .Shape("bullet head", HeadSprite(SpearLength * 0.1f))
             .Animation("bullet", 0.2f)
-            .Animation("hammer", 0.3f));
+            .Animation("hammer", 0.3f)));
         Resources.RegisterTemplate(BulletMovement.TemplatePath, BuildThrownSpear);
         Resources.RegisterTemplate(TrajectoryPointPath, BuildTrajectoryPoint);
     }
@@ -119,6 +119,7 @@ public static class SpearTemplates
         line.Color = new Color(1f, 0.85f, 0.3f, 0.9f);
         line.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
         hammerTrail.SetActive(false);
+        BulletHitParts.AddTo(root, SpearLength);
         return root;
     }
 

@@ -7,7 +7,7 @@ namespace Kavel.Game;
 /// The hit component of a thrown spear. Contacts are collected during the physics steps; once a frame
 /// the hero has the spear resolve only the best-ranked one and forget the rest.
 /// </summary>
-public class BulletCollision : Behaviour
+public partial class BulletCollision : Behaviour
 {
     /// <summary>The tags a spear reacts to; each counts only when the spear's "FrontCollider" reports it.</summary>
     public static readonly string[] ContactTags =
@@ -90,14 +90,6 @@ public class BulletCollision : Behaviour
             }
             list[j + 1] = item;
         }
-    }
-
-    /// <summary>
-    /// The reaction to one contact, by the struck object's tag, kind and part. The reactions come with
-    /// the hit rules; until then a contact has no effect and the spear flies on.
-    /// </summary>
-    public virtual void ExecuteCollision(GameObject hitObject, GameObject hitBulletCollider)
-    {
     }
 
     /// <summary>The hammer's explosion; it comes with the hammer's own code, until then a hammer flies on.</summary>
