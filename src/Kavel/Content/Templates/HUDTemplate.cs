@@ -104,12 +104,12 @@ public static class HUDTemplate
         return root;
     }
 
-    /// <summary>The multiplier label's pops: a first small one, a bigger one at each further step, a shrink at the end.</summary>
+    /// <summary>The multiplier label's pops: a first small one, a bigger one at each further step, and at a reset it shrinks away.</summary>
     static AnimatorController MultiplierAnimations() => new AnimatorController("HudMulti")
         .State("HudMultiIdle", 0.1f)
         .State("HudMultiStart", 0.35f, c => c.Scale("", (0f, new Vector3(0.2f)), (0.2f, new Vector3(1.3f)), (0.35f, Vector3.One)))
         .State("HudMultiGrow", 0.3f, c => c.Scale("", (0f, Vector3.One), (0.12f, new Vector3(1.45f)), (0.3f, Vector3.One)))
-        .State("HudMultiEnd", 0.3f, c => c.Scale("", (0f, new Vector3(1.2f)), (0.3f, Vector3.One)))
+        .State("HudMultiEnd", 0.3f, c => c.Scale("", (0f, Vector3.One), (0.1f, new Vector3(1.2f)), (0.3f, Vector3.Zero)))
         .DefaultState("HudMultiIdle");
 
     static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
