@@ -56,7 +56,7 @@ public static class HUDTemplate
             Element("OverlayBlink", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)).SetActive(false);
             Element("CooldownParticles", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)).SetActive(false);
         }
-        var pause = Element("PauseTouch", bar, new Vector2(1f, 1f), new Vector2(60f, 0f), new Vector2(80f, 80f));
+        var pause = Element("PauseTouch", bar, new Vector2(1f, 1f), new Vector2(110f, 0f), new Vector2(80f, 80f));
         Image(pause, Panel);
         Label(Element("Bars", pause, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)), "II", 44f, Color.White, TextAnchor.MiddleCenter);
 
