@@ -28,5 +28,7 @@ public static class GameSetup
         ControllerManager.ResetClassValues();
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();
+        StageManager.ResetClassValues();
+        SpawnSystem.ResetClassValues();
     }
 }

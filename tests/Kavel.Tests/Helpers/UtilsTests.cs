@@ -46,8 +46,9 @@ public class UtilsLevelTests
         var host = GameFixture.Start();
         foreach (var id in Utils.levels)
         {
-            // Leaving a level destroys its kept GM, as the loading screen does.
+            // Leaving a level destroys its kept GM and stage object, as the loading screen does.
             if (GM.Current is { } kept) EngineObject.Destroy(kept.GameObject);
+            if (GameObject.Find("StartPointsAtStage") is { } stages) EngineObject.Destroy(stages);
             host.RunFrame();
             Assert.True(host.LoadScene("Level_" + id));
             var layout = LevelLayout.All[id];

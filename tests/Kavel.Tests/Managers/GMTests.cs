@@ -166,7 +166,7 @@ public class GMTests
         Assert.Equal(GM.MainObjectNames, gm.mainObjects.Keys);
         Assert.Equal("BackgroundManager", gm.getMainObject("Background")!.Name);
         Assert.Equal("AudioManager", gm.getMainObject("Audio")!.Name);
-        Assert.Null(gm.getMainObject("Player"));
+        Assert.Equal("Player", gm.getMainObject("Player")!.Name); // the level's hero registers itself
 
         // A registered object that was destroyed counts as empty, so a writer may fill the entry again.
         var stale = new GameObject("OldAudio");

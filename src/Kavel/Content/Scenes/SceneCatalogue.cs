@@ -75,6 +75,9 @@ public static class SceneCatalogue
                 new GameObject("FloorStage" + stage, floor.Transform).Transform.Position = layout.Floor(stage);
 
         var points = new GameObject("StartPointsAtStage");
+        points.AddComponent<StageManager>();
+        points.AddComponent<SpawnSystem>();
+        points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);
         for (int stage = 1; stage <= layout.Stages; stage++)
         {

@@ -5,5 +5,8 @@ public static class Templates
 {
     public static void Register()
     {
+        PlayerInput.Register();
+        SpearTemplates.Register();
+        PlayerTemplate.Register();
     }
 }

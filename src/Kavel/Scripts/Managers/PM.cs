@@ -5,6 +5,10 @@ namespace Kavel.Game;
 /// <summary>The power manager of a level: the three power slots, the equipped powers and the Plus flag.</summary>
 public sealed class PM : PersistentService<PM>
 {
+    public enum UberPowers { None = 0, TolvaRay = 1, TolvaColumn = 2, TolvaRein = 3 }
+
+    /// <summary>The hero gender of a new slot.</summary>
+    public const string DefaultGender = "Male";
 
     /// <summary>The current save slot; its record is what the slot accessors read.</summary>
     public SavedData? savedData;
@@ -30,4 +34,22 @@ public sealed class PM : PersistentService<PM>
 
     /// <summary>The slot's mode text: "normal" or "hardcore".</summary>
     public string getMode() => getAllSlotFields().mode;
+
+    /// <summary>Whether the slot has been through the first level's tutorial.</summary>
+    public bool isTutorialCompleted() => getAllSlotFields().tutorialCompleted;
+
+    /// <summary>The hero's gender, which is also the name of its front skin.</summary>
+    public string getPlayerGender()
+    {
+        var gender = getAllSlotFields().gender;
+        return string.IsNullOrEmpty(gender) ? DefaultGender : gender;
+    }
+
+    public UberPowers getEquippedUberPower() => getAllSlotFields().equippedPowerUber switch
+    {
+        "TolvaRein" => UberPowers.TolvaRein,
+        "TolvaColumn" => UberPowers.TolvaColumn,
+        "TolvaRay" => UberPowers.TolvaRay,
+        _ => UberPowers.None,
+    };
 }

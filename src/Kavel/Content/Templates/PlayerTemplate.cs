@@ -1,0 +1,243 @@
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// The hero: its skeleton tables ("Player", the aim pose "PlayerAim", the shield), and the "Player"
+/// template with the spear in hand, the aim pose with the spear tip, the preview's parent, the hit
+/// boxes and the placeholder art that follows the bones. The hero's origin is between its feet;
+/// it is about 190 units tall and faces right as built.
+/// </summary>
+public static class PlayerTemplate
+{
+    public static readonly string[] Skins = ["Male", "Female", "Male Back", "Female Back"];
+
+    static readonly Color Tunic = new(0.16f, 0.42f, 0.86f);
+    static readonly Color TunicDark = new(0.1f, 0.28f, 0.62f);
+    static readonly Color Skin = new(0.96f, 0.78f, 0.62f);
+    static readonly Color Trousers = new(0.42f, 0.28f, 0.18f);
+    static readonly Color TrousersDark = new(0.3f, 0.2f, 0.13f);
+    static readonly Color Helmet = new(0.72f, 0.74f, 0.78f);
+
+    public static void Register()
+    {
+        SkeletonDataAsset.Register("Player", BuildPlayerSkeleton);
+        SkeletonDataAsset.Register("PlayerAim", () => UpperBody(new SkeletonBuilder("PlayerAim").Bone("root")).Build());
+        SkeletonDataAsset.Register(new SkeletonBuilder("Shield")
+            .Bone("root")
+            .Slot("shield", "root")
+            .Animation("before god shield on", 0.1f)
+            .Animation("god shield on", 0.4f)
+            .Animation("god shield end flashing", 1.5f)
+            .Animation("god shield laser loop", 0.3f));
+        Resources.RegisterTemplate(StageCreator.PlayerTemplatePath, Build);
+    }
+
+    /// <summary>The bones the aim bends, shared by the hero and its aim pose: torso "bone2", arm "bone4", hand "bone6".</summary>
+    static SkeletonBuilder UpperBody(SkeletonBuilder b) => b
+        .Bone("hip", "root", y: 95f, rotation: 90f)
+        .Bone("bone2", "hip", length: 62f)
+        .Bone("bone4", "bone2", x: 58f, rotation: 122.24f, length: 34f)
+        .Bone("bone6", "bone4", x: 34f, rotation: -32.84f, length: 14f);
+
+    static SkeletonData BuildPlayerSkeleton()
+    {
+        var b = UpperBody(new SkeletonBuilder("Player").Bone("root"))
+            .Bone("neck", "bone2", x: 62f, length: 8f)
+            .Bone("head", "neck", x: 8f, length: 40f)
+            .Bone("left arm", "bone2", x: 56f, rotation: -150f, length: 30f)
+            .Bone("left hand", "left arm", x: 30f, rotation: 40f, length: 24f)
+            .Bone("thigh", "root", x: 9f, y: 95f, rotation: -88f, length: 48f)
+            .Bone("calf", "thigh", x: 48f, length: 42f)
+            .Bone("foot", "calf", x: 42f, rotation: 88f, length: 18f)
+            .Bone("thigh2", "root", x: -9f, y: 95f, rotation: -95f, length: 48f)
+            .Bone("calf2", "thigh2", x: 48f, length: 42f)
+            .Bone("foot2", "calf2", x: 42f, rotation: 95f, length: 18f);
+
+        // Every slot the draw orders name, on the bone it belongs to; the main parts show an attachment.
+        (string slot, string bone, string? attachment)[] slots =
+        [
+            ("back", "bone2", null), ("front", "bone2", null), ("cloth", "hip", "cloth"), ("left hand arm", "left arm", "left hand arm"),
+            ("left hand palm", "left hand", "left hand palm"), ("left hand forearm", "left hand", null), ("thigh2", "thigh2", "thigh2"),
+            ("calf2", "calf2", "calf2"), ("foot2", "foot2", "foot2"), ("ribbon2", "hip", null), ("upper torso", "bone2", "upper torso"),
+            ("body_low_blood", "hip", null), ("lower body2", "hip", null), ("belt", "hip", "belt"), ("thigh", "thigh", "thigh"),
+            ("calf", "calf", "calf"), ("foot", "foot", "foot"), ("neck", "neck", "neck"), ("head", "head", "head"),
+            ("head_blood", "head", null), ("blood", "bone2", null), ("right hand arm", "bone4", "right hand arm"), ("chest", "bone2", null),
+            ("right hand palm", "bone6", "right hand palm"), ("right hand forearm", "bone6", null), ("shoulders", "bone2", null),
+            ("ribbon", "hip", null), ("death kavel 3", "bone6", null), ("death kavel 2", "bone6", null), ("shoulders back", "bone2", null),
+            ("death kavel 1", "bone6", null), ("power", "bone2", null), ("powercore", "bone2", null),
+        ];
+        foreach (var (slot, bone, attachment) in slots) b.Slot(slot, bone, attachment);
+        foreach (var skin in Skins) b.Skin(skin, s => s.Add("head", "head " + skin.ToLowerInvariant()));
+
+        b.Animation("level start", 1.0f, a => a
+                .Event(0.6f, "kavel on")
+                .Translate("hip", (0f, 0f, -14f), (0.5f, 0f, -14f), (0.9f, 0f, 0f))
+                .Rotate("bone4", (0f, -60f), (0.6f, -60f), (1.0f, 0f)))
+            .Animation("throwing", 0.5f, a => a
+                .Event(0f, "kavel off")
+                .Rotate("bone2", (0f, 0f), (0.15f, -18f), (0.5f, -6f))
+                .Rotate("bone4", (0f, 0f), (0.15f, -150f), (0.5f, -110f)))
+            .Animation("throwing high", 0.5f, a => a
+                .Event(0f, "kavel off")
+                .Rotate("bone2", (0f, 20f), (0.15f, 0f), (0.5f, 10f))
+                .Rotate("bone4", (0f, 20f), (0.15f, -120f), (0.5f, -90f)))
+            .Animation("new kavel", 0.5f, a => a
+                .Rotate("bone2", (0f, -6f), (0.5f, 0f))
+                .Rotate("bone4", (0f, -110f), (0.5f, 0f)))
+            .Animation("new kavel high", 0.5f, a => a
+                .Rotate("bone2", (0f, 10f), (0.5f, 20f))
+                .Rotate("bone4", (0f, -90f), (0.5f, 20f)))
+            .Animation("before notolva", 0.4f, a => a.Rotate("head", (0f, 0f), (0.4f, -25f)))
+            .Animation("loop notolva", 0.8f, a => a.Rotate("head", (0f, -25f), (0.4f, -15f), (0.8f, -25f)))
+            .Animation("after notolva", 0.4f, a => a.Rotate("head", (0f, -25f), (0.4f, 0f)))
+            .Animation("idle 2", 1.2f, a => a.Translate("hip", (0f, 0f, 0f), (0.6f, 0f, -3f), (1.2f, 0f, 0f)))
+            .Animation("before running", 0.3f)
+            .Animation("running", 0.5f, a => a
+                .Rotate("thigh", (0f, 30f), (0.25f, -30f), (0.5f, 30f))
+                .Rotate("thigh2", (0f, -30f), (0.25f, 30f), (0.5f, -30f)))
+            .Animation("after running", 0.3f)
+            .Animation("after running idle", 0.4f)
+            .Animation("endgame player final kill", 1.5f, a => a.Event(0.3f, "kill 1").Event(0.7f, "kill 2").Event(1.1f, "kill 3"))
+            .Animation("cutscene end", 1.0f);
+        return b.Build();
+    }
+
+    public static GameObject Build()
+    {
+        var root = GameObject.CreateTemplate("Player");
+        root.Tag = "Player";
+        var skeleton = root.AddComponent<SkeletonAnimation>().Use("Player");
+        skeleton.initialSkinName = PM.DefaultGender;
+        skeleton.Renderer.SortingLayerName = "Player";
+        root.AddComponent<Rigidbody2D>();
+        root.AddComponent<Player>();
+
+        BodyArt(root, skeleton);
+
+        // The spear in hand rides the hand bone; its angle is the aim's, set by the spear itself.
+        var follower = new GameObject("KavelFollower", root.Transform);
+        var follow = follower.AddComponent<BoneFollower>();
+        follow.skeletonAnimation = skeleton;
+        follow.boneName = "bone6";
+        follow.followRotation = false;
+        SpearTemplates.AddHandSpear(follower.Transform);
+
+        // The aim pose: a second, undrawn upper body that always shows the aim; its hand holds the spear tip.
+        var aim = new GameObject("AimAnimation", root.Transform);
+        var aimSkeleton = aim.AddComponent<SkeletonAnimation>().Use("PlayerAim");
+        aimSkeleton.Renderer.Enabled = false;
+        var aimFollower = new GameObject("KavelFollower", aim.Transform);
+        var aimFollow = aimFollower.AddComponent<BoneFollower>();
+        aimFollow.skeletonAnimation = aimSkeleton;
+        aimFollow.boneName = "bone6";
+        // The hand bone points back along the aim, so the tip lies ahead of the hand on its negative x.
+        new GameObject("KavelAim", aimFollower.Transform).Transform.LocalPosition = new Vector3(-SpearTemplates.TipAheadOfHand, 0f, 0f);
+
+        new GameObject("TrajectoryStart", root.Transform);
+        HitBoxes(root);
+
+        var defence = new GameObject("DefenceCollider", root.Transform);
+        defence.Transform.LocalPosition = new Vector3(0f, 110f, 0f);
+        defence.AddComponent<CircleCollider2D>().Radius = 70f;
+
+        var shield = new GameObject("Shield", root.Transform);
+        shield.Transform.LocalPosition = new Vector3(0f, 100f, 0f);
+        shield.AddComponent<PolygonCollider2D>().Enabled = false;
+        var shieldSkeleton = shield.AddComponent<SkeletonAnimation>().Use("Shield");
+        shieldSkeleton.Renderer.Enabled = false;
+        new GameObject("LaserShield", shield.Transform).AddComponent<PolygonCollider2D>().Enabled = false;
+
+        new GameObject("AlternateAnimationPosition", root.Transform);
+        var blood = new GameObject("BloodEmitters", root.Transform);
+        for (int i = 1; i <= 3; i++) new GameObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), blood.Transform);
+        var upper = new GameObject("UpperTorso", root.Transform);
+        var upperFollow = upper.AddComponent<BoneFollower>();
+        upperFollow.skeletonAnimation = skeleton;
+        upperFollow.boneName = "bone2";
+        foreach (var name in (string[])["DeathCamera", "DeathCameraBoss", "DeathCameraTolvaBoss"])
+            new GameObject(name, root.Transform).Transform.LocalPosition = new Vector3(0f, 110f, -10f);
+        return root;
+    }
+
+    /// <summary>
+    /// Shapes on the hero's bones so the hero shows as a figure: legs, tunic, a helmeted head, the
+    /// throwing arm. Each part follows its bone and extends along it.
+    /// </summary>
+    static void BodyArt(GameObject root, SkeletonAnimation skeleton)
+    {
+        Part(root, skeleton, "calf2", "calf2", 44f, 15f, TrousersDark, 1);
+        Part(root, skeleton, "thigh2", "thigh2", 50f, 18f, TrousersDark, 1);
+        Part(root, skeleton, "foot2", "foot2", 22f, 10f, TrousersDark, 1);
+        Part(root, skeleton, "left arm", "left arm", 32f, 12f, TunicDark, 2);
+        Part(root, skeleton, "left hand", "left hand", 22f, 10f, Skin, 2);
+        Part(root, skeleton, "Torso", "bone2", 66f, 46f, Tunic, 4, SpriteShape.RoundedRectangle);
+        Part(root, skeleton, "calf", "calf", 44f, 15f, Trousers, 5);
+        Part(root, skeleton, "thigh", "thigh", 50f, 18f, Trousers, 5);
+        Part(root, skeleton, "foot", "foot", 22f, 10f, Trousers, 5);
+        var head = Part(root, skeleton, "Head", "head", 40f, 36f, Skin, 6, SpriteShape.Ellipse);
+        var helmet = new GameObject("Helmet", head.Transform);
+        helmet.Transform.LocalPosition = new Vector3(30f, 0f, 0f);
+        // A cap over the top of the head with two horns; the head bone points up, so its x is up.
+        var helmetSprite = new Sprite("Helmet", 18f, 44f) { Shape = SpriteShape.Ellipse, Fill = Helmet, Outline = new Color(0.35f, 0.35f, 0.4f), OutlineWidth = 2f };
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            var horn = new GameObject("Horn", helmet.Transform);
+            horn.Transform.LocalPosition = new Vector3(6f, side * 22f, 0f);
+            var hornArt = horn.AddComponent<SpriteRenderer>();
+            hornArt.Sprite = Sprite.Polygon("Horn", 22f, 12f, new Color(0.98f, 0.94f, 0.82f), new(0f, 0f), new(1f, side > 0 ? 1f : 0f), new(0f, 1f));
+            hornArt.Sprite.Pivot = new Vector2(0f, 0.5f);
+            hornArt.SortingLayerName = "Player";
+            hornArt.SortingOrder = 7;
+        }
+        var helmetArt = helmet.AddComponent<SpriteRenderer>();
+        helmetArt.Sprite = helmetSprite;
+        helmetArt.SortingLayerName = "Player";
+        helmetArt.SortingOrder = 7;
+        var fish = new GameObject("Fish", head.Transform);
+        fish.SetActive(false);
+        Part(root, skeleton, "Right Arm", "bone4", 36f, 14f, Tunic, 8);
+        Part(root, skeleton, "Right Hand", "bone6", 16f, 14f, Skin, 9, SpriteShape.Ellipse);
+    }
+
+    static GameObject Part(GameObject root, SkeletonAnimation skeleton, string name, string bone, float length, float width, Color color, int order,
+        SpriteShape shape = SpriteShape.Rectangle)
+    {
+        var go = new GameObject(name, root.Transform);
+        var follow = go.AddComponent<BoneFollower>();
+        follow.skeletonAnimation = skeleton;
+        follow.boneName = bone;
+        var art = go.AddComponent<SpriteRenderer>();
+        art.Sprite = new Sprite(name, length, width)
+        {
+            Shape = shape, Fill = color, Pivot = new Vector2(0f, 0.5f), CornerRadius = width * 0.3f,
+            Outline = new Color(0.08f, 0.08f, 0.12f), OutlineWidth = 1.5f,
+        };
+        art.SortingLayerName = "Player";
+        art.SortingOrder = order;
+        return go;
+    }
+
+    /// <summary>
+    /// The drawn hit boxes, facing right: the number picks the deadly tags, "R" boxes get mirrored and
+    /// enlarged copies at set-up, the others stay single.
+    /// </summary>
+    static void HitBoxes(GameObject root)
+    {
+        var boxes = new GameObject("KillColliders", root.Transform);
+        (string name, float x, float y, float w, float h)[] table =
+        [
+            ("1_R", 4f, 170f, 40f, 40f), ("2_R", 14f, 128f, 30f, 52f), ("3_R", 12f, 45f, 30f, 84f), ("4_R", 0f, 95f, 46f, 188f),
+            ("5_R", 22f, 100f, 18f, 120f), ("6_M", 0f, 125f, 40f, 60f), ("7_R", 26f, 150f, 26f, 60f), ("8_R", 18f, 110f, 28f, 100f),
+            ("10_R", 36f, 60f, 26f, 116f), ("11_M", 0f, 18f, 80f, 36f), ("15_M", 0f, 95f, 40f, 188f),
+        ];
+        foreach (var (name, x, y, w, h) in table)
+        {
+            var box = new GameObject(name, boxes.Transform);
+            box.Transform.LocalPosition = new Vector3(x, y, 0f);
+            box.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
+            box.AddComponent<DeathCollider>();
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+// This half: the stretch that turns holding into speed, the dotted preview of the arc, the throw that
+// creates the thrown spear, the spear's regrowth, the no-light penalty and the list of thrown spears.
+public sealed partial class Kavel
+{
+    const float Deg2Rad = MathF.PI / 180f;
+
+    /// <summary>The throw speed after holding for <paramref name="stretchSeconds"/>: it grows with the square root of the hold, up to the cap.</summary>
+    public static float StretchVelocity(float stretchSeconds, float mlt, float max) =>
+        MathF.Min(mlt * MathF.Sqrt(0.9f * MathF.Max(0f, stretchSeconds)), max);
+
+    /// <summary>The throw angle in radians: the aim as it is facing right, mirrored facing left.</summary>
+    public static float ThrowAngle(float angleInHandDegrees, bool facingLeft) =>
+        (facingLeft ? 180f - angleInHandDegrees : angleInHandDegrees) * Deg2Rad;
+
+    /// <summary>The arc's quadratic term for speed v at the throw angle's cosine.</summary>
+    public static float MotionB(float gravity, float v, float cos) => -gravity / (v * v * 2f * cos * cos);
+
+    public void Stretching()
+    {
+        angle = ThrowAngle(angleInHand, leftSideLooking);
+        stretchTime = Time.TimeSinceStart - stretchTimeStart;
+        // Slow motion divides the time scale by 3; the stretch keeps its real-time pace.
+        if (GM.Current is { } gm && gm.getSuperHeiss()) stretchTime *= 3f;
+        float v = StretchVelocity(stretchTime, mltVelocity, maxVelocity);
+        velocity = v;
+        if (tolvaGun) v = velocity = maxVelocity;
+        else if (!(v > 0f && stretchTime >= minStretchTimeTrajectory)) return;
+
+        angleCos = MathF.Cos(angle);
+        angleTan = MathF.Tan(angle);
+        motion_b = MotionB(gravity, v, angleCos);
+        trajectoryDistance = v * angleCos * 0.4f;
+        SetTrajectory();
+        trajectoryPhase = true;
+    }
+
+    /// <summary>Places the preview points: point i stands where the thrown spear will be at flight parameter 0.4 × i.</summary>
+    public void SetTrajectory()
+    {
+        for (int i = 2; i < trajectory.Count; i++)
+        {
+            var point = trajectory[i];
+            if (point == null) continue;
+            point.SetActive(true);
+            CurveX = trajectoryDistance * i;
+            CurveY = CurveX * angleTan + CurveX * CurveX * motion_b;
+            spearDirection = angleTan + 2f * motion_b * CurveX;
+            point.Transform.Position = new Vector3(StartPointX + CurveX, StartPointY + CurveY, 0f);
+            float slope = MathF.Atan(spearDirection) / Deg2Rad;
+            point.Transform.EulerAngles = leftSideLooking ? new Vector3(0f, 180f, 360f - slope) : new Vector3(0f, 0f, slope);
+        }
+    }
+
+    public void DestroyTrajectory()
+    {
+        trajectoryPhase = false;
+        for (int i = 2; i < trajectory.Count; i++)
+            if (trajectory[i] != null) trajectory[i].SetActive(false);
+    }
+
+    /// <summary>Replaces the preview pool by that many new hidden points; the old points are destroyed.</summary>
+    public void PoolTrajectory(int lenghtOfTrajectory)
+    {
+        foreach (var old in trajectory)
+            if (old != null) Destroy(old);
+        trajectory.Clear();
+        var parent = player?.Transform.FindChild("TrajectoryStart");
+        if (trajectoryPoint is null || parent is null)
+        {
+            Log.Error($"{GameObject.Path}: no trajectory point template or no TrajectoryStart; the throw has no preview");
+            return;
+        }
+        for (int i = 0; i < lenghtOfTrajectory; i++)
+        {
+            var point = Instantiate(trajectoryPoint, parent);
+            point.SetActive(false);
+            trajectory.Add(point);
+        }
+    }
+
+    /// <summary>Sizes the preview dots for the stage's camera zoom.</summary>
+    public void ScaleTrajectory()
+    {
+        float m = 1.25f * (screen != null ? screen!.GetCameraSizeMultiplier(Utils.CurrentLevelStage()) : 1f);
+        for (int i = 2; i < trajectory.Count; i++)
+            if (trajectory[i] != null) trajectory[i].Transform.LocalScale = new Vector3(m, m, 0f);
+    }
+
+    /// <summary>The arc starts at the spear tip of the aim pose.</summary>
+    public void SetTrajectoryStartPoint()
+    {
+        var p = kavelAim is not null ? kavelAim.Transform.Position : Transform.Position;
+        StartPointX = p.X;
+        StartPointY = p.Y;
+    }
+
+    public void Releasing()
+    {
+        if (!canRelease || stretchTime < minStretchTimeRelease)
+        {
+            Utils.FSound("no tolva");
+            return;
+        }
+        canRelease = false;
+        if (playerSkeleton is not null)
+        {
+            playerSkeleton.TimeScale = superHeissMultiplier * throwingTimescale;
+            var state = playerSkeleton.AnimationState;
+            bool high = Transform.LocalEulerAngles.Z >= 45f;
+            state.SetAnimation(0, high ? "throwing high" : "throwing", false);
+            state.AddAnimation(0, high ? "new kavel high" : "new kavel", false, 0f);
+        }
+        StartRoutine(CreateBullet(releaseTime, aimDirection, velocity, angle, angleCos, angleTan, motion_b, StartPointX, StartPointY, leftSideLooking));
+        isCollapsed = true;
+        Invoke(nameof(UnCollapse), 0.667f);
+    }
+
+    /// <summary>After the release delay the thrown spear appears at the hand, on the arc anchored at the tip.</summary>
+    public IEnumerator CreateBullet(float releaseTime, Vector2 aimDirection, float velocity, float angle, float angleCos, float angleTan,
+        float motion_b, float StartPointX, float StartPointY, bool leftSideLooking)
+    {
+        yield return new WaitForSeconds(releaseTime / superHeissMultiplier);
+        if (!InPlay) yield break;
+        SetSpearRenderer(false);
+        if (bulletPrefab is null)
+        {
+            Log.Error($"{GameObject.Path} has no thrown-spear template");
+            yield break;
+        }
+        var go = Instantiate(bulletPrefab, Transform.Position, Euler.ToQuaternion(0f, leftSideLooking ? -180f : 0f, 10f));
+        var bullet = go.GetComponent<BulletMovement>();
+        if (bullet is null)
+        {
+            Log.Error($"The thrown-spear template {bulletPrefab.Name} has no BulletMovement");
+            Destroy(go);
+            yield break;
+        }
+        bullet.t = releaseTime * 3f;
+        bullet.aimDirection = aimDirection;
+        bullet.velocity = velocity;
+        bullet.angleTan = angleTan;
+        bullet.angleCos = angleCos;
+        bullet.motion_b = motion_b;
+        bullet.StartPointX = StartPointX;
+        bullet.StartPointY = StartPointY;
+        bullet.isClone = false;
+        bullet.gravity = gravity;
+        bullet.state = BulletMovement.Flight;
+        bullet.leftSide = leftSideLooking;
+
+        lastBullet = bullet;
+        hero?.bullets.Add(go);
+        bulletList.Add(bullet);
+
+        yield return null;
+        if (GM.state == GM.States.play) SetSpearRenderer(false);
+    }
+
+    public void UnCollapse() => isCollapsed = false;
+
+    /// <summary>The hero skeleton's entry-ended callback: the regrown spear, or the end of the level start.</summary>
+    public void End(TrackEntry entry)
+    {
+        if (playerSkeleton is null) return;
+        string? current = playerSkeleton.AnimationState.GetCurrent(entry.TrackIndex)?.Name;
+        switch (current)
+        {
+            case "new kavel" or "new kavel high":
+                if (tolvakavelSkeleton is not null)
+                {
+                    tolvakavelSkeleton.TimeScale = superHeissMultiplier * 2f;
+                    tolvakavelSkeleton.AnimationState.SetAnimation(0, "expand", false);
+                }
+                SetSpearRenderer(true);
+                canRelease = true;
+                break;
+            case "level start":
+                canRelease = true;
+                levelStartAnimation = false;
+                break;
+        }
+    }
+
+    /// <summary>The no-light penalty: the hero cannot throw until its last animation completes.</summary>
+    public void NoTolva(string type)
+    {
+        DestroyTrajectory();
+        if (playerSkeleton is not null)
+        {
+            playerSkeleton.TimeScale = superHeissMultiplier;
+            var state = playerSkeleton.AnimationState;
+            state.SetAnimation(0, noTolva ? "loop notolva" : "before notolva", false);
+            state.AddAnimation(0, "loop notolva", false, 0f);
+            state.AddAnimation(0, "after notolva", false, 0f);
+        }
+        // The level statistics count the cause.
+        AM.Instance?.SendMessage("IncreaseNoTolvaData", type);
+    }
+
+    public void StartNoTolva(TrackEntry entry)
+    {
+        if (entry.Name == "before notolva") noTolva = true;
+    }
+
+    public void CompleteNoTolva(TrackEntry entry)
+    {
+        if (entry.Name == "after notolva") RestoreNoTolva();
+    }
+
+    public void RestoreNoTolva()
+    {
+        if (screen != null) screen!.DisableMissShader();
+        noTolva = false;
+        stretchStarted = false;
+        canRelease = true;
+        velocity = 0f;
+    }
+
+    /// <summary>
+    /// After a stage change: every tracked spear that is gone is forgotten, every one that still flies
+    /// or is in view stays tracked, and every other one is destroyed, so spears do not pile up.
+    /// </summary>
+    public void ResetBulletList()
+    {
+        int kept = 0;
+        for (int i = 0; i < bulletList.Count; i++)
+        {
+            var spear = bulletList[i];
+            if (spear == null) continue;
+            if (spear.state == BulletMovement.Flight || spear.IsShown)
+            {
+                bulletList[kept++] = spear;
+                continue;
+            }
+            Destroy(spear.GameObject);
+        }
+        bulletList.RemoveRange(kept, bulletList.Count - kept);
+    }
+}
