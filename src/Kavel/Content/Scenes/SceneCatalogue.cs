@@ -77,6 +77,7 @@ public static class SceneCatalogue
         var points = new GameObject("StartPointsAtStage");
         points.AddComponent<StageManager>();
         points.AddComponent<SpawnSystem>();
+        points.AddComponent<NewSpawnManager>();
         points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);
         for (int stage = 1; stage <= layout.Stages; stage++)

@@ -8,5 +8,6 @@ public static class Templates
         PlayerInput.Register();
         SpearTemplates.Register();
         PlayerTemplate.Register();
+        StageCards.Register();
     }
 }

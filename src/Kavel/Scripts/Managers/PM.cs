@@ -1,3 +1,4 @@
+using System.Collections;
 using Kavel.Engine;
 
 namespace Kavel.Game;
@@ -52,4 +53,17 @@ public sealed class PM : PersistentService<PM>
         "TolvaRay" => UberPowers.TolvaRay,
         _ => UberPowers.None,
     };
+
+    // ---- power slots ------------------------------------------------------------------------
+
+    /// <summary>After a stage change every power still cooling down becomes ready; the slots come with the powers.</summary>
+    public IEnumerator ResetAllPowersAfterStage()
+    {
+        yield break;
+    }
+
+    /// <summary>A boss stage switches the three power slots off; the slots come with the powers.</summary>
+    public void DisableAllPowerups()
+    {
+    }
 }

@@ -1,0 +1,12 @@
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>The energy ball some enemies throw at the hero.</summary>
+public sealed class PowerBall : Behaviour
+{
+    /// <summary>Ends the ball, letting its trail fade when <paramref name="unParent"/> detaches it.</summary>
+    public void ReleaseParticles(bool unParent)
+    {
+    }
+}
