@@ -176,6 +176,7 @@ public class KavelThrowTests
         hero.Spear.NoTolva("miss");
         Assert.True(hero.Spear.noTolva);
         Assert.Equal("before notolva", state.GetCurrent(0)!.Name);
+        Assert.Equal("miss", Assert.Single(AM.Instance!.noTolvaData).type);
         hero.Host.Input.Touch(0, 640f, 360f);
         hero.Host.RunFrames(10);
         Assert.False(hero.Spear.stretchStarted);

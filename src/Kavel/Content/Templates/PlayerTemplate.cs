@@ -37,23 +37,23 @@ public static class PlayerTemplate
     /// <summary>The bones the aim bends, shared by the hero and its aim pose: torso "bone2", arm "bone4", hand "bone6".</summary>
     static SkeletonBuilder UpperBody(SkeletonBuilder b) => b
         .Bone("hip", "root", y: 95f, rotation: 90f)
-        .Bone("bone2", "hip", length: 62f)
-        .Bone("bone4", "bone2", x: 58f, rotation: 122.24f, length: 34f)
-        .Bone("bone6", "bone4", x: 34f, rotation: -32.84f, length: 14f);
+        .Bone("bone2", "hip")
+        .Bone("bone4", "bone2", x: 58f, rotation: 122.24f)
+        .Bone("bone6", "bone4", x: 34f, rotation: -32.84f);
 
     static SkeletonData BuildPlayerSkeleton()
     {
         var b = UpperBody(new SkeletonBuilder("Player").Bone("root"))
-            .Bone("neck", "bone2", x: 62f, length: 8f)
-            .Bone("head", "neck", x: 8f, length: 40f)
-            .Bone("left arm", "bone2", x: 56f, rotation: -150f, length: 30f)
-            .Bone("left hand", "left arm", x: 30f, rotation: 40f, length: 24f)
-            .Bone("thigh", "root", x: 9f, y: 95f, rotation: -88f, length: 48f)
-            .Bone("calf", "thigh", x: 48f, length: 42f)
-            .Bone("foot", "calf", x: 42f, rotation: 88f, length: 18f)
-            .Bone("thigh2", "root", x: -9f, y: 95f, rotation: -95f, length: 48f)
-            .Bone("calf2", "thigh2", x: 48f, length: 42f)
-            .Bone("foot2", "calf2", x: 42f, rotation: 95f, length: 18f);
+            .Bone("neck", "bone2", x: 62f)
+            .Bone("head", "neck", x: 8f)
+            .Bone("left arm", "bone2", x: 56f, rotation: -150f)
+            .Bone("left hand", "left arm", x: 30f, rotation: 40f)
+            .Bone("thigh", "root", x: 9f, y: 95f, rotation: -88f)
+            .Bone("calf", "thigh", x: 48f)
+            .Bone("foot", "calf", x: 42f, rotation: 88f)
+            .Bone("thigh2", "root", x: -9f, y: 95f, rotation: -95f)
+            .Bone("calf2", "thigh2", x: 48f)
+            .Bone("foot2", "calf2", x: 42f, rotation: 95f);
 
         // Every slot the draw orders name, on the bone it belongs to; the main parts show an attachment.
         (string slot, string bone, string? attachment)[] slots =
@@ -70,6 +70,15 @@ public static class PlayerTemplate
         ];
         foreach (var (slot, bone, attachment) in slots) b.Slot(slot, bone, attachment);
         foreach (var skin in Skins) b.Skin(skin, s => s.Add("head", "head " + skin.ToLowerInvariant()));
+
+        // The figure: each attachment a shape along its bone, from the bone's start.
+        b.Shape("calf2", Limb(44f, 15f, TrousersDark)).Shape("thigh2", Limb(50f, 18f, TrousersDark)).Shape("foot2", Limb(22f, 10f, TrousersDark))
+            .Shape("left hand arm", Limb(32f, 12f, TunicDark)).Shape("left hand palm", Limb(22f, 10f, Skin))
+            .Shape("cloth", Limb(26f, 50f, TunicDark, pivotX: 1f)).Shape("belt", Limb(10f, 48f, Trousers, pivotX: 0.5f))
+            .Shape("upper torso", Limb(66f, 46f, Tunic, SpriteShape.RoundedRectangle))
+            .Shape("thigh", Limb(50f, 18f, Trousers)).Shape("calf", Limb(44f, 15f, Trousers)).Shape("foot", Limb(22f, 10f, Trousers))
+            .Shape("neck", Limb(10f, 16f, Skin)).Shape("head", Limb(40f, 36f, Skin, SpriteShape.Ellipse))
+            .Shape("right hand arm", Limb(36f, 14f, Tunic)).Shape("right hand palm", Limb(16f, 14f, Skin, SpriteShape.Ellipse));
 
         b.Animation("level start", 1.0f, a => a
                 .Event(0.6f, "kavel on")
@@ -161,22 +170,13 @@ public static class PlayerTemplate
         return root;
     }
 
-    /// <summary>
-    /// Shapes on the hero's bones so the hero shows as a figure: legs, tunic, a helmeted head, the
-    /// throwing arm. Each part follows its bone and extends along it.
-    /// </summary>
+    /// <summary>The helmet with its horns over the head, on the head bone; the figure itself is the skeleton's drawing.</summary>
     static void BodyArt(GameObject root, SkeletonAnimation skeleton)
     {
-        Part(root, skeleton, "calf2", "calf2", 44f, 15f, TrousersDark, 1);
-        Part(root, skeleton, "thigh2", "thigh2", 50f, 18f, TrousersDark, 1);
-        Part(root, skeleton, "foot2", "foot2", 22f, 10f, TrousersDark, 1);
-        Part(root, skeleton, "left arm", "left arm", 32f, 12f, TunicDark, 2);
-        Part(root, skeleton, "left hand", "left hand", 22f, 10f, Skin, 2);
-        Part(root, skeleton, "Torso", "bone2", 66f, 46f, Tunic, 4, SpriteShape.RoundedRectangle);
-        Part(root, skeleton, "calf", "calf", 44f, 15f, Trousers, 5);
-        Part(root, skeleton, "thigh", "thigh", 50f, 18f, Trousers, 5);
-        Part(root, skeleton, "foot", "foot", 22f, 10f, Trousers, 5);
-        var head = Part(root, skeleton, "Head", "head", 40f, 36f, Skin, 6, SpriteShape.Ellipse);
+        var head = new GameObject("Head", root.Transform);
+        var follow = head.AddComponent<BoneFollower>();
+        follow.skeletonAnimation = skeleton;
+        follow.boneName = "head";
         var helmet = new GameObject("Helmet", head.Transform);
         helmet.Transform.LocalPosition = new Vector3(30f, 0f, 0f);
         // A cap over the top of the head with two horns; the head bone points up, so its x is up.
@@ -189,35 +189,23 @@ public static class PlayerTemplate
             hornArt.Sprite = Sprite.Polygon("Horn", 22f, 12f, new Color(0.98f, 0.94f, 0.82f), new(0f, 0f), new(1f, side > 0 ? 1f : 0f), new(0f, 1f));
             hornArt.Sprite.Pivot = new Vector2(0f, 0.5f);
             hornArt.SortingLayerName = "Player";
-            hornArt.SortingOrder = 7;
+            hornArt.SortingOrder = 1;
         }
         var helmetArt = helmet.AddComponent<SpriteRenderer>();
         helmetArt.Sprite = helmetSprite;
         helmetArt.SortingLayerName = "Player";
-        helmetArt.SortingOrder = 7;
+        helmetArt.SortingOrder = 2;
         var fish = new GameObject("Fish", head.Transform);
         fish.SetActive(false);
-        Part(root, skeleton, "Right Arm", "bone4", 36f, 14f, Tunic, 8);
-        Part(root, skeleton, "Right Hand", "bone6", 16f, 14f, Skin, 9, SpriteShape.Ellipse);
     }
 
-    static GameObject Part(GameObject root, SkeletonAnimation skeleton, string name, string bone, float length, float width, Color color, int order,
-        SpriteShape shape = SpriteShape.Rectangle)
-    {
-        var go = new GameObject(name, root.Transform);
-        var follow = go.AddComponent<BoneFollower>();
-        follow.skeletonAnimation = skeleton;
-        follow.boneName = bone;
-        var art = go.AddComponent<SpriteRenderer>();
-        art.Sprite = new Sprite(name, length, width)
+    /// <summary>A part lying along its bone, starting at the bone's start unless the pivot says otherwise.</summary>
+    static Sprite Limb(float length, float width, Color color, SpriteShape shape = SpriteShape.Rectangle, float pivotX = 0f) =>
+        new("Part", length, width)
         {
-            Shape = shape, Fill = color, Pivot = new Vector2(0f, 0.5f), CornerRadius = width * 0.3f,
+            Shape = shape, Fill = color, Pivot = new Vector2(pivotX, 0.5f), CornerRadius = width * 0.3f,
             Outline = new Color(0.08f, 0.08f, 0.12f), OutlineWidth = 1.5f,
         };
-        art.SortingLayerName = "Player";
-        art.SortingOrder = order;
-        return go;
-    }
 
     /// <summary>
     /// The drawn hit boxes, facing right: the number picks the deadly tags, "R" boxes get mirrored and

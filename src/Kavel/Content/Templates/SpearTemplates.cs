@@ -22,16 +22,22 @@ public static class SpearTemplates
     {
         SkeletonDataAsset.Register(new SkeletonBuilder("Kavel")
             .Bone("root")
-            .Bone("shaft", "root", length: SpearLength)
+            .Bone("shaft", "root")
             .Slot("kavel", "shaft", attachment: "kavel")
+            .Slot("kavel head", "shaft", attachment: "kavel head")
+            .Shape("kavel", MakeSpearSprite("Kavel", 1f - TipAheadOfHand / SpearLength))
+            .Shape("kavel head", HeadSprite(TipAheadOfHand))
             .Animation("expand", 0.3f, a => a.Translate("shaft", (0f, -40f, 0f), (0.3f, 0f, 0f)))
             .Animation("collapse", 0.2f, a => a.Translate("shaft", (0f, 0f, 0f), (0.2f, -40f, 0f)))
             .Animation("bullet gun start", 0.3f)
             .Animation("bullet gun end", 0.3f));
         SkeletonDataAsset.Register(new SkeletonBuilder("Bullet")
             .Bone("root")
-            .Bone("shaft", "root", x: -SpearLength * 0.9f, length: SpearLength)
+            .Bone("shaft", "root")
             .Slot("bullet", "shaft", attachment: "bullet")
+            .Slot("bullet head", "shaft", attachment: "bullet head")
+            .Shape("bullet", MakeSpearSprite("Bullet", 0.9f))
+            .Shape("bullet head", HeadSprite(SpearLength * 0.1f))
             .Animation("bullet", 0.2f)
             .Animation("hammer", 0.3f));
         Resources.RegisterTemplate(BulletMovement.TemplatePath, BuildThrownSpear);
@@ -59,27 +65,17 @@ public static class SpearTemplates
         var kavel = spear.AddComponent<Kavel>();
         kavel.bulletPrefab = Resources.Load<GameObject>(BulletMovement.TemplatePath);
         kavel.trajectoryPoint = Resources.Load<GameObject>(TrajectoryPointPath);
-        Art(spear, MakeSpearSprite("Kavel", 1f - TipAheadOfHand / SpearLength), skeleton.Renderer);
     }
 
-    /// <summary>The spear's visible shaft and head: shown exactly while the spear's own renderer is.</summary>
-    static void Art(GameObject spear, Sprite sprite, Renderer source)
+    /// <summary>The pale head, its point at <paramref name="tipX"/> along the shaft.</summary>
+    static Sprite HeadSprite(float tipX)
     {
-        var art = new GameObject("Art", spear.Transform);
-        var renderer = art.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
-        renderer.SortingLayerName = source.SortingLayerName;
-        renderer.SortingOrder = source.SortingOrder;
-        renderer.Enabled = false;
-        var head = new GameObject("Head", art.Transform);
-        head.Transform.LocalPosition = new Vector3((1f - sprite.Pivot.X) * SpearLength - 14f, 0f, 0f);
-        var headRenderer = head.AddComponent<SpriteRenderer>();
-        headRenderer.Sprite = new Sprite("SpearHead", 28f, 16f) { Shape = SpriteShape.Diamond, Fill = Head, Outline = new Color(0.2f, 0.45f, 0.6f), OutlineWidth = 1.5f };
-        headRenderer.Enabled = false;
-        art.AddComponent<RendererMirror>().source = source;
-        var headMirror = head.AddComponent<RendererMirror>();
-        headMirror.source = source;
-        headMirror.orderOffset = 1;
+        const float w = 28f;
+        return new Sprite("SpearHead", w, 16f)
+        {
+            Shape = SpriteShape.Diamond, Fill = Head, Outline = new Color(0.2f, 0.45f, 0.6f), OutlineWidth = 1.5f,
+            Pivot = new Vector2(1f - tipX / w, 0.5f),
+        };
     }
 
     /// <summary>The thrown spear: its origin is near the tip, which rides the arc.</summary>
@@ -94,7 +90,6 @@ public static class SpearTemplates
         root.AddComponent<Rigidbody2D>();
         root.AddComponent<BulletMovement>();
         root.AddComponent<BulletCollision>();
-        Art(root, MakeSpearSprite("Bullet", 0.9f), skeleton.Renderer);
 
         var front = new GameObject("FrontCollider", root.Transform);
         front.Transform.LocalPosition = new Vector3(-2f, 0f, 0f);

@@ -33,19 +33,10 @@ public sealed class PM : PersistentService<PM>
 
     public bool isPlus() => getAllSlotFields().isPlus;
 
-    /// <summary>The slot's mode text: "normal" or "hardcore".</summary>
-    public string getMode() => getAllSlotFields().mode;
-
-    /// <summary>Whether the slot has been through the first level's tutorial.</summary>
-    public bool isTutorialCompleted() => getAllSlotFields().tutorialCompleted;
-
     /// <summary>The hero's gender, which is also the name of its front skin.</summary>
-    public string getPlayerGender()
-    {
-        var gender = getAllSlotFields().gender;
-        return string.IsNullOrEmpty(gender) ? DefaultGender : gender;
-    }
+    public string getPlayerGender() => getAllSlotFields().gender;
 
+    /// <summary>The slot's equipped uber power.</summary>
     public UberPowers getEquippedUberPower() => getAllSlotFields().equippedPowerUber switch
     {
         "TolvaRein" => UberPowers.TolvaRein,
@@ -53,6 +44,12 @@ public sealed class PM : PersistentService<PM>
         "TolvaRay" => UberPowers.TolvaRay,
         _ => UberPowers.None,
     };
+
+    /// <summary>The slot's mode text: "normal" or "hardcore".</summary>
+    public string getMode() => getAllSlotFields().mode;
+
+    /// <summary>Whether the slot has been through the first level's tutorial.</summary>
+    public bool isTutorialCompleted() => getAllSlotFields().tutorialCompleted;
 
     // ---- power slots ------------------------------------------------------------------------
 

@@ -199,8 +199,7 @@ public sealed partial class Kavel
             state.AddAnimation(0, "loop notolva", false, 0f);
             state.AddAnimation(0, "after notolva", false, 0f);
         }
-        // The level statistics count the cause.
-        AM.Instance?.SendMessage("IncreaseNoTolvaData", type);
+        AM.Instance?.IncreaseNoTolvaData(type);
     }
 
     public void StartNoTolva(TrackEntry entry)

@@ -91,6 +91,8 @@ public sealed partial class Kavel : Behaviour
     [NotCopied] Bone? aimTorso, aimArm, aimHand, heroTorso, heroArm, heroHand;
     [NotCopied] Action<TrackEntry, SkeletonEvent>? onEvent;
     [NotCopied] Action<TrackEntry>? onEnd, onComplete, onStart;
+    [NotCopied] int limitStage = -1;
+    [NotCopied] float upperLimit = 89f;
 
     bool Pad => controller != null && controller!.getPad();
 
@@ -461,7 +463,7 @@ public sealed partial class Kavel : Behaviour
         // Limits relative to the body, so a hero on a tilted mount keeps them.
         float body = Utils.NormalizedRotation(playerSkeleton is not null ? playerSkeleton.Transform.EulerAngles.Z : 0f);
         float relative = Utils.NormalizedRotation(angleInHandDesired - body);
-        float upper = LowAimStages.Contains(Utils.CurrentLevelStage()) ? 65f : 89f;
+        float upper = UpperAimLimit();
         if (relative < 180f && relative > upper) angleInHandDesired = Utils.NormalizedRotation(body + upper);
         else if (relative >= 180f && relative < 325f) angleInHandDesired = Utils.NormalizedRotation(body + 325f);
 
@@ -476,6 +478,18 @@ public sealed partial class Kavel : Behaviour
         Transform.EulerAngles = new Vector3(0f, -heroY, angleInHand);
         if (kavelAim is not null) kavelAim.Transform.EulerAngles = new Vector3(0f, Transform.EulerAngles.Y, angleInHand);
         angleInHandLast = angleInHand;
+    }
+
+    /// <summary>How far above the body the aim may rise on this stage; worked out again only when the stage changes.</summary>
+    float UpperAimLimit()
+    {
+        int stage = GM.Current?.stageId ?? 0;
+        if (stage != limitStage)
+        {
+            limitStage = stage;
+            upperLimit = LowAimStages.Contains(Utils.CurrentLevelStage()) ? 65f : 89f;
+        }
+        return upperLimit;
     }
 
     /// <summary>Bends torso, arm and hand after the spear's angle.</summary>
