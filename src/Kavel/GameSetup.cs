@@ -34,5 +34,6 @@ public static class GameSetup
         HUD.ResetClassValues();
         LevelManager.ResetClassValues();
         BackgroundManager1.ResetClassValues();
+        HUD.LevelDeathCount = null;
     }
 }

@@ -18,6 +18,10 @@ public static class World1Stages
         var root = GameObject.Find("BackgroundManager") ?? new GameObject("BackgroundManager");
         var manager = root.AddComponent<BackgroundManager1>();
         root.AddComponent<TLevel>();
+        // The spawner makes its copies from the world's enemy templates.
+        var spawnSystem = GameObject.Find("StartPointsAtStage")?.GetComponent<SpawnSystem>();
+        if (spawnSystem is not null)
+            spawnSystem.enemiesToSpawn = EnemyTemplates.Kinds.Select(k => Resources.Load<GameObject>(EnemyTemplates.PathOf(k))).OfType<GameObject>().ToArray();
         return manager;
     }
 

@@ -63,7 +63,7 @@ public static class SceneCatalogue
     static void BuildLevel(LevelLayout layout)
     {
         var start = layout.CameraAnchor(1);
-        MainCamera(start.X, start.Y);
+        var camera = MainCamera(start.X, start.Y);
         GameStateObject(level: true);
 
         var background = new GameObject("BackgroundManager");
@@ -94,6 +94,8 @@ public static class SceneCatalogue
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioManager>();
         audio.AddComponent<MusicManager>();
+
+        HUDTemplate.Build(camera);
 
         if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
     }

@@ -9,5 +9,6 @@ public static class Templates
         SpearTemplates.Register();
         PlayerTemplate.Register();
         StageCards.Register();
+        EnemyTemplates.Register();
     }
 }

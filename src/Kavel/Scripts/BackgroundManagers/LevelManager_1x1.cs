@@ -25,7 +25,7 @@ public sealed class LevelManager_1x1 : LevelManager
             float x = player.Transform.Position.X;
             StartRoutine(PlayerMovement(0f, 7f, x, x + 1500f));
         }
-        StartRoutine(HUD.EndCoroutine(6f));
+        if (HUD.Instance is { } hud) StartRoutine(hud.EndCoroutine(6f));
     }
 
     /// <summary>An 8 s run to the next hero anchor while camera and planes travel 10 s after 0.7 s.</summary>
