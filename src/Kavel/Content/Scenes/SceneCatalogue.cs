@@ -20,15 +20,23 @@ public static class SceneCatalogue
         {
             PlaceholderStart.Build();
             GameStateObject();
-            // The run-wide services live on root objects of the first scene.
-            var input = new GameObject("ControllerManager");
-            input.AddComponent<InputDeviceManager>();
-            input.AddComponent<ControllerManager>();
+            RunWideServices();
         });
         foreach (var name in MenuScenes)
             SceneManager.Register(name, () => BuildMenuLike(name));
         foreach (var layout in LevelLayout.All.Values)
             SceneManager.Register(LevelScene(layout.LevelId), () => BuildLevel(layout));
+    }
+
+    /// <summary>
+    /// The run-wide services live on root objects of the first scene; every other scene holds copies too,
+    /// which remove themselves when the first ones exist, so a scene started directly still has them.
+    /// </summary>
+    static void RunWideServices()
+    {
+        var input = new GameObject("ControllerManager");
+        input.AddComponent<InputDeviceManager>();
+        input.AddComponent<ControllerManager>();
     }
 
     static GameObject GameStateObject(bool level = false)
@@ -53,6 +61,7 @@ public static class SceneCatalogue
     {
         MainCamera(0f, 0f);
         GameStateObject();
+        RunWideServices();
         var title = new GameObject(name + "Title");
         var text = title.AddComponent<TextRenderer>();
         text.Text = name;
@@ -66,6 +75,7 @@ public static class SceneCatalogue
         var camera = MainCamera(start.X, start.Y);
         camera.GameObject.AddComponent<CameraScript>();
         GameStateObject(level: true);
+        RunWideServices();
 
         var background = new GameObject("BackgroundManager");
         var floor = new GameObject("Floor", background.Transform);
