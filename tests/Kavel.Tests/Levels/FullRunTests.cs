@@ -129,4 +129,27 @@ public class FullRunTests
         // Every enemy of the table fell to a thrown spear.
         Assert.Equal(NewSpawnManager.NSM!.enemySpawnData.Count, HitStandIn.Kills);
     }
+
+    [Fact]
+    public void Level_1_2_plays_through_to_its_boss_stage()
+    {
+        var host = GameFixture.Start("Level_1.2");
+        var player = new ScriptedPlayer(host);
+        HitStandIn.Kills = 0;
+        for (int frame = 0; frame < 60 * 240 && GM.Current!.stageId < 5; frame++)
+        {
+            player.Step();
+            player.Frame();
+            Assert.NotEqual(GM.States.death, GM.state);
+        }
+        Assert.True(GM.Current!.stageId == 5, $"stuck on stage {GM.Current.stageId} in state {GM.state} after {player.Throws} throws");
+        for (int stage = 1; stage <= 4; stage++) Assert.True(GameFixture.Logged($">>>> CHANGE STAGE 1.2_{stage} <<<<"));
+        Assert.Equal(NewSpawnManager.NSM!.enemySpawnData.Count, HitStandIn.Kills);
+
+        // The boss intro: the king wakes and play resumes; nothing is spawned on the boss stage.
+        host.RunSeconds(15f);
+        Assert.True(GameObject.Find("Boss")!.GetComponent<PinguinVikingKing>()!.Enabled);
+        Assert.Equal(GM.States.play, GM.state);
+        Assert.All(NewSpawnManager.NSM.pooledEnemies, p => Assert.Equal(4, p.stage));
+    }
 }
