@@ -204,4 +204,21 @@ public class LevelScriptTests
         foreach (var p in script.parallaxPlanes) Assert.Equal(p.PositionAt(points, 3), p.plane!.Transform.Position);
         Assert.True(Tween.IsTweening(sea));
     }
+
+    [Fact]
+    public void Planes_without_an_object_are_skipped_and_a_plane_of_no_share_stays_at_the_origin()
+    {
+        var host = Level("1.1");
+        var script = LevelManager.LM!;
+        var still = new GameObject("Still");
+        still.Transform.Position = new Vector3(5f, 5f, 5f);
+        script.parallaxPlanes = [new ParallaxPlane(null, 0.5f, 0.5f), new ParallaxPlane(still, 0f, 0f)];
+
+        script.ParallaxPlanesStartPosition(3);
+        Assert.Equal(Vector3.Zero, still.Transform.Position);
+        script.MoveParallaxPlanes(1f, 0f, Anchor("Camera4").Position);
+        host.RunSeconds(1.1f);
+        Assert.Equal(Vector3.Zero, still.Transform.Position);
+        Assert.False(GameFixture.Logged("", LogLevel.Warning));
+    }
 }
