@@ -30,6 +30,9 @@ public static class GameSetup
         SwipeManager.ResetClassValues();
         StageManager.ResetClassValues();
         SpawnSystem.ResetClassValues();
+        NewSpawnManager.ResetClassValues();
         HUD.ResetClassValues();
+        LevelManager.ResetClassValues();
+        BackgroundManager1.ResetClassValues();
     }
 }

@@ -73,6 +73,7 @@ public static class SceneCatalogue
     {
         var start = layout.CameraAnchor(1);
         var camera = MainCamera(start.X, start.Y);
+        camera.GameObject.AddComponent<CameraScript>();
         GameStateObject(level: true);
         RunWideServices();
 
@@ -87,6 +88,7 @@ public static class SceneCatalogue
         var points = new GameObject("StartPointsAtStage");
         points.AddComponent<StageManager>();
         points.AddComponent<SpawnSystem>();
+        points.AddComponent<NewSpawnManager>();
         points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);
         for (int stage = 1; stage <= layout.Stages; stage++)

@@ -432,4 +432,21 @@ public sealed class HUD : PersistentService<HUD>
 
     /// <summary>The god's face over the view for the first, second and third miss; the camera's component answers it by name.</summary>
     static void TolvagodFace(int count) => Camera.Main?.GameObject.SendMessage("TolvagodFace", count);
+
+    // ---- level end ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The level's end after <paramref name="seconds"/>, run by the caller on its own component. The
+    /// end-of-level screen it opens comes with that screen's own code; until then the end is logged.
+    /// </summary>
+    public IEnumerator EndCoroutine(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        Log.Info("Level " + Utils.CurrentLevel() + " ends: the end-of-level screen opens");
+    }
+
+    /// <summary>Brings the boss bar in; the bar comes with the boss panel.</summary>
+    public void ActivateBossPanel()
+    {
+    }
 }
