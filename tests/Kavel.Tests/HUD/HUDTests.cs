@@ -8,6 +8,7 @@ public class HUDTests
     static (HeadlessHost host, HUD hud, Kavel spear) Level()
     {
         var host = GameFixture.Start("Level_1.2");
+        Enemies.EnemyFixture.NoSpawns();
         host.RunFrame();
         var hud = HUD.Instance!;
         Assert.NotNull(hud);

@@ -6,11 +6,11 @@ namespace Kavel.Game.Tests.Hits;
 /// <summary>Spears standing still in flight, and struck objects, for resolving contacts by hand.</summary>
 static class HitFixture
 {
-    /// <summary>A level in "play" at a stage, without the hand-placed enemies of level 1.1.</summary>
+    /// <summary>A level in "play" at a stage, with no spawned enemies.</summary>
     public static HeadlessHost Level(string level = "1.2", int stage = 1)
     {
         var host = GameFixture.Start(SceneCatalogue.LevelScene(level));
-        GameObject.Find("HandPlacedEnemies")?.GetComponent<StageEnemies>()?.entries.Clear();
+        Enemies.EnemyFixture.NoSpawns();
         GM.Instance.setStageId(stage);
         host.RunFrame();
         GM.setState("play");

@@ -14,7 +14,7 @@ public class ScriptedThrowTests
         public Throws()
         {
             Host = GameFixture.Start("Level_1.1");
-            GameObject.Find("HandPlacedEnemies")!.GetComponent<StageEnemies>()!.entries.Clear();
+            Enemies.EnemyFixture.NoSpawns();
             Host.RunFrame();
             Spear = Utils.Kavel!.GetComponent<Kavel>()!;
             Assert.True(Host.RunUntil(() => !Spear.levelStartAnimation && Spear.canRelease, 600));
