@@ -30,5 +30,10 @@ public static class GameSetup
         SwipeManager.ResetClassValues();
         StageManager.ResetClassValues();
         SpawnSystem.ResetClassValues();
+        NewSpawnManager.ResetClassValues();
+        HUD.ResetClassValues();
+        LevelManager.ResetClassValues();
+        BackgroundManager1.ResetClassValues();
+        HUD.LevelDeathCount = null;
     }
 }

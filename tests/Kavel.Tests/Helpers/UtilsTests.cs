@@ -49,6 +49,7 @@ public class UtilsLevelTests
             // Leaving a level destroys its kept GM and stage object, as the loading screen does.
             if (GM.Current is { } kept) EngineObject.Destroy(kept.GameObject);
             if (GameObject.Find("StartPointsAtStage") is { } stages) EngineObject.Destroy(stages);
+            if (GameObject.Find("BackgroundManager") is { } background) EngineObject.Destroy(background);
             host.RunFrame();
             Assert.True(host.LoadScene("Level_" + id));
             var layout = LevelLayout.All[id];

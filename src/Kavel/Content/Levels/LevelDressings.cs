@@ -10,5 +10,6 @@ public static class LevelDressings
     public static readonly IReadOnlyDictionary<string, Action<LevelLayout>> ForLevel = new Dictionary<string, Action<LevelLayout>>
     {
         ["1.1"] = Level_1_1.Build,
+        ["1.2"] = Level_1_2.Build,
     };
 }

@@ -56,6 +56,15 @@ public static class Level_1_1
         var box = ground.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(width, 400f);
         Shape(scenery, "Snow Cover", new Vector3(middle, LevelLayout.GroundY - 12f, 0f), Sprite.Rect("Snow Cover", width, 24f, Ground), "Ground", 1);
+
+        StageObjects(layout);
+    }
+
+    /// <summary>The level's script with its world's background manager and the planes that drift as the camera moves on.</summary>
+    static void StageObjects(LevelLayout layout)
+    {
+        var manager = World1Stages.AttachScripts<LevelManager_1x1>();
+        manager.parallaxPlanes = [World1Stages.Clouds(layout), World1Stages.FarRange(layout, "FarHills", new Color(0.62f, 0.66f, 0.78f), 0.5f)];
     }
 
     static void Mountain(GameObject parent, string name, float x, float baseY, float w, float h, Color rock, int order)

@@ -72,7 +72,7 @@ public static class SceneCatalogue
     static void BuildLevel(LevelLayout layout)
     {
         var start = layout.CameraAnchor(1);
-        MainCamera(start.X, start.Y);
+        var camera = MainCamera(start.X, start.Y);
         GameStateObject(level: true);
         RunWideServices();
 
@@ -87,6 +87,7 @@ public static class SceneCatalogue
         var points = new GameObject("StartPointsAtStage");
         points.AddComponent<StageManager>();
         points.AddComponent<SpawnSystem>();
+        points.AddComponent<NewSpawnManager>();
         points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);
         for (int stage = 1; stage <= layout.Stages; stage++)
@@ -107,6 +108,8 @@ public static class SceneCatalogue
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioManager>();
         audio.AddComponent<MusicManager>();
+
+        HUDTemplate.Build(camera);
 
         if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
 

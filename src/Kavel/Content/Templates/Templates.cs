@@ -9,5 +9,7 @@ public static class Templates
         PlayerInput.Register();
         SpearTemplates.Register();
         PlayerTemplate.Register();
+        StageCards.Register();
+        EnemyTemplates.Register();
     }
 }

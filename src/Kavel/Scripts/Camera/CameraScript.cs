@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kavel.Engine;
 
 namespace Kavel.Game;
@@ -22,6 +23,29 @@ public sealed partial class CameraScript : Behaviour
 
     /// <summary>Switches the miss flash's filters off; the filters themselves come with the view components.</summary>
     public void DisableMissShader()
+    {
+    }
+
+    /// <summary>The running shake's amplitude in world units; 0 when none runs.</summary>
+    public float ShakeIntensity;
+    public bool screenShakeOn;
+
+    /// <summary>After <paramref name="delay"/> the view eases to the base size times <paramref name="multipier"/> over <paramref name="time"/>.</summary>
+    public void ChangeCameraSize(float multipier, float time, float delay)
+    {
+        var camera = GetComponent<Camera>();
+        var gm = GM.Current;
+        if (camera is null || gm is null) return;
+        camera.TweenSize(gm.getCameraSize() * multipier, time).Delay(delay).Ease(Ease.OutSine);
+    }
+
+    /// <summary>A boss-sized shake around <paramref name="orgPos"/>; the shake comes with the level camera.</summary>
+    public void DoBossShake(float intensity, float decay, Vector3 orgPos)
+    {
+    }
+
+    /// <summary>Fits the off-screen colliders to the current view; they come with the level camera.</summary>
+    public void OffColliderDistance()
     {
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Kavel.Engine;
 
 namespace Kavel.Game;
@@ -46,4 +47,20 @@ public sealed class PM : PersistentService<PM>
 
     /// <summary>The slot's mode text: "normal" or "hardcore".</summary>
     public string getMode() => getAllSlotFields().mode;
+
+    /// <summary>Whether the slot has been through the first level's tutorial.</summary>
+    public bool isTutorialCompleted() => getAllSlotFields().tutorialCompleted;
+
+    // ---- power slots ------------------------------------------------------------------------
+
+    /// <summary>After a stage change every power still cooling down becomes ready; the slots come with the powers.</summary>
+    public IEnumerator ResetAllPowersAfterStage()
+    {
+        yield break;
+    }
+
+    /// <summary>A boss stage switches the three power slots off; the slots come with the powers.</summary>
+    public void DisableAllPowerups()
+    {
+    }
 }

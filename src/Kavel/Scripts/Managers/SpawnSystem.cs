@@ -1,3 +1,4 @@
+using System.Collections;
 using Kavel.Engine;
 
 namespace Kavel.Game;
@@ -43,6 +44,23 @@ public sealed class SpawnSystem : Behaviour
         : GM.PlayerPlaces.Left;
 
     public void SetDefaultPlayerPlace() => GM.Current?.setPlayerPlace(DefaultPlace(Utils.CurrentLevelStage()));
+
+    // ---- first-level tutorial ---------------------------------------------------------------
+
+    /// <summary>The first level's tutorial is not in the game yet; until it is, every slot plays as if it had completed it.</summary>
+    static readonly bool tutorialAvailable = false;
+
+    /// <summary>Whether the current slot starts its levels with enemies rather than with the tutorial.</summary>
+    public static bool TutorialCompleted() => !tutorialAvailable || (PM.Instance?.isTutorialCompleted() ?? true);
+
+    /// <summary>The tutorial's routine: when it ends the flag is cleared and the stage is pooled and shown.</summary>
+    public IEnumerator Tutorial()
+    {
+        GM.Current?.stopTutorial();
+        NewSpawnManager.NSM?.PoolStartStageRoutine();
+        if (GM.Current is { } gm) StageManager.Instance?.InstantiateStageNumber(gm.stageId);
+        yield break;
+    }
 
     internal static void ResetClassValues() => ss = null;
 }

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// The start points every enemy template carries, "StartPoints/" + level id + "/" + stage (+ "_L" for
+/// the left side), placed in world coordinates while the template stands at the origin. Walkers enter
+/// just outside the view on the ground; flyers at head height; the dragon's points "0" to "3" are its
+/// curve: "0" the start, "2" the control near the start, "1" the control near the end, "3" the end,
+/// beside the hero.
+/// </summary>
+public static class EnemyStartPoints
+{
+    /// <summary>The levels whose points the templates carry so far: world 1.</summary>
+    public static readonly string[] Levels = ["1.1", "1.2"];
+
+    /// <summary>How far right (or left) of the stage's middle an enemy enters: just outside a 1280-wide view.</summary>
+    public const float EntryX = 720f;
+
+    /// <summary>Height of a flying fish's line above the ground.</summary>
+    public const float FishHeight = 150f;
+
+    static IEnumerable<(string level, int stage, LevelLayout layout)> Stages()
+    {
+        foreach (var level in Levels)
+        {
+            var layout = LevelLayout.All[level];
+            for (int stage = 1; stage <= layout.Stages; stage++) yield return (level, stage, layout);
+        }
+    }
+
+    static Transform LevelFolder(GameObject root, string level)
+    {
+        var points = root.Transform.FindChild("StartPoints") ?? new GameObject("StartPoints", root.Transform).Transform;
+        return points.FindChild(level) ?? new GameObject(level, points).Transform;
+    }
+
+    public static void AddWalking(GameObject root, bool flying)
+    {
+        foreach (var (level, stage, layout) in Stages())
+        {
+            var folder = LevelFolder(root, level);
+            float middle = layout.CameraAnchor(stage).X;
+            float y = LevelLayout.GroundY + (flying ? FishHeight : 0f);
+            Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + EntryX, y, 0f));
+            Point(folder, stage + "_L", new Vector3(middle - EntryX, y, 0f));
+        }
+    }
+
+    public static void AddFlying(GameObject root)
+    {
+        foreach (var (level, stage, layout) in Stages())
+        {
+            var folder = LevelFolder(root, level);
+            float middle = layout.CameraAnchor(stage).X;
+            float hero = layout.HeroAnchor(stage).X - middle;
+            foreach (var (name, sign) in new[] { (stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 1f), (stage + "_L", -1f) })
+            {
+                var start = new Vector3(middle + sign * (EntryX + 60f), 180f, 0f);
+                var point = Point(folder, name, start);
+                // Towards the hero: the left-side curve ends beside him from behind.
+                float endX = sign > 0f ? middle + hero + 90f : middle + hero - 90f;
+                Point(point, "0", start);
+                Point(point, "2", new Vector3(middle + sign * 300f, 320f, 0f));
+                Point(point, "1", new Vector3(endX + sign * 200f, -40f, 0f));
+                Point(point, "3", new Vector3(endX, LevelLayout.GroundY + 110f, 0f));
+            }
+        }
+    }
+
+    static Transform Point(Transform parent, string name, Vector3 world)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = world;
+        return go.Transform;
+    }
+}

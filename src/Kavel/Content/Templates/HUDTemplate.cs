@@ -1,0 +1,140 @@
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// The level overlay "HUD": a canvas laid over the main camera (so popups stand at world positions),
+/// the score's seven digit cells at the top left with the "X" sign and the multiplier label beside
+/// them, the power slots under them, the miss panel at the top middle, the boss bar at the bottom,
+/// the retry panels, the popup templates (switched off, under "Prefabs") and the popups' containers.
+/// </summary>
+public static class HUDTemplate
+{
+    static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.72f);
+    static readonly Color Gold = new(1f, 0.86f, 0.3f);
+    static readonly Color Cyan = new(0.45f, 0.95f, 1f);
+    static readonly Color MissRed = new(1f, 0.3f, 0.25f);
+
+    public const float DigitWidth = 46f;
+
+    /// <summary>Builds the HUD into the scene being made, over <paramref name="camera"/>.</summary>
+    public static GameObject Build(Camera? camera)
+    {
+        var root = new GameObject("HUD");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        canvas.PlaneDistance = 10f;
+        canvas.SortingOrder = 10;
+
+        var bar = Element("PlayerBar", root, new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(560f, 200f));
+        var big = Element("BigBar", bar, new Vector2(0f, 1f), Vector2.Zero, new Vector2(560f, 90f));
+        Image(big, Panel);
+        var points = Element("Points", big, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(DigitWidth * 7f, 80f));
+        for (int i = 0; i < 7; i++)
+        {
+            var cell = Element("n" + i, points, new Vector2(0f, 0.5f), new Vector2(i * DigitWidth, 0f), new Vector2(DigitWidth, 80f));
+            Label(cell, "0", 64f, Color.White, TextAnchor.MiddleCenter);
+        }
+        var sign = Element("X", big, new Vector2(0f, 0.5f), new Vector2(16f + DigitWidth * 7f + 14f, 0f), new Vector2(40f, 60f));
+        Label(sign, "X", 40f, Gold, TextAnchor.MiddleCenter);
+        var multi = Element("Multi", big, new Vector2(0f, 0.5f), new Vector2(16f + DigitWidth * 7f + 58f, 0f), new Vector2(150f, 70f));
+        Label(multi, "", 48f, Gold, TextAnchor.MiddleLeft);
+        multi.AddComponent<Animator>().Controller = MultiplierAnimations();
+
+        var small = Element("SmallBar", bar, new Vector2(0f, 1f), new Vector2(0f, -100f), new Vector2(300f, 90f));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Element("Powerup " + i, small, new Vector2(0f, 1f), new Vector2(i * 96f, 0f), new Vector2(84f, 84f));
+            Image(slot, new Color(0.3f, 0.35f, 0.45f, 0.8f));
+            var overlay = Element("Overlay", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
+            var fill = Image(overlay, new Color(0f, 0f, 0f, 0.55f));
+            fill.Type = ImageType.Filled;
+            fill.FillMethod = FillMethod.Radial360;
+            fill.FillAmount = 0f;
+            Element("OverlayBlink", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)).SetActive(false);
+            Element("CooldownParticles", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)).SetActive(false);
+        }
+        var pause = Element("PauseTouch", bar, new Vector2(1f, 1f), new Vector2(60f, 0f), new Vector2(80f, 80f));
+        Image(pause, Panel);
+        Label(Element("Bars", pause, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)), "II", 44f, Color.White, TextAnchor.MiddleCenter);
+
+        var miss = Element("Miss", root, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(360f, 110f));
+        Image(miss, new Color(0.35f, 0.02f, 0.04f, 0.85f));
+        Label(Element("Name", miss, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 110f)), "", 72f, MissRed, TextAnchor.MiddleCenter);
+        Label(Element("Title", miss, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 110f)), "MISS", 64f, MissRed, TextAnchor.MiddleCenter);
+        miss.SetActive(false);
+
+        var boss = Element("BossBar", root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(900f, 70f));
+        var barPanel = Element("BarPanel", boss, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(900f, 34f));
+        Image(barPanel, Panel);
+        var life = Image(Element("LifeBar", barPanel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 22f)), new Color(0.85f, 0.1f, 0.15f));
+        life.Type = ImageType.Filled;
+        life.FillMethod = FillMethod.Horizontal;
+        life.FillAmount = 1f;
+        Label(Element("BossName", boss, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900f, 36f)), "", 32f, Color.White, TextAnchor.MiddleCenter);
+        boss.SetActive(false);
+
+        foreach (var (name, text) in new[] { ("Revenge", "TAP TO TRY AGAIN"), ("RevengeGamePad", "PRESS A TO TRY AGAIN") })
+        {
+            var panel = Element(name, root, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(800f, 100f));
+            Image(panel, Panel);
+            Label(Element("Text", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f)), text, 56f, Color.White, TextAnchor.MiddleCenter);
+            panel.SetActive(false);
+        }
+
+        foreach (var name in (string[])["ScoreContainer", "MultiContainer"])
+            Element(name, root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
+        Element("AchievementContainer", root, new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1000f, 140f));
+        Element("HeadshotContainer", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(800f, 100f));
+
+        var prefabs = Element("Prefabs", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Label(Element("EnemyScore", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 90f)), "100", 80f, Gold, TextAnchor.MiddleCenter);
+        Label(Element("MultiScore", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 90f)), "+10%", 80f, Cyan, TextAnchor.MiddleCenter);
+        Label(Element("MissScore", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 70f)), "MISS", 52f, MissRed, TextAnchor.MiddleCenter);
+        var achievement = Element("Achievement", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 140f));
+        Label(Element("Name", achievement, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1000f, 70f)), "", 56f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("Points", achievement, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000f, 60f)), "", 44f, Gold, TextAnchor.MiddleCenter);
+        var headshot = Element("Headshot", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f));
+        Label(Element("Name", headshot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f)), "", 60f, new Color(1f, 0.5f, 0.3f), TextAnchor.MiddleCenter);
+        foreach (var child in prefabs.Transform.Children) child.GameObject.SetActive(false);
+
+        root.AddComponent<HUD>();
+        return root;
+    }
+
+    /// <summary>The multiplier label's pops: a first small one, a bigger one at each further step, a shrink at the end.</summary>
+    static AnimatorController MultiplierAnimations() => new AnimatorController("HudMulti")
+        .State("HudMultiIdle", 0.1f)
+        .State("HudMultiStart", 0.35f, c => c.Scale("", (0f, new Vector3(0.2f)), (0.2f, new Vector3(1.3f)), (0.35f, Vector3.One)))
+        .State("HudMultiGrow", 0.3f, c => c.Scale("", (0f, Vector3.One), (0.12f, new Vector3(1.45f)), (0.3f, Vector3.One)))
+        .State("HudMultiEnd", 0.3f, c => c.Scale("", (0f, new Vector3(1.2f)), (0.3f, Vector3.One)))
+        .DefaultState("HudMultiIdle");
+
+    static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.AddComponent<RectTransform>().Place(anchor, position, size);
+        return go;
+    }
+
+    static Image Image(GameObject go, Color colour)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = colour;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    static Text Label(GameObject go, string text, float size, Color colour, TextAnchor alignment)
+    {
+        var label = go.AddComponent<Text>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
+    }
+}

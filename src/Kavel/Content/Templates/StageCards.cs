@@ -1,0 +1,47 @@
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// The stage number card shown under the camera at each stage's start: a skeleton with the slots the
+/// stage flow sets ("stage_number" and its overlay, one attachment per stage number) and the animation
+/// "number on", drawn as a large number with a caption.
+/// </summary>
+public static class StageCards
+{
+    static readonly string[] Digits = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    public static void Register()
+    {
+        SkeletonDataAsset.Register("StageNumber", () => new SkeletonBuilder("StageNumber")
+            .Bone("root")
+            .Slot("stage_number", "root")
+            .Slot("stage_number_overlay", "root")
+            .Skin("default", s => s.Add("stage_number", Digits).Add("stage_number_overlay", Array.ConvertAll(Digits, d => d + "o")))
+            .Animation("number on", 3f)
+            .Build());
+        Resources.RegisterTemplate(StageManager.StageNumberPath, BuildStageNumber);
+    }
+
+    static GameObject BuildStageNumber()
+    {
+        var root = GameObject.CreateTemplate("StageNumber");
+        var skeleton = root.AddComponent<SkeletonAnimation>().Use("StageNumber");
+        // The number is drawn by the label; the skeleton only carries the slots and the timing.
+        skeleton.RendererEnabled = false;
+        var caption = new GameObject("Caption", root.Transform);
+        caption.Transform.LocalPosition = new Vector3(0f, 150f, 0f);
+        var captionText = caption.AddComponent<TextRenderer>();
+        captionText.Text = "STAGE";
+        captionText.FontSize = 40f;
+        captionText.SortingLayerName = "Foreground";
+        var number = new GameObject("Number", root.Transform);
+        number.Transform.LocalPosition = new Vector3(0f, 60f, 0f);
+        var numberText = number.AddComponent<TextRenderer>();
+        numberText.Text = "1";
+        numberText.FontSize = 110f;
+        numberText.SortingLayerName = "Foreground";
+        return root;
+    }
+}

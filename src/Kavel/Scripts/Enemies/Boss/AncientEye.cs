@@ -1,0 +1,12 @@
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>The world-3 boss. What the thrown spear reaches of it; the fight itself comes with the boss.</summary>
+public sealed class AncientEye : Behaviour
+{
+    /// <summary>Received by name on the eye's root when a spear strikes the eye.</summary>
+    public void HitEye()
+    {
+    }
+}

@@ -1,0 +1,452 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// The level overlay and the place where points enter the score: the seven-digit score, the multiplier
+/// label with its sounds, the score, label and miss popups, the miss window with its penalty, and the
+/// achievement and headshot popups. The first level scene's HUD is kept for the whole level, through
+/// every retry; a reloaded scene's copy destroys itself. Popups stand at world positions: the canvas
+/// lies over the main camera's view, in its world units.
+/// </summary>
+public sealed class HUD : PersistentService<HUD>
+{
+    /// <summary>The largest score the seven cells can show; anything above shows as this.</summary>
+    public const int MaxShownScore = 9_999_999;
+
+    public const float PopupLifetime = 1.8f, BigPopupLifetime = 4f;
+
+    public TextGraphic? score0, score1, score2, score3, score4, score5, score6;
+    public string currentScore = "";
+    public string lastScore = "";
+    public TextGraphic? multi;
+    public Animator? multiAnimator;
+    public Vector3 multiStartScale;
+    public Quaternion multiStartRotation;
+    public TextGraphic? x;
+    public GameObject? missPanel;
+    public RectTransform? missPanelRect;
+    public RectTransform? missName;
+    public TextGraphic? missText;
+    public Vector3 missPanelStartScale;
+    public Vector2 missPanelStartPosition;
+    public Color missNameStartColor;
+    public int misses;
+    public float noTolvaTime;
+    public GameObject? kavel;
+    public GameObject? enemyScoreTemplate, multiScoreTemplate, missScoreTemplate;
+    public GameObject? achievementTemplate, headshotTemplate;
+    public List<GameObject?> elementsToDestroy = new();
+    public bool achievementDone = true;
+    public GM.States currentState = GM.States.play;
+    public GM.States lastState = GM.States.play;
+    /// <summary>The boss stage the hero has reached in this level: the retry's stage in hardcore.</summary>
+    public int BossStageReached { get; set; } = 1;
+
+    [NotCopied] TextGraphic?[] cells = [];
+    [NotCopied] int lastShownScore = -1;
+
+    protected override void Start()
+    {
+        cells = new TextGraphic?[7];
+        for (int i = 0; i < 7; i++) cells[i] = Find<TextGraphic>("PlayerBar/BigBar/Points/n" + i);
+        (score0, score1, score2, score3, score4, score5, score6) = (cells[0], cells[1], cells[2], cells[3], cells[4], cells[5], cells[6]);
+        multi = Find<TextGraphic>("PlayerBar/BigBar/Multi");
+        multiAnimator = multi?.GetComponent<Animator>();
+        if (multi is not null)
+        {
+            multiStartScale = multi.Transform.LocalScale;
+            multiStartRotation = multi.Transform.LocalRotation;
+        }
+        x = Find<TextGraphic>("PlayerBar/BigBar/X");
+        GM.Current?.setMultiplikator(1);
+        MultiplikatorUpdate(true, true);
+
+        missPanel = Transform.Find("Miss")?.GameObject;
+        missPanelRect = missPanel?.GetComponent<RectTransform>();
+        missText = missPanel?.Transform.FindChild("Name")?.GameObject.GetComponent<TextGraphic>();
+        missName = missText?.RectTransform;
+        if (missPanelRect is not null)
+        {
+            missPanelStartScale = missPanelRect.LocalScale;
+            missPanelStartPosition = missPanelRect.AnchoredPosition;
+        }
+        if (missText is not null) missNameStartColor = missText.Color;
+        misses = 0;
+        noTolvaTime = 2f;
+
+        kavel = GameObject.Find("Kavel");
+        enemyScoreTemplate = Transform.Find("Prefabs/EnemyScore")?.GameObject;
+        multiScoreTemplate = Transform.Find("Prefabs/MultiScore")?.GameObject;
+        missScoreTemplate = Transform.Find("Prefabs/MissScore")?.GameObject;
+        achievementTemplate = Transform.Find("Prefabs/Achievement")?.GameObject;
+        headshotTemplate = Transform.Find("Prefabs/Headshot")?.GameObject;
+        currentState = GM.States.play;
+        lastState = GM.States.play;
+        achievementDone = true;
+    }
+
+    T? Find<T>(string path) where T : class => Transform.Find(path)?.GameObject.GetComponent<T>();
+
+    protected override void Update()
+    {
+        WriteScore();
+        currentState = GM.state;
+        if (lastState == GM.States.play && currentState == GM.States.moveStage)
+        {
+            RestoreMiss();
+            Utils.Kavel?.SendMessage("RestoreNoTolva");
+        }
+        if (lastState == GM.States.play && currentState == GM.States.death)
+        {
+            RestoreMiss();
+            foreach (var popup in elementsToDestroy)
+                if (popup) Destroy(popup);
+        }
+        lastState = currentState;
+    }
+
+    /// <summary>The stage and level score in the seven cells, rewritten only when it changed.</summary>
+    void WriteScore()
+    {
+        var gm = GM.Current;
+        int total = gm is null ? 0 : gm.getStageScore() + gm.getLevelScore();
+        int shown = ShownScore(total);
+        if (shown == lastShownScore) return;
+        lastShownScore = shown;
+        currentScore = ScoreText(total);
+        lastScore = currentScore;
+        for (int i = 0; i < cells.Length && i < currentScore.Length; i++)
+            if (cells[i] is { } cell) cell.Text = currentScore[i].ToString();
+    }
+
+    /// <summary>What the cells show for a total: at most seven nines.</summary>
+    public static int ShownScore(int total) => Math.Clamp(total, 0, MaxShownScore);
+
+    /// <summary>The score as seven digits, zero-padded on the left.</summary>
+    public static string ScoreText(int total) => ShownScore(total).ToString("D7", CultureInfo.InvariantCulture);
+
+    public string getCurrentScore() => lastScore;
+
+    // ---- points -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Counts a hit's points into the stage score (base × multiplier, truncated), shakes the camera, and
+    /// shows the rounded points and the label, if any, at <paramref name="position"/>.
+    /// </summary>
+    public void ShowEnemyScore(Vector3 position, float baseScore, string label)
+    {
+        var gm = GM.Current;
+        float m = gm?.getMultiplikator() ?? 1f;
+        float p = baseScore * m;
+        gm?.changeStageScore((int)p);
+        ShakeCamera(12f, 0.3f);
+        if (p != 0f && enemyScoreTemplate is not null)
+            InstantiateEnemyScore(enemyScoreTemplate, RoundedPoints(p), m, 1f, 0f, position, "ScoreContainer");
+        if (!string.IsNullOrEmpty(label) && multiScoreTemplate is not null)
+            InstantiateEnemyScore(multiScoreTemplate, label, m, 0.7f, 0.15f, position, "MultiContainer");
+    }
+
+    /// <summary>Points as a popup shows them: rounded to whole, halves away from zero.</summary>
+    public static string RoundedPoints(float points) =>
+        MathF.Round(points, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>One score or label popup, rising and fading; destroyed after 1.8 s.</summary>
+    public GameObject? InstantiateEnemyScore(GameObject template, string text, float m, float labelScale, float delay, Vector3 position, string container)
+    {
+        var parent = Transform.FindChild(container) ?? Transform;
+        var popup = Instantiate(template, parent);
+        popup.SetActive(true);
+        elementsToDestroy.Add(popup);
+        Destroy(popup, PopupLifetime);
+        var label = popup.GetComponent<TextGraphic>();
+        if (label is not null) label.Text = text;
+        var placed = new Vector3(position.X, position.Y + 45f * labelScale, parent.Position.Z);
+        popup.Transform.Position = placed;
+
+        var own = popup.Transform.LocalScale;
+        var target = new Vector3(0.6f * own.X + 0.4f * (m - 1f), 0.6f * own.Y + 0.4f * (m - 1f), 0.6f * own.Z);
+        float d = ((m - 0.9f) * 10f / 14f + 1f) * 50f * labelScale;
+        if (CameraRolled())
+        {
+            TurnOver(popup);
+            d = -d;
+        }
+        popup.Transform.LocalScale = Vector3.Zero;
+        Tween.Scale(popup, target, 0.3f).Ease(Ease.OutBack).Delay(delay);
+        Tween.Move(popup, placed + new Vector3(0f, d / 4f, 0f), 0.5f).Ease(Ease.OutQuint).Delay(delay);
+        if (label is not null) Tween.Alpha(label, () => label.Color, 0f, 0.3f, c => label.Color = c).Delay(delay + 0.5f);
+        Tween.Move(popup, placed + new Vector3(0f, d, 0f), 0.3f).Ease(Ease.InQuint).Delay(delay + 0.5f);
+        return popup;
+    }
+
+    /// <summary>True while the main camera is rolled upside down (a boss turns the view over).</summary>
+    static bool CameraRolled() => Camera.Main is { } camera && MathF.Abs(camera.Roll - 180f) < 1e-3f;
+
+    void TurnOver(GameObject popup)
+    {
+        var e = Transform.EulerAngles;
+        popup.Transform.EulerAngles = new Vector3(e.X, e.Y, 180f);
+    }
+
+    // ---- multiplier -------------------------------------------------------------------------
+
+    /// <summary>Shows the multiplier of the game state: empty (reset) at 1, "+10%" from the first step on, growing.</summary>
+    public void MultiplikatorUpdate(bool resetLabel, bool noSound)
+    {
+        float m = GM.Current?.getMultiplikator() ?? 1f;
+        if (m >= 1f && !noSound) MultiplikatorSound(m);
+        if (m == 1f)
+        {
+            if (resetLabel && multi is not null) multi.Text = "";
+            multiAnimator?.Play("HudMultiEnd");
+        }
+        else if (m == 1.1f)
+        {
+            multiAnimator?.Play("HudMultiStart");
+            if (multi is not null) multi.Text = "+10%";
+        }
+        else if (m > 1.1f)
+        {
+            multiAnimator?.Play("HudMultiGrow");
+            if (multi is not null) multi.Text = MultiplierLabel(m);
+        }
+    }
+
+    /// <summary>"+", the multiplier's gain in percent rounded to whole, "%".</summary>
+    public static string MultiplierLabel(float m) =>
+        "+" + MathF.Round((m - 1f) * 100f, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture) + "%";
+
+    public void MultiplikatorSound(float m) => Utils.FSound(MultiplierSoundName(m));
+
+    /// <summary>"multiplikator " and the multiplier up to 2.0 with one decimal.</summary>
+    public static string MultiplierSoundName(float m) =>
+        "multiplikator " + MathF.Min(m, 2f).ToString("0.0", CultureInfo.InvariantCulture);
+
+    // ---- misses -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// One missed throw: counts it and shows the miss panel; the third within the window (each within
+    /// <see cref="noTolvaTime"/> of the one before) costs the no-light penalty. Started on the thrown spear.
+    /// </summary>
+    public IEnumerator ShowMiss()
+    {
+        misses++;
+        if (misses is >= 1 and <= 3)
+        {
+            TolvagodFace(misses);
+            if (misses == 3)
+            {
+                Utils.Kavel?.SendMessage("NoTolva", "miss");
+                Utils.FVO("nein");
+            }
+            if (missPanel is not null && missPanelRect is not null)
+            {
+                if (missText is not null) missText.Text = "";
+                missPanel.SetActive(true);
+                Tween.CancelAll(missPanel);
+                if (missName is not null) Tween.CancelAll(missName.GameObject);
+                missPanelRect.LocalScale = Vector3.Zero;
+                Tween.Scale(missPanel, missPanelStartScale, 0.5f).Ease(Ease.OutElastic);
+                if (missText is not null)
+                {
+                    var text = missText;
+                    text.Color = missNameStartColor;
+                    Tween.Alpha(text, () => text.Color, 0f, noTolvaTime - 0.5f, c => text.Color = c).Delay(0.5f).Ease(Ease.InExpo);
+                }
+                var rect = missPanelRect;
+                rect.AnchoredPosition = missPanelStartPosition;
+                Tween.Value(missPanel, missPanelStartPosition.Y, missPanelStartPosition.Y - 100f, 0.2f,
+                        y => rect.AnchoredPosition = new Vector2(missPanelStartPosition.X, y))
+                    .Delay(noTolvaTime - 0.2f).Ease(Ease.InQuint);
+            }
+            CancelInvoke(nameof(RestoreMiss));
+            Invoke(nameof(RestoreMiss), noTolvaTime);
+        }
+        yield return new WaitForSeconds(0.05f);
+    }
+
+    /// <summary>Closes the miss window: the panel goes, its looks come back, the count starts again.</summary>
+    public void RestoreMiss()
+    {
+        if (missPanel is not null)
+        {
+            missPanel.SetActive(false);
+            Tween.CancelAll(missPanel);
+        }
+        if (missPanelRect is not null)
+        {
+            missPanelRect.LocalScale = missPanelStartScale;
+            missPanelRect.AnchoredPosition = missPanelStartPosition;
+        }
+        if (missText is not null)
+        {
+            Tween.CancelAll(missText.GameObject);
+            missText.Color = missNameStartColor;
+        }
+        misses = 0;
+    }
+
+    /// <summary>The miss label where the missed spear struck, wobbling and sinking; destroyed after 1.8 s.</summary>
+    public void ShowMissHit(Vector3 position)
+    {
+        if (missScoreTemplate is null) return;
+        var popup = Instantiate(missScoreTemplate, Transform);
+        popup.SetActive(true);
+        elementsToDestroy.Add(popup);
+        Destroy(popup, PopupLifetime);
+        var placed = new Vector3(position.X, position.Y + 40f, Transform.Position.Z);
+        popup.Transform.Position = placed;
+        var own = popup.Transform.LocalScale;
+        float d = -10f;
+        if (CameraRolled())
+        {
+            TurnOver(popup);
+            d = 10f;
+        }
+        popup.Transform.LocalScale = Vector3.Zero;
+        Tween.Scale(popup, own, 0.3f).Ease(Ease.OutBack);
+        Tween.Move(popup, placed + new Vector3(0f, d, 0f), 0.5f).Ease(Ease.OutQuint);
+        Tween.RotateAroundForward(popup, 4f, 0.1f).Ease(Ease.Shake).Loops(5);
+        if (popup.GetComponent<TextGraphic>() is { } label)
+            Tween.Alpha(label, () => label.Color, 0f, 0.3f, c => label.Color = c).Delay(0.75f);
+        Tween.Move(popup, placed + new Vector3(0f, -40f, 0f), 0.3f).Ease(Ease.InQuint).Delay(0.75f);
+    }
+
+    // ---- achievements and headshot combos ---------------------------------------------------
+
+    /// <summary>
+    /// Waits until no achievement popup runs, then shows this one and books its points, unless the game
+    /// left "play" or the hero died since it was earned (<paramref name="deathCount"/> is the count then).
+    /// </summary>
+    public IEnumerator ShowAchievementStart(string achievementName, string pointsText, float points, int deathCount)
+    {
+        while (!achievementDone) yield return new WaitForSeconds(0.1f);
+        if (GM.state != GM.States.play) yield break;
+        if (LevelDeaths() != deathCount) yield break;
+        StartRoutine(ShowAchievement(achievementName, pointsText));
+        GM.Current?.changeStageScore((int)points);
+    }
+
+    /// <summary>The level's death count from the level statistics.</summary>
+    static int LevelDeaths() => LevelDeathCount?.Invoke() ?? 0;
+
+    /// <summary>Where the HUD reads the level's death count; the level statistics service sets it.</summary>
+    public static Func<int>? LevelDeathCount;
+
+    public IEnumerator ShowAchievement(string achievementName, string pointsText)
+    {
+        Utils.FSound("achievement");
+        achievementDone = false;
+        if (achievementTemplate is null)
+        {
+            achievementDone = true;
+            yield break;
+        }
+        var parent = Transform.FindChild("AchievementContainer") ?? Transform;
+        var popup = Instantiate(achievementTemplate, parent);
+        popup.SetActive(true);
+        elementsToDestroy.Add(popup);
+        Destroy(popup, BigPopupLifetime);
+        var name = popup.Transform.FindChild("Name")?.GameObject;
+        var pointsLabel = popup.Transform.FindChild("Points")?.GameObject;
+        SetText(name, Utils.LocalizedCombo(achievementName));
+        SetText(pointsLabel, pointsText);
+        foreach (var element in (GameObject?[])[name, pointsLabel])
+            if (element?.GetComponent<TextGraphic>() is { } t) t.Color = new Color(1f, 1f, 1f, 0f);
+        if (name is not null) AchievementTweens(name);
+        yield return new WaitForSeconds(0.1f);
+        if (popup && pointsLabel is not null) AchievementTweens(pointsLabel);
+        yield return new WaitForSeconds(0.8f);
+        achievementDone = true;
+    }
+
+    static void SetText(GameObject? element, string text)
+    {
+        if (element?.GetComponent<TextGraphic>() is { } t) t.Text = text;
+    }
+
+    /// <summary>An achievement line drops in from six times its size, shows, fades and rises away.</summary>
+    public void AchievementTweens(GameObject element)
+    {
+        element.SetActive(true);
+        var own = element.Transform.LocalScale;
+        float rise = 100f;
+        if (CameraRolled())
+        {
+            TurnOver(element);
+            element.Transform.Position += new Vector3(0f, 250f, 0f);
+            rise = -100f;
+        }
+        element.Transform.LocalScale = new Vector3(6f, 6f, 6f);
+        Tween.Scale(element, own, 0.3f).Ease(Ease.OutExpo);
+        if (element.GetComponent<TextGraphic>() is { } text)
+        {
+            Tween.Alpha(text, () => text.Color, 1f, 0.3f, c => text.Color = c).Ease(Ease.OutQuart);
+            Tween.Alpha(text, () => text.Color, 0f, 0.3f, c => text.Color = c).Delay(0.7f);
+        }
+        Tween.MoveLocalBy(element, new Vector3(0f, rise, 0f), 0.3f).Ease(Ease.InQuint).Delay(0.75f);
+    }
+
+    /// <summary>A headshot-combo popup; these are not queued and may overlap an achievement.</summary>
+    public IEnumerator ShowHeadshot(string text)
+    {
+        if (headshotTemplate is not null)
+        {
+            var parent = Transform.FindChild("HeadshotContainer") ?? Transform;
+            var popup = Instantiate(headshotTemplate, parent);
+            popup.SetActive(true);
+            elementsToDestroy.Add(popup);
+            Destroy(popup, BigPopupLifetime);
+            var name = popup.Transform.FindChild("Name")?.GameObject;
+            if (name is not null)
+            {
+                SetText(name, text);
+                var own = name.Transform.LocalScale;
+                float rise = 50f;
+                if (CameraRolled())
+                {
+                    TurnOver(name);
+                    name.Transform.Position += new Vector3(0f, 250f, 0f);
+                    rise = -50f;
+                }
+                name.Transform.LocalScale = Vector3.Zero;
+                Tween.Scale(name, own, 0.4f).Ease(Ease.OutBack);
+                if (name.GetComponent<TextGraphic>() is { } t)
+                    Tween.Alpha(t, () => t.Color, 0f, 1.6f, c => t.Color = c).Delay(0.4f);
+                Tween.MoveLocalBy(name, new Vector3(0f, rise, 0f), 1.6f).Ease(Ease.InQuint).Delay(0.4f);
+            }
+        }
+        yield return new WaitForSeconds(0.05f);
+    }
+
+    // ---- the level camera -------------------------------------------------------------------
+
+    /// <summary>Shakes the level camera (its shake comes with the camera's own code).</summary>
+    static void ShakeCamera(float intensity, float decay)
+    {
+    }
+
+    /// <summary>The god's face over the view for the first, second and third miss; the camera's component answers it by name.</summary>
+    static void TolvagodFace(int count) => Camera.Main?.GameObject.SendMessage("TolvagodFace", count);
+
+    // ---- level end ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The level's end after <paramref name="seconds"/>, run by the caller on its own component. The
+    /// end-of-level screen it opens comes with that screen's own code; until then the end is logged.
+    /// </summary>
+    public IEnumerator EndCoroutine(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        Log.Info("Level " + Utils.CurrentLevel() + " ends: the end-of-level screen opens");
+    }
+
+    /// <summary>Brings the boss bar in; the bar comes with the boss panel.</summary>
+    public void ActivateBossPanel()
+    {
+    }
+}

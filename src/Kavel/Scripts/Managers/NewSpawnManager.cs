@@ -1,0 +1,356 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>One spawn read from a spawn table: an entry (template name, optionally "_" and a side) and its delay.</summary>
+public sealed class EnemySpawn
+{
+    public string name = "";
+    public string level = "";
+    public int stage;
+    /// <summary>Seconds from the stage's pooling until the copy is switched on.</summary>
+    public float delay;
+
+    public EnemySpawn() { }
+
+    public EnemySpawn(string name, string level, int stage, float delay)
+    {
+        this.name = name;
+        this.level = level;
+        this.stage = stage;
+        this.delay = delay;
+    }
+}
+
+/// <summary>One switched-off copy of the current stage.</summary>
+public sealed class PooledEnemy
+{
+    public GameObject? enemy;
+    public float delay;
+    public int stage;
+
+    public PooledEnemy() { }
+
+    public PooledEnemy(GameObject enemy, float delay, int stage)
+    {
+        this.enemy = enemy;
+        this.delay = delay;
+        this.stage = stage;
+    }
+}
+
+/// <summary>
+/// The spawner on the stage object. It reads the current level's rows of the difficulty's spawn table
+/// once, creates each stage's enemies at the stage's start as switched-off copies under one holder
+/// "Enemies", switches each on when its delay has run, and from the largest delay on tests once a second
+/// whether the stage is cleared; a cleared stage goes to the stage flow. The first spawner of a level
+/// survives retries; the copy in a reloaded scene removes its whole object.
+/// </summary>
+public sealed class NewSpawnManager : Behaviour
+{
+    public const string TablesFolder = "CSVSpawns/";
+    /// <summary>The pause between a clear and the stage change, in which a death still cancels it.</summary>
+    public const float MoveStageDelay = 2.1f;
+
+    static NewSpawnManager? nsm;
+
+    /// <summary>The surviving spawner.</summary>
+    public static NewSpawnManager? NSM => nsm == null ? null : nsm;
+
+    public List<EnemySpawn> enemySpawnData = new();
+    public List<PooledEnemy> pooledEnemies = new();
+    /// <summary>Power balls thrown during the level; entries that are gone are skipped.</summary>
+    public List<GameObject?> instantiatedPowerballs = new();
+    public GameObject[] enemiesToSpawn = [];
+    /// <summary>Running count of copies; never reset while the spawner lives, so pool numbers stay unique.</summary>
+    public int enemyNumber;
+    public GameObject? enemiesTransform;
+    public SpawnSystem? spawnSystem;
+    public StageManager? stageManager;
+
+    [NotCopied] readonly List<Enemy> enemiesScratch = new();
+
+    protected override void Awake()
+    {
+        if (nsm != null && !ReferenceEquals(nsm, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        nsm = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        spawnSystem = GetComponent<SpawnSystem>();
+        stageManager = GetComponent<StageManager>();
+        if (spawnSystem is not null) enemiesToSpawn = spawnSystem.enemiesToSpawn;
+        // Read once per spawner; a scene that brings its spawns along keeps them.
+        if (enemySpawnData.Count == 0) ReadEnemyData();
+        if (SpawnSystem.TutorialCompleted()) PoolStartStageRoutine();
+        else
+        {
+            GM.Current?.startTutorial();
+            if (spawnSystem is not null) StartRoutine(spawnSystem.Tutorial());
+        }
+    }
+
+    // A retry reloads the scene; its stage is played again from the start with new copies.
+    protected override void OnSceneLoaded(string sceneName)
+    {
+        if (!ReferenceEquals(nsm, this)) return;
+        if ((AM.Instance?.Deaths() ?? 0) > 0) PoolStartStageRoutine();
+    }
+
+    // ---- the tables -------------------------------------------------------------------------
+
+    /// <summary>The table of the slot's difficulty: mode and Plus flag.</summary>
+    public string getCSVName()
+    {
+        var pm = PM.Instance;
+        string mode = pm?.getMode() ?? "normal";
+        bool plus = pm?.isPlus() ?? false;
+        return mode switch
+        {
+            "normal" => plus ? "normalPlus" : "normal",
+            "hardcore" => plus ? "ragequitPlus" : "ragequit",
+            _ => "normal",
+        };
+    }
+
+    /// <summary>Fills <see cref="enemySpawnData"/> with the current level's spawns, in table order.</summary>
+    public void ReadEnemyData()
+    {
+        string path = TablesFolder + getCSVName();
+        enemySpawnData = ReadSpawns(path, Utils.CurrentLevel(), KnowsTemplate);
+    }
+
+    bool KnowsTemplate(string templateName)
+    {
+        foreach (var t in enemiesToSpawn)
+            if (t != null && t.Name == templateName) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The spawns of <paramref name="level"/> in the table at <paramref name="path"/>. A row that cannot be
+    /// read (a missing column, a cell of the wrong type, a kind <paramref name="knownKind"/> does not know)
+    /// is reported with the table, its line and the column, and left out; the other rows still count.
+    /// </summary>
+    public static List<EnemySpawn> ReadSpawns(string path, string level, Func<string, bool>? knownKind = null)
+    {
+        var spawns = new List<EnemySpawn>();
+        var asset = Resources.Load<TextAsset>(path);
+        if (asset is null)
+        {
+            Log.Error($"Spawn table '{path}' is missing; the level has no enemies");
+            return spawns;
+        }
+        var lines = Regex.Split(asset.Text, CSVReader.LINE_SPLIT_RE);
+        var header = Regex.Split(lines[0], CSVReader.SPLIT_RE);
+        string last = header[^1].Trim(CSVReader.TRIM_CHARS);
+        if (!int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out int columns) || columns < 1)
+        {
+            Log.Error($"Spawn table '{path}': the header's last column '{last}' is no count of time columns; the level has no enemies");
+            return spawns;
+        }
+        foreach (var required in (string[])["Enemy", "Level", "Stage"])
+            if (Array.IndexOf(header, required) < 0)
+            {
+                Log.Error($"Spawn table '{path}': the header has no column \"{required}\"; the level has no enemies");
+                return spawns;
+            }
+
+        // The reader drops rows whose first cell is empty; keep the file's line of every row it keeps.
+        var lineOfRow = new List<int>();
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var cells = Regex.Split(lines[i], CSVReader.SPLIT_RE);
+            if (cells.Length > 0 && cells[0] != "") lineOfRow.Add(i + 1);
+        }
+        var rows = CSVReader.Parse(asset.Text);
+        var rowSpawns = new List<EnemySpawn>();
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            int line = r < lineOfRow.Count ? lineOfRow[r] : r + 2;
+            string where = $"Spawn table '{path}', line {line}";
+
+            if (!row.TryGetValue("Enemy", out var enemyCell) || enemyCell is not string entry || entry == "")
+            {
+                Log.Error($"{where}, column \"Enemy\": {Describe(enemyCell)} is no enemy name; the row is left out");
+                continue;
+            }
+            if (!row.TryGetValue("Level", out var levelCell) || levelCell is not (int or float))
+            {
+                Log.Error($"{where}, column \"Level\": {Describe(levelCell)} is no level number; the row is left out");
+                continue;
+            }
+            if (!row.TryGetValue("Stage", out var stageCell) || stageCell is not int stage)
+            {
+                Log.Error($"{where}, column \"Stage\": {Describe(stageCell)} is no stage number; the row is left out");
+                continue;
+            }
+            string rowLevel = Convert.ToSingle(levelCell, CultureInfo.InvariantCulture).ToString("F1", CultureInfo.InvariantCulture);
+            if (rowLevel != level) continue;
+
+            string kind = entry.Split('_')[0];
+            if (knownKind is not null && !knownKind(kind))
+            {
+                Log.Error($"{where}, column \"Enemy\": no enemy template is named '{kind}'; the row is left out");
+                continue;
+            }
+
+            rowSpawns.Clear();
+            bool readable = true;
+            for (int k = 1; k <= columns && readable; k++)
+            {
+                string column = k.ToString(CultureInfo.InvariantCulture);
+                if (!row.TryGetValue(column, out var cell))
+                {
+                    Log.Error($"{where}, column \"{column}\": the cell is missing; the row is left out");
+                    readable = false;
+                    break;
+                }
+                switch (cell)
+                {
+                    case "":
+                        break;
+                    case int n:
+                        rowSpawns.Add(new EnemySpawn(entry, rowLevel, stage, n + k));
+                        break;
+                    case float f:
+                        rowSpawns.Add(new EnemySpawn(entry, rowLevel, stage, f + k));
+                        break;
+                    default:
+                        Log.Error($"{where}, column \"{column}\": {Describe(cell)} is no number of seconds; the row is left out");
+                        readable = false;
+                        break;
+                }
+            }
+            if (readable) spawns.AddRange(rowSpawns);
+        }
+        return spawns;
+    }
+
+    static string Describe(object? cell) => cell switch
+    {
+        null => "the missing cell",
+        string s => $"'{s}'",
+        IFormattable f => $"'{f.ToString(null, CultureInfo.InvariantCulture)}'",
+        _ => $"'{cell}'",
+    };
+
+    // ---- pooling ----------------------------------------------------------------------------
+
+    /// <summary>Pools and starts the current stage: nothing on a boss stage or while the tutorial runs.</summary>
+    public void PoolStartStageRoutine()
+    {
+        var gm = GM.Current;
+        if (gm is null || gm.isBossStage() || gm.tutorial) return;
+        pooledEnemies.Clear();
+        if (enemiesTransform != null) DestroyChildren(enemiesTransform!.Transform);
+        PoolEnemies();
+        SpawnEnemiesOnStage();
+    }
+
+    /// <summary>Destroys every child of <paramref name="parent"/>.</summary>
+    public void DestroyChildren(Transform parent)
+    {
+        foreach (var child in parent.Children.ToArray()) Destroy(child.GameObject);
+    }
+
+    void PoolEnemies()
+    {
+        int stageId = GM.Current?.stageId ?? 0;
+        var holder = new GameObject("Enemies");
+        enemiesTransform = holder;
+        foreach (var spawn in enemySpawnData)
+        {
+            if (spawn.stage != stageId) continue;
+            var parts = spawn.name.Split('_');
+            string templateName = parts[0];
+            foreach (var template in enemiesToSpawn)
+            {
+                if (template == null || template.Name != templateName) continue;
+                enemyNumber++;
+                var copy = Instantiate(template);
+                copy.Name = templateName + "_" + enemyNumber;
+                copy.SendMessage("SetSide", "R");
+                copy.SendMessage("SetPoolNumber", enemyNumber);
+                if (parts.Length > 1) copy.SendMessage("SetSide", parts[1]);
+                pooledEnemies.Add(new PooledEnemy(copy, spawn.delay, spawn.stage));
+                // Off before its first frame, so its own set-up runs when its delay switches it on.
+                copy.SetActive(false);
+                copy.Transform.SetParent(holder.Transform, worldPositionStays: true);
+            }
+        }
+    }
+
+    void SpawnEnemiesOnStage()
+    {
+        float largest = 0f;
+        foreach (var pooled in pooledEnemies)
+        {
+            StartRoutine(Spawn(pooled.enemy, pooled.delay));
+            if (pooled.delay > largest) largest = pooled.delay;
+        }
+        InvokeRepeating(nameof(CheckKilledEnemies), largest, 1f);
+    }
+
+    /// <summary>Switches the copy on after <paramref name="delay"/> seconds of game time, if it still exists.</summary>
+    public IEnumerator Spawn(GameObject? enemy, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (enemy != null) enemy!.SetActive(true);
+    }
+
+    // ---- the cleared test -------------------------------------------------------------------
+
+    /// <summary>True when no obstacle is active, the state is "play" and every enemy under the holder is dead.</summary>
+    public bool StageCleared()
+    {
+        var gm = GM.Current;
+        if (gm is null || gm.activeObstacles > 0) return false;
+        if (GM.state != GM.States.play) return false;
+        if (enemiesTransform == null) return true;
+        // Riders of boats and balloons sit deeper in the holder; boosts, boats and balloons are no Enemy.
+        enemiesTransform!.GetComponentsInChildren(enemiesScratch, includeInactive: true);
+        foreach (var enemy in enemiesScratch)
+            if (!enemy.isDead)
+            {
+                enemiesScratch.Clear();
+                return false;
+            }
+        enemiesScratch.Clear();
+        return true;
+    }
+
+    /// <summary>Repeated once a second from the stage's largest delay on; a clear starts exactly one stage change.</summary>
+    public void CheckKilledEnemies()
+    {
+        if (!StageCleared()) return;
+        Log.Info(">>>> CHANGE STAGE " + Utils.CurrentLevelStage() + " <<<<");
+        PowerBallRelease();
+        var flow = stageManager ?? GetComponent<StageManager>();
+        if (flow is not null) StartRoutine(flow.MoveStageTrigger(MoveStageDelay));
+        else Log.Error($"{GameObject.Path} has no StageManager to move the level on");
+        CancelInvoke(nameof(CheckKilledEnemies));
+    }
+
+    /// <summary>Every thrown power ball that still exists stops and fades out.</summary>
+    public void PowerBallRelease()
+    {
+        foreach (var ball in instantiatedPowerballs)
+        {
+            if (ball == null) continue;
+            ball!.GetComponent<PowerBall>()?.ReleaseParticles(true);
+        }
+    }
+
+    internal static void ResetClassValues() => nsm = null;
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game.Tests.Interface;
+
+/// <summary>Answers the spear's messages the HUD sends, so a test can see them.</summary>
+sealed class SpearProbe : Behaviour
+{
+    public readonly List<string> noTolva = new();
+    public int restored;
+    public void NoTolva(string cause) => noTolva.Add(cause);
+    public void RestoreNoTolva() => restored++;
+}
+
+public class HUDTests
+{
+    static (HeadlessHost host, HUD hud, SpearProbe spear) Level()
+    {
+        var host = GameFixture.Start("Level_1.2");
+        var spear = new GameObject("Kavel").AddComponent<SpearProbe>();
+        GM.Instance.setMainObject("Kavel", spear.GameObject);
+        GM.setState("play");
+        host.RunFrame();
+        var hud = HUD.Instance!;
+        Assert.NotNull(hud);
+        return (host, hud, spear);
+    }
+
+    static string Cells(HUD hud) =>
+        string.Concat(new[] { hud.score0, hud.score1, hud.score2, hud.score3, hud.score4, hud.score5, hud.score6 }.Select(c => c!.Text));
+
+    static int Played(string sound) =>
+        AudioSystem.Recorder.For(AudioEvents.SfxPrefix + sound).Count(r => r.Kind == AudioRecordKind.Start);
+
+    [Theory]
+    [InlineData(0, "0000000")]
+    [InlineData(42, "0000042")]
+    [InlineData(9_999_999, "9999999")]
+    [InlineData(10_000_000, "9999999")]
+    [InlineData(123_456_789, "9999999")]
+    public void The_seven_cells_show_the_stage_and_level_score_zero_padded_and_at_most_seven_nines(int total, string shown)
+    {
+        var (host, hud, _) = Level();
+        GM.Instance.changeLevelScore(total / 2);
+        GM.Instance.changeStageScore(total - total / 2);
+        host.RunFrame();
+        Assert.Equal(shown, Cells(hud));
+        Assert.Equal(shown, hud.getCurrentScore());
+    }
+
+    [Fact]
+    public void Points_are_the_base_score_times_the_multiplier_truncated_while_the_popup_rounds()
+    {
+        var (host, hud, _) = Level();
+        GM.Instance.increaseMultiplikator(0.1f);
+        var at = new Vector3(120f, -40f, 0f);
+        hud.ShowEnemyScore(at, 25f, "");
+        Assert.Equal(27, GM.Instance.getStageScore());
+        var popup = Assert.Single(hud.Transform.FindChild("ScoreContainer")!.Children);
+        Assert.Equal("28", popup.GameObject.GetComponent<TextGraphic>()!.Text);
+        Assert.Equal(at.X, popup.Position.X, 2);
+        Assert.Equal(at.Y + 45f, popup.Position.Y, 2);
+        Assert.Empty(hud.Transform.FindChild("MultiContainer")!.Children);
+
+        host.RunSeconds(1.85f);
+        Assert.True(popup.GameObject == null);
+    }
+
+    [Fact]
+    public void A_multiplier_step_adds_nothing_and_shows_only_its_label()
+    {
+        var (host, hud, _) = Level();
+        hud.ShowEnemyScore(Vector3.Zero, 0f, "+10%");
+        host.RunFrame();
+        Assert.Equal(0, GM.Instance.getStageScore());
+        Assert.Empty(hud.Transform.FindChild("ScoreContainer")!.Children);
+        var label = Assert.Single(hud.Transform.FindChild("MultiContainer")!.Children);
+        Assert.Equal("+10%", label.GameObject.GetComponent<TextGraphic>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(0.1f, "+10%", "HudMultiStart")]
+    [InlineData(0.5f, "+50%", "HudMultiGrow")]
+    [InlineData(0.05f, "", "HudMultiEnd")]
+    public void The_multiplier_label_reads_the_gain_in_percent(float steps, string label, string animation)
+    {
+        var (_, hud, _) = Level();
+        Assert.Equal("", hud.multi!.Text);
+        Assert.True(hud.multiAnimator!.IsInState("HudMultiEnd"));
+        GM.Instance.increaseMultiplikator(steps);
+        hud.MultiplikatorUpdate(false, false);
+        Assert.Equal(label, hud.multi.Text);
+        Assert.True(hud.multiAnimator.IsInState(animation));
+    }
+
+    [Fact]
+    public void A_reset_empties_the_label_and_plays_the_sound_of_1_0_unless_silenced()
+    {
+        var (_, hud, _) = Level();
+        Assert.Equal(0, Played("multiplikator 1.0"));
+        GM.Instance.increaseMultiplikator(0.3f);
+        hud.MultiplikatorUpdate(false, true);
+        GM.Instance.setMultiplikator(1);
+        hud.MultiplikatorUpdate(true, false);
+        Assert.Equal("", hud.multi!.Text);
+        Assert.Equal(1, Played("multiplikator 1.0"));
+    }
+
+    [Theory]
+    [InlineData(1f, "multiplikator 1.0")]
+    [InlineData(1.3f, "multiplikator 1.3")]
+    [InlineData(2.0000002f, "multiplikator 2.0")]
+    [InlineData(3.3f, "multiplikator 2.0")]
+    public void The_multiplier_sound_names_the_multiplier_up_to_two(float m, string sound) =>
+        Assert.Equal(sound, HUD.MultiplierSoundName(m));
+
+    [Fact]
+    public void Ten_steps_of_a_tenth_reach_two_and_sound_as_two()
+    {
+        var (_, hud, _) = Level();
+        for (int i = 0; i < 10; i++) GM.Instance.increaseMultiplikator(0.1f);
+        Assert.NotEqual(2f, GM.Instance.getMultiplikator());
+        hud.MultiplikatorUpdate(false, false);
+        Assert.Equal("+100%", hud.multi!.Text);
+        Assert.Equal(1, Played("multiplikator 2.0"));
+    }
+
+    [Fact]
+    public void Three_misses_within_the_window_cost_the_penalty_at_the_third_and_only_once()
+    {
+        var (host, hud, spear) = Level();
+        for (int i = 0; i < 3; i++)
+        {
+            hud.StartRoutine(hud.ShowMiss());
+            Assert.True(hud.missPanel!.ActiveSelf);
+            if (i < 2) host.RunSeconds(1.9f);
+        }
+        Assert.Equal(["miss"], spear.noTolva);
+        Assert.Equal(1, AudioSystem.Recorder.For(AudioEvents.VoicePrefix + "nein").Count(r => r.Kind == AudioRecordKind.Start));
+        hud.StartRoutine(hud.ShowMiss());
+        hud.StartRoutine(hud.ShowMiss());
+        Assert.Equal(5, hud.misses);
+        Assert.Single(spear.noTolva);
+        host.RunSeconds(2.05f);
+        Assert.Equal(0, hud.misses);
+        Assert.False(hud.missPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_miss_more_than_the_window_after_the_one_before_opens_a_new_window()
+    {
+        var (host, hud, spear) = Level();
+        hud.StartRoutine(hud.ShowMiss());
+        host.RunSeconds(1.9f);
+        hud.StartRoutine(hud.ShowMiss());
+        host.RunSeconds(2.1f);
+        hud.StartRoutine(hud.ShowMiss());
+        Assert.Equal(1, hud.misses);
+        Assert.Empty(spear.noTolva);
+    }
+
+    [Fact]
+    public void A_stage_change_right_after_play_closes_the_window_and_lifts_the_penalty()
+    {
+        var (host, hud, spear) = Level();
+        hud.StartRoutine(hud.ShowMiss());
+        hud.StartRoutine(hud.ShowMiss());
+        GM.setState("moveStage");
+        host.RunFrame();
+        Assert.Equal(0, hud.misses);
+        Assert.False(hud.missPanel!.ActiveSelf);
+        Assert.Equal(1, spear.restored);
+    }
+
+    [Fact]
+    public void A_death_right_after_play_destroys_the_popups_and_closes_the_window()
+    {
+        var (host, hud, _) = Level();
+        hud.ShowEnemyScore(Vector3.Zero, 100f, "+10%");
+        hud.ShowMissHit(Vector3.Zero);
+        hud.StartRoutine(hud.ShowMiss());
+        GM.setState("death");
+        host.RunFrame();
+        Assert.Equal(3, hud.elementsToDestroy.Count);
+        Assert.All(hud.elementsToDestroy, popup => Assert.True(popup == null));
+        Assert.Equal(0, hud.misses);
+    }
+
+    [Fact]
+    public void Achievements_earned_together_show_one_after_the_other_and_book_their_points_when_shown()
+    {
+        var (host, hud, _) = Level();
+        hud.StartRoutine(hud.ShowAchievementStart("Fast Kill", "50", 50f, 0));
+        hud.StartRoutine(hud.ShowAchievementStart("Longshot", "75", 75f, 0));
+        Assert.Equal(50, GM.Instance.getStageScore());
+        var container = hud.Transform.FindChild("AchievementContainer")!;
+        Assert.Single(container.Children);
+        Assert.Equal(1, Played("achievement"));
+
+        float waited = 0f;
+        while (Played("achievement") < 2 && waited < 2f)
+        {
+            host.RunFrame();
+            waited += host.FrameStep;
+        }
+        Assert.InRange(waited, 0.9f - 1e-3f, 1.0f + 1e-3f);
+        Assert.Equal(125, GM.Instance.getStageScore());
+        Assert.Equal(2, container.Children.Count);
+    }
+
+    [Fact]
+    public void An_achievement_of_a_hero_that_has_died_since_is_dropped_with_its_points()
+    {
+        var (host, hud, _) = Level();
+        int deaths = 0;
+        HUD.LevelDeathCount = () => deaths;
+        hud.StartRoutine(hud.ShowAchievementStart("Fast Kill", "50", 50f, 0));
+        hud.StartRoutine(hud.ShowAchievementStart("Longshot", "75", 75f, 0));
+        deaths = 1;
+        host.RunSeconds(1.5f);
+        Assert.Equal(50, GM.Instance.getStageScore());
+        Assert.Equal(1, Played("achievement"));
+
+        GM.setState("moveStage");
+        hud.StartRoutine(hud.ShowAchievementStart("NDE", "10", 10f, 1));
+        host.RunSeconds(1.5f);
+        Assert.Equal(50, GM.Instance.getStageScore());
+    }
+
+    [Fact]
+    public void The_first_level_HUD_is_kept_through_a_reload_and_the_reloaded_copy_goes()
+    {
+        var (host, hud, _) = Level();
+        hud.StartRoutine(hud.ShowMiss());
+        SceneManager.LoadScene("Level_1.2");
+        host.RunFrames(2);
+        Assert.Same(hud, HUD.Instance);
+        Assert.Single(EngineObject.FindObjectsByType<HUD>());
+        Assert.Equal(1, hud.misses);
+    }
+
+    [Fact]
+    public void A_headshot_popup_shows_its_text_and_goes_after_four_seconds()
+    {
+        var (host, hud, _) = Level();
+        hud.StartRoutine(hud.ShowHeadshot("x 3 HEADSHOT"));
+        var popup = Assert.Single(hud.Transform.FindChild("HeadshotContainer")!.Children);
+        Assert.Equal("x 3 HEADSHOT", popup.FindChild("Name")!.GameObject.GetComponent<TextGraphic>()!.Text);
+        host.RunSeconds(4.05f);
+        Assert.True(popup.GameObject == null);
+    }
+}
