@@ -98,7 +98,7 @@ public static class SceneCatalogue
 
         // A level started on its own takes up slot 1 before the level services read the slot.
         DirectLevelStart.PrepareSlot();
-        Camera.Main?.GameObject.AddComponent<CameraScript>();
+        camera.GameObject.AddComponent<CameraScript>();
 
         // The level services; each keeps its first instance across a retry's reload.
         new GameObject("AM").AddComponent<AM>();

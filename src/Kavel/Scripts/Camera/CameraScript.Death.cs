@@ -6,10 +6,6 @@ namespace Kavel.Game;
 // This part: what the hero's death and the power ball's hit ask of the camera.
 public sealed partial class CameraScript
 {
-    /// <summary>The running shake's amplitude in world units; 0 when none runs.</summary>
-    public float ShakeIntensity;
-    public bool screenShakeOn;
-
     /// <summary>
     /// Zooms onto a point of the dead hero in 0.75 s: from the stage's base size (not the current one) to
     /// a share of it, closer on most stages, wider on the two stages where the hero dies far from the view.

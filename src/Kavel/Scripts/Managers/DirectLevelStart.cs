@@ -6,8 +6,9 @@ namespace Kavel.Game;
 /// A level scene started on its own, with no slot chosen in the menu, plays in slot 1: the slots and the
 /// lifetime statistics are read from the cloud store, and an empty slot 1 gets a new default hero (saved
 /// at once, as the menu saves a new hero), so the whole way from the first throw to the stored result can
-/// be played. A slot chosen in the menu is never touched. The level scene runs this before its level
-/// services read the slot; while the cloud store is not ready it waits for it.
+/// be played. A slot chosen in the menu is never touched, and the game state's mode is left as it is (the
+/// world map sets it from the slot; a direct start keeps its own). The level scene runs this before its
+/// level services read the slot; while the cloud store is not ready it waits for it.
 /// </summary>
 public static class DirectLevelStart
 {
@@ -49,6 +50,5 @@ public static class DirectLevelStart
                 Log.Error($"Level started directly: slot {SlotNumber} cannot be played, its stored text could not be read");
                 return;
         }
-        GM.setMode(current.slotFields.mode);
     }
 }
