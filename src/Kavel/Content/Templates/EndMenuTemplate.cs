@@ -40,55 +40,60 @@ public static class EndMenuTemplate
         var main = Element("MainPanel", background, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 900f));
         Image(main, Panel);
 
-        var level = Element("LevelPanel", background, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1200f, 150f));
-        Label(Element("LevelName", level, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1200f, 80f)), "", 72f, Color.White, TextAnchor.MiddleCenter);
-        Label(Element("LevelCompleted", level, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1200f, 50f)), "LEVEL COMPLETED", 40f, Gold, TextAnchor.MiddleCenter);
+        // Places are from the screen's middle; an element's anchor is also its pivot.
+        var c = new Vector2(0.5f, 0.5f);
+        var level = Element("LevelPanel", background, c, new Vector2(0f, 340f), new Vector2(1200f, 170f));
+        Label(Element("LevelName", level, c, new Vector2(0f, 35f), new Vector2(1200f, 90f)), "", 72f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("LevelCompleted", level, c, new Vector2(0f, -45f), new Vector2(1200f, 50f)), "LEVEL COMPLETED", 40f, Gold, TextAnchor.MiddleCenter);
 
-        var points = Element("Points", background, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(7 * 70f, 100f));
+        var points = Element("Points", background, c, new Vector2(0f, 185f), new Vector2(7 * 70f, 100f));
         for (int i = 0; i < 7; i++)
         {
-            var digit = Element("n" + i.ToString(CultureInfo.InvariantCulture), points, new Vector2(0f, 0.5f), new Vector2(35f + i * 70f, 0f), new Vector2(70f, 100f));
+            var digit = Element("n" + i.ToString(CultureInfo.InvariantCulture), points, new Vector2(0f, 0.5f), new Vector2(i * 70f, 0f), new Vector2(70f, 100f));
             Label(digit, "0", 88f, Gold, TextAnchor.MiddleCenter);
         }
-        var highscore = Element("Highscore", background, new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(600f, 50f));
+        var highscore = Element("Highscore", background, c, new Vector2(0f, 105f), new Vector2(600f, 50f));
         Label(highscore, "NEW HIGHSCORE", 40f, Gold, TextAnchor.MiddleCenter);
 
-        Element("StatsPanel", background, new Vector2(0f, 0.5f), new Vector2(560f, -120f), new Vector2(760f, 460f));
-        var stats = Element("Stats", background, new Vector2(0f, 0.5f), new Vector2(560f, -120f), new Vector2(760f, 460f));
+        // The six rows on the left half, the objectives with their medals and the artifacts on the right.
+        var statsAt = new Vector2(-330f, -175f);
+        var statsSize = new Vector2(640f, 450f);
+        Image(Element("StatsPanel", background, c, statsAt, statsSize), new Color(0f, 0f, 0f, 0.25f));
+        var stats = Element("Stats", background, c, statsAt, statsSize);
         for (int i = 0; i < Rows.Length; i++)
         {
             var (name, label) = Rows[i];
-            var row = Element(name, stats, new Vector2(0.5f, 1f), new Vector2(0f, -40f - i * 72f), new Vector2(720f, 64f));
-            Label(Element("Label", row, new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(400f, 64f)), label, 44f, Pale, TextAnchor.MiddleLeft);
-            Label(Element("Value", row, new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(320f, 64f)), "", 44f, Color.White, TextAnchor.MiddleRight);
+            var row = Element(name, stats, new Vector2(0.5f, 1f), new Vector2(0f, -12f - i * 72f), new Vector2(600f, 64f));
+            Label(Element("Label", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(360f, 64f)), label, 44f, Pale, TextAnchor.MiddleLeft);
+            Label(Element("Value", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 64f)), "", 44f, Color.White, TextAnchor.MiddleRight);
         }
-        Element("LabelMiddle", stats, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 64f));
-        Element("ValueMiddle", stats, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 64f));
+        Element("LabelMiddle", stats, c, Vector2.Zero, new Vector2(360f, 64f));
+        Element("ValueMiddle", stats, c, Vector2.Zero, new Vector2(240f, 64f));
 
-        var objectives = Element("Objectives", background, new Vector2(1f, 0.5f), new Vector2(-520f, -40f), new Vector2(700f, 260f));
-        var medals = Element("Medals", background, new Vector2(1f, 0.5f), new Vector2(-900f, -40f), new Vector2(60f, 260f));
+        var objectives = Element("Objectives", background, c, new Vector2(400f, -20f), new Vector2(560f, 250f));
+        var medals = Element("Medals", background, c, new Vector2(75f, -20f), new Vector2(60f, 250f));
         for (int n = 1; n <= 3; n++)
         {
             string key = n.ToString(CultureInfo.InvariantCulture);
-            float y = 90f - (n - 1) * 90f;
-            Label(Element(key, objectives, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(700f, 80f)), "", 34f, Color.White, TextAnchor.MiddleLeft);
-            var medal = Element(key, medals, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(56f, 56f));
+            float y = 85f - (n - 1) * 85f;
+            Label(Element(key, objectives, c, new Vector2(0f, y), new Vector2(560f, 80f)), "", 32f, Color.White, TextAnchor.MiddleLeft);
+            var medal = Element(key, medals, c, new Vector2(0f, y), new Vector2(56f, 56f));
             Image(medal, MedalColours[n - 1]).Sprite = Sprite.Ellipse("Medal", 56f, 56f, Color.White);
         }
-        Element("All", objectives, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(700f, 40f));
+        Element("All", objectives, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(560f, 40f));
 
-        var artifacts = Element("ArtifactPanel", background, new Vector2(1f, 0f), new Vector2(-520f, 190f), new Vector2(700f, 220f));
+        var artifacts = Element("ArtifactPanel", background, c, new Vector2(330f, -300f), new Vector2(640f, 200f));
         for (int n = 1; n <= 3; n++)
         {
-            var place = Element("Artifact" + n.ToString(CultureInfo.InvariantCulture), artifacts, new Vector2(0.5f, 0.5f), new Vector2(-230f + (n - 1) * 230f, 20f), new Vector2(128f, 128f));
+            var place = Element("Artifact" + n.ToString(CultureInfo.InvariantCulture), artifacts, c, new Vector2(-200f + (n - 1) * 200f, 25f), new Vector2(120f, 120f));
             Image(place, Color.White);
-            Label(Element("Name", place, new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(220f, 40f)), "", 26f, Pale, TextAnchor.MiddleCenter);
+            Label(Element("Name", place, c, new Vector2(0f, -85f), new Vector2(200f, 40f)), "", 24f, Pale, TextAnchor.MiddleCenter);
         }
-        Element("ArtifactMiddle", artifacts, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
-        Element("ArtifactMiddleName", artifacts, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(220f, 40f));
-        Element("ArtifactPanelFront", background, new Vector2(1f, 0f), new Vector2(-520f, 190f), new Vector2(700f, 220f));
-        Element("Achievement", background, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 60f));
-        Element("Opinions", background, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(600f, 60f));
+        Element("ArtifactMiddle", artifacts, c, Vector2.Zero, new Vector2(120f, 120f));
+        Element("ArtifactMiddleName", artifacts, c, new Vector2(0f, -85f), new Vector2(200f, 40f));
+        Element("ArtifactPanelFront", background, c, new Vector2(330f, -300f), new Vector2(640f, 200f));
+        Element("Achievement", background, c, Vector2.Zero, new Vector2(600f, 60f));
+        Element("Opinions", background, c, new Vector2(0f, -420f), new Vector2(600f, 60f));
 
         background.SetActive(false);
         return root;

@@ -39,7 +39,12 @@ public static class PlayerDeaths
                 .Event(0.1f, "emitter on", blood)
                 .Translate("hip", (0f, 0f, 0f), (0.5f, 0f, -40f), (0.8f, 0f, -80f))
                 .Rotate("bone2", (0f, 0f), (0.6f, tip), (0.8f, tip + 5f))
-                .Rotate("head", (0f, 0f), (0.8f, 25f)));
+                .Rotate("head", (0f, 0f), (0.8f, 25f))
+                // The legs fold forward and come down with the hip, so he lies along the ground.
+                .Translate("thigh", (0f, 0f, 0f), (0.5f, 0f, -40f), (0.8f, 0f, -80f))
+                .Translate("thigh2", (0f, 0f, 0f), (0.5f, 0f, -40f), (0.8f, 0f, -80f))
+                .Rotate("thigh", (0f, 0f), (0.6f, 80f), (0.8f, 84f))
+                .Rotate("thigh2", (0f, 0f), (0.6f, 86f), (0.8f, 90f)));
         }
         // Struck through: the body jerks back, then sinks to its knees.
         foreach (var name in (string[])["die harpoon 1", "die harpoon 2", "die powerball 1"])
@@ -48,7 +53,14 @@ public static class PlayerDeaths
                 .Event(0.05f, "emitter on", 3)
                 .Rotate("bone2", (0f, 0f), (0.15f, 25f), (1.0f, -40f))
                 .Translate("hip", (0f, 0f, 0f), (0.6f, 0f, -20f), (1.0f, 0f, -60f))
-                .Rotate("head", (0f, 0f), (1.0f, -30f)));
+                .Rotate("head", (0f, 0f), (1.0f, -30f))
+                // Down on his knees.
+                .Translate("thigh", (0f, 0f, 0f), (0.6f, 0f, -20f), (1.0f, 0f, -60f))
+                .Translate("thigh2", (0f, 0f, 0f), (0.6f, 0f, -20f), (1.0f, 0f, -60f))
+                .Rotate("thigh", (0f, 0f), (1.0f, 60f))
+                .Rotate("calf", (0f, 0f), (1.0f, -90f))
+                .Rotate("thigh2", (0f, 0f), (1.0f, 50f))
+                .Rotate("calf2", (0f, 0f), (1.0f, -80f)));
         }
         b.Animation("before death tolvaboss", 0.6f, a => a.Rotate("bone2", (0f, 0f), (0.6f, 20f)))
             .Animation("die boss 1", 1.5f, a => a.Event(0.2f, "emitter on", 1).Translate("hip", (0f, 0f, 0f), (1.5f, 0f, -80f)));

@@ -202,8 +202,18 @@ public sealed class EndMenu : Behaviour
         for (int n = 1; n <= 3; n++)
         {
             var element = objectives?.Transform.FindChild(n.ToString(CultureInfo.InvariantCulture))?.GameObject;
-            SetText(element, Utils.GetObjectiveName(n, hardcore, plus).ToUpperInvariant());
+            string text = Utils.GetObjectiveName(n, hardcore, plus);
+            if (text == S_Locals.MissingText) text = UnlocalisedObjective(am, n, hardcore, plus);
+            SetText(element, text.ToUpperInvariant());
         }
+    }
+
+    /// <summary>Without a text table the objective still reads: the level to finish, or the goal as the table writes it.</summary>
+    string UnlocalisedObjective(AM am, int objective, bool hardcore, bool plus)
+    {
+        if (objective == 1) return "Finish " + levelName;
+        string key = Utils.GetObjectiveType(objective.ToString(CultureInfo.InvariantCulture), hardcore, plus);
+        return am.levelObjectivesData.TryGetValue(Utils.CurrentLevel(), out var goals) && goals.TryGetValue(key, out var goal) ? goal : "";
     }
 
     /// <summary>Shows up to three artifacts found and reports the artifact achievements (before the save).</summary>
@@ -222,7 +232,9 @@ public sealed class EndMenu : Behaviour
             {
                 var picture = shown.GetComponent<Image>();
                 if (picture is not null) picture.Sprite = artifact.picture;
-                SetText(shown.Transform.FindChild("Name")?.GameObject, S_Locals.Localize(artifact.localsKey).ToUpperInvariant());
+                string name = S_Locals.Localize(artifact.localsKey);
+                if (name == S_Locals.MissingText) name = artifact.name;
+                SetText(shown.Transform.FindChild("Name")?.GameObject, name.ToUpperInvariant());
             }
             found.Add(artifact.name);
         }
