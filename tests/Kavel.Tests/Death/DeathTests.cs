@@ -5,12 +5,13 @@ using Kavel.Game.Tests.Player;
 
 namespace Kavel.Game.Tests.HeroDeath;
 
-/// <summary>Records the balloon messages a hit box sends.</summary>
+/// <summary>Records the messages a hit box sends to a balloon or to the thrower of a spear.</summary>
 sealed class BalloonMessages : Behaviour
 {
     public readonly List<string> heard = new();
     public void StartLaserGun() => heard.Add("StartLaserGun");
     public void StopBalloon() => heard.Add("StopBalloon");
+    public void PlayerHit() => heard.Add("PlayerHit");
 }
 
 public class DeathTests
@@ -239,5 +240,51 @@ public class DeathTests
         level.Host.RunFrame();
         Assert.Equal(message is null ? [] : [message], heard.heard);
         Assert.Equal(GM.States.play, GM.state);
+    }
+
+    [Fact]
+    public void A_spear_of_the_final_boss_stays_in_the_hero_and_its_thrower_hears_of_the_hit()
+    {
+        var level = Play();
+        var thrower = new GameObject("TolvaBossPlayer").AddComponent<BalloonMessages>();
+        var spear = Thing("BulletTolvaBoss", new Vector3(9000f, -3000f, 0f), "BulletTolvaBoss");
+        var flight = spear.AddComponent<BulletMovement>();
+        flight.Enabled = false;
+        flight.source = thrower.GameObject;
+        Box(level, "6_M").AdditionalTriggerEnter2D(spear.GetComponent<Collider2D>()!);
+        level.Host.RunFrame();
+
+        Assert.Equal("BulletTolvaBoss", Assert.Single(AM.Instance!.deathData).causeName);
+        Assert.Same(level.Hero.Transform.FindChild("UpperTorso"), spear.Transform.Parent);
+        Assert.Equal(BulletMovement.Stopped, flight.state);
+        Assert.Equal(["PlayerHit"], thrower.heard);
+    }
+
+    [Fact]
+    public void The_penguin_king_takes_the_hero_into_his_own_kill_animation()
+    {
+        var level = Play();
+        var king = new GameObject("PinguinVikingKing");
+        var component = king.AddComponent<PinguinVikingKing>();
+        var body = new GameObject("BodyKillAnimation", king.Transform);
+        body.SetActive(false);
+        var arm = new GameObject("ArmKillAnimation", king.Transform);
+        arm.SetActive(false);
+        var bad = Thing("VikingKingBad", new Vector3(9000f, -3000f, 0f), "BellyCollider");
+        bad.Transform.SetParent(king.Transform);
+        var alternate = new GameObject("AlternateAnimation", level.Hero.Transform);
+        alternate.AddComponent<SkeletonAnimation>().Use("Player");
+        alternate.SetActive(false);
+
+        Box(level, "8_L").AdditionalTriggerEnter2D(bad.GetComponent<Collider2D>()!);
+        level.Host.RunFrame();
+
+        Assert.Equal("VikingKingBad", Assert.Single(AM.Instance!.deathData).causeName);
+        Assert.True(component.isKilling);
+        Assert.True(body.ActiveSelf && arm.ActiveSelf);
+        Assert.False(bad.GetComponent<Collider2D>()!.Enabled);
+        Assert.False(level.Hero.GetComponent<MeshRenderer>()!.Enabled, "the alternate skeleton draws the hero now");
+        Assert.True(alternate.ActiveSelf);
+        Assert.Equal("die boss 1", Track0(alternate.GetComponent<SkeletonAnimation>()!));
     }
 }

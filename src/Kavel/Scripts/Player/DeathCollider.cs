@@ -270,7 +270,8 @@ public class DeathCollider : Behaviour
         {
             if (torso is not null) contact.Transform.SetParent(torso, worldPositionStays: true);
             spear.state = BulletMovement.Stopped;
-            contact.GetComponentInChildren<TrailRenderer>()?.Clear();
+            spear.ReleaseTrail();
+            if (spear.source != null) spear.source!.SendMessage("PlayerHit");
         }
     }
 
