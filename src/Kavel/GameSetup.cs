@@ -34,6 +34,5 @@ public static class GameSetup
         HUD.ResetClassValues();
         LevelManager.ResetClassValues();
         BackgroundManager1.ResetClassValues();
-        HUD.LevelDeathCount = null;
     }
 }

@@ -3,28 +3,19 @@ using Kavel.Engine;
 
 namespace Kavel.Game.Tests.Interface;
 
-/// <summary>Answers the spear's messages the HUD sends, so a test can see them.</summary>
-sealed class SpearProbe : Behaviour
-{
-    public readonly List<string> noTolva = new();
-    public int restored;
-    public void NoTolva(string cause) => noTolva.Add(cause);
-    public void RestoreNoTolva() => restored++;
-}
-
 public class HUDTests
 {
-    static (HeadlessHost host, HUD hud, SpearProbe spear) Level()
+    static (HeadlessHost host, HUD hud, Kavel spear) Level()
     {
         var host = GameFixture.Start("Level_1.2");
-        var spear = new GameObject("Kavel").AddComponent<SpearProbe>();
-        GM.Instance.setMainObject("Kavel", spear.GameObject);
-        GM.setState("play");
         host.RunFrame();
         var hud = HUD.Instance!;
         Assert.NotNull(hud);
+        var spear = Utils.Kavel!.GetComponent<Kavel>()!;
         return (host, hud, spear);
     }
+
+    static int NoLightPenalties() => AM.Instance!.noTolvaData.Count(n => n.type == "miss");
 
     static string Cells(HUD hud) =>
         string.Concat(new[] { hud.score0, hud.score1, hud.score2, hud.score3, hud.score4, hud.score5, hud.score6 }.Select(c => c!.Text));
@@ -135,12 +126,13 @@ public class HUDTests
             Assert.True(hud.missPanel!.ActiveSelf);
             if (i < 2) host.RunSeconds(1.9f);
         }
-        Assert.Equal(["miss"], spear.noTolva);
+        Assert.Equal(1, NoLightPenalties());
+        Assert.True(spear.noTolva);
         Assert.Equal(1, AudioSystem.Recorder.For(AudioEvents.VoicePrefix + "nein").Count(r => r.Kind == AudioRecordKind.Start));
         hud.StartRoutine(hud.ShowMiss());
         hud.StartRoutine(hud.ShowMiss());
         Assert.Equal(5, hud.misses);
-        Assert.Single(spear.noTolva);
+        Assert.Equal(1, NoLightPenalties());
         host.RunSeconds(2.05f);
         Assert.Equal(0, hud.misses);
         Assert.False(hud.missPanel!.ActiveSelf);
@@ -156,20 +148,20 @@ public class HUDTests
         host.RunSeconds(2.1f);
         hud.StartRoutine(hud.ShowMiss());
         Assert.Equal(1, hud.misses);
-        Assert.Empty(spear.noTolva);
+        Assert.Equal(0, NoLightPenalties());
     }
 
     [Fact]
     public void A_stage_change_right_after_play_closes_the_window_and_lifts_the_penalty()
     {
         var (host, hud, spear) = Level();
-        hud.StartRoutine(hud.ShowMiss());
-        hud.StartRoutine(hud.ShowMiss());
+        for (int i = 0; i < 3; i++) hud.StartRoutine(hud.ShowMiss());
+        Assert.True(spear.noTolva);
         GM.setState("moveStage");
         host.RunFrame();
         Assert.Equal(0, hud.misses);
         Assert.False(hud.missPanel!.ActiveSelf);
-        Assert.Equal(1, spear.restored);
+        Assert.False(spear.noTolva);
     }
 
     [Fact]
@@ -212,11 +204,9 @@ public class HUDTests
     public void An_achievement_of_a_hero_that_has_died_since_is_dropped_with_its_points()
     {
         var (host, hud, _) = Level();
-        int deaths = 0;
-        HUD.LevelDeathCount = () => deaths;
         hud.StartRoutine(hud.ShowAchievementStart("Fast Kill", "50", 50f, 0));
         hud.StartRoutine(hud.ShowAchievementStart("Longshot", "75", 75f, 0));
-        deaths = 1;
+        AM.Instance!.IncreaseDeathCount("test");
         host.RunSeconds(1.5f);
         Assert.Equal(50, GM.Instance.getStageScore());
         Assert.Equal(1, Played("achievement"));

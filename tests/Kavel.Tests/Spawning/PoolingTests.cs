@@ -70,4 +70,21 @@ public class PoolingTests
         spawner.PoolStartStageRoutine();
         Assert.Same(holder, spawner.enemiesTransform);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reload_pools_the_stage_again_only_after_a_death_in_the_level(bool died)
+    {
+        var host = StageScene.Load();
+        StageScene.Give([StageScene.Template("Grunt")], StageScene.Spawn("Grunt", 2, 1f), StageScene.Spawn("Grunt", 2, 2f));
+        GM.Current!.setStageId(2);
+        host.RunFrame();
+        if (died) AM.Instance!.IncreaseDeathCount("Grunt");
+
+        Assert.True(host.LoadScene(StageScene.Name)); // the retry's direct reload
+        var holder = StageScene.Spawner.enemiesTransform;
+        if (died) Assert.Equal(["Grunt_3", "Grunt_4"], holder!.Transform.Children.Select(c => c.GameObject.Name));
+        else Assert.True(holder == null); // the old holder went with the scene and none came back
+    }
 }

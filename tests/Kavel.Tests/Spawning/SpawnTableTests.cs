@@ -14,7 +14,7 @@ public class SpawnTableTests
         return path;
     }
 
-    static readonly string[] Kinds = ["WurstZombie", "Dwarf", "FlyingFish", "HipsterGiant", "RedBaron", "ShepardDragon", "ArmorGiant", "SailorGiant", "ChickenDragon"];
+    static readonly string[] Kinds = ["WurstZombie", "Dwarf", "FlyingFish", "HipsterGiant", "RedBaron", "ShepardDragon", "ArmorGiant", "SailorGiant"];
 
     [Fact]
     public void Cells_become_spawns_in_table_order_at_column_plus_value_for_the_current_level_only()

@@ -157,4 +157,27 @@ public class StageFlowTests
         Assert.Equal(start, GM.Current!.stageId);
         Assert.Equal(GM.States.play, GM.state);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    [InlineData(-180f)]
+    public void The_stage_card_reads_upright_on_a_camera_rolled_upside_down(float roll)
+    {
+        var host = StageScene.Load();
+        StageScene.Give([]);
+        host.RunFrame();
+        var camera = Camera.Main!;
+        camera.Transform.EulerAngles = new Vector3(0f, 0f, roll);
+
+        StageScene.Flow.InstantiateStageNumber(4);
+
+        var card = camera.Transform.Children.Last(c => c.GameObject.Name == "StageNumber");
+        // Upright on screen: turned exactly as the camera, so that the view's roll does not show on it.
+        float relative = Utils.NormalizedRotation(card.EulerAngles.Z - camera.Transform.EulerAngles.Z);
+        Assert.True(relative < 0.01f || relative > 359.99f, $"the card is turned {relative} degrees on screen");
+        Assert.Equal(Utils.NormalizedRotation(roll), Utils.NormalizedRotation(card.EulerAngles.Z), 0.01f);
+        Assert.Equal(new Vector3(0f, 0f, 1f), card.LocalPosition);
+        Assert.Equal("4", card.FindChild("Number")!.GameObject.GetComponent<TextRenderer>()!.Text);
+    }
 }

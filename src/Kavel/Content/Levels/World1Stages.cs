@@ -35,7 +35,7 @@ public static class World1Stages
         {
             float y = 150f + (i * 53 % 4) * 35f;
             float w = 160f + (i * 71 % 3) * 50f;
-            Shape(plane, "Cloud " + i, new Vector3(x, y, 0f), Sprite.Ellipse("Cloud", w, w * 0.38f, Cloud), -98);
+            Shape(plane, "Cloud " + i, new Vector3(x, y, 0f), Sprite.Ellipse("Cloud", w, w * 0.38f, Cloud), -99);
         }
         return new ParallaxPlane(plane, 0.85f, 0f);
     }

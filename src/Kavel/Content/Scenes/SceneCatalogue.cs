@@ -73,6 +73,7 @@ public static class SceneCatalogue
     {
         var start = layout.CameraAnchor(1);
         var camera = MainCamera(start.X, start.Y);
+        camera.GameObject.AddComponent<CameraScript>();
         GameStateObject(level: true);
         RunWideServices();
 

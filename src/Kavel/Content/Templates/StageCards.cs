@@ -42,6 +42,24 @@ public static class StageCards
         numberText.Text = "1";
         numberText.FontSize = 110f;
         numberText.SortingLayerName = "Foreground";
+        root.AddComponent<StageCardFade>();
         return root;
+    }
+}
+
+/// <summary>The card's texts come in quickly and leave before the card is removed, as "number on" plays.</summary>
+public sealed class StageCardFade : Behaviour
+{
+    public float fadeIn = 0.3f, hold = 2.2f, fadeOut = 0.5f;
+
+    protected override void Start()
+    {
+        foreach (var text in GetComponentsInChildren<TextRenderer>())
+        {
+            var c = text.Color;
+            text.Color = new Color(c.R, c.G, c.B, 0f);
+            text.TweenAlpha(1f, fadeIn);
+            Tween.Value(text, 1f, 0f, fadeOut, a => text.Color = new Color(c.R, c.G, c.B, a)).Delay(fadeIn + hold);
+        }
     }
 }

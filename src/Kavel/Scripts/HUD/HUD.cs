@@ -89,6 +89,9 @@ public sealed class HUD : PersistentService<HUD>
         achievementDone = true;
     }
 
+    /// <summary>The spear in the hero's hand (registered as "Kavel").</summary>
+    static Kavel? Spear => Utils.Kavel?.GetComponent<Kavel>();
+
     T? Find<T>(string path) where T : class => Transform.Find(path)?.GameObject.GetComponent<T>();
 
     protected override void Update()
@@ -98,7 +101,7 @@ public sealed class HUD : PersistentService<HUD>
         if (lastState == GM.States.play && currentState == GM.States.moveStage)
         {
             RestoreMiss();
-            Utils.Kavel?.SendMessage("RestoreNoTolva");
+            Spear?.RestoreNoTolva();
         }
         if (lastState == GM.States.play && currentState == GM.States.death)
         {
@@ -240,7 +243,7 @@ public sealed class HUD : PersistentService<HUD>
             TolvagodFace(misses);
             if (misses == 3)
             {
-                Utils.Kavel?.SendMessage("NoTolva", "miss");
+                Spear?.NoTolva("miss");
                 Utils.FVO("nein");
             }
             if (missPanel is not null && missPanelRect is not null)
@@ -332,10 +335,7 @@ public sealed class HUD : PersistentService<HUD>
     }
 
     /// <summary>The level's death count from the level statistics.</summary>
-    static int LevelDeaths() => LevelDeathCount?.Invoke() ?? 0;
-
-    /// <summary>Where the HUD reads the level's death count; the level statistics service sets it.</summary>
-    public static Func<int>? LevelDeathCount;
+    static int LevelDeaths() => AM.Instance?.Deaths() ?? 0;
 
     public IEnumerator ShowAchievement(string achievementName, string pointsText)
     {
