@@ -14,6 +14,12 @@ public class EndLevelSaveTests
         Assert.Same(end.Slot, PM.Instance!.getAllSlotFields());
         Assert.Equal(SaveGame.SlotState.Loaded, SaveGame.StateOf(1));
         Assert.Equal(DirectLevelStart.DefaultHeroName, EndScreen.StoredSlot().name);
+
+        // The same hero the menu makes in a reset slot.
+        var menuHero = new SlotFields { name = DirectLevelStart.DefaultHeroName };
+        menuHero.SlotReset(1);
+        menuHero.tolvagodGender = end.Slot.tolvagodGender;
+        Assert.Equal(JsonRecords.Write(menuHero), JsonRecords.Write(end.Slot));
     }
 
     [Fact]

@@ -22,6 +22,18 @@ public static class DirectLevelStart
         CloudStore.WhenReady(PlayInSlot);
     }
 
+    /// <summary>
+    /// The hero a new slot starts with, as the menu's reset makes it (without the reset's log line: no one
+    /// chose to wipe anything here, the slot was empty).
+    /// </summary>
+    public static SlotFields NewHero() => new()
+    {
+        slot = SlotNumber,
+        name = DefaultHeroName,
+        tolvagodGender = Rng.RangeExclusive(0, 2) == 0 ? "FemaleGod" : "MaleGod",
+        powers = [new Power("Multiplikation", 1)],
+    };
+
     static bool SlotChosen() => SavedData.Current is not { slotFields.slot: 0 };
 
     static void PlayInSlot()
@@ -34,8 +46,7 @@ public static class DirectLevelStart
         switch (SaveGame.StateOf(SlotNumber))
         {
             case SaveGame.SlotState.Empty:
-                holder.ResetSavedData(SlotNumber);
-                holder.slotFields.name = DefaultHeroName;
+                holder.slotFields = NewHero();
                 current.slotFields = holder.slotFields;
                 SaveGame.SlotSave(SlotNumber);
                 Log.Info($"Level started directly: a new hero '{DefaultHeroName}' plays in slot {SlotNumber}");
