@@ -40,13 +40,7 @@ public sealed class EndMenu : Behaviour
 
     protected override void Start()
     {
-        var am = AM.Instance;
-        var gm = GM.Current;
-        if (am is null || gm is null)
-        {
-            Log.Error("The end screen needs the level's statistics and game state; nothing is saved");
-            return;
-        }
+        if (!LevelServices(out var am, out var gm)) return;
         FindElements();
         FillAllStats(am, gm);
         FillDigits();
@@ -67,6 +61,16 @@ public sealed class EndMenu : Behaviour
         ShowResults();
         if (pm is not null) pm.Enabled = false;
         if (Utils.IsBossLevel() && AudioManager.Instance is { } audio) audio.afterBossChangeMusic = true;
+    }
+
+    /// <summary>The level's statistics and game state, which every result is read from.</summary>
+    static bool LevelServices(out AM am, out GM gm)
+    {
+        am = AM.Instance!;
+        gm = GM.Current!;
+        if (am is not null && gm is not null) return true;
+        Log.Error("The end screen needs the level's statistics and game state; nothing is worked out or saved");
+        return false;
     }
 
     // ---- the screen -------------------------------------------------------------------------
@@ -127,7 +131,10 @@ public sealed class EndMenu : Behaviour
     // ---- results ----------------------------------------------------------------------------
 
     /// <summary>Banks the last stage's score, then fills the level name, the score and the six rows.</summary>
-    public void FillAllStats() => FillAllStats(AM.Instance!, GM.Instance);
+    public void FillAllStats()
+    {
+        if (LevelServices(out var am, out var gm)) FillAllStats(am, gm);
+    }
 
     void FillAllStats(AM am, GM gm)
     {
@@ -181,7 +188,10 @@ public sealed class EndMenu : Behaviour
         }
     }
 
-    public void FillAchievements() => FillAchievements(AM.Instance!);
+    public void FillAchievements()
+    {
+        if (LevelServices(out var am, out _)) FillAchievements(am);
+    }
 
     void FillAchievements(AM am)
     {
@@ -190,7 +200,10 @@ public sealed class EndMenu : Behaviour
     }
 
     /// <summary>Counts the medals and writes the three objective texts.</summary>
-    public void FillObjectives() => FillObjectives(AM.Instance!);
+    public void FillObjectives()
+    {
+        if (LevelServices(out var am, out _)) FillObjectives(am);
+    }
 
     void FillObjectives(AM am)
     {
@@ -217,7 +230,10 @@ public sealed class EndMenu : Behaviour
     }
 
     /// <summary>Shows up to three artifacts found and reports the artifact achievements (before the save).</summary>
-    public void FillArtifacts() => FillArtifacts(AM.Instance!);
+    public void FillArtifacts()
+    {
+        if (LevelServices(out var am, out _)) FillArtifacts(am);
+    }
 
     void FillArtifacts(AM am)
     {
@@ -252,7 +268,10 @@ public sealed class EndMenu : Behaviour
     // ---- the save ---------------------------------------------------------------------------
 
     /// <summary>Lifetime statistics first, then the slot with its cloud save, then the level achievements.</summary>
-    public void AfterLevelSave() => AfterLevelSave(AM.Instance!, GM.Instance, PM.Instance);
+    public void AfterLevelSave()
+    {
+        if (LevelServices(out var am, out var gm)) AfterLevelSave(am, gm, PM.Instance);
+    }
 
     void AfterLevelSave(AM am, GM gm, PM? pm)
     {
