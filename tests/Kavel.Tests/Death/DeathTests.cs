@@ -28,9 +28,9 @@ public class DeathTests
     static DeathCollider Box(HeroLevel level, string name) =>
         level.Hero.Transform.Find("KillColliders/" + name)!.GameObject.GetComponent<DeathCollider>()!;
 
-    static Enemy Enemy(HeroLevel level, string kind)
+    static Enemy Enemy(HeroLevel level, string kind, string side = "R")
     {
-        var enemy = EnemyFixture.Make<Enemy>(kind);
+        var enemy = EnemyFixture.Make<Enemy>(kind, side);
         level.Host.RunFrame();
         enemy.Transform.Position = new Vector3(9000f, 3000f, 0f);
         return enemy;
@@ -50,22 +50,22 @@ public class DeathTests
     static string Track0(SkeletonAnimation s) => s.AnimationState.GetCurrent(0)?.Name ?? AnimationState.None;
 
     [Theory]
-    [InlineData("WurstZombie", "1_R", true)]
-    [InlineData("WurstZombie", "2_R", false)]
-    [InlineData("Dwarf", "1_L", true)]
-    [InlineData("HipsterGiant", "1_R", false)]
-    [InlineData("HipsterGiant", "2_L", true)]
-    [InlineData("ArmorGiant", "2_R", true)]
-    [InlineData("SailorGiant", "5_R", true)]
-    [InlineData("RedBaron", "5_L", true)]
-    [InlineData("ShepardDragon", "7_R", true)]
-    [InlineData("ShepardDragon", "1_R", false)]
-    [InlineData("ChickenDragon", "6_M", true)]
-    [InlineData("FlyingFish", "1_R", false)]
-    public void An_enemy_kills_only_through_its_own_box_and_the_death_is_recorded_with_its_kind(string kind, string box, bool dies)
+    [InlineData("WurstZombie", "1_R", true, "R")]
+    [InlineData("WurstZombie", "2_R", false, "R")]
+    [InlineData("Dwarf", "1_L", true, "L")]
+    [InlineData("HipsterGiant", "1_R", false, "R")]
+    [InlineData("HipsterGiant", "2_L", true, "R")]
+    [InlineData("ArmorGiant", "2_R", true, "L")]
+    [InlineData("SailorGiant", "5_R", true, "R")]
+    [InlineData("RedBaron", "5_L", true, "R")]
+    [InlineData("ShepardDragon", "7_R", true, "R")]
+    [InlineData("ShepardDragon", "1_R", false, "R")]
+    [InlineData("ChickenDragon", "6_M", true, "R")]
+    [InlineData("FlyingFish", "1_R", false, "R")]
+    public void An_enemy_kills_only_through_its_own_box_and_the_death_is_recorded_with_its_kind(string kind, string box, bool dies, string side)
     {
         var level = Play();
-        var enemy = Enemy(level, kind);
+        var enemy = Enemy(level, kind, side);
         Box(level, box).AdditionalTriggerEnter2D(Part(enemy));
         level.Host.RunFrame();
 
@@ -94,8 +94,11 @@ public class DeathTests
             Assert.Contains(current.Next!.Name, row.playerAnimation);
         }
         else Assert.Contains(current.Name, row.playerAnimation);
-        // The hero turns to the side the killer came from.
-        Assert.Equal(0f, level.Hero.Transform.EulerAngles.Y, 1f);
+        // The hero turns to the side the killer came from, and the spear in hand goes behind or before him.
+        bool fromLeft = side == "L";
+        Assert.Equal(fromLeft ? 180f : 0f, MathF.Abs(level.Hero.Transform.EulerAngles.Y), 1f);
+        Assert.Equal(fromLeft ? "Male Back" : "Male", hero.Skeleton.Skin?.Name);
+        Assert.Equal(fromLeft ? -11 : 11, level.Spear.GetComponent<MeshRenderer>()!.SortingOrder);
     }
 
     [Fact]
