@@ -93,6 +93,22 @@ public class EndLevelSaveTests
     }
 
     [Fact]
+    public void A_level_started_before_the_store_is_up_takes_up_slot_1_once_it_is()
+    {
+        var host = new HeadlessHost();
+        GameSetup.ResetClassValues();
+        GameSetup.Register();
+        CloudStore.SetReadiness(CloudReadiness.AfterSeconds, 1f);
+        Assert.True(host.LoadScene("Level_1.1"));
+        host.RunFrame();
+        Assert.Equal(0, SavedData.Current!.slotFields.slot);
+        host.RunSeconds(1.5f, scaled: false);
+        Assert.Equal(1, SavedData.Current.slotFields.slot);
+        Assert.Same(SavedData.OfSlot(1)!.slotFields, PM.Instance!.getAllSlotFields());
+        Assert.True(Stats.IsLoaded);
+    }
+
+    [Fact]
     public void Without_a_ready_store_nothing_is_written_over_the_stored_values()
     {
         var host = new HeadlessHost();
