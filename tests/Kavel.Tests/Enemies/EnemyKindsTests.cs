@@ -122,6 +122,9 @@ public class EnemyKindsTests
         var host = EnemyFixture.Level("3.1", 2);
         var zombie = EnemyFixture.Make<WurstZombie>("WurstZombie");
         zombie.Transform.Position = new Vector3(2600f, -260f, 0f);
+        // Its way to the stop passes the hero, who would be killed on the way.
+        host.RunFrame();
+        Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);
         host.RunSeconds(6.2f);
         Assert.Equal(new Vector3(1398f, -193f, 0f), zombie.Transform.Position);
         host.RunSeconds(1f);

@@ -11,6 +11,8 @@ public class LevelScriptTests
         GM.setMode(mode);
         Assert.True(host.LoadScene("Level_" + id));
         host.RunFrame();
+        // These moves run with the stage's enemies still walking in; the hero must not die of them.
+        Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);
         return host;
     }
 

@@ -97,6 +97,10 @@ public static class SceneCatalogue
             new GameObject("Camera" + stage, level.Transform).Transform.Position = layout.CameraAnchor(stage);
         }
 
+        // A level started on its own takes up slot 1 before the level services read the slot.
+        DirectLevelStart.PrepareSlot();
+        camera.GameObject.AddComponent<CameraScript>();
+
         // The level services; each keeps its first instance across a retry's reload.
         new GameObject("AM").AddComponent<AM>();
         new GameObject("PM").AddComponent<PM>();
@@ -109,5 +113,7 @@ public static class SceneCatalogue
         HUDTemplate.Build(camera);
 
         if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
+
+        EndMenuTemplate.Build();
     }
 }

@@ -205,7 +205,9 @@ public static class EnemyTemplates
             .Animation("landing", 0.4f, a => a.Translate("torso", (0f, 0f, 0f), (0.15f, 0f, -10f), (0.4f, 0f, 0f)).Rotate("wing", (0f, 90f), (0.4f, 0f)))
             .Animation("headshot death", 0.9f, a => a.Rotate("torso", (0f, 0f), (0.9f, -80f)).Rotate("head", (0f, 0f), (0.3f, -40f)))
             .Animation("body death", 0.9f, a => a.Rotate("torso", (0f, 0f), (0.9f, -80f)))
-            .Animation("kill player 1", 0.6f, a => a.Rotate("torso", (0f, 0f), (0.3f, 30f), (0.6f, 0f)));
+            .Animation("kill player 1", 0.6f, a => a.Rotate("torso", (0f, 0f), (0.3f, 30f), (0.6f, 0f)))
+            // The hero's hit box plays this one when the chicken kills him.
+            .Animation("kill player", 0.6f, a => a.Rotate("torso", (0f, 0f), (0.3f, 30f), (0.6f, 0f)).Rotate("head", (0f, 0f), (0.3f, -30f), (0.6f, 0f)));
         return b.BoostOverlay().WorldSkinsWith();
     }
 

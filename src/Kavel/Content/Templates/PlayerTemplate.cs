@@ -110,6 +110,7 @@ public static class PlayerTemplate
             .Animation("after running idle", 0.4f)
             .Animation("endgame player final kill", 1.5f, a => a.Event(0.3f, "kill 1").Event(0.7f, "kill 2").Event(1.1f, "kill 3"))
             .Animation("cutscene end", 1.0f);
+        PlayerDeaths.AddAnimations(b);
         return b.Build();
     }
 
@@ -161,6 +162,7 @@ public static class PlayerTemplate
         new GameObject("AlternateAnimationPosition", root.Transform);
         var blood = new GameObject("BloodEmitters", root.Transform);
         for (int i = 1; i <= 3; i++) new GameObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), blood.Transform);
+        PlayerDeaths.DressBloodEmitters(blood.Transform);
         var upper = new GameObject("UpperTorso", root.Transform);
         var upperFollow = upper.AddComponent<BoneFollower>();
         upperFollow.skeletonAnimation = skeleton;

@@ -5,6 +5,7 @@ public static class Templates
 {
     public static void Register()
     {
+        PlayerDeaths.Register();
         PlayerInput.Register();
         SpearTemplates.Register();
         PlayerTemplate.Register();

@@ -7,7 +7,7 @@ namespace Kavel.Game;
 /// The level camera's component on the main camera. This holds what the hero and the spear use of it:
 /// the per-stage zoom factors and the miss filters' switch.
 /// </summary>
-public sealed class CameraScript : Behaviour
+public sealed partial class CameraScript : Behaviour
 {
     public Dictionary<string, float> cameraSizeMultipliers = new()
     {

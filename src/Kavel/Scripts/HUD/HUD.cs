@@ -436,13 +436,20 @@ public sealed class HUD : PersistentService<HUD>
     // ---- level end ----------------------------------------------------------------------------
 
     /// <summary>
-    /// The level's end after <paramref name="seconds"/>, run by the caller on its own component. The
-    /// end-of-level screen it opens comes with that screen's own code; until then the end is logged.
+    /// The level's end after <paramref name="seconds"/>, run by the caller on its own component: the
+    /// end-of-level screen opens, and the HUD goes for the rest of the level.
     /// </summary>
     public IEnumerator EndCoroutine(float seconds)
     {
         yield return new WaitForSeconds(seconds);
         Log.Info("Level " + Utils.CurrentLevel() + " ends: the end-of-level screen opens");
+        var end = GameObject.Find("EndMenu")?.GetComponent<EndMenu>();
+        if (end is null) Log.Error("The level has no EndMenu to show its results");
+        else end.Enabled = true;
+        x?.GameObject.SetActive(false);
+        multi?.GameObject.SetActive(false);
+        var canvas = GetComponent<Canvas>();
+        if (canvas is not null) canvas.Enabled = false;
     }
 
     /// <summary>Brings the boss bar in; the bar comes with the boss panel.</summary>

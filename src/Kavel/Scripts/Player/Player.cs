@@ -196,7 +196,7 @@ public sealed class Player : Behaviour
         {
             var box = deathColliders[i];
             if (box == null) continue;
-            box.GetComponent<DeathCollider>()?.ExecuteCollisions();
+            box.GetComponent<DeathCollider>()?.ExecuteDeathCollision();
         }
     }
 }

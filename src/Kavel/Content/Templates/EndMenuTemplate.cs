@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// The interface root "EndMenu" of a level scene: an overlay canvas with the end screen's component
+/// (off until the level is won) and the screen "End/Background" with its level panel, seven score
+/// digits, six statistic rows, three objectives with their medals, three artifact places and the
+/// highscore banner. The screen is hidden until its results are in.
+/// </summary>
+public static class EndMenuTemplate
+{
+    static readonly Color Shade = new(0.03f, 0.04f, 0.08f, 0.86f);
+    static readonly Color Panel = new(0.1f, 0.13f, 0.22f, 0.92f);
+    static readonly Color Gold = new(1f, 0.84f, 0.3f);
+    static readonly Color Pale = new(0.8f, 0.85f, 0.95f);
+    static readonly Color[] MedalColours = [new(0.8f, 0.5f, 0.25f), new(0.78f, 0.8f, 0.85f), new(1f, 0.82f, 0.25f)];
+
+    static readonly (string row, string label)[] Rows =
+    [
+        ("Accuracy", "ACCURACY"), ("Time", "TIME"), ("Headshots", "HEADSHOTS"),
+        ("Deaths", "DEATHS"), ("AvgMulti", "AVG MULTI"), ("StyleRatio", "STYLE"),
+    ];
+
+    /// <summary>Builds the interface root into the scene being made.</summary>
+    public static GameObject Build()
+    {
+        var root = new GameObject("EndMenu");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 50;
+        var menu = root.AddComponent<EndMenu>();
+        menu.Enabled = false;
+
+        var end = Element("End", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920f, 1080f));
+        var background = Element("Background", end, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920f, 1080f));
+        Image(background, Shade);
+
+        var main = Element("MainPanel", background, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 900f));
+        Image(main, Panel);
+
+        // Places are from the screen's middle; an element's anchor is also its pivot.
+        var c = new Vector2(0.5f, 0.5f);
+        var level = Element("LevelPanel", background, c, new Vector2(0f, 340f), new Vector2(1200f, 170f));
+        Label(Element("LevelName", level, c, new Vector2(0f, 35f), new Vector2(1200f, 90f)), "", 72f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("LevelCompleted", level, c, new Vector2(0f, -45f), new Vector2(1200f, 50f)), "LEVEL COMPLETED", 40f, Gold, TextAnchor.MiddleCenter);
+
+        var points = Element("Points", background, c, new Vector2(0f, 185f), new Vector2(7 * 70f, 100f));
+        for (int i = 0; i < 7; i++)
+        {
+            var digit = Element("n" + i.ToString(CultureInfo.InvariantCulture), points, new Vector2(0f, 0.5f), new Vector2(i * 70f, 0f), new Vector2(70f, 100f));
+            Label(digit, "0", 88f, Gold, TextAnchor.MiddleCenter);
+        }
+        var highscore = Element("Highscore", background, c, new Vector2(0f, 105f), new Vector2(600f, 50f));
+        Label(highscore, "NEW HIGHSCORE", 40f, Gold, TextAnchor.MiddleCenter);
+
+        // The six rows on the left half, the objectives with their medals and the artifacts on the right.
+        var statsAt = new Vector2(-330f, -175f);
+        var statsSize = new Vector2(640f, 450f);
+        Image(Element("StatsPanel", background, c, statsAt, statsSize), new Color(0f, 0f, 0f, 0.25f));
+        var stats = Element("Stats", background, c, statsAt, statsSize);
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            var (name, label) = Rows[i];
+            var row = Element(name, stats, new Vector2(0.5f, 1f), new Vector2(0f, -12f - i * 72f), new Vector2(600f, 64f));
+            Label(Element("Label", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(360f, 64f)), label, 44f, Pale, TextAnchor.MiddleLeft);
+            Label(Element("Value", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 64f)), "", 44f, Color.White, TextAnchor.MiddleRight);
+        }
+        Element("LabelMiddle", stats, c, Vector2.Zero, new Vector2(360f, 64f));
+        Element("ValueMiddle", stats, c, Vector2.Zero, new Vector2(240f, 64f));
+
+        var objectives = Element("Objectives", background, c, new Vector2(400f, -20f), new Vector2(560f, 250f));
+        var medals = Element("Medals", background, c, new Vector2(75f, -20f), new Vector2(60f, 250f));
+        for (int n = 1; n <= 3; n++)
+        {
+            string key = n.ToString(CultureInfo.InvariantCulture);
+            float y = 85f - (n - 1) * 85f;
+            Label(Element(key, objectives, c, new Vector2(0f, y), new Vector2(560f, 80f)), "", 32f, Color.White, TextAnchor.MiddleLeft);
+            var medal = Element(key, medals, c, new Vector2(0f, y), new Vector2(56f, 56f));
+            Image(medal, MedalColours[n - 1]).Sprite = Sprite.Ellipse("Medal", 56f, 56f, Color.White);
+        }
+        Element("All", objectives, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(560f, 40f));
+
+        var artifacts = Element("ArtifactPanel", background, c, new Vector2(330f, -300f), new Vector2(640f, 200f));
+        for (int n = 1; n <= 3; n++)
+        {
+            var place = Element("Artifact" + n.ToString(CultureInfo.InvariantCulture), artifacts, c, new Vector2(-200f + (n - 1) * 200f, 25f), new Vector2(120f, 120f));
+            Image(place, Color.White);
+            Label(Element("Name", place, c, new Vector2(0f, -85f), new Vector2(200f, 40f)), "", 24f, Pale, TextAnchor.MiddleCenter);
+        }
+        Element("ArtifactMiddle", artifacts, c, Vector2.Zero, new Vector2(120f, 120f));
+        Element("ArtifactMiddleName", artifacts, c, new Vector2(0f, -85f), new Vector2(200f, 40f));
+        Element("ArtifactPanelFront", background, c, new Vector2(330f, -300f), new Vector2(640f, 200f));
+        Element("Achievement", background, c, Vector2.Zero, new Vector2(600f, 60f));
+        Element("Opinions", background, c, new Vector2(0f, -420f), new Vector2(600f, 60f));
+
+        background.SetActive(false);
+        return root;
+    }
+
+    static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.AddComponent<RectTransform>().Place(anchor, position, size);
+        return go;
+    }
+
+    static Image Image(GameObject go, Color colour)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = colour;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    static Text Label(GameObject go, string text, float size, Color colour, TextAnchor alignment)
+    {
+        var label = go.AddComponent<Text>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
+    }
+}

@@ -1,0 +1,65 @@
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// A level scene started on its own, with no slot chosen in the menu, plays in slot 1: the slots and the
+/// lifetime statistics are read from the cloud store, and an empty slot 1 gets a new default hero (saved
+/// at once, as the menu saves a new hero), so the whole way from the first throw to the stored result can
+/// be played. A slot chosen in the menu is never touched, and the game state's mode is left as it is (the
+/// world map sets it from the slot; a direct start keeps its own). The level scene runs this before its
+/// level services read the slot; while the cloud store is not ready it waits for it.
+/// </summary>
+public static class DirectLevelStart
+{
+    public const int SlotNumber = 1;
+    public const string DefaultHeroName = "Kavel";
+
+    public static void PrepareSlot()
+    {
+        if (SlotChosen()) return;
+        if (!CloudStore.IsReady) Log.Warning("Level started directly: slot 1 is taken up once the cloud store is ready");
+        CloudStore.WhenReady(PlayInSlot);
+    }
+
+    /// <summary>
+    /// The hero a new slot starts with, as the menu's reset makes it (without the reset's log line: no one
+    /// chose to wipe anything here, the slot was empty).
+    /// </summary>
+    public static SlotFields NewHero() => new()
+    {
+        slot = SlotNumber,
+        name = DefaultHeroName,
+        tolvagodGender = Rng.RangeExclusive(0, 2) == 0 ? "FemaleGod" : "MaleGod",
+        powers = [new Power("Multiplikation", 1)],
+    };
+
+    static bool SlotChosen() => SavedData.Current is not { slotFields.slot: 0 };
+
+    static void PlayInSlot()
+    {
+        if (SlotChosen()) return;
+        if (SaveGame.StateOf(SlotNumber) == SaveGame.SlotState.NotRead) SaveGame.LoadSlots();
+        var current = SavedData.Current!;
+        var holder = SavedData.OfSlot(SlotNumber);
+        if (holder is null) return;
+        switch (SaveGame.StateOf(SlotNumber))
+        {
+            case SaveGame.SlotState.Empty:
+                holder.slotFields = NewHero();
+                current.slotFields = holder.slotFields;
+                SaveGame.SlotSave(SlotNumber);
+                Log.Info($"Level started directly: a new hero '{DefaultHeroName}' plays in slot {SlotNumber}");
+                break;
+            case SaveGame.SlotState.Loaded:
+                holder.slotFields.isPlus = false;
+                current.slotFields = holder.slotFields;
+                Log.Info($"Level started directly: '{holder.slotFields.name}' of slot {SlotNumber} plays on");
+                break;
+            default:
+                // An unreadable slot is kept as it is stored; the level is played, but its result is not saved.
+                Log.Error($"Level started directly: slot {SlotNumber} cannot be played, its stored text could not be read");
+                return;
+        }
+    }
+}
