@@ -7,36 +7,6 @@ namespace Kavel.Game.Tests.Levels;
 public class FullRunTests
 {
     /// <summary>
-    /// Stands in for the spear's hit rules, which come with their own code: an enemy part that the
-    /// spear's front touches kills its enemy, as a hit on it would.
-    /// </summary>
-    sealed class HitStandIn : Behaviour
-    {
-        public static int Kills;
-
-        protected override void OnTriggerEnter2D(Collider2D other)
-        {
-            if (!other.GameObject.CompareTag("Enemy")) return;
-            var enemy = other.GameObject.GetComponentInParent<Enemy>();
-            if (enemy is null || enemy.isDead) return;
-            enemy.GameObject.SendMessage("IsDead");
-            Kills++;
-        }
-    }
-
-    /// <summary>Gives every new thrown spear the stand-in on its front collider.</summary>
-    static void ArmSpears()
-    {
-        var hero = Utils.Player?.GetComponent<Game.Player>();
-        if (hero is null) return;
-        foreach (var spear in hero.bullets)
-        {
-            var front = spear == null ? null : spear!.Transform.FindChild("FrontCollider")?.GameObject;
-            if (front is not null && front.GetComponent<HitStandIn>() is null) front.AddComponent<HitStandIn>();
-        }
-    }
-
-    /// <summary>
     /// Plays like a patient player: whenever the spear can be thrown and an enemy is on screen, it holds
     /// the press to full speed, aims at the nearest enemy's head (a little ahead of it) and lets go.
     /// </summary>
@@ -99,12 +69,7 @@ public class FullRunTests
             Throws++;
         }
 
-        /// <summary>The spear leaves the hand a moment after the release; arm it as soon as it exists.</summary>
-        public void Frame()
-        {
-            ArmSpears();
-            host.RunFrame();
-        }
+        public void Frame() => host.RunFrame();
     }
 
     [Fact]
@@ -113,7 +78,6 @@ public class FullRunTests
         var host = GameFixture.Start("Level_1.1");
         var player = new ScriptedPlayer(host);
         var seen = new HashSet<int>();
-        HitStandIn.Kills = 0;
         for (int frame = 0; frame < 60 * 240 && !GameFixture.Logged("Level 1.1 ends"); frame++)
         {
             player.Step();
@@ -126,8 +90,8 @@ public class FullRunTests
         Assert.Equal([1, 2, 3, 4, 5], seen.Order());
         for (int stage = 1; stage <= 5; stage++) Assert.True(GameFixture.Logged($">>>> CHANGE STAGE 1.1_{stage} <<<<"));
         Assert.Equal(5, GM.Current!.stageId); // the outro is no stage change
-        // Every enemy of the table fell to a thrown spear.
-        Assert.Equal(NewSpawnManager.NSM!.enemySpawnData.Count, HitStandIn.Kills);
+        // Every enemy of the table fell to a thrown spear, through the spear's own hit rules.
+        Assert.Equal(NewSpawnManager.NSM!.enemySpawnData.Count, AM.Instance!.TotalKills());
     }
 
     [Fact]
@@ -135,7 +99,6 @@ public class FullRunTests
     {
         var host = GameFixture.Start("Level_1.2");
         var player = new ScriptedPlayer(host);
-        HitStandIn.Kills = 0;
         for (int frame = 0; frame < 60 * 240 && GM.Current!.stageId < 5; frame++)
         {
             player.Step();
@@ -144,7 +107,7 @@ public class FullRunTests
         }
         Assert.True(GM.Current!.stageId == 5, $"stuck on stage {GM.Current.stageId} in state {GM.state} after {player.Throws} throws");
         for (int stage = 1; stage <= 4; stage++) Assert.True(GameFixture.Logged($">>>> CHANGE STAGE 1.2_{stage} <<<<"));
-        Assert.Equal(NewSpawnManager.NSM!.enemySpawnData.Count, HitStandIn.Kills);
+        Assert.Equal(NewSpawnManager.NSM!.enemySpawnData.Count, AM.Instance!.TotalKills());
 
         // The boss intro: the king wakes and play resumes; nothing is spawned on the boss stage.
         host.RunSeconds(15f);
