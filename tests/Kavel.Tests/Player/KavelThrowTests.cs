@@ -157,6 +157,25 @@ public class KavelThrowTests
     }
 
     [Fact]
+    public void A_quick_release_before_the_preview_shows_still_throws_an_arc_that_comes_down()
+    {
+        var hero = new HeroLevel();
+        var spear = hero.Spear;
+        var input = hero.Host.Input;
+        hero.Aim(35f);
+        input.Touch(0, 640f, 360f);
+        hero.Host.RunFrames(7); // about 0.12 s: past the least release time, short of the preview's
+        Assert.False(spear.trajectoryPhase);
+        input.Lift(0);
+        hero.Host.RunFrames(2);
+        Assert.True(hero.Host.RunUntil(() => spear.lastBullet != null, 60));
+        var bullet = spear.lastBullet!;
+        Assert.True(spear.motion_b < 0f, "the throw has this stretch's arc");
+        // A spear without an arc would hang where it left the hand for ever.
+        Assert.True(hero.Host.RunUntil(() => bullet.state != BulletMovement.Flight, 60 * 20), "the spear never came down");
+    }
+
+    [Fact]
     public void A_throw_whose_delay_ends_after_the_hero_died_creates_no_spear()
     {
         var hero = new HeroLevel();

@@ -30,12 +30,16 @@ public sealed partial class Kavel
         float v = StretchVelocity(stretchTime, mltVelocity, maxVelocity);
         velocity = v;
         if (tolvaGun) v = velocity = maxVelocity;
-        else if (!(v > 0f && stretchTime >= minStretchTimeTrajectory)) return;
+        else if (!(v > 0f)) return;
 
+        // The arc is worked out from the first moment there is speed: a release allowed before the
+        // preview shows (between the release and preview thresholds) must throw this stretch's arc,
+        // not the last throw's or none, which would leave the spear hanging in the air.
         angleCos = MathF.Cos(angle);
         angleTan = MathF.Tan(angle);
         motion_b = MotionB(gravity, v, angleCos);
         trajectoryDistance = v * angleCos * 0.4f;
+        if (!tolvaGun && stretchTime < minStretchTimeTrajectory) return;
         SetTrajectory();
         trajectoryPhase = true;
     }
