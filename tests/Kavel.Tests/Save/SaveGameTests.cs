@@ -1,5 +1,5 @@
 using Kavel.Engine;
-using static Kavel.Game.Tests.Save.Nrbf;
+using static Kavel.Testing.Nrbf;
 
 namespace Kavel.Game.Tests.Save;
 

@@ -1,9 +1,9 @@
 using System.Text;
 
-namespace Kavel.Game.Tests.Save;
+namespace Kavel.Testing;
 
 /// <summary>Just enough of a writer of the old binary object format to hand-write legacy slot files.</summary>
-static class Nrbf
+public static class Nrbf
 {
     public enum Binary : byte { Primitive = 0, String = 1, SystemClass = 3, Class = 4 }
 
