@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Kavel.Engine;
 
+using static Kavel.Game.UiParts;
+
 namespace Kavel.Game;
 
 /// <summary>
@@ -97,31 +99,5 @@ public static class EndMenuTemplate
 
         background.SetActive(false);
         return root;
-    }
-
-    static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.AddComponent<RectTransform>().Place(anchor, position, size);
-        return go;
-    }
-
-    static Image Image(GameObject go, Color colour)
-    {
-        var image = go.AddComponent<Image>();
-        image.Color = colour;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    static Text Label(GameObject go, string text, float size, Color colour, TextAnchor alignment)
-    {
-        var label = go.AddComponent<Text>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
-        return label;
     }
 }

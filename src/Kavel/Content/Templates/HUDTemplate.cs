@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kavel.Engine;
 
+using static Kavel.Game.UiParts;
+
 namespace Kavel.Game;
 
 /// <summary>
@@ -111,30 +113,4 @@ public static class HUDTemplate
         .State("HudMultiGrow", 0.3f, c => c.Scale("", (0f, Vector3.One), (0.12f, new Vector3(1.45f)), (0.3f, Vector3.One)))
         .State("HudMultiEnd", 0.3f, c => c.Scale("", (0f, Vector3.One), (0.1f, new Vector3(1.2f)), (0.3f, Vector3.Zero)))
         .DefaultState("HudMultiIdle");
-
-    static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.AddComponent<RectTransform>().Place(anchor, position, size);
-        return go;
-    }
-
-    static Image Image(GameObject go, Color colour)
-    {
-        var image = go.AddComponent<Image>();
-        image.Color = colour;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    static Text Label(GameObject go, string text, float size, Color colour, TextAnchor alignment)
-    {
-        var label = go.AddComponent<Text>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
-        return label;
-    }
 }
