@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Kavel.Engine;
-
 using static Kavel.Game.UiParts;
 
 namespace Kavel.Game;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kavel.Engine;
-
 using static Kavel.Game.UiParts;
 
 namespace Kavel.Game;
