@@ -187,3 +187,28 @@ public class GMTests
         Assert.Equal("BackgroundManager", gm.getMainObject("Background")!.Name);
     }
 }
+
+public class GMDeathTests
+{
+    [Fact]
+    public void Entering_death_ends_the_spears_active_powers_before_the_state_changes()
+    {
+        var host = GameFixture.Start("Level_1.1");
+        host.RunFrames(2);
+        var gm = GM.Instance;
+        var spear = Utils.Kavel!.GetComponent<Kavel>()!;
+        var wall = new GameObject("TolvaWall");
+        spear.tolvaWallL = wall;
+        gm.setMultiplikator(1);
+        gm.setTolvaPunkte(3);
+        Assert.Equal(3f, gm.getMultiplikator());
+        GM.setState("play");
+
+        GM.setState("death");
+        Assert.Equal(GM.States.death, GM.state);
+        Assert.Equal(1, gm.getTolvaPunkte());
+        Assert.Equal(1f, gm.getMultiplikator());
+        host.RunFrame();
+        Assert.True(wall == null);
+    }
+}

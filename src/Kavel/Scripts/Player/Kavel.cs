@@ -556,5 +556,19 @@ public sealed partial class Kavel : Behaviour
     {
         if (tolvaWallL != null) Destroy(tolvaWallL);
         if (tolvaWallR != null) Destroy(tolvaWallR);
+        if (GM.Current is { } gm && gm.getTolvaPunkte() > 1) DeactivateTolvaPunkte();
+    }
+
+    /// <summary>
+    /// Ends the points power: the game state leaves its points mode, the preview gets its dots back and
+    /// the HUD shows the multiplier without the factor. (The music's filter and the camera's neon come
+    /// with their own services.)
+    /// </summary>
+    public void DeactivateTolvaPunkte()
+    {
+        GM.Current?.offTolvaPunkte();
+        DestroyTrajectory();
+        PoolTrajectory(12);
+        HUD.Instance?.MultiplikatorUpdate(false, false);
     }
 }
