@@ -22,8 +22,11 @@ public static class SceneCatalogue
             GameStateObject();
             RunWideServices();
         });
-        foreach (var name in MenuScenes)
-            SceneManager.Register(name, () => BuildMenuLike(name));
+        MenuScene.RegisterSkeletons();
+        StoryScene.RegisterSkeletons();
+        SceneManager.Register("Menu", MenuScene.Build);
+        SceneManager.Register("Story", StoryScene.Build);
+        SceneManager.Register("Map", () => BuildMenuLike("Map"));
         foreach (var layout in LevelLayout.All.Values)
             SceneManager.Register(LevelScene(layout.LevelId), () => BuildLevel(layout));
     }
@@ -32,14 +35,14 @@ public static class SceneCatalogue
     /// The run-wide services live on root objects of the first scene; every other scene holds copies too,
     /// which remove themselves when the first ones exist, so a scene started directly still has them.
     /// </summary>
-    static void RunWideServices()
+    internal static void RunWideServices()
     {
         var input = new GameObject("ControllerManager");
         input.AddComponent<InputDeviceManager>();
         input.AddComponent<ControllerManager>();
     }
 
-    static GameObject GameStateObject(bool level = false)
+    internal static GameObject GameStateObject(bool level = false)
     {
         var gm = new GameObject("GM");
         // The stage creator runs inside GM's creation, so it must be on the object first.
@@ -48,7 +51,7 @@ public static class SceneCatalogue
         return gm;
     }
 
-    static Camera MainCamera(float x, float y)
+    internal static Camera MainCamera(float x, float y)
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         go.Transform.Position = new System.Numerics.Vector3(x, y, -10f);

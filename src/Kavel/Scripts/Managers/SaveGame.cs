@@ -295,4 +295,7 @@ public sealed class SlotButton : Behaviour
 {
     public bool isLoaded;
     public bool plusEnabled;
+
+    /// <summary>The slot's stored text could not be read: shown as damaged, never continued, replaced only after a confirmation.</summary>
+    public bool isDamaged;
 }

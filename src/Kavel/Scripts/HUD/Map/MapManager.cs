@@ -10,6 +10,11 @@ public class MapManager : Behaviour
     {
     }
 
+    /// <summary>The review prompt was answered: the unlock sequence goes on.</summary>
+    public void AfterIconUnlock()
+    {
+    }
+
     /// <summary>Leaves the map for the named scene through the loading screen.</summary>
     public void ToScene(string sceneName)
     {
