@@ -113,38 +113,30 @@ public static class MenuScene
     }
 
     /// <summary>A page fades in when shown, fades out on "Menu1_end" and comes back on "Menu1_Back 1".</summary>
-    public static AnimatorController PageAnimations()
+    public static AnimatorController PageAnimations() => new AnimatorController("MenuPage")
+        .State("Menu1_start", 0.25f, c => c.Float("", FadeIn, (0f, 0f), (0.25f, 1f)).Scale("", (0f, new Vector3(0.96f)), (0.25f, Vector3.One)))
+        .State("Menu1_end", 0.25f, c => c.Float("", FadeOut, (0f, 1f), (0.25f, 0f)).Scale("", (0f, Vector3.One), (0.25f, new Vector3(1.04f))))
+        .State("Menu1_Back 1", 0.25f, c => c.Float("", FadeIn, (0f, 0f), (0.25f, 1f)).Scale("", (0f, new Vector3(1.04f)), (0.25f, Vector3.One)))
+        .DefaultState("Menu1_start");
+
+    /// <summary>A page coming in takes clicks at once; one on its way out takes none.</summary>
+    static void FadeIn(GameObject go, float alpha) => SetGroup(go, alpha, true);
+
+    static void FadeOut(GameObject go, float alpha) => SetGroup(go, alpha, false);
+
+    static void SetGroup(GameObject go, float alpha, bool interactive)
     {
-        static void Fade(GameObject go, float alpha)
-        {
-            if (go.GetComponent<CanvasGroup>() is not { } group) return;
-            group.Alpha = alpha;
-            // A page on its way out takes no more clicks.
-            group.Interactable = alpha > 0.5f;
-            group.BlocksRaycasts = alpha > 0.5f;
-        }
-        return new AnimatorController("MenuPage")
-            .State("Menu1_start", 0.25f, c => c.Float("", Fade, (0f, 0f), (0.25f, 1f)).Scale("", (0f, new Vector3(0.96f)), (0.25f, Vector3.One)))
-            .State("Menu1_end", 0.25f, c => c.Float("", Fade, (0f, 1f), (0.25f, 0f)).Scale("", (0f, Vector3.One), (0.25f, new Vector3(1.04f))))
-            .State("Menu1_Back 1", 0.25f, c => c.Float("", Fade, (0f, 0f), (0.25f, 1f)).Scale("", (0f, new Vector3(1.04f)), (0.25f, Vector3.One)))
-            .DefaultState("Menu1_start");
+        if (go.GetComponent<CanvasGroup>() is not { } group) return;
+        group.Alpha = alpha;
+        group.Interactable = interactive;
+        group.BlocksRaycasts = interactive;
     }
 
     /// <summary>The back prompt fades in and out; faded out it takes no clicks.</summary>
-    public static AnimatorController BackPromptAnimations()
-    {
-        static void Fade(GameObject go, float alpha)
-        {
-            if (go.GetComponent<CanvasGroup>() is not { } group) return;
-            group.Alpha = alpha;
-            group.Interactable = alpha > 0.5f;
-            group.BlocksRaycasts = alpha > 0.5f;
-        }
-        return new AnimatorController("BackPrompt")
-            .State("Back_mobile_fade_in", 0.3f, c => c.Float("", Fade, (0f, 0f), (0.3f, 1f)))
-            .State("Back_mobile_fade_out", 0.3f, c => c.Float("", Fade, (0f, 1f), (0.3f, 0f)))
-            .DefaultState("Back_mobile_fade_in");
-    }
+    public static AnimatorController BackPromptAnimations() => new AnimatorController("BackPrompt")
+        .State("Back_mobile_fade_in", 0.3f, c => c.Float("", FadeIn, (0f, 0f), (0.3f, 1f)))
+        .State("Back_mobile_fade_out", 0.3f, c => c.Float("", FadeOut, (0f, 1f), (0.3f, 0f)))
+        .DefaultState("Back_mobile_fade_in");
 
     static AnimatorController Blink() => new AnimatorController("Blink")
         .State("blink", 1.6f, c => c.Color("", (go, v) => { if (go.GetComponent<TextGraphic>() is { } t) t.Color = v; },
