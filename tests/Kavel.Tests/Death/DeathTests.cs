@@ -150,6 +150,26 @@ public class DeathTests
         Assert.Empty(AM.Instance!.deathData);
     }
 
+    [Theory]
+    [InlineData("EnemyBullet", "4_R_B")]
+    [InlineData("PowerBall", "4_L_B")]
+    [InlineData("GolemHandBad", "1_R_B")]
+    [InlineData("TolvaBossBody", "1_L_B")]
+    [InlineData("SeaSerpentBad", "7_R_B")]
+    [InlineData("VikingKingBad", "8_L_B")]
+    public void A_shot_or_hazard_on_a_near_death_box_costs_nothing_even_in_hardcore(string tag, string box)
+    {
+        var level = Play("hardcore");
+        var shot = Thing(tag, new Vector3(9000f, -3000f, 0f));
+        if (tag == "PowerBall") shot.AddComponent<PowerBall>();
+        Box(level, box).AdditionalTriggerEnter2D(shot.GetComponent<Collider2D>()!);
+        level.Host.RunFrame();
+        Assert.Equal(GM.States.play, GM.state);
+        Assert.Empty(AM.Instance!.deathData);
+        Assert.Empty(AM.Instance!.noTolvaData);
+        Assert.True(shot.GetComponent<Collider2D>()!.Enabled);
+    }
+
     [Fact]
     public void Two_deadly_contacts_in_one_frame_cause_one_death()
     {
