@@ -22,6 +22,28 @@ public class EndLevelSaveTests
         Assert.Equal(JsonRecords.Write(menuHero), JsonRecords.Write(end.Slot));
     }
 
+    [Theory]
+    [InlineData("hardcore", "hardcore")]
+    [InlineData("normal", "normal")]
+    [InlineData(null, "normal")]
+    public void A_level_started_directly_plays_in_the_mode_of_slot_1(string? storedMode, string expected)
+    {
+        var host = GameFixture.Start();
+        if (storedMode is not null)
+        {
+            var hero = new SlotFields { name = "Ola" };
+            hero.SlotReset(1);
+            hero.mode = storedMode;
+            CloudVariables.SaveJson1 = SaveGame.ToStoredText(new SavedDataSerialized(hero));
+        }
+        // A mode left over from before (a menu's choice) must not carry into the slot's level.
+        GM.setMode(expected == "hardcore" ? "normal" : "hardcore");
+        Assert.True(host.LoadScene(SceneCatalogue.LevelScene("1.1")));
+        host.RunFrame();
+        Assert.Equal(expected, GM.mode.ToString());
+        Assert.Equal(storedMode is null ? DirectLevelStart.DefaultHeroName : "Ola", SavedData.Current!.slotFields.name);
+    }
+
     [Fact]
     public void The_end_of_1_1_banks_the_score_and_stores_slot_and_lifetime_statistics_in_the_cloud_file()
     {
