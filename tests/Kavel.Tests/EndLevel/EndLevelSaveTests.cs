@@ -82,6 +82,16 @@ public class EndLevelSaveTests
     }
 
     [Fact]
+    public void A_score_above_seven_digits_shows_as_9999999_and_is_banked_whole()
+    {
+        var end = new EndScreen();
+        end.Gm.levelScore = 12_345_678;
+        var menu = end.Open();
+        Assert.Equal("9999999", menu.score);
+        Assert.Equal(12_345_678, EndScreen.StoredSlot().moneyScore);
+    }
+
+    [Fact]
     public void Lifetime_statistics_come_first_then_the_slot_with_its_cloud_save_then_the_level_achievements()
     {
         var end = new EndScreen();
