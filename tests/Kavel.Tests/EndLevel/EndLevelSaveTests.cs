@@ -29,13 +29,7 @@ public class EndLevelSaveTests
     public void A_level_started_directly_plays_in_the_mode_of_slot_1(string? storedMode, string expected)
     {
         var host = GameFixture.Start();
-        if (storedMode is not null)
-        {
-            var hero = new SlotFields { name = "Ola" };
-            hero.SlotReset(1);
-            hero.mode = storedMode;
-            CloudVariables.SaveJson1 = SaveGame.ToStoredText(new SavedDataSerialized(hero));
-        }
+        if (storedMode is not null) GameFixture.StoreHero(mode: storedMode);
         // A mode left over from before (a menu's choice) must not carry into the slot's level.
         GM.setMode(expected == "hardcore" ? "normal" : "hardcore");
         Assert.True(host.LoadScene(SceneCatalogue.LevelScene("1.1")));
