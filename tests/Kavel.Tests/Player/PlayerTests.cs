@@ -57,6 +57,28 @@ public class PlayerTests
     }
 
     [Fact]
+    public void The_helmet_and_horns_stay_over_the_head_through_a_stage_change()
+    {
+        var level = new HeroLevel();
+        var body = level.Hero.GetComponent<Renderer>()!;
+        var art = level.Hero.Transform.FindChild("Head")!.GameObject.GetComponentsInChildren<Renderer>().ToList();
+        Assert.Equal(3, art.Count);
+        void DrawnOverTheBody(string layer)
+        {
+            Assert.Equal(layer, body.SortingLayerName);
+            Assert.All(art, a => Assert.Equal(layer, a.SortingLayerName));
+            Assert.All(art, a => Assert.True(a.SortingOrder > body.SortingOrder, $"{a.GameObject.Name} over the body"));
+        }
+        DrawnOverTheBody("Player");
+
+        StageManager.Instance!.StartRoutine(StageManager.Instance.MoveStageTrigger(0f));
+        level.Host.RunFrame();
+        DrawnOverTheBody("PlayerMoveStage");
+        StageManager.Instance!.AfterMoveStage(bossStart: false);
+        DrawnOverTheBody("Player");
+    }
+
+    [Fact]
     public void Switching_the_hit_boxes_off_leaves_boxes_10_and_11_on()
     {
         var hero = new HeroLevel(ready: false);
