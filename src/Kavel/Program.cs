@@ -36,7 +36,7 @@ public static class Program
 
     static int RunHeadless(Options o)
     {
-        var host = new HeadlessHost(seed: o.Seed ?? 1, dataFolder: o.DataDir);
+        using var host = new HeadlessHost(seed: o.Seed ?? 1, dataFolder: o.DataDir);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         try
