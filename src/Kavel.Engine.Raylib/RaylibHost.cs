@@ -92,6 +92,8 @@ public sealed class RaylibHost : IFrameRenderer
     /// </summary>
     public int Run(int? maxFrames = null, string? screenshotPath = null)
     {
+        // A screenshot that cannot be written fails now, not after every frame has run.
+        if (screenshotPath is not null && !CanWriteScreenshot(screenshotPath)) return 1;
         if (!Open()) return 1;
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -174,6 +176,30 @@ public sealed class RaylibHost : IFrameRenderer
         Rlgl.DrawRenderBatchActive();
         if (captured is { } old) RL.UnloadImage(old);
         captured = RL.LoadImageFromScreen();
+    }
+
+    /// <summary>
+    /// Whether a screenshot can be saved at <paramref name="path"/>: its folder is made when missing and a
+    /// file is tried there. Logs why not.
+    /// </summary>
+    public static bool CanWriteScreenshot(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            string folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.probe");
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} cannot be written: {e.Message}");
+            return false;
+        }
     }
 
     void SavePendingScreenshot(string path)

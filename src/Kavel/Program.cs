@@ -75,6 +75,7 @@ public static class Program
             Rng.Seed(o.Seed ?? Environment.TickCount);
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
+            if (o.Screenshot is not null && !RaylibHost.CanWriteScreenshot(o.Screenshot)) return 1;
             if (!host.Open()) return 1;
             if (!SceneManager.LoadNow(o.Scene)) return 2;
             return host.Run(o.Frames, o.Screenshot);
