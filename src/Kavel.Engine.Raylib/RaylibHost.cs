@@ -283,7 +283,39 @@ public sealed class RaylibHost : IFrameRenderer
             why = $"the display '{display}' cannot be opened";
             return false;
         }
-        ((delegate* unmanaged<nint, int>)closeFn)(handle);
+        try { return GlxReachable(handle, display, out why); }
+        finally { ((delegate* unmanaged<nint, int>)closeFn)(handle); }
+    }
+
+    /// <summary>
+    /// The window library also crashes on a display without OpenGL (an X server without its GLX
+    /// extension), so that is asked before: GLX 1.3 or later, as the window library needs.
+    /// </summary>
+    static unsafe bool GlxReachable(nint display, string name, out string why)
+    {
+        why = "";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGLX.so.0", out gl))
+        {
+            why = "OpenGL is not installed (libGL.so.1; Debian: apt-get install libgl1 libglx-mesa0)";
+            return false;
+        }
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryFn)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryVersion", out var versionFn))
+        {
+            why = "libGL lacks the GLX functions";
+            return false;
+        }
+        int error, ev, major, minor;
+        if (((delegate* unmanaged<nint, int*, int*, int>)queryFn)(display, &error, &ev) == 0)
+        {
+            why = $"the display '{name}' has no OpenGL (its X server lacks the GLX extension; Xvfb has it unless started with -extension GLX)";
+            return false;
+        }
+        if (((delegate* unmanaged<nint, int*, int*, int>)versionFn)(display, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
+        {
+            why = $"the display '{name}' offers OpenGL through GLX {major}.{minor}; 1.3 or later is needed";
+            return false;
+        }
         return true;
     }
 

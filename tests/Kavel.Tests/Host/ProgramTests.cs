@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kavel.Engine;
 using Kavel.Engine.Raylib;
 
@@ -27,5 +28,56 @@ public class ProgramTests
             Assert.False(RaylibHost.CanWriteScreenshot(folder));
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>The game as built beside these tests (same configuration), to run in a process of its own.</summary>
+    static string GameDll()
+    {
+        var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        // tests/Kavel.Tests/bin/<configuration>/<framework>
+        string framework = testBin.Name, configuration = testBin.Parent!.Name;
+        var repo = testBin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        return Path.Combine(repo, "src", "Kavel", "bin", configuration, framework, "Kavel.dll");
+    }
+
+    static string? OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, program)).FirstOrDefault(File.Exists);
+
+    [Fact]
+    public void A_display_without_OpenGL_ends_the_window_run_with_a_clear_message_not_a_crash()
+    {
+        // Needs an X server to start without its GLX extension; machines without Xvfb skip this.
+        if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not { } xvfb || !File.Exists(GameDll())) return;
+        int number = 200 + Environment.ProcessId % 700;
+        var folder = Directory.CreateTempSubdirectory("kavel-noglx-").FullName;
+        using var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -extension GLX -screen 0 640x480x24 -nolisten tcp")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        try
+        {
+            var socket = $"/tmp/.X11-unix/X{number}";
+            for (int i = 0; i < 100 && !File.Exists(socket) && !server.HasExited; i++) Thread.Sleep(50);
+            if (server.HasExited) return; // the display number was taken; nothing to learn here
+
+            var run = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in (string[])[GameDll(), "--frames", "1", "--data-dir", folder]) run.ArgumentList.Add(a);
+            run.Environment["DISPLAY"] = $":{number}";
+            using var game = Process.Start(run)!;
+            string errors = game.StandardError.ReadToEnd();
+            game.StandardOutput.ReadToEnd();
+            Assert.True(game.WaitForExit(60_000));
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains("has no OpenGL", errors);
+            Assert.Contains("has no OpenGL", File.ReadAllText(Path.Combine(folder, "kavel.log")));
+        }
+        finally
+        {
+            // Asked to end, so the server removes its lock file and socket itself.
+            if (!server.HasExited) Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            if (!server.WaitForExit(5000)) server.Kill();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
