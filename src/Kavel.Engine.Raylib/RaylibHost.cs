@@ -11,8 +11,9 @@ using Image = Raylib_cs.Image;
 /// <summary>
 /// The window host: opens a resizable Raylib window and runs the frame loop in it, one step per
 /// displayed frame with the measured frame time, drawing the draw list through the main camera at the
-/// loop's drawing step. Closing the window ends the run. It needs a display (a virtual one will do) and
-/// never a sound device.
+/// loop's drawing step. The window opens at the largest 16:9 size that fits 80% of its monitor (unless a
+/// size is given); F11 or Alt+Enter switch between window and full screen. Closing the window ends the
+/// run. It needs a display (a virtual one will do) and never a sound device.
 /// </summary>
 public sealed class RaylibHost : IFrameRenderer
 {
@@ -23,15 +24,18 @@ public sealed class RaylibHost : IFrameRenderer
     readonly RaylibPainter painter = new();
     readonly RaylibScreen screen = new();
     readonly FilterChain filters = new();
-    readonly int width, height;
+    readonly int? width, height;
     readonly string title;
     bool open, rendered, captureThisFrame, closeRequested;
     string? screenshotError;
     Image? captured;
     RaylibAudioOutput? audio;
 
-    /// <summary>Starts a fresh run (all engine state reset); the window opens with <see cref="Open"/>.</summary>
-    public RaylibHost(IInputSource? input = null, int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
+    /// <summary>
+    /// Starts a fresh run (all engine state reset); the window opens with <see cref="Open"/>, at
+    /// <paramref name="width"/> x <paramref name="height"/> when given, else sized to its monitor.
+    /// </summary>
+    public RaylibHost(IInputSource? input = null, int? width = null, int? height = null, string title = DefaultTitle)
     {
         EngineRuntime.Reset();
         this.width = width;
@@ -65,14 +69,25 @@ public sealed class RaylibHost : IFrameRenderer
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, title);
+        // Opened hidden at the default size, then sized to its monitor (known only once the window library runs) and shown.
+        RL.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        RL.InitWindow(width ?? DefaultWidth, height ?? DefaultHeight, title);
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?)");
             return false;
         }
         open = true;
+        if (width is null || height is null)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+            var (w, h) = WindowSizeFor(mw, mh);
+            RL.SetWindowSize(w, h);
+            var at = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        }
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape belongs to the game (back, pause), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         screen.TargetFrameRate = Screen.TargetFrameRate;
@@ -106,6 +121,7 @@ public sealed class RaylibHost : IFrameRenderer
                 // The first frame has no previous one to measure from.
                 float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
+                if (FullScreenAsked()) ToggleFullScreen();
                 captureThisFrame = screenshotPath is not null && maxFrames == FramesRun + 1;
                 rendered = false;
                 Loop.Step(dt);
@@ -165,6 +181,34 @@ public sealed class RaylibHost : IFrameRenderer
         {
             RL.EndDrawing();
         }
+    }
+
+    /// <summary>
+    /// The window's size on a monitor of <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/>:
+    /// the largest 16:9 size within 80% of it, and at least 1280x720 where the monitor holds that. With
+    /// no monitor size known (0) the default size.
+    /// </summary>
+    public static (int Width, int Height) WindowSizeFor(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (DefaultWidth, DefaultHeight);
+        int w = (int)MathF.Min(monitorWidth * 0.8f, monitorHeight * 0.8f * 16f / 9f);
+        if (w < DefaultWidth && monitorWidth >= DefaultWidth && monitorHeight >= DefaultHeight) return (DefaultWidth, DefaultHeight);
+        // Even sizes keep the 16:9 view's pixels whole.
+        w &= ~1;
+        return (w, w * 9 / 16);
+    }
+
+    static bool FullScreenAsked() =>
+        RL.IsKeyPressed(KeyboardKey.F11)
+        || ((RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)) && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)));
+
+    /// <summary>A borderless window over the whole monitor and back; the screen's mode is left as it is.</summary>
+    static void ToggleFullScreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        Log.Info(RL.IsWindowState(ConfigFlags.BorderlessWindowMode)
+            ? $"Full screen: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}"
+            : $"Windowed: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
     }
 
     static RColor ToRaylib(in Color c) =>

@@ -6,6 +6,17 @@ namespace Kavel.Game.Tests.Host;
 
 public class ProgramTests
 {
+    [Theory]
+    [InlineData(1920, 1080, 1536, 864)]
+    [InlineData(2560, 1440, 2048, 1152)]
+    [InlineData(3840, 1600, 2274, 1279)]   // wide: the height bounds it
+    [InlineData(1366, 768, 1280, 720)]     // 80% would be smaller than the least size the monitor holds
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1024, 768, 818, 460)]      // a monitor below 1280x720 gets 80% of it
+    [InlineData(0, 0, 1280, 720)]          // no monitor size known
+    public void The_window_opens_at_the_largest_16_9_size_within_80_percent_of_the_monitor(int mw, int mh, int w, int h) =>
+        Assert.Equal((w, h), RaylibHost.WindowSizeFor(mw, mh));
+
     [Fact]
     public void An_unwritable_screenshot_fails_before_the_window_opens_and_a_writable_one_leaves_nothing_behind()
     {
