@@ -1,8 +1,0 @@
-using Kavel.Engine;
-
-namespace Kavel.Game;
-
-/// <summary>Plays the story's cut-scenes.</summary>
-public partial class CutsceneManager : Behaviour
-{
-}
