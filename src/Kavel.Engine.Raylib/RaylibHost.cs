@@ -51,6 +51,13 @@ public sealed class RaylibHost : IFrameRenderer
     /// <summary>Painted after the world each frame, in screen pixels (overlays such as UI canvases).</summary>
     public Action<RaylibPainter>? DrawOverlay { get; set; }
 
+    /// <summary>Draws frames as fast as it can, with no frame-rate cap or vertical sync (measurements); set before <see cref="Open"/>.</summary>
+    public bool Uncapped
+    {
+        get => screen.Uncapped;
+        set => screen.Uncapped = value;
+    }
+
     /// <summary>Frames shown so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -68,7 +75,7 @@ public sealed class RaylibHost : IFrameRenderer
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (Screen.VSyncCount > 0 && !Uncapped) flags |= ConfigFlags.VSyncHint;
         // Opened hidden at the default size, then sized to its monitor (known only once the window library runs) and shown.
         RL.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         RL.InitWindow(width ?? DefaultWidth, height ?? DefaultHeight, title);
