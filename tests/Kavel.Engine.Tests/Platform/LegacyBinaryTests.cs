@@ -114,6 +114,20 @@ public class LegacyBinaryTests
     }
 
     [Fact]
+    public void Damage_that_shows_only_when_a_member_is_read_is_said_as_such()
+    {
+        new HeadlessHost();
+        var dangling = LegacyBinary.Read(new MemoryStream(Kavel.Testing.DamagedLegacyFiles.DanglingSlotReference()))!;
+        var e = Assert.Throws<InvalidDataException>(() => dangling.GetRecord("slotFields"));
+        Assert.Contains("\"slotFields\" cannot be read", e.Message);
+
+        var negative = LegacyBinary.Read(new MemoryStream(Kavel.Testing.DamagedLegacyFiles.NegativePowerListSize()))!.GetRecord("slotFields")!;
+        Assert.Equal("Broken", negative.GetString("name"));
+        e = Assert.Throws<InvalidDataException>(() => negative.GetRecordList("powers"));
+        Assert.Contains("the list \"powers\" has the size -2", e.Message);
+    }
+
+    [Fact]
     public void A_file_is_read_from_disk()
     {
         new HeadlessHost();
