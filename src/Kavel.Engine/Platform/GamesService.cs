@@ -137,7 +137,7 @@ public static class GamesService
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             // InvalidOperationException: an id whose escapes decode to no text (a lone surrogate).
             problem = $"not valid JSON: {e.Message}";

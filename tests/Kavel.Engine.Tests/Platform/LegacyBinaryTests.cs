@@ -13,7 +13,7 @@ public class LegacyBinaryTests
     /// a wrapper whose one member references the slot record, which holds primitives, a text and a list
     /// of two power records (the list's array has two unused places, as a list's capacity does).
     /// </summary>
-    static byte[] SlotFixture()
+    internal static byte[] SlotFixture()
     {
         var w = new NrbfWriter();
         w.Header(rootId: 1);

@@ -54,8 +54,9 @@ public readonly struct JsonTree
             tree = new JsonTree(doc.RootElement.Clone());
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: the text itself holds a lone surrogate, so it has no UTF-8 form to parse.
             problem = e.Message;
             return false;
         }
