@@ -50,7 +50,7 @@ public class SaveGameTests
         Assert.True(File.Exists(CloudStore.FilePath));
     }
 
-    static SlotFields EveryFieldSet() => new()
+    internal static SlotFields EveryFieldSet() => new()
     {
         slot = 1, moneyScore = 9_876_543_210L, deaths = 7, name = "Ada \"Bolt\" ^Love^lace", gender = "Female",
         tolvagodGender = "MaleGod", mode = "hardcore", story = 2, tutorialCompleted = true, shopTutorialCompleted = true,
@@ -219,7 +219,7 @@ public class SaveGameTests
     const string Library = "Kavel, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
     /// <summary>An earlier version's slot 3 file: a wrapper with a slot record, a list of one power and one field no longer known.</summary>
-    static byte[] LegacySlotThree()
+    internal static byte[] LegacySlotThree()
     {
         var w = new NrbfWriter();
         w.Header(rootId: 1);
