@@ -10,6 +10,7 @@ public static class Templates
         SpearTemplates.Register();
         PlayerTemplate.Register();
         StageCards.Register();
+        LevelCameraTemplate.Register();
         EnemyTemplates.Register();
     }
 }
