@@ -12,5 +12,8 @@ public static class Templates
         StageCards.Register();
         LevelCameraTemplate.Register();
         EnemyTemplates.Register();
+        // Last: the hand-made cues replace those made from the names above.
+        GameSounds.Register();
+        GameMusic.Register();
     }
 }
