@@ -22,12 +22,7 @@ public sealed class LocalizedText : Behaviour
     public void Localize(string? language = null) { }
 }
 
-public sealed partial class AudioManager
-{
-    public void SetMusic(bool forceMusicStart) { }
-}
-
-public sealed class Loading : Behaviour
+public sealed partial class Loading : Behaviour
 {
     public void LoadScene(string sceneName) => SceneManager.LoadScene(sceneName);
 }
