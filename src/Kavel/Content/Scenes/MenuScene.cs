@@ -13,7 +13,7 @@ namespace Kavel.Game;
 public static class MenuScene
 {
     static readonly Color Night = new(0.03f, 0.04f, 0.1f);
-    static readonly Color Panel = new(0.09f, 0.12f, 0.22f, 0.94f);
+    static readonly Color Panel = new(0.09f, 0.12f, 0.22f, 0.98f);
     static readonly Color ButtonFace = new(0.18f, 0.26f, 0.46f, 1f);
     static readonly Color ButtonLight = new(0.32f, 0.46f, 0.78f, 1f);
     static readonly Color Gold = new(1f, 0.84f, 0.3f);
@@ -52,10 +52,13 @@ public static class MenuScene
         DesktopPages(root);
 
         // The side buttons fade in with the main page.
-        var more = TextButton("MoreGames", root, new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(260f, 70f), "MORE GAMES", 28f);
-        more.GameObject.SetActive(false);
-        var achievements = TextButton("AchivementsMobileAndroid", root, new Vector2(1f, 0f), new Vector2(-300f, 40f), new Vector2(260f, 70f), "ACHIEVEMENTS", 28f);
-        achievements.GameObject.SetActive(false);
+        // The side buttons fade in with the main page; their faces fade to white, so their labels are dark.
+        foreach (var (name, anchor, x, text) in new[] { ("MoreGames", 0f, 40f, "MORE GAMES"), ("AchivementsMobileAndroid", 1f, -40f, "ACHIEVEMENTS") })
+        {
+            var side = TextButton(name, root, new Vector2(anchor, 0f), new Vector2(x, 40f), new Vector2(260f, 70f), text, 28f);
+            side.Transform.FindChild("Label")!.GetComponent<Text>()!.Color = Night;
+            side.GameObject.SetActive(false);
+        }
 
         var back = Element("Prompt_Back_Mobile", root, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 80f));
         back.AddComponent<CanvasGroup>();
@@ -181,9 +184,10 @@ public static class MenuScene
         face.AddComponent<Button>().TargetGraphic = image;
         face.AddComponent<Animator>().Controller = ButtonAnimations(new Color(1f, 1f, 1f, 0.06f), new Color(1f, 1f, 1f, 0.2f));
         Label(Element("Name", face, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(560f, 70f)), label, 38f, Pale, TextAnchor.MiddleLeft);
-        TextButton("Left", row, new Vector2(1f, 0.5f), new Vector2(-430f, 0f), new Vector2(70f, 64f), "<", 40f);
-        Label(Element("Option", row, new Vector2(1f, 0.5f), new Vector2(-350f, 0f), new Vector2(260f, 70f)), value, 38f, Color.White, TextAnchor.MiddleCenter);
-        TextButton("Right", row, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(70f, 64f), ">", 40f);
+        // From the right edge: the right arrow, the value, the left arrow.
+        TextButton("Right", row, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(70f, 64f), ">", 40f);
+        Label(Element("Option", row, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(300f, 70f)), value, 38f, Color.White, TextAnchor.MiddleCenter);
+        TextButton("Left", row, new Vector2(1f, 0.5f), new Vector2(-410f, 0f), new Vector2(70f, 64f), "<", 40f);
         return row;
     }
 
@@ -214,6 +218,8 @@ public static class MenuScene
         var title = new GameObject("Title");
         title.Transform.Position = new Vector3(0f, 190f, 0f);
         var renderer = title.AddComponent<SpriteRenderer>();
+        // In front of the stars, which fill the sky's own layer.
+        renderer.SortingLayerName = "Foreground";
         renderer.Sprite = new Sprite("title", 760f, 170f)
         {
             Shape = SpriteShape.RoundedRectangle, CornerRadius = 30f, Fill = new Color(0.55f, 0.12f, 0.1f), Outline = Gold, OutlineWidth = 6f,
@@ -314,8 +320,12 @@ public static class MenuScene
         var page = Page("Menu_PlayerSelect", root, new Vector2(1400f, 800f), "CHOOSE YOUR HERO");
         var male = Portrait(page, "Male", -300f, new Color(0.35f, 0.55f, 0.85f));
         var female = Portrait(page, "Female", 300f, new Color(0.85f, 0.4f, 0.55f));
+        // What tells them apart at a glance: his beard, her braids.
+        Image(Element("Beard", male.GameObject, Middle, new Vector2(0f, 70f), new Vector2(110f, 45f)), new Color(0.75f, 0.45f, 0.15f));
+        foreach (var x in new[] { -75f, 75f })
+            Image(Element("Braid", female.GameObject, Middle, new Vector2(x, 60f), new Vector2(28f, 150f)), new Color(0.98f, 0.85f, 0.35f));
 
-        var name = Label(Element("SelectName", page, Middle, new Vector2(0f, -250f), new Vector2(600f, 90f)), "", 60f, Gold, TextAnchor.MiddleCenter);
+        var name = Label(Element("SelectName", page, Middle, new Vector2(0f, -205f), new Vector2(600f, 90f)), "", 60f, Gold, TextAnchor.MiddleCenter);
         TextButton("ArrowLeft", name.GameObject, new Vector2(0f, 0.5f), new Vector2(-120f, 0f), new Vector2(90f, 90f), "<", 50f);
         TextButton("ArrowRight", name.GameObject, new Vector2(1f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 90f), ">", 50f);
         name.GameObject.SetActive(false);
@@ -327,7 +337,7 @@ public static class MenuScene
 
     static Button Portrait(GameObject page, string gender, float x, Color tunic)
     {
-        var button = TextButton(gender, page, Middle, new Vector2(x, 60f), new Vector2(380f, 420f), "", 40f);
+        var button = TextButton(gender, page, Middle, new Vector2(x, 80f), new Vector2(380f, 420f), "", 40f);
         var go = button.GameObject;
         Image(Element("Head", go, Middle, new Vector2(0f, 110f), new Vector2(120f, 120f)), new Color(0.96f, 0.8f, 0.66f));
         Image(Element("Helmet", go, Middle, new Vector2(0f, 170f), new Vector2(150f, 50f)), new Color(0.7f, 0.72f, 0.78f));

@@ -55,18 +55,23 @@ public static class StoryScene
         var blackRenderer = black.AddComponent<SpriteRenderer>();
         blackRenderer.Sprite = Sprite.Rect("black screen", 4000f, 3000f, Color.Black);
         blackRenderer.Color = new Color(1f, 1f, 1f, 0f);
+        blackRenderer.SortingLayerName = "Cutscene";
         blackRenderer.SortingOrder = 100;
 
         var ground = new GameObject("Ground");
         var plateau = new GameObject("Plateau", ground.Transform);
         plateau.Transform.Position = new Vector3(0f, -420f, 0f);
-        plateau.AddComponent<SpriteRenderer>().Sprite = new Sprite("plateau", 2400f, 420f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 60f, Fill = Rock };
+        var plateauRenderer = plateau.AddComponent<SpriteRenderer>();
+        plateauRenderer.Sprite = new Sprite("plateau", 2400f, 420f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 60f, Fill = Rock };
+        plateauRenderer.SortingLayerName = "Ground";
         var bridges = new GameObject("Bridges", ground.Transform);
         for (int i = 0; i < 2; i++)
         {
             var bridge = new GameObject("Bridge" + (i + 1), bridges.Transform);
             bridge.Transform.Position = new Vector3(-900f + i * 1800f, -210f, 0f);
-            bridge.AddComponent<SpriteRenderer>().Sprite = Sprite.Rect("bridge", 300f, 30f, new Color(0.45f, 0.3f, 0.18f));
+            var bridgeRenderer = bridge.AddComponent<SpriteRenderer>();
+            bridgeRenderer.Sprite = Sprite.Rect("bridge", 300f, 30f, new Color(0.45f, 0.3f, 0.18f));
+            bridgeRenderer.SortingLayerName = "Ground";
         }
 
         var mountains = new GameObject("Mountains");
@@ -93,6 +98,7 @@ public static class StoryScene
             Shape = SpriteShape.RoundedRectangle, CornerRadius = 30f, Fill = new Color(0.55f, 0.12f, 0.1f), Outline = Gold, OutlineWidth = 6f,
             Label = "KAVEL", LabelColor = Gold, LabelSize = 130f,
         };
+        title.GetComponent<SpriteRenderer>()!.SortingLayerName = "Cutscene";
         title.GetComponent<SpriteRenderer>()!.SortingOrder = 120;
         title.AddComponent<SkeletonAnimation>().Use("TitleAnimation");
         title.SetActive(false);
@@ -145,14 +151,16 @@ public static class StoryScene
     {
         var stone = new GameObject(name, parent.Transform);
         stone.Transform.Position = new Vector3(x, y, 0f);
-        stone.AddComponent<SkeletonAnimation>().Use(name == "TolvaStones" ? "TolvaStones" : "SmallStone");
+        stone.AddComponent<SkeletonAnimation>().Use(name == "TolvaStones" ? "TolvaStones" : "SmallStone").Renderer.SortingLayerName = "Ground";
     }
 
     static void God(GameObject actors)
     {
         var god = new GameObject("TolvaGodIntro", actors.Transform);
-        god.Transform.Position = new Vector3(0f, 260f, 2f);
+        god.Transform.Position = new Vector3(0f, 150f, 2f);
         var skeleton = god.AddComponent<SkeletonAnimation>().Use("TolvaGodIntro");
+        skeleton.Renderer.SortingLayerName = "Ground";
+        skeleton.Renderer.SortingOrder = -1;
         skeleton.initialSkinName = "MaleGod";
         var outro = new GameObject("TolvaGodOutro", actors.Transform);
         outro.AddComponent<SkeletonAnimation>().Use("TolvaGodIntro");
@@ -164,6 +172,7 @@ public static class StoryScene
         var hero = new GameObject("PlayerIntro", actors.Transform);
         hero.Transform.Position = new Vector3(-160f, -210f, 0f);
         var skeleton = hero.AddComponent<SkeletonAnimation>().Use("PlayerIntro");
+        skeleton.Renderer.SortingLayerName = "Player";
         skeleton.initialSkinName = "Male";
         new GameObject("KavelPosition", hero.Transform).Transform.LocalPosition = new Vector3(46f, 110f, 0f);
         var follower = new GameObject("KavelFollower", hero.Transform);
@@ -175,7 +184,7 @@ public static class StoryScene
     {
         var spear = new GameObject("TolvakavelIntro", actors.Transform);
         spear.Transform.Position = new Vector3(0f, 420f, -1f);
-        spear.AddComponent<SkeletonAnimation>().Use("TolvakavelIntro");
+        spear.AddComponent<SkeletonAnimation>().Use("TolvakavelIntro").Renderer.SortingLayerName = "Bullet";
         var rays = new GameObject("TolvakavelRayParticles", spear.Transform);
         var particles = rays.AddComponent<ParticleSystem>();
         particles.Looping = true;
@@ -228,8 +237,8 @@ public static class StoryScene
             .Bone("eyeLeft", "head", x: -90f, y: 40f).Bone("eyeRight", "head", x: 90f, y: 40f)
             .Bone("mouth", "head", y: -80f)
             .Slot("face", "head", "face male").Slot("eyeLeft", "eyeLeft", "eye").Slot("eyeRight", "eyeRight", "eye").Slot("mouth", "mouth", "mouth")
-            .Shape("face male", new Sprite("face male", 420f, 460f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.2f, 0.35f, 0.55f, 0.85f), Outline = GodGlow, OutlineWidth = 8f })
-            .Shape("face female", new Sprite("face female", 420f, 460f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.45f, 0.25f, 0.55f, 0.85f), Outline = GodGlow, OutlineWidth = 8f })
+            .Shape("face male", new Sprite("face male", 360f, 400f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.2f, 0.35f, 0.55f, 0.85f), Outline = GodGlow, OutlineWidth = 8f })
+            .Shape("face female", new Sprite("face female", 360f, 400f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.45f, 0.25f, 0.55f, 0.85f), Outline = GodGlow, OutlineWidth = 8f })
             .Shape("eye", new Sprite("eye", 80f, 40f) { Shape = SpriteShape.Ellipse, Fill = GodGlow })
             .Shape("mouth", new Sprite("mouth", 160f, 30f) { Shape = SpriteShape.RoundedRectangle, Fill = new Color(0.05f, 0.08f, 0.15f) })
             .Skin("MaleGod", s => s.Add("face", "face male"))

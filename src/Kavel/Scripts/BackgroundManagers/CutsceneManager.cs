@@ -73,10 +73,10 @@ public class CutsceneManager : BackgroundManager
         tolvakavelSkeleton = SkeletonAt("Actors/TolvakavelIntro");
 
         var slot = Slot;
-        playerSkeleton?.Skeleton.SetSkin(slot.gender);
-        playerOutroSkeleton?.Skeleton.SetSkin(slot.gender);
-        tolvaGodSkeleton?.Skeleton.SetSkin(slot.isPlus ? slot.tolvagodGenderPlus : slot.tolvagodGender);
-        tolvaGodOutroSkeleton?.Skeleton.SetSkin(slot.gender + "God");
+        Skin(playerSkeleton, slot.gender);
+        Skin(playerOutroSkeleton, slot.gender);
+        Skin(tolvaGodSkeleton, slot.isPlus ? slot.tolvagodGenderPlus : slot.tolvagodGender);
+        Skin(tolvaGodOutroSkeleton, slot.gender + "God");
 
         if (playerSkeleton != null) playerSkeleton.AnimationState.Event += PlayerIntroEvent;
         if (tolvaGodSkeleton != null) tolvaGodSkeleton.AnimationState.Event += TolvaGodIntroEvents;
@@ -125,6 +125,12 @@ public class CutsceneManager : BackgroundManager
         if (camera != null) camera.Transform.Position = new Vector3(cameraStartPosition.X, cameraStartPosition.Y, camera.Transform.Position.Z);
 
         for (int i = 0; i < StarCount; i++) GenerateStar();
+    }
+
+    static void Skin(SkeletonAnimation? skeleton, string skin)
+    {
+        if (skeleton == null || !skeleton.Skeleton.SetSkin(skin)) return;
+        skeleton.Skeleton.SetSlotsToSetupPose();
     }
 
     static Vector3 PivotalPoint(string name) => Scene("PivotalPoints/" + name)?.Transform.Position ?? Vector3.Zero;

@@ -187,8 +187,7 @@ public partial class Menu
         animatorAnti = (isMale ? female : male)?.GetComponent<Animator>();
         animatorChoosen?.SetTrigger("Pressed");
         animatorAnti?.SetTrigger("Disabled");
-        if (male != null) male.Interactable = false;
-        if (female != null) female.Interactable = false;
+        SetPortraitsClickable(false);
 
         genderPage?.Transform.FindChild("SelectName")?.GameObject.SetActive(true);
         genderPage?.Transform.FindChild("Done")?.GameObject.SetActive(true);
@@ -202,6 +201,13 @@ public partial class Menu
         Utils.FSound("button press");
         nameIndex = ((nameIndex + step) % namesGender.Count + namesGender.Count) % namesGender.Count;
         ShowName();
+    }
+
+    /// <summary>The portraits stop taking clicks once one is chosen; they keep their looks ("Pressed", "Disabled") meanwhile.</summary>
+    public void SetPortraitsClickable(bool clickable)
+    {
+        foreach (var portrait in new[] { male, female })
+            if (portrait != null && portrait.GetComponent<Image>() is { } face) face.RaycastTarget = clickable;
     }
 
     void ShowName()

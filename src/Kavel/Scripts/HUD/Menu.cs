@@ -274,12 +274,8 @@ public partial class Menu : Behaviour
                 break;
             case State.Name:
                 Utils.FSound("go back");
-                foreach (var portrait in new[] { male, female })
-                {
-                    if (portrait == null) continue;
-                    portrait.GetComponent<Animator>()?.SetTrigger("Normal");
-                    portrait.Interactable = true;
-                }
+                foreach (var portrait in new[] { male, female }) portrait?.GetComponent<Animator>()?.SetTrigger("Normal");
+                SetPortraitsClickable(true);
                 genderPage?.Transform.FindChild("SelectName")?.GameObject.SetActive(false);
                 genderPage?.Transform.FindChild("Done")?.GameObject.SetActive(false);
                 currentState = State.Gender;
