@@ -3,9 +3,10 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>
-/// A developer's check of the screen filters in the window: after the scene has played a while it stops
-/// time, then shows the picture with no filter, with each of the main camera's filters alone, and with no
-/// filter again, saving one screenshot of each ("0-none.png", "1-TvArtefactFilter.png", ...), and quits.
+/// A developer's check of the screen filters in the window. After the scene has played a while, a level
+/// camera's god reacts to a third miss and the moment is saved ("miss-3.png": the face and the miss flash);
+/// when that has passed, time stops and the picture is saved with no filter, with each of the main
+/// camera's filters alone, and with no filter again ("0-none.png", "1-PP_LightWave.png", ...); then it quits.
 /// </summary>
 public sealed class FilterShots : Behaviour
 {
@@ -18,13 +19,35 @@ public sealed class FilterShots : Behaviour
     public string folder = ".";
     public int playFrames = 90;
 
+    /// <summary>Seconds into the god's reaction when it is shot: the face is down, the flash still on.</summary>
+    public float missShotAt = 0.3f;
+
+    /// <summary>Frames from the third miss to the filter shots, when face and flash have gone.</summary>
+    public int missOverAfter = 150;
+
+    bool missShot;
+
     readonly List<ScreenFilter> filters = new();
     int frame, step = -1, waited;
     bool shot;
 
     protected override void Update()
     {
-        if (++frame < playFrames) return;
+        ++frame;
+        if (frame < playFrames) return;
+        var level = CameraScript.camS;
+        if (level != null)
+        {
+            if (frame == playFrames) level!.TolvagodFace(3);
+            var reaction = level!.tolvagodSkeleton?.AnimationState.GetCurrent(0);
+            if (!missShot && reaction is not null && reaction.TrackTime >= missShotAt && Shoot is not null)
+            {
+                Directory.CreateDirectory(folder);
+                Shoot(Path.Combine(folder, "miss-3.png"));
+                missShot = true;
+            }
+            if (frame < playFrames + missOverAfter) return;
+        }
         var camera = Camera.Main;
         if (camera is null || Shoot is null)
         {
