@@ -17,13 +17,10 @@ public sealed class FilterShots : Behaviour
     public static Action<string>? Shoot;
 
     public string folder = ".";
-    public int playFrames = 90;
+    public int playFrames = 30;
 
     /// <summary>Seconds into the god's reaction when it is shot: the face is down, the flash still on.</summary>
     public float missShotAt = 0.3f;
-
-    /// <summary>Frames from the third miss to the filter shots, when face and flash have gone.</summary>
-    public int missOverAfter = 150;
 
     bool missShot;
 
@@ -36,7 +33,7 @@ public sealed class FilterShots : Behaviour
         ++frame;
         if (frame < playFrames) return;
         var level = CameraScript.camS;
-        if (level != null)
+        if (level != null && level!.tolvagodSkeleton is not null && step < 0)
         {
             if (frame == playFrames) level!.TolvagodFace(3);
             var reaction = level!.tolvagodSkeleton?.AnimationState.GetCurrent(0);
@@ -46,7 +43,8 @@ public sealed class FilterShots : Behaviour
                 Shoot(Path.Combine(folder, "miss-3.png"));
                 missShot = true;
             }
-            if (frame < playFrames + missOverAfter) return;
+            // The filter shots wait until the face has gone back up and the flash is over.
+            if (!missShot || reaction is not null || level.GetComponent<PP_LightWave>() is { Enabled: true }) return;
         }
         var camera = Camera.Main;
         if (camera is null || Shoot is null)
