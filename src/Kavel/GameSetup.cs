@@ -11,6 +11,7 @@ public static class GameSetup
     /// <summary>Registers every scene; calling it again is harmless.</summary>
     public static void Register()
     {
+        GameExecutionOrder.Register();
         Templates.Register();
         GameData.Register();
         SceneCatalogue.Register();

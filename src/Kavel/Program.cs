@@ -38,7 +38,7 @@ public static class Program
 
     static int RunHeadless(Options o)
     {
-        var host = new HeadlessHost(seed: o.Seed ?? 1, dataFolder: o.DataDir);
+        using var host = new HeadlessHost(seed: o.Seed ?? 1, dataFolder: o.DataDir);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         try
@@ -77,6 +77,7 @@ public static class Program
             Rng.Seed(o.Seed ?? Environment.TickCount);
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
+            if (o.Screenshot is not null && !RaylibHost.CanWriteScreenshot(o.Screenshot)) return 1;
             if (!host.Open()) return 1;
             if (!SceneManager.LoadNow(o.Scene)) return 2;
             if (o.FilterShots is not null)

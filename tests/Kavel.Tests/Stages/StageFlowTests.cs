@@ -109,7 +109,7 @@ public class StageFlowTests
     public void The_stage_score_is_banked_by_mode(string level, string mode, int from, bool banked, int bossStageReached)
     {
         var host = GameFixture.Start();
-        GM.setMode(mode);
+        GameFixture.StoreHero(mode: mode);
         Assert.True(host.LoadScene("Level_" + level));
         host.RunFrame();
         var hud = HUD.Instance ?? new GameObject("HUD").AddComponent<HUD>();
