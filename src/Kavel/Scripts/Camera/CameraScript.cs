@@ -162,6 +162,7 @@ public sealed partial class CameraScript : Behaviour
 
     void BindBackgroundManager()
     {
+        BindShake();
         if (SceneManager.ActiveSceneName.Split('_')[0] != "Level") return;
         bm = GameObject.Find("BackgroundManager")?.GetComponent<BackgroundManager>();
         parallaxPlanes = bm != null ? bm!.parallaxPlanes : [];
