@@ -22,6 +22,22 @@ public class EndLevelSaveTests
         Assert.Equal(JsonRecords.Write(menuHero), JsonRecords.Write(end.Slot));
     }
 
+    [Theory]
+    [InlineData("hardcore", "hardcore")]
+    [InlineData("normal", "normal")]
+    [InlineData(null, "normal")]
+    public void A_level_started_directly_plays_in_the_mode_of_slot_1(string? storedMode, string expected)
+    {
+        var host = GameFixture.Start();
+        if (storedMode is not null) GameFixture.StoreHero(mode: storedMode);
+        // A mode left over from before (a menu's choice) must not carry into the slot's level.
+        GM.setMode(expected == "hardcore" ? "normal" : "hardcore");
+        Assert.True(host.LoadScene(SceneCatalogue.LevelScene("1.1")));
+        host.RunFrame();
+        Assert.Equal(expected, GM.mode.ToString());
+        Assert.Equal(storedMode is null ? DirectLevelStart.DefaultHeroName : "Ola", SavedData.Current!.slotFields.name);
+    }
+
     [Fact]
     public void The_end_of_1_1_banks_the_score_and_stores_slot_and_lifetime_statistics_in_the_cloud_file()
     {
@@ -57,6 +73,16 @@ public class EndLevelSaveTests
         Assert.Equal(1, EndScreen.StoredInt("deaths"));
         Assert.Equal(1, EndScreen.StoredInt("levelsConquered"));
         Assert.Equal(277f / 3600f, CloudStore.GetFloat("hoursPlayed", -1f), 3);
+    }
+
+    [Fact]
+    public void A_score_above_seven_digits_shows_as_9999999_and_is_banked_whole()
+    {
+        var end = new EndScreen();
+        end.Gm.levelScore = 12_345_678;
+        var menu = end.Open();
+        Assert.Equal("9999999", menu.score);
+        Assert.Equal(12_345_678, EndScreen.StoredSlot().moneyScore);
     }
 
     [Fact]

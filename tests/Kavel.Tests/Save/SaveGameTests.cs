@@ -358,6 +358,21 @@ public class SaveGameTests
     }
 
     [Fact]
+    public void Null_members_take_the_values_of_a_new_hero_so_no_level_opens_by_accident()
+    {
+        GameFixture.Start();
+        var fields = typeof(SlotFields).GetFields().Where(f => f.FieldType == typeof(string) || f.FieldType == typeof(List<Power>)).ToList();
+        string nulls = string.Join(",", fields.Where(f => f.Name != "name").Select(f => $"\"{f.Name}\":null"));
+        Assert.True(SaveGame.TryParseStoredText("{\"slotFields\":{\"slot\":3,\"name\":\"Bo\"," + nulls + "}}", out var w, out var problem), problem);
+        var reset = new SlotFields { name = "Bo" };
+        reset.SlotReset(3);
+        reset.tolvagodGender = "FemaleGod";
+        foreach (var f in fields)
+            Assert.Equal(JsonRecords.Write(f.GetValue(reset)), JsonRecords.Write(f.GetValue(w.slotFields)));
+        Assert.Equal("1.2", w.slotFields.firstLockedLevel);
+    }
+
+    [Fact]
     public void Missing_and_null_members_get_their_empty_values()
     {
         GameFixture.Start();
