@@ -37,7 +37,7 @@ public class ReaderBench
             Input.XmlDeep => "<Sheets>" + Repeat("<a>") + "</Sheets>",
             Input.StoreFile => "{\"format\":1,\"values\":{\"SaveJson1\":{\"type\":\"string\",\"value\":\"" + new string('x', Size) + "\",\"written\":1}}}",
             Input.SlotText => JsonRecords.Write(new SavedDataSerialized(new SlotFields { slot = 1, name = new string('\u00e9', Size / 2) })),
-            Input.Objectives => "{" + Repeat("\"1.1\":{\"name\":\"L\",\"2\":\"Accuracy>80\",\"3\":\"Misses<2\"},") + "\"x\":{}}",
+            Input.Objectives => ObjectivesOfManyLevels(),
             _ => "",
         };
         if (Kind == Input.SpawnTableQuotedRow) Resources.RegisterText("CSVSpawns/bench", text);
@@ -50,6 +50,16 @@ public class ReaderBench
     {
         CloudStore.Reload();
         return CloudStore.GetString("SaveJson1");
+    }
+
+    /// <summary>Levels "0.1", "1.1", ... each with nine sound goals, up to the size.</summary>
+    static string ObjectivesOfManyLevels()
+    {
+        const string goals = "\"name\":\"L\",\"2\":\"Accuracy>80\",\"2+\":\"Misses<2\",\"2rq\":\"Time<300\",\"2rq+\":\"NoPowersAll\","
+            + "\"3\":\"Accuracy>90\",\"3+\":\"Misses<1\",\"3rq\":\"Time<200\",\"3rq+\":\"Killed_Harpoon\"";
+        var b = new StringBuilder("{");
+        for (int i = 0; b.Length < Size; i++) b.Append('"').Append(i).Append(".1\":{").Append(goals).Append("},");
+        return b.Append("\"x\":{}}").ToString();
     }
 
     static string Repeat(string piece)
