@@ -48,7 +48,14 @@ public sealed class KillTests : IDisposable
     {
         readonly Process process;
         readonly List<string> lines = new();
+        readonly List<string> errors = new();
         readonly SemaphoreSlim arrived = new(0);
+
+        /// <summary>What the child wrote to standard error, for a failure's message.</summary>
+        public string Errors
+        {
+            get { lock (errors) return string.Join("\n", errors); }
+        }
 
         public Child(string folder, int rounds)
         {
@@ -67,7 +74,10 @@ public sealed class KillTests : IDisposable
                 lock (lines) lines.Add(e.Data);
                 arrived.Release();
             };
-            process.ErrorDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null) lock (errors) errors.Add(e.Data);
+            };
             Assert.True(process.Start());
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
@@ -155,9 +165,9 @@ public sealed class KillTests : IDisposable
         var startWatch = new Stopwatch();
         using (var trial = new Child(trialFolder, rounds: 0))
         {
-            Assert.True(trial.WaitFor("start"), "the game did not start");
+            Assert.True(trial.WaitFor("start"), "the game did not start: " + trial.Errors);
             startWatch.Start();
-            Assert.True(trial.WaitFor("ready"), "the game did not get ready");
+            Assert.True(trial.WaitFor("ready"), "the game did not get ready: " + trial.Errors);
             startWatch.Stop();
             trial.WaitForEnd();
             Assert.Equal($"ready {OldMoney} {OldHero}", trial.Last("ready"));
@@ -169,7 +179,7 @@ public sealed class KillTests : IDisposable
             var folder = NewFolderWithLegacySlot();
             using (var child = new Child(folder, rounds: 0))
             {
-                Assert.True(child.WaitFor("start"), "the game did not start");
+                Assert.True(child.WaitFor("start"), "the game did not start: " + child.Errors);
                 Thread.Sleep(TimeSpan.FromMilliseconds(random.NextDouble() * window * 1.2));
                 child.Kill();
             }
@@ -184,7 +194,7 @@ public sealed class KillTests : IDisposable
         {
             using (var child = new Child(playFolder, rounds: 1_000_000))
             {
-                Assert.True(child.WaitFor("ready"), "the game did not get ready");
+                Assert.True(child.WaitFor("ready"), "the game did not get ready: " + child.Errors);
                 Thread.Sleep(TimeSpan.FromMilliseconds(20 + random.NextDouble() * 200));
                 child.Kill();
                 if (child.Last("saved") is { } line) saved = Saved(line);
