@@ -18,9 +18,12 @@ public static class SceneCatalogue
     {
         SceneManager.Register("Start", () =>
         {
-            PlaceholderStart.Build();
+            StartScene.Build();
             GameStateObject();
             RunWideServices();
+            var audio = new GameObject("AudioManager");
+            audio.AddComponent<AudioManager>();
+            audio.AddComponent<MusicManager>();
         });
         foreach (var name in MenuScenes)
             SceneManager.Register(name, () => BuildMenuLike(name));
@@ -57,8 +60,12 @@ public static class SceneCatalogue
         return camera;
     }
 
+    /// <summary>The warm-up every scene but the first carries; it runs before the loading screen reads its count.</summary>
+    static void Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
+
     static void BuildMenuLike(string name)
     {
+        Warmup();
         MainCamera(0f, 0f);
         GameStateObject();
         RunWideServices();
@@ -67,10 +74,18 @@ public static class SceneCatalogue
         text.Text = name;
         text.FontSize = 64f;
         text.Color = Color.White;
+
+        // The menus' interface root holds their loading screen.
+        var menu = new GameObject("Main Menu");
+        var root = new GameObject("EndMenu", menu.Transform);
+        root.AddComponent<Canvas>().SortingOrder = 50;
+        LoadingTemplate.Build(root);
+        UiParts.EventSystem();
     }
 
     static void BuildLevel(LevelLayout layout)
     {
+        Warmup();
         var start = layout.CameraAnchor(1);
         var camera = MainCamera(start.X, start.Y);
         camera.GameObject.AddComponent<CameraScript>();

@@ -97,6 +97,10 @@ public static class EndMenuTemplate
         Element("Opinions", background, c, new Vector2(0f, -420f), new Vector2(600f, 60f));
 
         background.SetActive(false);
+        // Drawn over the end screen: the pause menu, then the loading screen over everything.
+        PauseTemplate.Build(root);
+        LoadingTemplate.Build(root);
+        UiParts.EventSystem();
         return root;
     }
 }
