@@ -61,7 +61,7 @@ public static class SceneCatalogue
     }
 
     /// <summary>The warm-up every scene but the first carries; it runs before the loading screen reads its count.</summary>
-    static void Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
+    static Preloading Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
 
     static void BuildMenuLike(string name)
     {
@@ -85,7 +85,8 @@ public static class SceneCatalogue
 
     static void BuildLevel(LevelLayout layout)
     {
-        Warmup();
+        // The hero is made after the warm-up has run, so its skeleton is listed.
+        Warmup().playerSkeletons = [SkeletonDataAsset.Get("Player")];
         var start = layout.CameraAnchor(1);
         var camera = MainCamera(start.X, start.Y);
         camera.GameObject.AddComponent<CameraScript>();
