@@ -26,7 +26,7 @@ public sealed class RaylibHost : IFrameRenderer
     readonly int width, height;
     readonly string title;
     bool open, rendered, captureThisFrame, closeRequested;
-    string? screenshotError;
+    string? screenshotError, nextShot;
     Image? captured;
     RaylibAudioOutput? audio;
 
@@ -52,6 +52,15 @@ public sealed class RaylibHost : IFrameRenderer
 
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => closeRequested = true;
+
+    /// <summary>Called at the start of every frame of <see cref="Run"/>, before the loop steps (scripted window runs).</summary>
+    public Action? BeforeFrame { get; set; }
+
+    /// <summary>Saves the next frame drawn as PNG at <paramref name="path"/>, without ending the run.</summary>
+    public void ScreenshotNextFrame(string path) => nextShot = path;
+
+    /// <summary>Why the last screenshot was not saved; null when it was.</summary>
+    public string? ScreenshotError => screenshotError;
 
     /// <summary>Opens the window; false (logged) when there is no display to open it on.</summary>
     public bool Open()
@@ -100,13 +109,22 @@ public sealed class RaylibHost : IFrameRenderer
             while (!closeRequested && !RL.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (maxFrames is int limit && FramesRun >= limit) break;
+                BeforeFrame?.Invoke();
                 double now = clock.Elapsed.TotalSeconds;
                 // The first frame has no previous one to measure from.
                 float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
-                captureThisFrame = screenshotPath is not null && maxFrames == FramesRun + 1;
+                bool lastFrame = screenshotPath is not null && maxFrames == FramesRun + 1;
+                string? shot = nextShot;
+                captureThisFrame = lastFrame || shot is not null;
                 rendered = false;
                 Loop.Step(dt);
+                if (shot is not null && !lastFrame && rendered)
+                {
+                    nextShot = null;
+                    SavePendingScreenshot(shot);
+                }
+                captureThisFrame = lastFrame;
                 if (!rendered)
                 {
                     // Nothing drew this frame (the loop's renderer was swapped): still present one, which also pumps the window's events.

@@ -132,9 +132,9 @@ public static class EndMenuTemplate
         Element("ArtifactMiddleName", artifacts, c, new Vector2(0f, -85f), new Vector2(200f, 40f));
         Element("ArtifactPanelFront", background, c, new Vector2(330f, -300f), new Vector2(640f, 200f));
         Label(Element("Achievement", background, c, new Vector2(-330f, -175f), new Vector2(640f, 60f)), "", 40f, new Color(1f, 0.6f, 0.35f), TextAnchor.MiddleCenter);
-        var opinions = Element("Opinions", background, c, new Vector2(400f, 125f), new Vector2(560f, 70f));
+        var opinions = Element("Opinions", background, c, new Vector2(500f, 185f), new Vector2(400f, 70f));
         foreach (var (key, words) in new[] { ("1", "SEHR GUT!"), ("2", "FANTASTICH!"), ("3", "UBER!") })
-            Label(Element(key, opinions, c, Vector2.Zero, new Vector2(560f, 70f)), words, 56f, Gold, TextAnchor.MiddleCenter);
+            Label(Element(key, opinions, c, Vector2.Zero, new Vector2(400f, 70f)), words, 52f, Gold, TextAnchor.MiddleCenter);
 
         UiParts.Button("RestartButton", background, c, new Vector2(-220f, -470f), new Vector2(380f, 90f), "RESTART");
         UiParts.Button("MapButton", background, c, new Vector2(220f, -470f), new Vector2(380f, 90f), "WORLD MAP");
