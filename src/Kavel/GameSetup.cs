@@ -38,5 +38,8 @@ public static class GameSetup
         LevelManager.ResetClassValues();
         BackgroundManager1.ResetClassValues();
         PreloadingManager.ResetClassValues();
+        Quill.QuillNewsManager.ResetClassValues();
+        Quill.QuillAnalytics.ResetClassValues();
+        Quill.QuillAppleTVManager.ResetClassValues();
     }
 }

@@ -14,6 +14,7 @@ public static class Program
           --screenshot FILE  save the last frame as PNG (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
+          --tour DIR         walk through the level's screens in a window, saving a screenshot of each in DIR
           --help             show this text
         """;
 
@@ -56,7 +57,8 @@ public static class Program
     static int RunWindow(Options o)
     {
         if (o.DataDir is not null) DataFolder.Path = o.DataDir;
-        var host = new RaylibHost();
+        var tourInput = o.Tour is null ? null : new ScriptedInput();
+        var host = new RaylibHost(tourInput);
         RaylibUi.Attach(host);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -76,6 +78,7 @@ public static class Program
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
             if (!host.Open()) return 1;
+            if (o.Tour is not null) return ScreenTour.Run(host, tourInput!, o.Tour);
             if (!SceneManager.LoadNow(o.Scene)) return 2;
             return host.Run(o.Frames, o.Screenshot);
         }
@@ -103,7 +106,7 @@ public static class Program
         public bool Help, Headless;
         public int? Frames, Seed;
         public string Scene = GameSetup.FirstScene;
-        public string? Screenshot, DataDir;
+        public string? Screenshot, DataDir, Tour;
 
         public static bool TryParse(string[] args, out Options options, out string problem)
         {
@@ -146,6 +149,10 @@ public static class Program
                         if (!Value(args, ref i, inline, out var shot) || shot.Length == 0) return Fail("--screenshot needs a file name", out problem);
                         options.Screenshot = shot;
                         break;
+                    case "--tour":
+                        if (!Value(args, ref i, inline, out var tour) || tour.Length == 0) return Fail("--tour needs a folder for the screenshots", out problem);
+                        options.Tour = tour;
+                        break;
                     case "--data-dir":
                         if (!Value(args, ref i, inline, out var dir) || dir.Length == 0) return Fail("--data-dir needs a folder", out problem);
                         options.DataDir = dir;
@@ -157,6 +164,7 @@ public static class Program
             if (options.Help) return true;
             if (options.Headless && options.Frames is null) return Fail("--headless needs --frames N", out problem);
             if (options.Headless && options.Screenshot is not null) return Fail("--screenshot needs a window; leave out --headless", out problem);
+            if (options.Headless && options.Tour is not null) return Fail("--tour needs a window; leave out --headless", out problem);
             return true;
 
         }

@@ -81,6 +81,7 @@ public static class SceneCatalogue
         root.AddComponent<Canvas>().SortingOrder = 50;
         LoadingTemplate.Build(root);
         UiParts.EventSystem();
+        if (name == "Map") new GameObject("Cheats").AddComponent<Cheats>();
     }
 
     static void BuildLevel(LevelLayout layout)

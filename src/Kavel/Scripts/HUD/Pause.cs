@@ -33,7 +33,7 @@ public sealed class Pause : Behaviour
         if (SceneManager.ActiveSceneName is "Map" or "Menu" or "Story") Enabled = false;
     }
 
-    static bool PadOrTV => (ControllerManager.Instance?.getPad() ?? false) || Device.IsTV;
+    static bool PadOrTV => (ControllerManager.Instance?.getPad() ?? false) || Quill.QuillNewsManager.Instance.m_IsTV;
 
     protected override void Start()
     {
