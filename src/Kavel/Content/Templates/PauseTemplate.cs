@@ -43,6 +43,7 @@ public static class PauseTemplate
         }
 
         var controls = Element("Controls", frame, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(900f, 60f));
+        controls.AddComponent<ControlsMobile>();
         var sensitivity = Element("SensitivityY", controls, c, Vector2.Zero, new Vector2(900f, 60f));
         Label(sensitivity, "AIM SENSITIVITY: DRAG UP OR DOWN WHILE AIMING", 28f, new Color(0.8f, 0.85f, 0.95f), TextAnchor.MiddleCenter);
         sensitivity.AddComponent<Animator>().Controller = new AnimatorController("SensitivityY")

@@ -120,6 +120,7 @@ public sealed class Pause : Behaviour
         if (!pauseIsInitialized || currentState != State.UnPaused) return;
         Hud?.Transform.FindChild("PauseBackground")?.GameObject.SetActive(true);
         if (HudPauseButton is { } pauseButton) pauseButton.Interactable = false;
+        controlsPanel?.GetComponent<ControlsMobile>()?.InitializeControlsMobile();
         if (HudCanvas is { } canvas)
         {
             currentHudCamera = canvas.WorldCamera;
@@ -195,6 +196,9 @@ public sealed class Pause : Behaviour
         Utils.FSound("button press");
         pausePanel?.SetActive(false);
         controlsPanel?.SetActive(true);
+        var page = controlsPanel?.GetComponent<Controls>();
+        page?.Initialize();
+        page?.Activate();
         currentState = State.Controls;
     }
 
