@@ -166,3 +166,44 @@ public class LoadingTests
         Assert.Empty(AM.Instance!.hitData);
     }
 }
+
+public class ReplayAfterTheEndTests
+{
+    /// <summary>Strikes every enemy in the head as soon as it shows, as the spear's hit resolution would.</summary>
+    static void PlayToTheEnd(HeadlessHost host, EndMenu menu)
+    {
+        for (int frame = 0; frame < 12_000 && !menu.Enabled; frame++)
+        {
+            host.RunFrame();
+            foreach (var enemy in EngineObject.FindObjectsByType<Enemy>())
+            {
+                if (enemy.isDead || !enemy.GameObject.ActiveInHierarchy || GM.state != GM.States.play) continue;
+                enemy.IsDead();
+                AM.Instance!.newHitData(false, Utils.Player!.Transform.Position, enemy.Transform.Position, "HeadCollider", "Enemy", true, "100", false, false, null);
+            }
+        }
+        Assert.True(menu.Enabled, "the level's end opens the end screen");
+    }
+
+    [Fact]
+    public void A_level_played_to_its_end_and_restarted_from_the_end_screen_spawns_its_first_stage_again()
+    {
+        var host = GameFixture.Start("Level_1.1");
+        PlayToTheEnd(host, ScreenFixture.EndMenu);
+        var menu = ScreenFixture.EndMenu;
+        host.RunFrame();
+        ScreenFixture.Press(host, Key.Space);
+        Assert.True(menu.ButtonsEnabled);
+        menu.StartRoutine(menu.OnClickButton("Restart"));
+        host.RunSeconds(1.3f);
+        Assert.Equal("Level_1.1", SceneManager.ActiveSceneName);
+        host.RunSeconds(0.4f, scaled: false);
+        ScreenFixture.Press(host, Key.Space);
+        host.RunSeconds(0.6f, scaled: false);
+
+        Assert.Equal((1, GM.States.play, 1f), (GM.Current!.stageId, GM.state, Time.TimeScale));
+        Assert.True(ScreenFixture.Pooled(1) > 0, "the first stage's enemies are pooled again");
+        Assert.True(host.RunUntil(() => ScreenFixture.EnemiesOut() > 0, 60 * 20), "and come out");
+        Assert.False(ScreenFixture.EndMenu.Enabled);
+    }
+}
