@@ -124,4 +124,26 @@ public class EndScreenAnimationTests
         end.Host.RunSeconds(1f);
         Assert.Equal(scene, SceneManager.ActiveSceneName);
     }
+
+    [Fact]
+    public void With_a_pad_the_map_button_is_selected_and_left_or_right_toggles_to_restart()
+    {
+        var (end, menu) = Opened(1);
+        ControllerManager.Instance!.setPad(true);
+        end.Host.Input.AttachPad();
+        end.Host.RunFrame();
+        end.Host.Input.PressPad(PadControl.Action1);
+        end.Host.RunFrame();
+        end.Host.Input.ReleasePad(PadControl.Action1);
+        end.Host.RunFrame();
+        Assert.True(menu.skipped, "a pad button skips too");
+        Assert.Null(menu.eventSystem!.CurrentSelectedGameObject);
+        end.Host.RunSeconds(0.25f);
+        Assert.Same(menu.mapButton!.GameObject, menu.eventSystem.CurrentSelectedGameObject);
+        end.Host.Input.PressPad(PadControl.DPadLeft);
+        end.Host.RunFrame();
+        end.Host.Input.ReleasePad(PadControl.DPadLeft);
+        end.Host.RunFrame();
+        Assert.Same(menu.restartButton!.GameObject, menu.eventSystem.CurrentSelectedGameObject);
+    }
 }

@@ -84,6 +84,11 @@ public class LoadingTests
         Assert.Equal("Frosthorn Trail", card.loadLevelName!.GetComponent<TextGraphic>()!.Text);
         Assert.False(Played(Loading.TeleportSound));
 
+        // Switching away while the card waits opens no pause menu behind it.
+        host.Input.SetFocus(false);
+        host.RunFrame();
+        host.Input.SetFocus(true);
+        Assert.Equal(Pause.State.UnPaused, ScreenFixture.Pause.currentState);
         host.RunSeconds(2f, scaled: false);
         Assert.Equal(Loading.CardTimeScale, Time.TimeScale);
         ScreenFixture.Press(host, Key.Space);

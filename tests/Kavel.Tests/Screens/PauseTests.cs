@@ -60,6 +60,8 @@ public class PauseTests
         ScreenFixture.Press(host, Key.Escape);
         Assert.Equal(Pause.State.UnPaused, pause.currentState);
         Assert.Equal((1f, false), (Time.TimeScale, GM.Current!.isPaused()));
+        // The pointer is left as the player had it: free and visible for aiming with the mouse.
+        Assert.Equal((true, CursorLockMode.None), (Cursor.Visible, Cursor.LockState));
         Assert.False(pause.pausePanel.ActiveSelf);
         Assert.True(HUD.Instance!.Transform.Find("PlayerBar/PauseTouch")!.GameObject.GetComponent<Button>()!.Interactable);
         Assert.Equal((stage, GM.States.play), (GM.Current!.stageId, GM.state));

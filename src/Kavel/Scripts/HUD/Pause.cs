@@ -28,6 +28,10 @@ public sealed class Pause : Behaviour
     public bool pauseIsInitialized;
     public State currentState = State.UnPaused;
 
+    // The pointer as the menu found it: a desktop player aims with a visible, free pointer.
+    [NotCopied] bool cursorVisibleBefore = true;
+    [NotCopied] CursorLockMode cursorLockBefore = CursorLockMode.None;
+
     protected override void Awake()
     {
         if (SceneManager.ActiveSceneName is "Map" or "Menu" or "Story") Enabled = false;
@@ -142,6 +146,7 @@ public sealed class Pause : Behaviour
         }
         else
         {
+            (cursorVisibleBefore, cursorLockBefore) = (Cursor.Visible, Cursor.LockState);
             Cursor.Visible = true;
             Cursor.LockState = CursorLockMode.None;
         }
@@ -164,8 +169,8 @@ public sealed class Pause : Behaviour
         Music?.PauseFilter("out");
         if (!(ControllerManager.Instance?.getPad() ?? false))
         {
-            Cursor.Visible = false;
-            Cursor.LockState = CursorLockMode.Locked;
+            Cursor.Visible = cursorVisibleBefore;
+            Cursor.LockState = cursorLockBefore;
         }
         currentState = State.UnPaused;
         var spear = Utils.Kavel?.GetComponent<Kavel>();
