@@ -66,7 +66,7 @@ public static class ScreenTour
         yield return true;
         if (!Reached(Pause?.currentState == Game.Pause.State.Main, "pause menu")) yield break;
         yield return true;
-        host.ScreenshotNextFrame(Path.Combine(folder, Shots[0]));
+        host.QueueScreenshot(Path.Combine(folder, Shots[0]));
         yield return true;
 
         input.Press(Key.Escape);
@@ -83,7 +83,7 @@ public static class ScreenTour
         if (!Reached(end.ButtonsEnabled, "end screen's buttons")) yield break;
         Play(90);
         yield return true;
-        host.ScreenshotNextFrame(Path.Combine(folder, Shots[1]));
+        host.QueueScreenshot(Path.Combine(folder, Shots[1]));
         yield return true;
 
         end.StartRoutine(end.OnClickButton("Restart"));
@@ -91,7 +91,7 @@ public static class ScreenTour
         yield return true;
         Play(30);
         if (!Reached(Loading?.objectivePause == true, "objectives card")) yield break;
-        host.ScreenshotNextFrame(Path.Combine(folder, Shots[2]));
+        host.QueueScreenshot(Path.Combine(folder, Shots[2]));
         yield return true;
         input.Press(Key.Space);
         yield return true;
@@ -101,7 +101,7 @@ public static class ScreenTour
         GM.setState("death");
         Play(40);
         if (!Reached(HUD.Instance?.Transform.FindChild("Revenge")?.GameObject.ActiveSelf == true, "retry panel")) yield break;
-        host.ScreenshotNextFrame(Path.Combine(folder, Shots[3]));
+        host.QueueScreenshot(Path.Combine(folder, Shots[3]));
         yield return true;
     }
 }

@@ -114,7 +114,7 @@ public sealed class Pause : Behaviour
     static Button? HudPauseButton => Hud?.Transform.Find("PlayerBar/PauseTouch")?.GameObject.GetComponent<Button>();
     static Canvas? HudCanvas => Hud?.GetComponent<Canvas>();
     static CameraScript? LevelCamera => Camera.Main?.GetComponent<CameraScript>();
-    static MusicManager? Music => AudioManager.Instance?.GetComponent<MusicManager>();
+    static MusicManager? Music => MusicManager.Instance;
     bool EndScreenOn => endMenu is not null && endMenu.Enabled;
 
     // ---- opening and leaving ----------------------------------------------------------------
