@@ -27,13 +27,13 @@ public static class PauseTemplate
         Image(background, Dim).RaycastTarget = true; // clicks stay in the menu
         var frame = Element("Frame", background, c, Vector2.Zero, new Vector2(1000f, 760f));
         Image(frame, Frame);
-        Label(Element("Title", frame, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 90f)), "PAUSE", 80f, Gold, TextAnchor.MiddleCenter);
+        Label(Element("Title", frame, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 90f)), "PAUSE", 80f, Gold, TextAnchor.MiddleCenter);
 
-        Button("Resume", frame, c, new Vector2(0f, 180f), new Vector2(560f, 90f), "RESUME");
-        Button("Reload", frame, c, new Vector2(0f, 75f), new Vector2(560f, 90f), "RESTART STAGE");
-        Button("Main Menu", frame, c, new Vector2(0f, -30f), new Vector2(560f, 90f), "WORLD MAP");
+        Button("Resume", frame, c, new Vector2(0f, 200f), new Vector2(560f, 90f), "RESUME");
+        Button("Reload", frame, c, new Vector2(0f, 100f), new Vector2(560f, 90f), "RESTART STAGE");
+        Button("Main Menu", frame, c, new Vector2(0f, 0f), new Vector2(560f, 90f), "WORLD MAP");
 
-        var objectives = Element("Objectives", frame, c, new Vector2(0f, -200f), new Vector2(900f, 200f));
+        var objectives = Element("Objectives", frame, c, new Vector2(0f, -185f), new Vector2(900f, 200f));
         Label(Element("Title", objectives, new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(900f, 40f)), "OBJECTIVES", 30f, Gold, TextAnchor.MiddleCenter);
         for (int n = 1; n <= 3; n++)
         {
@@ -42,7 +42,7 @@ public static class PauseTemplate
             Label(Element("Text", row, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(800f, 44f)), "", 30f, Color.White, TextAnchor.MiddleLeft);
         }
 
-        var controls = Element("Controls", frame, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(900f, 60f));
+        var controls = Element("Controls", frame, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 60f));
         controls.AddComponent<ControlsMobile>();
         var sensitivity = Element("SensitivityY", controls, c, Vector2.Zero, new Vector2(900f, 60f));
         Label(sensitivity, "AIM SENSITIVITY: DRAG UP OR DOWN WHILE AIMING", 28f, new Color(0.8f, 0.85f, 0.95f), TextAnchor.MiddleCenter);
