@@ -17,6 +17,13 @@ public class HudLevelTests
         Assert.False(Slot(1).Enabled);
         Assert.False(Slot(2).Enabled);
         Assert.Equal(0f, HUD.Instance!.Transform.Find("PlayerBar/SmallBar/Powerup 0/Overlay")!.GameObject.GetComponent<Image>()!.FillAmount);
+
+        // A slot ready again sparkles once.
+        var sparkle = HUD.Instance.Transform.Find("PlayerBar/SmallBar/Powerup 0/CooldownParticles")!.GameObject;
+        HUD.Instance.CooldownParticles(0);
+        Assert.True(sparkle.ActiveSelf);
+        host.RunSeconds(0.6f);
+        Assert.False(sparkle.ActiveSelf);
     }
 
     [Theory]

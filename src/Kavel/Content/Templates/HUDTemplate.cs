@@ -55,7 +55,18 @@ public static class HUDTemplate
             fill.FillMethod = FillMethod.Radial360;
             fill.FillAmount = 0f;
             Element("OverlayBlink", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)).SetActive(false);
-            Element("CooldownParticles", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)).SetActive(false);
+            // The ready sparkle: a golden ring that widens and fades round the slot.
+            var sparkle = Element("CooldownParticles", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
+            Image(sparkle, Color.White).Sprite = new Sprite("Sparkle", 84f, 84f)
+            {
+                Shape = SpriteShape.Ellipse, Fill = new Color(1f, 0.85f, 0.3f, 0f), Outline = new Color(1f, 0.85f, 0.3f), OutlineWidth = 0.08f,
+            };
+            sparkle.AddComponent<Animator>().Controller = new AnimatorController("CooldownParticles")
+                .State("CooldownParticles", 0.5f, k => k
+                    .Scale("", (0f, new Vector3(0.9f)), (0.5f, new Vector3(1.6f)))
+                    .Color("", (go, c) => go.GetComponent<Image>()!.Color = c, (0f, Color.White), (0.5f, new Color(1f, 1f, 1f, 0f)))
+                    .Active("", (0f, true), (0.5f, false)));
+            sparkle.SetActive(false);
         }
         var pause = Element("PauseTouch", bar, new Vector2(1f, 1f), new Vector2(110f, 0f), new Vector2(80f, 80f));
         var pauseImage = Image(pause, Panel);

@@ -74,9 +74,14 @@ public sealed partial class HUD
     }
 
     /// <summary>The ready sparkle of a slot whose cooldown has run out.</summary>
-    public void CooldownParticles(int slot) =>
-        Transform.Find("PlayerBar/SmallBar/Powerup " + slot.ToString(CultureInfo.InvariantCulture) + "/CooldownParticles")?.GameObject
-            .GetComponent<ParticleSystem>()?.Play();
+    public void CooldownParticles(int slot)
+    {
+        var sparkle = Transform.Find("PlayerBar/SmallBar/Powerup " + slot.ToString(CultureInfo.InvariantCulture) + "/CooldownParticles")?.GameObject;
+        if (sparkle is null) return;
+        sparkle.SetActive(true);
+        if (sparkle.GetComponent<ParticleSystem>() is { } particles) particles.Play();
+        sparkle.GetComponent<Animator>()?.Play("CooldownParticles");
+    }
 
     // ---- boss bar ---------------------------------------------------------------------------
 
