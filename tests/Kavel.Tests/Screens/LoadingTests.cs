@@ -40,6 +40,9 @@ public class LoadingTests
 
         pause.OnClickMap();
         Assert.Equal((1f, GM.States.menu), (Time.TimeScale, GM.state));
+        pause.OnClickReload(); // a second click, on the menu that stays open: ignored, the map still comes
+        host.RunFrame();
+        Assert.Empty(AM.Instance!.deathData);
         var panel = ScreenFixture.Loading.loadPanel!;
         Assert.True(panel.ActiveSelf);
         Assert.Equal("LoadingScreenNormalFadeInAnimation", ScreenFixture.Loading.pauseAnimator!.CurrentStateName);

@@ -220,7 +220,8 @@ public sealed partial class HUD
     /// </summary>
     public void OnClickRevenge()
     {
-        if (SceneManager.PendingLoad is not null) return;
+        // One scene change at a time: a reload asked for while the loading screen leaves is ignored.
+        if (SceneManager.PendingLoad is not null || SceneChangeRunning()) return;
         var gm = GM.Current;
         var spear = Spear;
         if (gm is not null && gm.getSuperHeiss() && spear is not null) StartRoutine(spear.EndSuperHeiss(0f));
@@ -247,6 +248,9 @@ public sealed partial class HUD
         Log.Info("Retry at stage " + Utils.CurrentLevelStage());
         SceneManager.ReloadActiveScene();
     }
+
+    static bool SceneChangeRunning() =>
+        Utils.EndMenu?.Transform.FindChild("Loading")?.GameObject.GetComponent<Loading>() is { IsChangingScene: true };
 
     public void OnClickQuit() => Application.Quit();
 

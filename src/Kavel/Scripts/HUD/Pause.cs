@@ -185,6 +185,7 @@ public sealed class Pause : Behaviour
     /// </summary>
     public void OnClickReload()
     {
+        if (loadBackground?.GetComponent<Loading>() is { IsChangingScene: true }) return;
         OnClickResume();
         if (GM.state != GM.States.death) AM.Instance?.IncreaseDeathCount("suicide");
         Hud?.OnClickRevenge();
