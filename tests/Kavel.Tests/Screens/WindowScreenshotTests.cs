@@ -72,7 +72,9 @@ public class WindowScreenshotTests(ITestOutputHelper output)
 
         // The window runs in a process of its own: the window library must not share the test's process.
         string game = typeof(ScreenTour).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The SDK names the host it runs under; a plain "dotnet" from the path otherwise.
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } hostPath ? hostPath : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in (string[])["exec", game, "--tour", shots, "--data-dir", data]) start.ArgumentList.Add(arg);
         if (display.Name.Length > 0) start.Environment["DISPLAY"] = display.Name;
         using var run = Process.Start(start)!;
