@@ -24,12 +24,14 @@ public static class DirectLevelStart
 
     /// <summary>
     /// The hero a new slot starts with, as the menu's reset makes it (without the reset's log line: no one
-    /// chose to wipe anything here, the slot was empty).
+    /// chose to wipe anything here, the slot was empty), in the game state's mode, which the level's
+    /// power manager then reads back from the slot.
     /// </summary>
     public static SlotFields NewHero() => new()
     {
         slot = SlotNumber,
         name = DefaultHeroName,
+        mode = GM.mode == GM.Modes.hardcore ? "hardcore" : "normal",
         tolvagodGender = Rng.RangeExclusive(0, 2) == 0 ? "FemaleGod" : "MaleGod",
         powers = [new Power("Multiplikation", 1)],
     };
