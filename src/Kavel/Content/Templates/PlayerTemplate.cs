@@ -149,7 +149,8 @@ public static class PlayerTemplate
         new GameObject("TrajectoryStart", root.Transform);
         HitBoxes(root);
 
-        var defence = new GameObject("DefenceCollider", root.Transform);
+        // On a layer of its own, so a tap finds it and not the hit boxes it overlaps.
+        var defence = new GameObject("DefenceCollider", root.Transform) { Layer = PowerTemplates.DefenceTouchLayer };
         defence.Transform.LocalPosition = new Vector3(0f, 110f, 0f);
         defence.AddComponent<CircleCollider2D>().Radius = 70f;
 

@@ -17,6 +17,9 @@ public static class PowerTemplates
     /// <summary>The layer of the power objects' own colliders: lasers and rain pass through them.</summary>
     public const int PowerLayer = 9;
 
+    /// <summary>The layer of the hero's defence collider, the only one a defence tap looks for.</summary>
+    public const int DefenceTouchLayer = 10;
+
     public static readonly string[] Sounds =
     [
         "no powerup", "cooldown finished", "trikavel", "tolva hammer", "big explosion", "tolva gun activation", "tolva gun",

@@ -16,16 +16,18 @@ public sealed class TolvaReinCollisionSystem : Behaviour
     public ParticleSystem? tolvaReinParticlesSub;
     public bool hitFloorSoundReleased;
 
-    [NotCopied] PowerUpCollision? hits;
-    [NotCopied] BulletMovement? flight;
+    [NotCopied] PowerUpCollision? powerHits;
+    [NotCopied] BulletMovement? carrier;
     [NotCopied] bool setUp;
+
+    // Found on first use: contacts may be resolved before the system's own first frame.
+    PowerUpCollision? Hits => powerHits ??= GetComponent<PowerUpCollision>();
+    BulletMovement? Flight => carrier ??= GetComponent<BulletMovement>();
 
     protected override void Start()
     {
         tolvaReinParticles = GetComponent<ParticleSystem>();
         tolvaReinParticlesSub = Transform.FindChild("TolvaReinParticlesSub")?.GameObject.GetComponent<ParticleSystem>();
-        hits = GetComponent<PowerUpCollision>();
-        flight = GetComponent<BulletMovement>();
         if (tolvaReinParticles is not null) ChangeParticleRadius(tolvaReinParticles);
         if (tolvaReinParticlesSub is not null) ChangeParticleRadius(tolvaReinParticlesSub);
         tolvaReinParticles?.Play();
@@ -117,7 +119,7 @@ public sealed class TolvaReinCollisionSystem : Behaviour
                 case "Boost":
                     g.SendMessage("BoostHit", true);
                     GeneralCollisionExecution(g);
-                    hits?.BonesExplosion(g, g);
+                    Hits?.BonesExplosion(g, g);
                     break;
             }
         }
@@ -127,8 +129,8 @@ public sealed class TolvaReinCollisionSystem : Behaviour
     void KillOutright(GameObject enemy, GameObject part)
     {
         GeneralCollisionExecution(part);
-        hits?.DisableColliders(part);
-        hits?.BonesExplosion(enemy, part);
+        Hits?.DisableColliders(part);
+        Hits?.BonesExplosion(enemy, part);
     }
 
     /// <summary>The rain's own strike: 100 points, the hit sound, an explosion hit record.</summary>
@@ -136,18 +138,18 @@ public sealed class TolvaReinCollisionSystem : Behaviour
     {
         HUD.Instance?.ShowEnemyScore(o.Transform.Position, PowerUpCollision.PowerScore, "");
         Utils.FSound("hit body");
-        hits?.SendExplosionHitData(o);
+        Hits?.SendExplosionHitData(o);
     }
 
     /// <summary>The rain's strike, then the spear's hit resolution by the object's tag, kind and part, as a rain hit.</summary>
     public void RequestCollisionExecution(GameObject o)
     {
         GeneralCollisionExecution(o);
-        if (flight is not null)
+        if (Flight is { } flight)
         {
             flight.tolvaRein = true;
             flight.isClone = true;
         }
-        hits?.ExecuteCollision(o, GameObject);
+        Hits?.ExecuteCollision(o, GameObject);
     }
 }
