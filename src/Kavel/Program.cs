@@ -14,6 +14,8 @@ public static class Program
           --screenshot FILE  save the last frame as PNG (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
+          --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
+          --press LIST       press keys at frames instead of the keyboard, e.g. s@200,d@320
           --help             show this text
         """;
 
@@ -46,6 +48,8 @@ public static class Program
             // The draw model is built every frame, as the window would, so a headless run exercises it too.
             host.Loop.Renderer = new HeadlessRenderer();
             if (!host.LoadScene(o.Scene)) return 2;
+            o.Demo.Apply();
+            foreach (var (key, frame) in o.Demo.Presses) host.Input.After(Math.Max(0, frame - 1), s => s.Hold(key, 2));
             host.RunFrames(o.Frames!.Value);
             Log.Info($"Ran {o.Frames} frames headless in scene '{SceneManager.ActiveSceneName}'");
             return 0;
@@ -56,7 +60,7 @@ public static class Program
     static int RunWindow(Options o)
     {
         if (o.DataDir is not null) DataFolder.Path = o.DataDir;
-        var host = new RaylibHost();
+        var host = new RaylibHost(o.Demo.Input());
         RaylibUi.Attach(host);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -77,6 +81,7 @@ public static class Program
             if (!CheckScene(o.Scene)) return 2;
             if (!host.Open()) return 1;
             if (!SceneManager.LoadNow(o.Scene)) return 2;
+            o.Demo.Apply();
             return host.Run(o.Frames, o.Screenshot);
         }
         finally
@@ -104,6 +109,7 @@ public static class Program
         public int? Frames, Seed;
         public string Scene = GameSetup.FirstScene;
         public string? Screenshot, DataDir;
+        public readonly DemoScript Demo = new();
 
         public static bool TryParse(string[] args, out Options options, out string problem)
         {
@@ -149,6 +155,12 @@ public static class Program
                     case "--data-dir":
                         if (!Value(args, ref i, inline, out var dir) || dir.Length == 0) return Fail("--data-dir needs a folder", out problem);
                         options.DataDir = dir;
+                        break;
+                    case "--powers":
+                        if (!Value(args, ref i, inline, out var powers) || !DemoScript.TryParsePowers(powers, options.Demo, out problem)) return Fail(problem.Length > 0 ? problem : "--powers needs a list", out problem);
+                        break;
+                    case "--press":
+                        if (!Value(args, ref i, inline, out var presses) || !DemoScript.TryParsePresses(presses, options.Demo, out problem)) return Fail(problem.Length > 0 ? problem : "--press needs a list", out problem);
                         break;
                     default:
                         return Fail($"Unknown option '{args[i]}'", out problem);
