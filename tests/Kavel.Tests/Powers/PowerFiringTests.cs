@@ -110,12 +110,46 @@ public class PowerFiringTests
     }
 
     [Fact]
-    public void The_hammer_blast_kills_what_stands_around_it_and_the_hammer_itself_books_nothing()
+    public void The_rain_is_sized_to_the_view_a_stage_zoom_or_a_wide_screen_scales_radius_budget_and_rate()
     {
-        var level = new PowerLevel(powers: ("TolvaHammer", 1));
+        var level = new PowerLevel("Level_1.2", 5, ("TolvaRein", 3));
+        var template = Resources.Load<GameObject>(PowerTemplates.RainPath)!.Transform.FindChild("TolvaReinParticles")!.GetComponent<ParticleSystem>()!;
+        var rain = EngineObject.Instantiate(Resources.Load<GameObject>(PowerTemplates.RainPath)!).Transform.FindChild("TolvaReinParticles")!;
+        var system = rain.GetComponent<TolvaReinCollisionSystem>()!;
+        var particles = rain.GetComponent<ParticleSystem>()!;
+        system.ChangeParticleRadius(particles);
+        Assert.Equal(template.ShapeRadius * 1.222f, particles.ShapeRadius, 2);
+        Assert.Equal((int)(template.MaxParticles * 1.222f), particles.MaxParticles);
+        Assert.Equal(template.EmissionRate * 1.222f, particles.EmissionRate, 2);
+
+        GM.Current!.IsAspectX = true;
+        Camera.Main!.OrthographicSize = 591f;
+        Assert.Equal(2f, TolvaReinCollisionSystem.ScreenFactor(), 3);
+    }
+
+    [Fact]
+    public void A_boost_in_the_rain_is_told_it_was_a_power_and_gives_100_without_the_spears_resolution()
+    {
+        var level = new PowerLevel(powers: ("TolvaRein", 3));
+        var boost = new GameObject("Boost_1") { Tag = "Boost" };
+        boost.AddComponent<BoxCollider2D>();
+        var rain = EngineObject.Instantiate(Resources.Load<GameObject>(PowerTemplates.RainPath)!);
+        var system = rain.Transform.FindChild("TolvaReinParticles")!.GetComponent<TolvaReinCollisionSystem>()!;
+        system.AddColliderToList(boost);
+        system.ChooseCollidersForExecution();
+        Assert.Equal(100, GM.Current!.getStageScore());
+        Assert.Null(rain.Transform.FindChild("TolvaReinParticles")!.GetComponent<PowerUpCollision>()!.lastOutcome);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void The_hammer_blast_kills_what_stands_around_it_and_the_hammer_itself_books_nothing(int powerLevel, bool small)
+    {
+        var level = new PowerLevel(powers: ("TolvaHammer", powerLevel));
         var hit = StandingZombie(level, HeroX + 700f, 1);
         var nearby = StandingZombie(level, HeroX + 950f, 2);
-        var far = StandingZombie(level, HeroX + 1400f, 3);
+        var far = StandingZombie(level, HeroX + 1150f, 3);
         var spear = SpearInFlight(level, new Vector3(HeroX + 250f, 200f, 0f));
         Press(level, Key.A);
         Assert.True(spear.tolvaHammer);
@@ -124,13 +158,15 @@ public class PowerFiringTests
         spear.StartPointY = head.Y;
         Assert.True(level.Host.RunUntil(() => hit.isDead, 30));
         var blast = EngineObject.FindFirstObjectByType<Explosion>()!;
-        Assert.True(blast.smallParticles);
+        Assert.Equal(small, blast.smallParticles);
         level.Host.RunSeconds(0.3f);
+        Assert.Equal(small ? 1800f : 2600f, blast.Transform.LocalScale.X, 1f);
         Assert.True(nearby.isDead);
-        Assert.False(far.isDead);
-        Assert.Equal(200, GM.Current!.getStageScore());
-        Assert.Equal(2, ExplosionHits);
-        Assert.Equal(2, AM.Instance!.hitData.Count);
+        Assert.Equal(!small, far.isDead);
+        int kills = small ? 2 : 3;
+        Assert.Equal(100 * kills, GM.Current!.getStageScore());
+        Assert.Equal(kills, ExplosionHits);
+        Assert.Equal(kills, AM.Instance!.hitData.Count);
         Assert.True(spear == null || !spear);
     }
 

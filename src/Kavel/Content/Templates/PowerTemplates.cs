@@ -197,7 +197,6 @@ public static class PowerTemplates
         line.Color = new Color(1f, 0.2f, 0.5f, 0.9f);
         line.PositionCount = 2;
         var laser = ray.AddComponent<EyeRay>();
-        laser.screenshakeEnabled = false;
         var eye = new GameObject("Eye", ray.Transform);
         var follow = eye.AddComponent<BoneFollower>();
         follow.skeletonAnimation = skeleton;

@@ -29,6 +29,8 @@ public sealed class EyeRay : Behaviour
     protected override void Start()
     {
         screen = Camera.Main?.GetComponent<CameraScript>();
+        // The golem's stages hold still under its lasers.
+        screenshakeEnabled = Utils.CurrentLevelStage() is not ("5.2_5" or "5.2_6");
         if (lineRenderer is null) return;
         lineRenderer.SortingLayerName = "Foreground";
         lineRenderer.SortingOrder = 999;
