@@ -131,6 +131,21 @@ public class PowerManagerTests
     }
 
     [Fact]
+    public void The_manager_outlives_a_retrys_reload_with_its_slots_which_the_retry_then_restores()
+    {
+        var level = new PowerLevel(powers: [("TolvaHammer", 1), ("TolvaRay", 1), ("SuperHeiss", 1)]);
+        var pm = level.Pm;
+        pm.usePowerup(0);
+        pm.usePowerup(2);
+        Assert.True(level.Host.LoadScene("Level_1.1"));
+        level.Host.RunFrame();
+        Assert.Same(pm, PM.Instance);
+        Assert.Equal(("cooldown", "ready", "usage"), (pm.GetSlotState(0), pm.GetSlotState(1), pm.GetSlotState(2)));
+        pm.LoadPowerupDurationStage();
+        Assert.All(pm.powerupData.Values, p => Assert.Equal(("ready", 0f), (p.state, p.cooldownTime)));
+    }
+
+    [Fact]
     public void After_a_stage_change_cooling_slots_become_ready_0_3_s_apart_and_running_ones_keep_running()
     {
         var level = new PowerLevel(powers: [("Multiplikation", 1), ("TolvaColumn", 1), ("TolvaOrb", 1)]);
