@@ -58,3 +58,49 @@ public class PowerBench
     [Benchmark]
     public void RainFrame() => host.RunFrame();
 }
+
+/// <summary>
+/// One use of a power in steady play of level 1.1, from the press to the end of its objects: the slot
+/// fired and counted, the power's objects made, moved and removed. Each case runs its power's whole life.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class PowerFiringBench
+{
+    HeadlessHost host = null!;
+    Kavel.Game.Kavel spear = null!;
+    PM pm = null!;
+
+    [Params("TolvaColumn", "TolvaOrb", "TolvaPunkte")]
+    public string Power = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        GameSetup.ResetClassValues();
+        GameSetup.Register();
+        host.LoadScene("Level_1.1");
+        if (NewSpawnManager.NSM is { } spawner) spawner.Enabled = false;
+        pm = PM.Instance!;
+        var slot = pm.getAllSlotFields();
+        slot.powers.Add(new Power(Power, 1));
+        if (Power == "TolvaColumn") slot.equippedPowerUber = Power;
+        else slot.equippedPowerDefence = Power;
+        pm.InitializePowerups();
+        for (int i = 0; i < 120; i++) host.RunFrame();
+        GM.setState("play");
+        spear = Utils.Kavel!.GetComponent<Kavel.Game.Kavel>()!;
+        // The first use in the level warms everything up.
+        Fire();
+    }
+
+    [Benchmark]
+    public void Fire()
+    {
+        int slot = Power == "TolvaColumn" ? 1 : 2;
+        pm.ResetCooldown(slot);
+        if (slot == 1) spear.UsePowerUber();
+        else spear.UsePowerDefence();
+        for (int i = 0; i < 600; i++) host.RunFrame();
+    }
+}

@@ -250,9 +250,14 @@ public class PowerFiringTests
     public void The_points_power_ends_by_itself_after_its_duration()
     {
         var level = new PowerLevel(powers: ("TolvaPunkte", 1));
+        var points = level.Spear.trajectory.ToList();
         Press(level, Key.D);
+        // No dots while it runs: the preview keeps only its two undrawn points.
+        Assert.Equal(2, level.Spear.trajectory.Count);
         level.Host.RunSeconds(8.1f);
         Assert.Equal(1, GM.Current!.getTolvaPunkte());
+        Assert.Equal(12, level.Spear.trajectory.Count);
+        Assert.Equal(points.ToHashSet(), level.Spear.trajectory.ToHashSet());
     }
 
     [Fact]
