@@ -318,6 +318,32 @@ public class PowerFiringTests
         Assert.Equal((heroScale, spearScale), (hero.TimeScale, spear.TimeScale));
     }
 
+    public static TheoryData<string, int> EveryPowerAtEveryLevel()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var name in PM.PowerNames)
+            for (int level = 1; level <= 3; level++) data.Add(name, level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryPowerAtEveryLevel))]
+    public void Every_power_at_every_level_fires_from_its_key_is_recorded_cools_down_and_is_ready_again(string power, int powerLevel)
+    {
+        var level = new PowerLevel(powers: (power, powerLevel));
+        int slot = level.Pm.powerupShop[power].GetString("type") switch { "attack" => 0, "uber" => 1, _ => 2 };
+        if (slot == 0 && power != "TolvaGun") SpearInFlight(level, new Vector3(HeroX + 300f, 300f, 0f));
+        Press(level, PowerKeys[slot]);
+        Assert.NotEqual("ready", level.Pm.GetSlotState(slot));
+        Assert.Equal(slot, Assert.Single(AM.Instance!.usedPowerups).powerSlot);
+        // Coarse frames: the whole duration and cooldown run in a few hundred steps.
+        level.Host.FrameStep = 0.25f;
+        Assert.True(level.Host.RunUntil(() => level.Pm.GetSlotState(slot) == "ready", 480), $"{power} {powerLevel} is {level.Pm.GetSlotState(slot)}");
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    static readonly Key[] PowerKeys = [Key.A, Key.S, Key.D];
+
     [Fact]
     public void A_slot_that_is_not_ready_answers_no_powerup_and_fires_nothing()
     {
