@@ -146,6 +146,26 @@ public class PowerManagerTests
     }
 
     [Fact]
+    public void A_stage_change_makes_the_cooling_slots_ready_and_a_boss_stage_disables_them()
+    {
+        var level = new PowerLevel("Level_1.2", 3, ("TolvaHammer", 1), ("TolvaRay", 1), ("TolvaOrb", 1));
+        var pm = level.Pm;
+        pm.usePowerup(0);
+        pm.usePowerup(1);
+        var stages = Utils.StartPointsAtStage!.GetComponent<StageManager>()!;
+        stages.AfterMoveStage(false);
+        level.Host.RunSeconds(0.7f);
+        Assert.Equal(("ready", "ready", "ready"), (pm.GetSlotState(0), pm.GetSlotState(1), pm.GetSlotState(2)));
+
+        // Into the boss stage: the level script switches every slot off.
+        pm.usePowerup(0);
+        LevelManager.LM!.SendMessage("ChangeStage4");
+        Assert.True(level.Host.RunUntil(() => GM.Current!.stageId == 5, 2000));
+        level.Host.RunSeconds(1f);
+        Assert.All(pm.powerupData.Values, p => Assert.Equal("disabled", p.state));
+    }
+
+    [Fact]
     public void After_a_stage_change_cooling_slots_become_ready_0_3_s_apart_and_running_ones_keep_running()
     {
         var level = new PowerLevel(powers: [("Multiplikation", 1), ("TolvaColumn", 1), ("TolvaOrb", 1)]);
