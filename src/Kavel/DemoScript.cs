@@ -5,15 +5,17 @@ namespace Kavel.Game;
 
 /// <summary>
 /// For trying the powers without a shop: "--powers" owns and equips powers in a directly started
-/// level ("TolvaHammer:2,TolvaRay,SuperHeiss:3"), "--press" presses keys at frames ("s@200,d@320"),
-/// in place of the keyboard, so a window run can be recorded with a power firing.
+/// level ("TolvaHammer:2,TolvaRay,SuperHeiss:3"), "--press" presses keys at frames ("s@200,d@320")
+/// and holds a finger on the screen's middle over a span of frames ("touch@300-345", a throw), in
+/// place of the keyboard and the touch screen, so a window run can be recorded with a power firing.
 /// </summary>
 public sealed class DemoScript
 {
     public readonly List<(string name, int level)> Powers = new();
     public readonly List<(Key key, int frame)> Presses = new();
+    public readonly List<(int from, int to)> Touches = new();
 
-    public bool Empty => Powers.Count == 0 && Presses.Count == 0;
+    public bool Empty => Powers.Count == 0 && Presses.Count == 0 && Touches.Count == 0;
 
     public static bool TryParsePowers(string text, DemoScript into, out string problem)
     {
@@ -40,6 +42,18 @@ public sealed class DemoScript
         foreach (var item in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var parts = item.Split('@');
+            if (parts.Length == 2 && parts[0] == "touch")
+            {
+                var span = parts[1].Split('-');
+                if (span.Length == 2 && int.TryParse(span[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+                    && int.TryParse(span[1], NumberStyles.None, CultureInfo.InvariantCulture, out int to) && to > from)
+                {
+                    into.Touches.Add((from, to));
+                    continue;
+                }
+                problem = $"--press: '{item}' is not a touch over frames, such as 'touch@300-345'";
+                return false;
+            }
             if (parts.Length != 2 || !KeyNames.TryParse(parts[0], out var key)
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
             {
@@ -51,13 +65,21 @@ public sealed class DemoScript
         return true;
     }
 
-    /// <summary>Scripted input with the presses, each held for two frames; null when there are none.</summary>
+    /// <summary>Scripted input with the presses, each held for two frames, and the touches; null when there are none.</summary>
     public ScriptedInput? Input()
     {
-        if (Presses.Count == 0) return null;
+        if (Presses.Count == 0 && Touches.Count == 0) return null;
         var input = new ScriptedInput();
-        foreach (var (key, frame) in Presses) input.After(Math.Max(0, frame - 1), s => s.Hold(key, 2));
+        Schedule(input);
         return input;
+    }
+
+    /// <summary>Queues the presses and touches on scripted input, counted from its next frame.</summary>
+    public void Schedule(ScriptedInput input)
+    {
+        foreach (var (key, frame) in Presses) input.After(Math.Max(0, frame - 1), s => s.Hold(key, 2));
+        foreach (var (from, to) in Touches)
+            input.After(Math.Max(0, from - 1), s => s.Touch(0, Screen.Width / 2f, Screen.Height / 2f).After(to - from, t => t.Lift(0)));
     }
 
     /// <summary>After the level scene is loaded: the slot owns and equips the powers, and the slots are set up again.</summary>

@@ -17,7 +17,8 @@ public static class Program
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
           --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
-          --press LIST       press keys at frames instead of the keyboard, e.g. s@200,d@320
+          --press LIST       press keys at frames, or hold a touch over frames, instead of the
+                             keyboard and touch screen, e.g. touch@300-345,a@350
           --help             show this text
         """;
 
@@ -51,7 +52,7 @@ public static class Program
             host.Loop.Renderer = new HeadlessRenderer();
             if (!host.LoadScene(o.Scene)) return 2;
             o.Demo.Apply();
-            foreach (var (key, frame) in o.Demo.Presses) host.Input.After(Math.Max(0, frame - 1), s => s.Hold(key, 2));
+            o.Demo.Schedule(host.Input);
             host.RunFrames(o.Frames!.Value);
             Log.Info($"Ran {o.Frames} frames headless in scene '{SceneManager.ActiveSceneName}'");
             return 0;

@@ -24,6 +24,9 @@ public sealed class Explosion : Behaviour
         }
         Transform.FindChild(particles)?.GameObject.SetActive(true);
         Tween.Scale(GameObject, new Vector3(scale, scale, 0f), 0.15f);
+        // The blast's glow fades once it has spread, so the view clears well before it goes.
+        foreach (var glow in GetComponentsInChildren<SpriteRenderer>())
+            Tween.Alpha(glow.GameObject, () => glow.Color, 0f, 0.8f, c => glow.Color = c).Delay(0.2f).Ease(Ease.OutCubic);
         Invoke(nameof(DisableCollider), 0.2f);
         Destroy(GameObject, 2f);
         if (Camera.Main?.GetComponent<CameraScript>() is { } screen)
