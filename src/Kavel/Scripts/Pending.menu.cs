@@ -21,18 +21,3 @@ public sealed class LocalizedText : Behaviour
     public void RequestLocalization(string key) => localsKey = key;
     public void Localize(string? language = null) { }
 }
-
-public sealed partial class Loading : Behaviour
-{
-    public void LoadScene(string sceneName) => SceneManager.LoadScene(sceneName);
-}
-
-public static class LoadingTemplate
-{
-    public static GameObject Build(GameObject interfaceRoot)
-    {
-        var loading = new GameObject("Loading", interfaceRoot.Transform);
-        loading.AddComponent<Loading>();
-        return loading;
-    }
-}

@@ -22,6 +22,7 @@ public static class MenuScene
 
     public static void Build()
     {
+        SceneCatalogue.Warmup();
         SceneCatalogue.GameStateObject();
         SceneCatalogue.RunWideServices();
         var camera = SceneCatalogue.MainCamera(0f, 0f);
@@ -32,7 +33,7 @@ public static class MenuScene
         var root = new GameObject("Main Menu");
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 20;
-        var eventSystem = EventSystemObject();
+        var eventSystem = UiParts.EventSystem();
 
         var start = Label(Element("StartText", root, Middle, new Vector2(0f, -300f), new Vector2(1200f, 80f)), "CLICK, TAP OR PRESS ANY KEY", 52f, Color.White, TextAnchor.MiddleCenter);
         start.GameObject.AddComponent<Animator>().Controller = Blink();
@@ -91,14 +92,6 @@ public static class MenuScene
     }
 
     // ---- building blocks ----------------------------------------------------------------------
-
-    static EventSystem EventSystemObject()
-    {
-        var go = new GameObject("EventSystem");
-        var system = go.AddComponent<EventSystem>();
-        go.AddComponent<PointerInputModule>();
-        return system;
-    }
 
     /// <summary>A button's looks: brighter and a little larger when highlighted, pressed in, greyed when disabled.</summary>
     public static AnimatorController ButtonAnimations(Color face, Color light)

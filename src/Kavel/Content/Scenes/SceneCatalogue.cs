@@ -68,7 +68,7 @@ public static class SceneCatalogue
     }
 
     /// <summary>The warm-up every scene but the first carries; it runs before the loading screen reads its count.</summary>
-    static Preloading Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
+    internal static Preloading Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
 
     static void BuildMenuLike(string name)
     {

@@ -27,6 +27,7 @@ public static class StoryScene
 
     public static void Build()
     {
+        SceneCatalogue.Warmup();
         SceneCatalogue.GameStateObject();
         SceneCatalogue.RunWideServices();
         var camera = SceneCatalogue.MainCamera(0f, 0f);
