@@ -29,7 +29,8 @@ public static class SceneCatalogue
         StoryScene.RegisterSkeletons();
         SceneManager.Register("Menu", MenuScene.Build);
         SceneManager.Register("Story", StoryScene.Build);
-        SceneManager.Register("Map", () => BuildMenuLike("Map"));
+        ShopTemplate.RegisterSkeletons();
+        SceneManager.Register("Map", MapScene.Build);
         foreach (var layout in LevelLayout.All.Values)
             SceneManager.Register(LevelScene(layout.LevelId), () => BuildLevel(layout));
     }
