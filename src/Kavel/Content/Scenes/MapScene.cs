@@ -117,11 +117,12 @@ public static class MapScene
         {
             var (name, land, accent) = Worlds[w];
             var world = new GameObject((w + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), map.Transform);
-            Sprite(world, "Land", new Vector2(w * WorldWidth + 200f, 60f), new Sprite("land " + name, WorldWidth, 900f)
+            // Wider than a world's share, so a neighbour never shows the sky at the first or last level.
+            Sprite(world, "Land", new Vector2(w * WorldWidth - 90f, 60f), new Sprite("land " + name, WorldWidth + 400f, 900f)
             {
                 Shape = SpriteShape.RoundedRectangle, CornerRadius = 40f, Fill = land, Outline = accent, OutlineWidth = 6f,
             }, "Background", 1);
-            Sprite(world, "WorldName", new Vector2(w * WorldWidth + 200f, 330f), new Sprite("world name " + name, 700f, 70f)
+            Sprite(world, "WorldName", new Vector2(w * WorldWidth - 90f, 250f), new Sprite("world name " + name, 700f, 70f)
             {
                 Shape = SpriteShape.RoundedRectangle, CornerRadius = 20f, Fill = new Color(0f, 0f, 0f, 0.35f),
                 Label = "WORLD " + (w + 1) + " · " + name.ToUpperInvariant(), LabelColor = Color.White, LabelSize = 34f,
@@ -220,6 +221,7 @@ public static class MapScene
         mark.Transform.LocalPosition = new Vector3(110f, 0f, 0f);
         mark.AddComponent<SkeletonAnimation>().Use("NewPowerMark").Renderer.SortingLayerName = "Foreground";
         mark.AddComponent<ExclamationMarkLevel>();
+        shop.AddComponent<ShopIcon>();
     }
 
     static AnimatorController BannerAnimations(string prefix)

@@ -249,7 +249,7 @@ public static class ShopTemplate
             s.Add("level", Utils.levels);
         });
         foreach (var level in Utils.levels)
-            icon.Shape(level, new Sprite(level, 100f, 60f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 10f, Fill = new Color(0f, 0f, 0f, 0f), Label = level, LabelColor = Color.White, LabelSize = 40f });
+            icon.Shape(level, new Sprite(level, 92f, 92f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.22f, 0.32f, 0.58f), Label = level, LabelColor = Color.White, LabelSize = 38f });
         icon.Animation("press icon small", 0.15f, a => a.Translate("body", (0f, 0f, 0f), (0.08f, 0f, -8f), (0.15f, 0f, 0f)))
             .Animation("before focus icon big", 0.2f, a => a.Translate("body", (0f, 0f, 0f), (0.2f, 0f, 14f)))
             .Animation("focus icon big", 1.2f, a => a.Translate("body", (0f, 0f, 14f), (0.6f, 0f, 22f), (1.2f, 0f, 14f)))

@@ -487,7 +487,8 @@ public class CutsceneManager : BackgroundManager
             return;
         }
         Time.TimeScale = 0.001f;
-        rate.StartRoutine(rate.ShowCustomRatePopup(GameObject, 0f));
+        // The prompt's object is hidden until it shows, so the director runs its wait.
+        StartRoutine(rate.ShowCustomRatePopup(GameObject, 0f));
     }
 
     // ---- the outro and the credits are their own issue's; the director only reaches them ----

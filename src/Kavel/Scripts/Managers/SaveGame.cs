@@ -292,6 +292,7 @@ public static class SaveGame
             return false;
         }
         read.slotFields.FillMissing();
+        read.slotFields.CheckStoredValues(read.slotFields.slot);
         wrapper = read;
         return true;
     }

@@ -438,7 +438,8 @@ public partial class MapManager : Behaviour
         }
         var rate = loadBackground?.Transform.Root.FindChild("RatePopup")?.GetComponent<RatePopup>();
         if (IsUnlockLevelPopup(level) && rate != null && !Quill.QuillNewsManager.Instance.m_IsTV && Prefs.GetString(RatePopup.ReviewPostedPref, "no") == "no")
-            rate.StartRoutine(rate.ShowCustomRatePopup(GameObject, 0.75f));
+            // The prompt's object is hidden until it shows, so the map runs its wait.
+            StartRoutine(rate.ShowCustomRatePopup(GameObject, 0.75f));
         else AfterIconUnlock();
     }
 
