@@ -90,6 +90,7 @@ public static class MapScene
         manager.levelObjectivesJSON = Resources.Load<TextAsset>(AM.ObjectivesPath);
         var shop = shopObject.AddComponent<TolvaShop>();
         shop.mainMenu = canvasRoot;
+        shop.powerSprites = ShopTemplate.PowerSprites();
         shop.videoPlayer = shopPanel.Transform.Find("RightSide/Preview")?.GetComponent<VideoClipPlayer>();
         _ = shopPanel;
 

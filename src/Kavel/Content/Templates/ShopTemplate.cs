@@ -39,6 +39,21 @@ public static class ShopTemplate
 
     static IEnumerable<string> Powers => Grid.SelectMany(c => c);
 
+    /// <summary>The chosen power's big picture, plain and equipped.</summary>
+    public static List<TolvaShop.PowerSprite> PowerSprites() =>
+    [
+        .. Powers.Select(p => new TolvaShop.PowerSprite
+        {
+            name = p,
+            unequipped = new Sprite(p + " big", 160f, 160f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 24f, Fill = Looks[p].colour, Label = Looks[p].label, LabelColor = Color.Black, LabelSize = 48f },
+            equipped = new Sprite(p + " big equipped", 160f, 160f)
+            {
+                Shape = SpriteShape.RoundedRectangle, CornerRadius = 24f, Fill = Looks[p].colour, Outline = new Color(1f, 0.11f, 0.57f), OutlineWidth = 10f,
+                Label = Looks[p].label, LabelColor = Color.Black, LabelSize = 48f,
+            },
+        }),
+    ];
+
     // ---- world objects ------------------------------------------------------------------------
 
     public static void PowerIcons(GameObject shop)
@@ -50,10 +65,15 @@ public static class ShopTemplate
             icon.Transform.Position = new Vector3(0f, -2000f, -2f);
             var skeleton = icon.AddComponent<SkeletonAnimation>().Use("PowerIcon");
             skeleton.Renderer.SortingLayerName = "Cutscene";
-            icon.AddComponent<BoxCollider2D>().Size = new Vector2(110f, 110f);
+            icon.AddComponent<BoxCollider2D>().Size = new Vector2(84f, 84f);
             icon.AddComponent<PowerIcon>();
             icon.AddComponent<PositionWithCanvas>().Enabled = false;
         }
+        var backdrop = new GameObject("Backdrop", shop.Transform);
+        var backing = backdrop.AddComponent<SpriteRenderer>();
+        backing.Sprite = new Sprite("shop backdrop", 1800f * 2f / 3f, 860f * 2f / 3f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 20f, Fill = PanelColour };
+        backing.SortingLayerName = "Ground";
+        backdrop.SetActive(false);
         var marks = new GameObject("NewPowersExclamations", shop.Transform);
         for (int i = 1; i <= 3; i++)
         {
@@ -127,7 +147,8 @@ public static class ShopTemplate
     public static GameObject Panel(GameObject canvas)
     {
         var panel = Element("TolvaShop", canvas, Middle, new Vector2(0f, -481f), new Vector2(1800f, 860f));
-        Image(panel, PanelColour).RaycastTarget = true;
+        // The panel's colour is the backdrop in the world behind the grid's figures; the panel only takes the clicks.
+        Image(panel, new Color(0f, 0f, 0f, 0f)).RaycastTarget = true;
         var group = panel.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;
@@ -136,7 +157,6 @@ public static class ShopTemplate
         Label(Element("Heading", panel, new Vector2(0.5f, 1f), new Vector2(0f, -15f), new Vector2(1000f, 70f)), "THE SHOP OF POWERS", 50f, Gold, TextAnchor.MiddleCenter);
 
         var left = Element("LeftSide", panel, new Vector2(0f, 0.5f), new Vector2(40f, -20f), new Vector2(700f, 720f));
-        Image(left, new Color(0f, 0f, 0f, 0.25f));
         string[] headings = ["ATTACK", "UBER", "DEFENCE"];
         var powers = Element("Powers", left, Middle, Vector2.Zero, new Vector2(700f, 720f));
         for (int c = 0; c < Grid.Length; c++)
@@ -150,36 +170,36 @@ public static class ShopTemplate
         arrow.GameObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         arrow.GameObject.SetActive(false);
 
-        var bigIcon = Element("Icon", panel, new Vector2(0.5f, 1f), new Vector2(-20f, -120f), new Vector2(160f, 160f));
+        var bigIcon = Element("Icon", panel, new Vector2(0.5f, 1f), new Vector2(-50f, -110f), new Vector2(160f, 160f));
         Image(bigIcon, Color.White);
 
-        var right = Element("RightSide", panel, new Vector2(1f, 0.5f), new Vector2(-40f, -20f), new Vector2(900f, 720f));
-        var status = Element("Status", right, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(300f, 50f));
+        var right = Element("RightSide", panel, new Vector2(1f, 0.5f), new Vector2(-40f, -20f), new Vector2(760f, 720f));
+        var status = Element("Status", right, new Vector2(1f, 1f), new Vector2(-120f, -10f), new Vector2(300f, 50f));
         foreach (var (banner, text, colour) in new[] { ("Equipped", "EQUIPPED", new Color(1f, 0.11f, 0.57f)), ("Unequipped", "NOT EQUIPPED", Pale) })
             Label(Element(banner, status, Middle, Vector2.Zero, new Vector2(300f, 50f)), text, 30f, colour, TextAnchor.MiddleCenter);
 
-        var info = Element("PowerInfo", right, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(860f, 420f));
+        var info = Element("PowerInfo", right, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(740f, 420f));
         var name = Text(info, "PowerNameMobile", new Vector2(0f, 1f), Vector2.Zero, new Vector2(600f, 60f), "", 46f, Gold);
         name.GameObject.AddComponent<LocalizedText>();
-        Text(info, "Description", new Vector2(0f, 1f), new Vector2(0f, -70f), new Vector2(860f, 130f), "", 30f, Color.White, TextAnchor.UpperLeft);
-        Faded(info, "CooldownBackground", new Vector2(0f, -210f), new Vector2(420f, 50f), "CooldownShopFadeIn", "CooldownShopFadeOut", false);
-        Faded(info, "Cooldown", new Vector2(10f, -210f), new Vector2(400f, 50f), "CooldownShopFadeInText", "CooldownShopFadeOutText", true);
-        Faded(info, "DurationBackground", new Vector2(440f, -210f), new Vector2(420f, 50f), "DurationShopFadeIn", "DurationShopFadeOut", false);
-        Faded(info, "Duration", new Vector2(450f, -210f), new Vector2(400f, 50f), "DurationShopFadeInText", "DurationShopFadeOutText", true);
-        Faded(info, "ActivationBackground", new Vector2(0f, -270f), new Vector2(860f, 90f), "ActivationShopFadeIn", "ActivationShopFadeOut", false);
-        var activation = Faded(info, "Activation", new Vector2(10f, -270f), new Vector2(840f, 90f), "ActivationShopFadeInText", "ActivationShopFadeOutText", true);
+        Text(info, "Description", new Vector2(0f, 1f), new Vector2(0f, -110f), new Vector2(740f, 100f), "", 30f, Color.White, TextAnchor.UpperLeft);
+        Faded(info, "CooldownBackground", new Vector2(0f, -210f), new Vector2(360f, 50f), "CooldownShopFadeIn", "CooldownShopFadeOut", false);
+        Faded(info, "Cooldown", new Vector2(10f, -210f), new Vector2(340f, 50f), "CooldownShopFadeInText", "CooldownShopFadeOutText", true);
+        Faded(info, "DurationBackground", new Vector2(380f, -210f), new Vector2(360f, 50f), "DurationShopFadeIn", "DurationShopFadeOut", false);
+        Faded(info, "Duration", new Vector2(390f, -210f), new Vector2(340f, 50f), "DurationShopFadeInText", "DurationShopFadeOutText", true);
+        Faded(info, "ActivationBackground", new Vector2(0f, -270f), new Vector2(740f, 90f), "ActivationShopFadeIn", "ActivationShopFadeOut", false);
+        var activation = Faded(info, "Activation", new Vector2(10f, -270f), new Vector2(720f, 90f), "ActivationShopFadeInText", "ActivationShopFadeOutText", true);
         Image(Element("GamePadImage", activation, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(60f, 60f)), Color.White).GameObject.SetActive(false);
-        var level = Element("Level", info, new Vector2(1f, 1f), Vector2.Zero, new Vector2(200f, 60f));
+        var level = Element("Level", info, new Vector2(0f, 1f), new Vector2(0f, -60f), new Vector2(300f, 50f));
         for (int l = 0; l <= 3; l++)
         {
-            var mark = Label(Element(l.ToString(System.Globalization.CultureInfo.InvariantCulture), level, Middle, Vector2.Zero, new Vector2(200f, 60f)),
-                l == 0 ? "NOT OWNED" : "LEVEL " + l, 32f, l == 0 ? Pale : Gold, TextAnchor.MiddleRight);
+            var mark = Label(Element(l.ToString(System.Globalization.CultureInfo.InvariantCulture), level, Middle, Vector2.Zero, new Vector2(300f, 50f)),
+                l == 0 ? "NOT OWNED" : "LEVEL " + l, 30f, l == 0 ? Pale : Gold, TextAnchor.MiddleLeft);
             mark.GameObject.SetActive(false);
         }
 
         MenuScene.TextButton("PowerInfoButton", right, new Vector2(1f, 1f), new Vector2(0f, -360f), new Vector2(70f, 70f), "?", 40f);
 
-        var buy = Element("BuyMobile", right, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(860f, 260f));
+        var buy = Element("BuyMobile", right, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(740f, 260f));
         for (int l = 1; l <= 3; l++)
         {
             var button = MenuScene.TextButton("Level " + l, buy, new Vector2(0f, 1f), new Vector2((l - 1) * 150f, 0f), new Vector2(130f, 80f), "", 34f);
@@ -210,7 +230,7 @@ public static class ShopTemplate
         }
         rows.SetActive(false);
 
-        var preview = Element("Preview", right, new Vector2(0f, 0f), new Vector2(0f, 20f), new Vector2(420f, 236f));
+        var preview = Element("Preview", right, new Vector2(0f, 0f), new Vector2(0f, 25f), new Vector2(300f, 170f));
         var player = preview.AddComponent<VideoClipPlayer>();
         player.IsLooping = true;
 
@@ -275,7 +295,7 @@ public static class ShopTemplate
         var power = new SkeletonBuilder("PowerIcon")
             .Bone("root").Bone("body", "root")
             .Slot("selected", "body").Slot("power", "body").Slot("equipped", "body").Slot("level", "body").Slot("new", "body")
-            .Shape("Selected", new Sprite("Selected", 126f, 126f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 20f, Fill = new Color(1f, 1f, 1f, 0.25f), Outline = Color.White, OutlineWidth = 4f });
+            .Shape("Selected", new Sprite("Selected", 96f, 96f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 16f, Fill = new Color(1f, 1f, 1f, 0.25f), Outline = Color.White, OutlineWidth = 4f });
         power.Skin("default", s =>
         {
             s.Add("selected", "Selected");
@@ -286,11 +306,11 @@ public static class ShopTemplate
         foreach (var p in Powers)
         {
             var (label, colour) = Looks[p];
-            power.Shape(p, new Sprite(p, 110f, 110f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 18f, Fill = colour, Label = label, LabelColor = Color.Black, LabelSize = 30f });
-            power.Shape(p + "_Eq", new Sprite(p + "_Eq", 110f, 110f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 18f, Fill = colour, Outline = new Color(1f, 0.11f, 0.57f), OutlineWidth = 8f, Label = label, LabelColor = Color.Black, LabelSize = 30f });
+            power.Shape(p, new Sprite(p, 84f, 84f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 14f, Fill = colour, Label = label, LabelColor = Color.Black, LabelSize = 24f });
+            power.Shape(p + "_Eq", new Sprite(p + "_Eq", 84f, 84f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 14f, Fill = colour, Outline = new Color(1f, 0.11f, 0.57f), OutlineWidth = 6f, Label = label, LabelColor = Color.Black, LabelSize = 24f });
         }
         for (int l = 0; l <= 3; l++)
-            power.Shape("Level " + l, new Sprite("Level " + l, 90f, 26f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 8f, Fill = new Color(0f, 0f, 0f, 0.7f), Label = l == 0 ? "-" : new string('*', l), LabelColor = Gold, LabelSize = 20f, Pivot = new Vector2(0.5f, 2.6f) });
+            power.Shape("Level " + l, new Sprite("Level " + l, 70f, 22f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 6f, Fill = new Color(0f, 0f, 0f, 0.7f), Label = l == 0 ? "-" : new string('*', l), LabelColor = Gold, LabelSize = 18f, Pivot = new Vector2(0.5f, 2.4f) });
         power.Animation("pressed", 0.2f, a => a.Translate("body", (0f, 0f, 0f), (0.1f, 0f, -6f), (0.2f, 0f, 0f)))
             .Animation("normal", 0.1f)
             .Animation("before equipped", 0.25f, a => a.Rotate("body", (0f, 0f), (0.12f, 10f), (0.25f, 0f)))

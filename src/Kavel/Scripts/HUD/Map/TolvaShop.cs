@@ -93,6 +93,7 @@ public partial class TolvaShop : Behaviour
 
         mainMenu?.Transform.FindChild("Points")?.GetComponent<Points>()?.UpdateScore(Slot.moneyScore, true);
         Ui("NoMoney")?.GameObject.SetActive(false);
+        ShowGrid(false);
         StartRoutine(CheckNewPowersBanner(0f));
     }
 
@@ -438,8 +439,22 @@ public partial class TolvaShop : Behaviour
 
     // ---- opening and closing ------------------------------------------------------------------
 
+    /// <summary>
+    /// The grid icons and their backdrop are figures in the world, drawn under the interface: they show
+    /// only while the panel is open.
+    /// </summary>
+    void ShowGrid(bool shown)
+    {
+        foreach (var icon in powerIcons)
+            if (icon.GetComponent<SkeletonAnimation>() is { } skeleton) skeleton.Skeleton.A = shown ? 1f : 0f;
+        if (Transform.FindChild("Backdrop") is not { } backdrop) return;
+        if (Camera.Main is { } camera) backdrop.Position = new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y, 5f);
+        backdrop.GameObject.SetActive(shown);
+    }
+
     public void OpenShop()
     {
+        ShowGrid(true);
         if (panel?.GetComponent<Animator>() is { } animator)
         {
             animator.Enabled = true;
@@ -455,6 +470,7 @@ public partial class TolvaShop : Behaviour
 
     public void CloseShop()
     {
+        ShowGrid(false);
         panel?.GetComponent<Animator>()?.Play("TolvaShopExit", 0, 0f);
         isActive = false;
         SaveGame.SlotSave(Slot.slot);
