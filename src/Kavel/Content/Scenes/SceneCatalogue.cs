@@ -44,6 +44,7 @@ public static class SceneCatalogue
         var input = new GameObject("ControllerManager");
         input.AddComponent<InputDeviceManager>();
         input.AddComponent<ControllerManager>();
+        new GameObject("S_Locals").AddComponent<S_Locals>();
         // The music service first: the sound service starts the scene's music when it is created.
         var audio = new GameObject("AudioManager");
         audio.AddComponent<MusicManager>();
