@@ -37,6 +37,7 @@ public static class SceneCatalogue
         var input = new GameObject("ControllerManager");
         input.AddComponent<InputDeviceManager>();
         input.AddComponent<ControllerManager>();
+        new GameObject("S_Locals").AddComponent<S_Locals>();
     }
 
     static GameObject GameStateObject(bool level = false)
