@@ -13,6 +13,7 @@ public static class GameSetup
     {
         Templates.Register();
         GameData.Register();
+        GameFonts.Register();
         SceneCatalogue.Register();
     }
 

@@ -33,4 +33,18 @@ public static class UiParts
         label.RaycastTarget = false;
         return label;
     }
+
+    /// <summary>The label shows the text of <paramref name="key"/> in the player's language, in that language's font.</summary>
+    public static T Localized<T>(this T text, string key) where T : Component
+    {
+        text.GameObject.AddComponent<LocalizedText>().localsKey = key;
+        return text;
+    }
+
+    /// <summary>The label's text comes from the game's code; only its font follows the player's language.</summary>
+    public static T LanguageFont<T>(this T text) where T : Component
+    {
+        text.GameObject.AddComponent<LocalizedText>().doNotUseLocals = true;
+        return text;
+    }
 }

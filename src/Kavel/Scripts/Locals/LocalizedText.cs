@@ -5,7 +5,8 @@ namespace Kavel.Game;
 /// <summary>
 /// Binds one text element to a text key: on its first frame it writes the key's string in the current
 /// language and gives the element the language's font (or its own font back). The element is the
-/// object's interface text, else its interface SDF text, else its world SDF text.
+/// object's interface text, else its interface SDF text, else its world SDF text, else its world text
+/// mesh (which is handled as a world SDF text: the game draws both from the same fonts).
 /// </summary>
 public sealed class LocalizedText : Behaviour
 {
@@ -47,13 +48,16 @@ public sealed class LocalizedText : Behaviour
     public void TextToField(string? key)
     {
         var element = Element;
-        if (element == null)
+        var mesh = element == null ? GetComponent<TextRenderer>() : null;
+        if (element == null && mesh == null)
         {
             Log.Error("No text component attached");
             return;
         }
         var locals = S_Locals.Instance;
-        element.Text = locals is null ? S_Locals.MissingText : locals.GetCurrentLanguageString(key ?? "");
+        string text = locals is null ? S_Locals.MissingText : locals.GetCurrentLanguageString(key ?? "");
+        if (element != null) element.Text = text;
+        else mesh!.Text = text;
         locals?.AddTextMeshElementToList(this);
     }
 
@@ -81,6 +85,7 @@ public sealed class LocalizedText : Behaviour
             startFontTMP = sdf.Font;
             startTMPSpacing = sdf.LineSpacing;
         }
+        else if (sdf is null && startFontTMP is null && GetComponent<TextRenderer>() is { } mesh) startFontTMP = mesh.Font;
     }
 
     /// <summary>The language's replacement of the designed font, or the designed font back.</summary>
@@ -104,5 +109,7 @@ public sealed class LocalizedText : Behaviour
             }
             else if (!ReferenceEquals(sdf.Font, startFontTMP)) sdf.Font = startFontTMP;
         }
+        if (GetComponent<TextRenderer>() is { } mesh && startFontTMP is not null)
+            mesh.Font = locals?.GetFontTMP(startFontTMP) ?? startFontTMP;
     }
 }
