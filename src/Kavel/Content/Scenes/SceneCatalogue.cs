@@ -24,6 +24,7 @@ public static class SceneCatalogue
         });
         foreach (var name in MenuScenes)
             SceneManager.Register(name, () => BuildMenuLike(name));
+        TextSheetScene.Register();
         foreach (var layout in LevelLayout.All.Values)
             SceneManager.Register(LevelScene(layout.LevelId), () => BuildLevel(layout));
     }
