@@ -146,4 +146,19 @@ public class AchievementTests
         Assert.False(am.isHeadshotWaitRunning);
         Assert.Null(am.lastHeadshotCombo);
     }
+
+    [Fact]
+    public void The_end_screen_style_row_counts_the_points_the_popups_booked()
+    {
+        var screen = new EndLevel.EndScreen("1.1");
+        Enemies.EnemyFixture.NoSpawns();
+        GM.state = GM.States.play;
+        screen.Gm.multiplikator = 1f;
+        screen.Am.ObtainAchievement("NDE");
+        screen.Host.RunSeconds(0.2f);
+        screen.Gm.changeStageScore(900); // the kills' own points
+        var menu = screen.Open();
+        Assert.Equal(1200, screen.Gm.levelScore);
+        Assert.Equal("25%", menu.styleRatio);
+    }
 }
