@@ -11,6 +11,7 @@ public static class GameSetup
     /// <summary>Registers every scene; calling it again is harmless.</summary>
     public static void Register()
     {
+        GameExecutionOrder.Register();
         Templates.Register();
         GameData.Register();
         GameFonts.Register();
@@ -26,6 +27,8 @@ public static class GameSetup
         SaveGame.ResetClassValues();
         Stats.ResetClassValues();
         AudioManager.ResetClassValues();
+        MusicManager.ResetClassValues();
+        CameraScript.ResetClassValues();
         ControllerManager.ResetClassValues();
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();

@@ -19,8 +19,9 @@ public class ResumePointTests
             Host = new HeadlessHost(dataFolder: Folder);
             GameSetup.ResetClassValues();
             GameSetup.Register();
-            GM.mode = mode;
             Assert.True(Host.LoadScene(SceneCatalogue.LevelScene(level)));
+            // A direct start plays the mode of slot 1's hero; a fresh hero is a normal one.
+            GM.mode = mode;
             Enemies.EnemyFixture.NoSpawns();
             Host.RunFrame();
         }
