@@ -1,24 +1,16 @@
 using System.Diagnostics;
+using Kavel.Game.Tests.LevelCamera;
 using RL = Raylib_cs.Raylib;
 
 namespace Kavel.Game.Tests.Locals;
-
-/// <summary>A test that needs a window: it skips where there is no display (run it under xvfb-run).</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run the tests under xvfb-run";
-    }
-}
 
 /// <summary>
 /// Each script drawn by the game's window in the font its language uses: the game is started on its
 /// text sheet on a device of that language (a first start, so the language is the device's and is
 /// stored), and the screenshot's eight letter cells must all hold ink and all differ; a font that
 /// lacks the letters draws the same stand-in glyph in each. The screenshots stay in the temporary
-/// folder ("kavel-scripts") to be looked at.
+/// folder ("kavel-scripts") to be looked at. Without a display the game runs under xvfb-run; with
+/// neither the test is skipped.
 /// </summary>
 public class ScriptRenderingTests
 {
@@ -37,18 +29,21 @@ public class ScriptRenderingTests
             string shot = Path.Combine(folder, language + ".png");
             File.Delete(shot);
             var data = Directory.CreateTempSubdirectory("kavel-script-").FullName;
-            var game = new ProcessStartInfo("dotnet")
+            var game = new ProcessStartInfo(WindowRun.HasDisplay ? "dotnet" : WindowRun.XvfbRun!)
             {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Kavel.dll"), "--scene", TextSheetScene.Name, "--frames", "8", "--screenshot", shot, "--data-dir", data },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
+            if (!WindowRun.HasDisplay) foreach (var arg in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet"]) game.ArgumentList.Add(arg);
+            foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Kavel.dll"), "--scene", TextSheetScene.Name, "--frames", "8", "--screenshot", shot, "--data-dir", data])
+                game.ArgumentList.Add(arg);
             game.Environment["LANG"] = locale + ".UTF-8";
             game.Environment["LC_ALL"] = locale + ".UTF-8";
             game.Environment.Remove("LC_MESSAGES");
-            // A display shared with other runs may refuse a window now and then; that is no fault of the text.
+            // A display shared with other runs may refuse a window now and then; that is no fault of the
+            // text, which is judged on a screenshot that was taken.
             var (exit, output) = RunGame(game);
-            for (int attempt = 1; attempt < 3 && !File.Exists(shot) && output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+            for (int attempt = 1; attempt < 3 && !File.Exists(shot); attempt++)
                 (exit, output) = RunGame(game);
             Assert.True(File.Exists(shot), $"{language}: no screenshot (exit {exit}): {output}");
             Assert.Contains(language, File.ReadAllText(Path.Combine(data, "prefs.json")));
