@@ -144,6 +144,15 @@ public class LocalsTests
         locals.StartRoutine(locals.ChangeLanguage(9));
         Assert.Equal(("Карта", "NotoSansJP-Medium"), (ui.Text, ui.Font.Name));
 
+        // A text the code writes keeps its text and follows the language's font.
+        var name = new GameObject("HeroName", GameObject.Find("Canvas")!.Transform);
+        var typed = name.AddComponent<Text>();
+        typed.Text = "Ragnhild";
+        name.AddComponent<LocalizedText>().doNotUseLocals = true;
+        host.RunFrame();
+        locals.StartRoutine(locals.ChangeLanguage(7));
+        Assert.Equal(("Ragnhild", "NotoSansKR-Medium"), (typed.Text, typed.Font.Name));
+
         locals.RemoveAllLocalizedTexts();
         Assert.Empty(locals.listOfLocalizedTextMeshes);
     }

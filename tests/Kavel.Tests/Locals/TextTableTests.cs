@@ -62,5 +62,13 @@ public class TextTableTests
         Assert.True(english.ContainsKey("cmb_headshot"));
         for (int world = 1; world <= 6; world++) Assert.True(english.ContainsKey("txt_boss" + world));
         foreach (var level in Utils.levels) Assert.True(english.ContainsKey("obj_bronze_" + level), level);
+        foreach (var artifact in Resources.Load<ArtifactsData>(ArtifactsData.ResourcePath)!.artifacts) Assert.True(english.ContainsKey(artifact.localsKey), artifact.localsKey);
+        foreach (var power in (string[])["Multiplikation", "TolvaHammer", "TolvaGun", "TolvaRay", "TolvaColumn", "TolvaRein", "TolvaOrb", "TolvaPunkte", "TolvaWall", "SuperHeiss"])
+        {
+            Assert.True(english.ContainsKey("txt_" + power + "Name"), power);
+            Assert.True(english.ContainsKey(power + "_activation"), power);
+            for (int level = 1; level <= 3; level++) Assert.True(english.ContainsKey(power + "_desc" + level), power);
+        }
+        foreach (var key in new LocalizedText().creditsKeys) Assert.True(english.ContainsKey(key), key);
     }
 }

@@ -27,6 +27,8 @@ public sealed class LocalizedText : Behaviour
         SetStartFont();
         SetFont();
         if (!doNotUseLocals) TextToField(localsKey);
+        // A text the code writes still changes its font with the language.
+        else S_Locals.Instance?.AddTextMeshElementToList(this);
     }
 
     /// <summary>Binds the element to <paramref name="key"/> and writes its string now.</summary>

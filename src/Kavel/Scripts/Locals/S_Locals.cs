@@ -219,7 +219,7 @@ public sealed class S_Locals : PersistentService<S_Locals>
         {
             if (text == null) continue;
             text.SetFont();
-            text.TextToField(text.localsKey);
+            if (!text.doNotUseLocals) text.TextToField(text.localsKey);
         }
         yield return WaitForEndOfFrame.Instance;
     }
