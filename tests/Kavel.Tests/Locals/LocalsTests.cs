@@ -171,6 +171,21 @@ public class LocalsTests
     }
 
     [Fact]
+    public void The_credits_text_gets_its_keys_replaced_in_the_current_language()
+    {
+        var locals = Service("fr_FR");
+        var credits = new GameObject("Credits");
+        credits.AddComponent<Canvas>();
+        var text = new GameObject("Text", credits.Transform).AddComponent<SdfText>();
+        text.Text = "txt_testers\nAnna, Bo\ntxt_middleware\nRaylib";
+        var bound = text.GameObject.AddComponent<LocalizedText>();
+        bound.doNotUseLocals = true;
+        bound.CreditsReplace();
+        Assert.Equal("Testeurs\nAnna, Bo\nRéalisé avec\nRaylib", text.Text);
+        Assert.Equal("FRENCH", locals.CurrentLanguageName);
+    }
+
+    [Fact]
     public void A_language_chosen_by_the_preference_shows_in_the_level_with_its_font()
     {
         var host = GameFixture.Start();

@@ -7,7 +7,8 @@ namespace Kavel.Game;
 /// "TextSheet": a page for checking a language in its fonts (start it with --scene TextSheet; the
 /// language is the stored one, else the device's). A few lines of the table, then eight distinct
 /// letters of the language one to a cell at fixed places, so a missing glyph shows as the same
-/// stand-in in several cells; the window test reads those cells from a screenshot.
+/// stand-in in several cells; the window test reads those cells from a screenshot. Below them, a
+/// world text (as the stage card's) shows the world painter's side.
 /// </summary>
 public static class TextSheetScene
 {
@@ -42,6 +43,13 @@ public static class TextSheetScene
             UiParts.Label(cell, "", 90f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
         }
         root.AddComponent<TextSheetCells>();
+
+        // A world text too (the stage card's kind), drawn by the world painter rather than the interface.
+        var caption = new GameObject("WorldCaption");
+        caption.Transform.Position = new Vector3(0f, -250f, 0f);
+        var text = caption.AddComponent<TextRenderer>();
+        text.FontSize = 60f;
+        text.Localized("txt_stage");
     }
 
     /// <summary>Eight distinct letters of the text, those outside ASCII first (they are what a font may lack).</summary>
