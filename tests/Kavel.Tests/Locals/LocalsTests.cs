@@ -126,7 +126,9 @@ public class LocalsTests
         var (_, ui, world, uiText, worldText) = MenuTexts(locals);
         host.RunFrame();
         Assert.Equal(("Map", "Loading…"), (ui.Text, world.Text));
-        Assert.Equal([uiText, worldText], locals.listOfLocalizedTextMeshes);
+        Assert.Contains(uiText, locals.listOfLocalizedTextMeshes);
+        Assert.Contains(worldText, locals.listOfLocalizedTextMeshes);
+        Assert.Equal(locals.listOfLocalizedTextMeshes.Distinct().Count(), locals.listOfLocalizedTextMeshes.Count);
 
         locals.StartRoutine(locals.ChangeLanguage(6));
         Assert.Equal(("マップ", "読み込み中…"), (ui.Text, world.Text));

@@ -73,6 +73,7 @@ public static class SceneCatalogue
         text.Text = name;
         text.FontSize = 64f;
         text.Color = Color.White;
+        text.Localized(name switch { "Menu" => "txt_mainMenu", "Story" => "txt_storyProgress", _ => "btn_map" });
         if (name == "Map") new GameObject("Cheats").AddComponent<Cheats>();
     }
 
