@@ -161,4 +161,23 @@ public class AchievementTests
         Assert.Equal(1200, screen.Gm.levelScore);
         Assert.Equal("25%", menu.styleRatio);
     }
+
+    [Fact]
+    public void Level_1_1_played_through_earns_achievements_that_the_end_screen_counts()
+    {
+        var host = GameFixture.Start("Level_1.1");
+        var player = new ScriptedPlayer(host);
+        var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
+        for (int frame = 0; frame < 60 * 600 && !menu.Enabled; frame++) player.Frame();
+        host.RunFrame();
+        var am = AM.Instance!;
+        Assert.True(menu.Enabled, "the level ends");
+        // The scripted player throws from afar: each kill beyond the window is a long shot.
+        int longKills = am.hitData.Count(h => h.killed && !h.isExplosion && MathF.Abs(h.positionX - h.startPositionX) > am.longshotDistance);
+        Assert.True(longKills > 0);
+        Assert.Equal(longKills, am.obtainedAchievements.Count(a => a.name == "Longshot"));
+        float booked = am.obtainedAchievements.Sum(a => a.multipliedPoints);
+        Assert.True(GM.Current!.levelScore > booked);
+        Assert.Equal(MathF.Round(booked / GM.Current.levelScore * 100f, MidpointRounding.ToEven) + "%", menu.styleRatio);
+    }
 }
