@@ -108,6 +108,28 @@ public class AchievementTests
         Assert.Single(am.obtainedAchievements);
     }
 
+    [Fact]
+    public void The_points_table()
+    {
+        var expected = new Dictionary<string, int>
+        {
+            ["2x Headshot Combo"] = 50, ["3x Headshot Combo"] = 100, ["4x Headshot Combo"] = 150, ["5x Headshot Combo"] = 200,
+            ["6x Headshot Combo"] = 250, ["7x Headshot Combo"] = 300, ["8x Headshot Combo"] = 350, ["9x Headshot Combo"] = 400,
+            ["10x Headshot Combo"] = 450, ["11x Headshot Combo"] = 500, ["12x Headshot Combo"] = 550,
+            ["Fast Kill"] = 100, ["Longshot"] = 150, ["NDE"] = 300, ["Harpoon Breaker"] = 400, ["FishAir Hit"] = 300,
+        };
+        Assert.Equal(expected.OrderBy(p => p.Key), AM.achievementPoints.OrderBy(p => p.Key));
+    }
+
+    [Fact]
+    public void An_unknown_name_is_logged_and_awards_nothing()
+    {
+        var (_, am) = Level();
+        am.ObtainAchievement("13x Headshot Combo");
+        Assert.Empty(am.obtainedAchievements);
+        Assert.True(GameFixture.Logged("No in-level achievement named '13x Headshot Combo'", LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(300, 1f, "300")]
     [InlineData(300, 2f, "600 (+100%)")]
