@@ -115,14 +115,17 @@ public class ResumePointTests
         Assert.Equal(before, CloudStore.GetString("SaveJson1", ""));
     }
 
-    [Fact]
-    public void Reaching_the_second_stage_of_the_first_level_completes_the_tutorial()
+    [Theory]
+    [InlineData(false, 2, true, 0)]
+    [InlineData(true, 1, false, 2)]
+    public void Reaching_the_second_stage_of_the_first_level_completes_the_tutorial_or_the_plus_story_step(bool plus, int story, bool tutorial, int storyPlus)
     {
         var run = new Run("1.1");
+        SavedData.Current!.slotFields.isPlus = plus;
         run.NextStage();
         var slot = EndLevel.EndScreen.StoredSlot();
-        Assert.Equal((2, true), (slot.story, slot.tutorialCompleted));
-        Assert.Equal(("1.1", 2), (slot.stageData.levelName, slot.stageData.stageNumber));
+        Assert.Equal((story, tutorial, storyPlus), (slot.story, slot.tutorialCompleted, slot.storyPlus));
+        Assert.Equal(("1.1", 2, plus), (slot.stageData.levelName, slot.stageData.stageNumber, slot.stageData.isPlus));
     }
 
     [Fact]
