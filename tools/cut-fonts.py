@@ -58,7 +58,19 @@ def write_licence():
     (FONTS / "LICENSE-NotoSansCJK.txt").write_text(header + "\n".join(body).rstrip() + "\n", encoding="utf-8")
 
 
+def check_collection(weight):
+    """The collection's faces must be in the order SETS expects (a new package could reorder them)."""
+    from fontTools.ttLib import TTCollection
+    faces = TTCollection(str(SOURCE / f"NotoSansCJK-{weight}.ttc")).fonts
+    for name, (index, _) in SETS.items():
+        full = faces[index]["name"].getDebugName(4) or ""
+        if f"CJK {name}" not in full:
+            sys.exit(f"NotoSansCJK-{weight}.ttc: face {index} is '{full}', not the {name} one")
+
+
 def main():
+    for weight in WEIGHTS:
+        check_collection(weight)
     texts = table_texts()
     for name, (index, languages) in SETS.items():
         chars = set(BASE)
