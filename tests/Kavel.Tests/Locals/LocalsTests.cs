@@ -125,7 +125,7 @@ public class LocalsTests
         Assert.Equal("ENGLISH", locals.CurrentLanguageName);
         var (_, ui, world, uiText, worldText) = MenuTexts(locals);
         host.RunFrame();
-        Assert.Equal(("Map", "Loading…"), (ui.Text, world.Text));
+        Assert.Equal(("MAP", "Loading…"), (ui.Text, world.Text));
         Assert.Contains(uiText, locals.listOfLocalizedTextMeshes);
         Assert.Contains(worldText, locals.listOfLocalizedTextMeshes);
         Assert.Equal(locals.listOfLocalizedTextMeshes.Distinct().Count(), locals.listOfLocalizedTextMeshes.Count);
@@ -137,14 +137,14 @@ public class LocalsTests
 
         // Back to a Latin script: the designed fonts return, the SDF spacing stays as the replacement left it.
         locals.StartRoutine(locals.ChangeLanguage(1));
-        Assert.Equal(("Karte", "Wird geladen…"), (ui.Text, world.Text));
+        Assert.Equal(("KARTE", "Wird geladen…"), (ui.Text, world.Text));
         Assert.Same(locals.aldrich, ui.Font);
         Assert.Same(locals.stiffStaffTMP, world.Font);
         Assert.Equal(0f, world.LineSpacing);
 
         // Russian shares the Japanese set, which carries Cyrillic.
         locals.StartRoutine(locals.ChangeLanguage(9));
-        Assert.Equal(("Карта", "NotoSansJP-Medium"), (ui.Text, ui.Font.Name));
+        Assert.Equal(("КАРТА", "NotoSansJP-Medium"), (ui.Text, ui.Font.Name));
 
         // A text the code writes keeps its text and follows the language's font.
         var name = new GameObject("HeroName", GameObject.Find("Canvas")!.Transform);
@@ -167,7 +167,7 @@ public class LocalsTests
         var (_, ui, _, _, _) = MenuTexts(locals);
         new GameObject("Empty").AddComponent<LocalizedText>().localsKey = "btn_map";
         host.RunFrame();
-        Assert.Equal("Map", ui.Text);
+        Assert.Equal("MAP", ui.Text);
         Assert.Empty(locals.listOfLocalizedTextMeshes);
         Assert.True(GameFixture.Logged("No text component attached", LogLevel.Error));
     }

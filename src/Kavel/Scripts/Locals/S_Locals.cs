@@ -15,7 +15,7 @@ public sealed record FontForLanguage(string language, string aldrichReplacement,
 /// for the current language's replacements (the CJK scripts; Russian shares the Japanese set, which
 /// carries Cyrillic). Texts of the main menu register here so that a language change refreshes them.
 /// </summary>
-public sealed class S_Locals : PersistentService<S_Locals>
+public sealed partial class S_Locals : PersistentService<S_Locals>
 {
     public const string MissingText = "I am error!";
     public const string LanguagePref = "language";
