@@ -114,9 +114,9 @@ public class ReactionTests
         var torso = HitFixture.Part("DasWalrus_2", "TorsoCollider", "Enemy", out var body);
         body.AddComponent<SkeletonAnimation>().Use("TestWalrus");
         var walrus = body.AddComponent<DasWalrus>();
-        walrus.state = "slide";
         body.Transform.Position = new Vector3(300f, 140f, 0f);
         host.RunFrame();
+        walrus.state = "slide";
         var spear = HitFixture.Spear(host, torso.Transform.Position);
         HitFixture.Hit(host, spear, torso);
         Assert.Same(torso.Transform, spear.Transform.Parent);

@@ -87,7 +87,7 @@ public static class SceneCatalogue
 
         var points = new GameObject("StartPointsAtStage");
         points.AddComponent<StageManager>();
-        points.AddComponent<SpawnSystem>();
+        points.AddComponent<SpawnSystem>().enemiesToSpawn = EnemyTemplates.SpawnTemplates();
         points.AddComponent<NewSpawnManager>();
         points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);

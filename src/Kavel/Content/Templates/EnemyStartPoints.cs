@@ -12,8 +12,8 @@ namespace Kavel.Game;
 /// </summary>
 public static class EnemyStartPoints
 {
-    /// <summary>The levels whose points the templates carry so far: world 1.</summary>
-    public static readonly string[] Levels = ["1.1", "1.2"];
+    /// <summary>Every level: each template carries a point for every stage, so any stage can use any kind.</summary>
+    public static readonly string[] Levels = [.. LevelLayout.All.Keys];
 
     /// <summary>How far right (or left) of the stage's middle an enemy enters: just outside a 1280-wide view.</summary>
     public const float EntryX = 720f;
@@ -66,6 +66,22 @@ public static class EnemyStartPoints
                 Point(point, "1", new Vector3(endX + sign * 200f, -40f, 0f));
                 Point(point, "3", new Vector3(endX, LevelLayout.GroundY + 110f, 0f));
             }
+        }
+    }
+
+    /// <summary>
+    /// The walrus's points: on its ramp stages on the ledge a few steps right of the ramp's top (the
+    /// ramp runs down towards the hero), elsewhere on the ground like any walker.
+    /// </summary>
+    public static void AddWalrusRamp(GameObject root)
+    {
+        AddWalking(root, flying: false);
+        foreach (var (level, stage, _) in Stages())
+        {
+            string key = level + "_" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!DasWalrus.TryRampTop(key, out var top)) continue;
+            var start = DasWalrus.RampPath(top)[0];
+            LevelFolder(root, level).FindChild(stage.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Position = start + new Vector3(160f, 0f, 0f);
         }
     }
 

@@ -19,16 +19,6 @@ public class PinguinViking : Enemy
     }
 }
 
-/// <summary>The walrus: "up" walking, "slide" sliding, "air" jumping, "death" once killed.</summary>
-public class DasWalrus : Enemy
-{
-    public string state = "up";
-}
-
-public class DasWalrusSkater : DasWalrus;
-
-public class DasWalrusRocket : DasWalrus;
-
 /// <summary>A lone fish, or one carried in a bucket ("bucket").</summary>
 public class FishAlone : Enemy
 {
