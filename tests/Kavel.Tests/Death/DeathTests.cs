@@ -66,6 +66,8 @@ public class DeathTests
     [InlineData("DasWalrus", "1_R", false, "R")]
     [InlineData("DasWalrusSkater", "1_R", true, "L")]
     [InlineData("RocketWalrus", "1_R", true, "R")]
+    [InlineData("PinguinViking", "1_R", true, "R")]
+    [InlineData("PinguinVikingAlone", "2_R", false, "R")]
     public void An_enemy_kills_only_through_its_own_box_and_the_death_is_recorded_with_its_kind(string kind, string box, bool dies, string side)
     {
         var level = Play();

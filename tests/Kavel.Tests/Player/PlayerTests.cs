@@ -42,7 +42,7 @@ public class PlayerTests
         Assert.Contains("10_L", names);
         Assert.DoesNotContain("10_R_B", names);
         Assert.DoesNotContain("6_M_B", names);
-        Assert.Equal(11 + 8 + 14, names.Count);
+        Assert.Equal(12 + 8 + 14, names.Count);
         Assert.Equal(boxes.Children.Select(c => c.GameObject), hero.Hero.deathColliders);
 
         var right = boxes.FindChild("7_R")!;

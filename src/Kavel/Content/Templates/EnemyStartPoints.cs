@@ -85,6 +85,33 @@ public static class EnemyStartPoints
         }
     }
 
+    /// <summary>
+    /// The penguin's points: on the ground like a walker (fishers walk from there); on the stages of a
+    /// harpoon gun the operator's curve from there to the gun, which stands a little right of the
+    /// stage's middle (left of it for side "L").
+    /// </summary>
+    public static void AddPinguin(GameObject root)
+    {
+        AddWalking(root, flying: false);
+        foreach (var (level, stage, layout) in Stages())
+        {
+            string number = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (PinguinViking.RoleOn(level + "_" + number) != PinguinViking.HarpoonGunOperator) continue;
+            var folder = LevelFolder(root, level);
+            float middle = layout.CameraAnchor(stage).X;
+            foreach (var (name, sign) in new[] { (number, 1f), (number + "_L", -1f) })
+            {
+                var point = folder.FindChild(name)!;
+                var start = point.Position;
+                var end = new Vector3(middle + sign * 260f, LevelLayout.GroundY, 0f);
+                Point(point, "0", start);
+                Point(point, "2", Vector3.Lerp(start, end, 0.33f));
+                Point(point, "1", Vector3.Lerp(start, end, 0.66f));
+                Point(point, "3", end);
+            }
+        }
+    }
+
     static Transform Point(Transform parent, string name, Vector3 world)
     {
         var go = new GameObject(name, parent);

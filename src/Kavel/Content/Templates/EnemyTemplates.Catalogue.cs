@@ -8,7 +8,7 @@ public static partial class EnemyTemplates
     /// <summary>The template names of the later worlds' kinds (some kinds have two looks, each its own template).</summary>
     public static readonly string[] LaterKinds =
     [
-        "DasWalrus", "DasWalrusSkater", "RocketWalrus",
+        "DasWalrus", "DasWalrusSkater", "RocketWalrus", "PinguinViking", "PinguinVikingAlone", "FishAlone",
     ];
 
     /// <summary>Every enemy template a spawn table may name.</summary>
@@ -21,5 +21,6 @@ public static partial class EnemyTemplates
     static void RegisterLaterWorlds()
     {
         RegisterWalruses();
+        RegisterPinguins();
     }
 }

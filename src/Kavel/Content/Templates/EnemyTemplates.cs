@@ -255,11 +255,11 @@ public static partial class EnemyTemplates
 
     // ---- templates --------------------------------------------------------------------------
 
-    static GameObject Root<T>(string kind, int order, out T component) where T : Opponent, new()
+    static GameObject Root<T>(string kind, int order, out T component, string? skeletonName = null) where T : Opponent, new()
     {
         var root = GameObject.CreateTemplate(kind);
         root.Tag = "Enemy";
-        var skeleton = root.AddComponent<SkeletonAnimation>().Use(kind);
+        var skeleton = root.AddComponent<SkeletonAnimation>().Use(skeletonName ?? kind);
         skeleton.Renderer.SortingLayerName = "Enemy";
         skeleton.Renderer.SortingOrder = order;
         component = root.AddComponent<T>();

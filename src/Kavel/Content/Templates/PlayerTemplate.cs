@@ -169,6 +169,8 @@ public static class PlayerTemplate
         upperFollow.boneName = "bone2";
         foreach (var name in (string[])["DeathCamera", "DeathCameraBoss", "DeathCameraTolvaBoss"])
             new GameObject(name, root.Transform).Transform.LocalPosition = new Vector3(0f, 110f, -10f);
+        // Where a fisher penguin throws its fish: at the hero's head.
+        new GameObject("FishPosition", root.Transform).Transform.LocalPosition = new Vector3(0f, 176f, 0f);
         return root;
     }
 
@@ -219,7 +221,7 @@ public static class PlayerTemplate
         (string name, float x, float y, float w, float h)[] table =
         [
             ("1_R", 4f, 170f, 40f, 40f), ("2_R", 14f, 128f, 30f, 52f), ("3_R", 12f, 45f, 30f, 84f), ("4_R", 0f, 95f, 46f, 188f),
-            ("5_R", 22f, 100f, 18f, 120f), ("6_M", 0f, 125f, 40f, 60f), ("7_R", 26f, 150f, 26f, 60f), ("8_R", 18f, 110f, 28f, 100f),
+            ("5_R", 22f, 100f, 18f, 120f), ("6_M", 0f, 125f, 40f, 60f), ("7_R", 26f, 150f, 26f, 60f), ("8_R", 18f, 110f, 28f, 100f), ("9_M", 0f, 176f, 40f, 34f),
             ("10_R", 36f, 60f, 26f, 116f), ("11_M", 0f, 18f, 80f, 36f), ("15_M", 0f, 95f, 40f, 188f),
         ];
         foreach (var (name, x, y, w, h) in table)
