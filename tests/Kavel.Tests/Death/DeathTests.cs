@@ -68,6 +68,11 @@ public class DeathTests
     [InlineData("RocketWalrus", "1_R", true, "R")]
     [InlineData("PinguinViking", "1_R", true, "R")]
     [InlineData("PinguinVikingAlone", "2_R", false, "R")]
+    [InlineData("IceBaron", "5_R", true, "R")]
+    [InlineData("DiscoBaron", "5_L", true, "L")]
+    [InlineData("MechaSnake", "2_R", true, "R")]
+    [InlineData("MechaSnake", "1_R", false, "R")]
+    [InlineData("SpinningEye", "9_M", true, "R")]
     public void An_enemy_kills_only_through_its_own_box_and_the_death_is_recorded_with_its_kind(string kind, string box, bool dies, string side)
     {
         var level = Play();

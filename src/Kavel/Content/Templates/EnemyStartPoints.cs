@@ -48,7 +48,13 @@ public static class EnemyStartPoints
         }
     }
 
-    public static void AddFlying(GameObject root)
+    /// <summary>Where a flyer's curve ends: beside the hero, just above the ground (the dragon's height).</summary>
+    public const float FlightEndHeight = 110f;
+
+    /// <summary>The height of the hero's head above the ground: where the spinning eye's curve ends.</summary>
+    public const float HeadHeight = 176f;
+
+    public static void AddFlying(GameObject root, float endHeight = FlightEndHeight, float endGap = 90f)
     {
         foreach (var (level, stage, layout) in Stages())
         {
@@ -60,11 +66,11 @@ public static class EnemyStartPoints
                 var start = new Vector3(middle + sign * (EntryX + 60f), 180f, 0f);
                 var point = Point(folder, name, start);
                 // Towards the hero: the left-side curve ends beside him from behind.
-                float endX = sign > 0f ? middle + hero + 90f : middle + hero - 90f;
+                float endX = sign > 0f ? middle + hero + endGap : middle + hero - endGap;
                 Point(point, "0", start);
                 Point(point, "2", new Vector3(middle + sign * 300f, 320f, 0f));
                 Point(point, "1", new Vector3(endX + sign * 200f, -40f, 0f));
-                Point(point, "3", new Vector3(endX, LevelLayout.GroundY + 110f, 0f));
+                Point(point, "3", new Vector3(endX, LevelLayout.GroundY + endHeight, 0f));
             }
         }
     }

@@ -9,6 +9,7 @@ public static partial class EnemyTemplates
     public static readonly string[] LaterKinds =
     [
         "DasWalrus", "DasWalrusSkater", "RocketWalrus", "PinguinViking", "PinguinVikingAlone", "FishAlone",
+        "IceBaron", "DiscoBaron", "MechaSnake", "SpinningEye",
     ];
 
     /// <summary>Every enemy template a spawn table may name.</summary>
@@ -22,5 +23,6 @@ public static partial class EnemyTemplates
     {
         RegisterWalruses();
         RegisterPinguins();
+        RegisterSpecials();
     }
 }
