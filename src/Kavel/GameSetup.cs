@@ -34,5 +34,8 @@ public static class GameSetup
         HUD.ResetClassValues();
         LevelManager.ResetClassValues();
         BackgroundManager1.ResetClassValues();
+        Quill.QuillNewsManager.ResetClassValues();
+        Quill.QuillAnalytics.ResetClassValues();
+        Quill.QuillAppleTVManager.ResetClassValues();
     }
 }

@@ -67,6 +67,7 @@ public static class SceneCatalogue
         text.Text = name;
         text.FontSize = 64f;
         text.Color = Color.White;
+        if (name == "Map") new GameObject("Cheats").AddComponent<Cheats>();
     }
 
     static void BuildLevel(LevelLayout layout)

@@ -23,4 +23,7 @@ public sealed class MusicManager : Behaviour
     public void StartVO(string eventName) { }
 
     public void StopVO(string eventName) { }
+
+    /// <summary>Applies the game state's music volume (percent) to the playing music at once.</summary>
+    public void ChangeMusicVolume() { }
 }
