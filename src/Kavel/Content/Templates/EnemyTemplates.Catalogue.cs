@@ -24,5 +24,6 @@ public static partial class EnemyTemplates
         RegisterWalruses();
         RegisterPinguins();
         RegisterSpecials();
+        RegisterBoosts();
     }
 }
