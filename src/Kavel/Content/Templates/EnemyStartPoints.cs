@@ -36,6 +36,19 @@ public static class EnemyStartPoints
         return points.FindChild(level) ?? new GameObject(level, points).Transform;
     }
 
+    /// <summary>Points at a height over the ground, <paramref name="beyond"/> further out than a walker's (vehicles are wide).</summary>
+    public static void AddAt(GameObject root, float height, float beyond)
+    {
+        foreach (var (level, stage, layout) in Stages())
+        {
+            var folder = LevelFolder(root, level);
+            float middle = layout.CameraAnchor(stage).X;
+            float y = LevelLayout.GroundY + height;
+            Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + EntryX + beyond, y, 0f));
+            Point(folder, stage + "_L", new Vector3(middle - EntryX - beyond, y, 0f));
+        }
+    }
+
     public static void AddWalking(GameObject root, bool flying)
     {
         foreach (var (level, stage, layout) in Stages())

@@ -9,7 +9,7 @@ public static partial class EnemyTemplates
     public static readonly string[] LaterKinds =
     [
         "DasWalrus", "DasWalrusSkater", "RocketWalrus", "PinguinViking", "PinguinVikingAlone", "FishAlone",
-        "IceBaron", "DiscoBaron", "MechaSnake", "SpinningEye",
+        "IceBaron", "DiscoBaron", "MechaSnake", "SpinningEye", "Balloon", "Boat",
     ];
 
     /// <summary>Every enemy template a spawn table may name.</summary>
@@ -25,5 +25,6 @@ public static partial class EnemyTemplates
         RegisterPinguins();
         RegisterSpecials();
         RegisterBoosts();
+        RegisterVehicles();
     }
 }
