@@ -29,6 +29,7 @@ public static class GameSetup
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();
         StageManager.ResetClassValues();
+        DirectLevelStart.RequestedStage = null;
         SpawnSystem.ResetClassValues();
         NewSpawnManager.ResetClassValues();
         HUD.ResetClassValues();

@@ -14,6 +14,7 @@ public static class Program
           --screenshot FILE  save the last frame as PNG (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
+          --stage N          start a level scene at its stage N
           --help             show this text
         """;
 
@@ -43,6 +44,7 @@ public static class Program
         {
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
+            DirectLevelStart.RequestedStage = o.Stage;
             // The draw model is built every frame, as the window would, so a headless run exercises it too.
             host.Loop.Renderer = new HeadlessRenderer();
             if (!host.LoadScene(o.Scene)) return 2;
@@ -75,6 +77,7 @@ public static class Program
             Rng.Seed(o.Seed ?? Environment.TickCount);
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
+            DirectLevelStart.RequestedStage = o.Stage;
             if (!host.Open()) return 1;
             if (!SceneManager.LoadNow(o.Scene)) return 2;
             return host.Run(o.Frames, o.Screenshot);
@@ -101,7 +104,7 @@ public static class Program
     internal sealed class Options
     {
         public bool Help, Headless;
-        public int? Frames, Seed;
+        public int? Frames, Seed, Stage;
         public string Scene = GameSetup.FirstScene;
         public string? Screenshot, DataDir;
 
@@ -137,6 +140,11 @@ public static class Program
                         if (!Value(args, ref i, inline, out var seed) || !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
                             return Fail("--seed needs a whole number", out problem);
                         options.Seed = s;
+                        break;
+                    case "--stage":
+                        if (!Value(args, ref i, inline, out var stage) || !int.TryParse(stage, NumberStyles.None, CultureInfo.InvariantCulture, out int st) || st < 1)
+                            return Fail("--stage needs a stage number, 1 or more", out problem);
+                        options.Stage = st;
                         break;
                     case "--scene":
                         if (!Value(args, ref i, inline, out var scene) || scene.Length == 0) return Fail("--scene needs a scene name", out problem);

@@ -243,7 +243,7 @@ public static partial class EnemyTemplates
             .Slot("blood", "eye")
             .Shape("blade", blade)
             .Shape("eye", new Sprite("eye", 76f, 76f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.98f, 0.96f, 0.92f), Outline = new Color(0.8f, 0.1f, 0.2f), OutlineWidth = 4f, Label = "EYE", LabelColor = new Color(0.5f, 0.5f, 0.6f), LabelSize = 10f })
-            .Shape("pupil", new Sprite("pupil", 30f, 30f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.15f, 0.5f, 0.3f), Outline = Outline, OutlineWidth = 8f })
+            .Shape("pupil", new Sprite("pupil", 30f, 30f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.15f, 0.5f, 0.3f), Outline = Outline, OutlineWidth = 3f })
             .Shape("headshot blood", new Sprite("headshot blood", 34f, 26f) { Shape = SpriteShape.Diamond, Fill = new Color(0.75f, 0.05f, 0.08f) })
             .Skin("default", s => s.Add("blood", "headshot blood"));
         return b
