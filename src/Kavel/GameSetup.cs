@@ -11,9 +11,13 @@ public static class GameSetup
     /// <summary>Registers every scene; calling it again is harmless.</summary>
     public static void Register()
     {
+        GameExecutionOrder.Register();
         Templates.Register();
         GameData.Register();
         SceneCatalogue.Register();
+        // A scene's warm-up counts its reloads before its loading screen reads the count.
+        ExecutionOrder.Set<Preloading>(-20);
+        ExecutionOrder.Set<Loading>(-10);
     }
 
     /// <summary>Forgets every class-wide game value, as a fresh run would start (tests, headless runs).</summary>
@@ -25,6 +29,8 @@ public static class GameSetup
         SaveGame.ResetClassValues();
         Stats.ResetClassValues();
         AudioManager.ResetClassValues();
+        MusicManager.ResetClassValues();
+        CameraScript.ResetClassValues();
         ControllerManager.ResetClassValues();
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();
@@ -35,6 +41,7 @@ public static class GameSetup
         HUD.ResetClassValues();
         LevelManager.ResetClassValues();
         BackgroundManager1.ResetClassValues();
+        PreloadingManager.ResetClassValues();
         Quill.QuillNewsManager.ResetClassValues();
         Quill.QuillAnalytics.ResetClassValues();
         Quill.QuillAppleTVManager.ResetClassValues();

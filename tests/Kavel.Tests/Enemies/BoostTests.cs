@@ -6,8 +6,8 @@ namespace Kavel.Game.Tests.Enemies;
 /// <summary>Notes "BoostDestroyed" on a stand-in carrier.</summary>
 sealed class CarrierProbe : Behaviour
 {
-    public int destroyed;
-    public void BoostDestroyed() => destroyed++;
+    public int boostsDestroyed;
+    public void BoostDestroyed() => boostsDestroyed++;
 }
 
 public class BoostTests
@@ -75,7 +75,7 @@ public class BoostTests
         boost.BoostHit(byPower);
         boost.BoostHit(byPower);
         Assert.Equal(level == "3.2" ? 0 : 1, GM.Current.activeObstacles);
-        Assert.Equal(1, carrier.destroyed);
+        Assert.Equal(1, carrier.boostsDestroyed);
         Assert.False(boost.GetComponent<PolygonCollider2D>()!.Enabled);
         Assert.Equal(byPower ? "powerup open" : "powerup death", Track(boost.boostAnimation!));
         host.RunSeconds(2.4f);

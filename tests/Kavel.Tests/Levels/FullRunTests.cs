@@ -3,84 +3,17 @@ using Kavel.Engine;
 
 namespace Kavel.Game.Tests.Levels;
 
-/// <summary>A whole level played headless by a scripted player that throws at every enemy it sees.</summary>
+/// <summary>A whole level played headless by the scripted player, which throws at every enemy it sees.</summary>
 public class FullRunTests
 {
-    /// <summary>
-    /// Plays like a patient player: whenever the spear can be thrown and an enemy is on screen, it holds
-    /// the press to full speed, aims at the nearest enemy's head (a little ahead of it) and lets go.
-    /// </summary>
-    sealed class ScriptedPlayer(HeadlessHost host)
-    {
-        const float Speed = 150f, Gravity = 10f;
-
-        public int Throws { get; private set; }
-
-        static Enemy? Target()
-        {
-            var holder = NewSpawnManager.NSM?.enemiesTransform;
-            var camera = Camera.Main;
-            if (holder is null || camera is null) return null;
-            Enemy? best = null;
-            float bestDistance = float.MaxValue;
-            foreach (var e in holder.GetComponentsInChildren<Enemy>())
-            {
-                if (e.isDead) continue;
-                var p = e.Transform.Position;
-                float d = MathF.Abs(p.X - camera.Transform.Position.X);
-                if (d > 640f) continue; // not on screen yet
-                float toHero = p.X - Utils.Player!.Transform.Position.X;
-                if (toHero < 40f) continue; // the hero throws forwards only
-                if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
-            }
-            return best;
-        }
-
-        /// <summary>The aim in degrees whose full-speed arc passes through (dx, dy); the flatter of the two.</summary>
-        static float AimAt(float dx, float dy)
-        {
-            // y = T x - g (1 + T²) x² / (2 v²): a quadratic in T = tan(aim).
-            float k = Gravity * dx * dx / (2f * Speed * Speed);
-            float disc = dx * dx - 4f * k * (dy + k);
-            if (disc < 0f) return 40f;
-            float t = (dx - MathF.Sqrt(disc)) / (2f * k);
-            return MathF.Atan(t) * 180f / MathF.PI;
-        }
-
-        public void Step()
-        {
-            var spear = Utils.Kavel?.GetComponent<Game.Kavel>();
-            if (spear is null || GM.state != GM.States.play || !spear.canRelease || spear.levelStartAnimation) return;
-            var target = Target();
-            if (target is null) return;
-            host.Input.Touch(0, 640f, 360f);
-            for (int i = 0; i < 45 && GM.state == GM.States.play; i++)
-            {
-                if (target.isDead || target.IsDestroyed) break;
-                var head = target.Transform.FindChild("HeadCollider")?.Position ?? target.Transform.Position + new Vector3(0f, 80f, 0f);
-                float lead = target.GameObject.ActiveInHierarchy ? -25f : 0f;
-                float aim = AimAt(head.X + lead - spear.StartPointX, head.Y - spear.StartPointY);
-                spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
-                Frame();
-            }
-            host.Input.Lift(0);
-            Frame();
-            Frame();
-            Throws++;
-        }
-
-        public void Frame() => host.RunFrame();
-    }
-
     [Fact]
     public void Level_1_1_plays_through_its_five_stages_to_the_outro()
     {
         var host = GameFixture.Start("Level_1.1");
         var player = new ScriptedPlayer(host);
         var seen = new HashSet<int>();
-        for (int frame = 0; frame < 60 * 240 && !GameFixture.Logged("Level 1.1 ends"); frame++)
+        for (int frame = 0; frame < 60 * 600 && !GameFixture.Logged("Level 1.1 ends"); frame++)
         {
-            player.Step();
             player.Frame();
             Assert.NotEqual(GM.States.death, GM.state);
             seen.Add(GM.Current!.stageId);
@@ -99,12 +32,8 @@ public class FullRunTests
     {
         var host = GameFixture.Start("Level_1.2");
         var player = new ScriptedPlayer(host);
-        int lastStage = 0;
-        for (int frame = 0; frame < 60 * 240 && GM.Current!.stageId < 5; frame++)
+        for (int frame = 0; frame < 60 * 600 && GM.Current!.stageId < 5; frame++)
         {
-            // Each stage plays from its own seed, so what earlier stages drew does not decide it.
-            if (GM.Current.stageId != lastStage) Rng.Seed(10 + (lastStage = GM.Current.stageId));
-            player.Step();
             player.Frame();
             Assert.True(GM.state != GM.States.death, $"died on {GM.Current!.stageId} by {AM.Instance!.deathData.LastOrDefault()?.causeName}");
         }

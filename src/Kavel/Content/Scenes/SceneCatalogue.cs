@@ -18,9 +18,12 @@ public static class SceneCatalogue
     {
         SceneManager.Register("Start", () =>
         {
-            PlaceholderStart.Build();
+            StartScene.Build();
             GameStateObject();
             RunWideServices();
+            var audio = new GameObject("AudioManager");
+            audio.AddComponent<AudioManager>();
+            audio.AddComponent<MusicManager>();
         });
         foreach (var name in MenuScenes)
             SceneManager.Register(name, () => BuildMenuLike(name));
@@ -37,6 +40,10 @@ public static class SceneCatalogue
         var input = new GameObject("ControllerManager");
         input.AddComponent<InputDeviceManager>();
         input.AddComponent<ControllerManager>();
+        // The music service first: the sound service starts the scene's music when it is created.
+        var audio = new GameObject("AudioManager");
+        audio.AddComponent<MusicManager>();
+        audio.AddComponent<AudioManager>();
     }
 
     static GameObject GameStateObject(bool level = false)
@@ -57,8 +64,12 @@ public static class SceneCatalogue
         return camera;
     }
 
+    /// <summary>The warm-up every scene but the first carries; it runs before the loading screen reads its count.</summary>
+    static Preloading Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
+
     static void BuildMenuLike(string name)
     {
+        Warmup();
         MainCamera(0f, 0f);
         GameStateObject();
         RunWideServices();
@@ -67,14 +78,21 @@ public static class SceneCatalogue
         text.Text = name;
         text.FontSize = 64f;
         text.Color = Color.White;
+
+        // The menus' interface root holds their loading screen.
+        var menu = new GameObject("Main Menu");
+        var root = new GameObject("EndMenu", menu.Transform);
+        root.AddComponent<Canvas>().SortingOrder = 50;
+        LoadingTemplate.Build(root);
+        UiParts.EventSystem();
         if (name == "Map") new GameObject("Cheats").AddComponent<Cheats>();
     }
 
     static void BuildLevel(LevelLayout layout)
     {
-        var start = layout.CameraAnchor(1);
-        var camera = MainCamera(start.X, start.Y);
-        camera.GameObject.AddComponent<CameraScript>();
+        // The hero is made after the warm-up has run, so its skeleton is listed.
+        Warmup().playerSkeletons = [SkeletonDataAsset.Get("Player")];
+        var camera = LevelCameraTemplate.Build(layout.CameraAnchor(1));
         GameStateObject(level: true);
         RunWideServices();
 
@@ -98,18 +116,16 @@ public static class SceneCatalogue
             new GameObject("Camera" + stage, level.Transform).Transform.Position = layout.CameraAnchor(stage);
         }
 
+        PowerStages.Add(layout, level, floor);
+
         // A level started on its own takes up slot 1 before the level services read the slot.
         DirectLevelStart.PrepareSlot();
-        camera.GameObject.AddComponent<CameraScript>();
 
         // The level services; each keeps its first instance across a retry's reload.
         new GameObject("AM").AddComponent<AM>();
         new GameObject("PM").AddComponent<PM>();
 
         new GameObject("SoundManager");
-        var audio = new GameObject("AudioManager");
-        audio.AddComponent<AudioManager>();
-        audio.AddComponent<MusicManager>();
 
         HUDTemplate.Build(camera);
 

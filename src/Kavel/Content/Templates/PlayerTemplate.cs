@@ -26,11 +26,13 @@ public static class PlayerTemplate
         SkeletonDataAsset.Register("PlayerAim", () => UpperBody(new SkeletonBuilder("PlayerAim").Bone("root")).Build());
         SkeletonDataAsset.Register(new SkeletonBuilder("Shield")
             .Bone("root")
-            .Slot("shield", "root")
+            .Slot("shield", "root", attachment: "shield")
+            .Shape("shield", new Sprite("Shield", 230f, 260f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.55f, 0.85f, 1f, 0.35f), Outline = new Color(0.85f, 0.97f, 1f, 0.9f), OutlineWidth = 5f })
             .Animation("before god shield on", 0.1f)
             .Animation("god shield on", 0.4f)
             .Animation("god shield end flashing", 1.5f)
             .Animation("god shield laser loop", 0.3f));
+        PlayerAlternateAnimation.Register();
         Resources.RegisterTemplate(StageCreator.PlayerTemplatePath, Build);
     }
 
@@ -122,7 +124,7 @@ public static class PlayerTemplate
         skeleton.initialSkinName = PM.DefaultGender;
         skeleton.Renderer.SortingLayerName = "Player";
         root.AddComponent<Rigidbody2D>();
-        root.AddComponent<Player>();
+        root.AddComponent<Player>().alternateAnimation = Resources.Load<GameObject>(PlayerAlternateAnimation.TemplatePath);
 
         BodyArt(root, skeleton);
 
@@ -148,16 +150,24 @@ public static class PlayerTemplate
         new GameObject("TrajectoryStart", root.Transform);
         HitBoxes(root);
 
-        var defence = new GameObject("DefenceCollider", root.Transform);
+        // On a layer of its own, so a tap finds it and not the hit boxes it overlaps.
+        var defence = new GameObject("DefenceCollider", root.Transform) { Layer = PowerTemplates.DefenceTouchLayer };
         defence.Transform.LocalPosition = new Vector3(0f, 110f, 0f);
         defence.AddComponent<CircleCollider2D>().Radius = 70f;
 
         var shield = new GameObject("Shield", root.Transform);
         shield.Transform.LocalPosition = new Vector3(0f, 100f, 0f);
-        shield.AddComponent<PolygonCollider2D>().Enabled = false;
+        var orb = Octagon(115f, 130f);
+        var shieldCollider = shield.AddComponent<PolygonCollider2D>();
+        shieldCollider.Points = orb;
+        shieldCollider.Enabled = false;
         var shieldSkeleton = shield.AddComponent<SkeletonAnimation>().Use("Shield");
+        shieldSkeleton.Renderer.SortingLayerName = "Player";
+        shieldSkeleton.Renderer.SortingOrder = 30;
         shieldSkeleton.Renderer.Enabled = false;
-        new GameObject("LaserShield", shield.Transform).AddComponent<PolygonCollider2D>().Enabled = false;
+        var laserShield = new GameObject("LaserShield", shield.Transform).AddComponent<PolygonCollider2D>();
+        laserShield.Points = orb;
+        laserShield.Enabled = false;
 
         new GameObject("AlternateAnimationPosition", root.Transform);
         var blood = new GameObject("BloodEmitters", root.Transform);
@@ -203,6 +213,18 @@ public static class PlayerTemplate
         fish.SetActive(false);
     }
 
+    /// <summary>An octagon about the origin with the given half width and half height: the orb's outline.</summary>
+    static Vector2[] Octagon(float rx, float ry)
+    {
+        var points = new Vector2[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float a = MathF.PI / 4f * i + MathF.PI / 8f;
+            points[i] = new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
+        }
+        return points;
+    }
+
     /// <summary>A part lying along its bone, starting at the bone's start unless the pivot says otherwise.</summary>
     static Sprite Limb(float length, float width, Color color, SpriteShape shape = SpriteShape.Rectangle, float pivotX = 0f) =>
         new("Part", length, width)
@@ -221,8 +243,9 @@ public static class PlayerTemplate
         (string name, float x, float y, float w, float h)[] table =
         [
             ("1_R", 4f, 170f, 40f, 40f), ("2_R", 14f, 128f, 30f, 52f), ("3_R", 12f, 45f, 30f, 84f), ("4_R", 0f, 95f, 46f, 188f),
-            ("5_R", 22f, 100f, 18f, 120f), ("6_M", 0f, 125f, 40f, 60f), ("7_R", 26f, 150f, 26f, 60f), ("8_R", 18f, 110f, 28f, 100f), ("9_M", 0f, 176f, 40f, 34f),
-            ("10_R", 36f, 60f, 26f, 116f), ("11_M", 0f, 18f, 80f, 36f), ("15_M", 0f, 95f, 40f, 188f),
+            ("5_R", 22f, 100f, 18f, 120f), ("6_M", 0f, 125f, 40f, 60f), ("7_R", 26f, 150f, 26f, 60f), ("8_R", 18f, 110f, 28f, 100f),
+            // 9: the head, which a leaping fish swallows and a spinning eye's beam reaches.
+            ("9_M", 0f, 168f, 44f, 44f), ("10_R", 36f, 60f, 26f, 116f), ("11_M", 0f, 18f, 80f, 36f), ("15_M", 0f, 95f, 40f, 188f),
         ];
         foreach (var (name, x, y, w, h) in table)
         {

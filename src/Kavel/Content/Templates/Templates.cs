@@ -7,9 +7,14 @@ public static class Templates
     {
         PlayerDeaths.Register();
         PlayerInput.Register();
+        PowerTemplates.Register();
         SpearTemplates.Register();
         PlayerTemplate.Register();
         StageCards.Register();
+        LevelCameraTemplate.Register();
         EnemyTemplates.Register();
+        // Last: the hand-made cues replace those made from the names above.
+        GameSounds.Register();
+        GameMusic.Register();
     }
 }

@@ -162,9 +162,42 @@ public sealed class Player : Behaviour
             if (skeleton.FindSlot(name) is { } slot) drawOrderBackSlot.Add(slot);
     }
 
-    /// <summary>Switches the hit boxes on or off; boxes 10 and 11 and their copies always stay on.</summary>
-    public void ActivateKillColliders(bool isActivated)
+    /// <summary>
+    /// Moves the hero's body to a sorting layer and order (the stage change draws it over the scenery),
+    /// with the art that rides its head (helmet and horns) kept just over it as drawn in the template.
+    /// </summary>
+    public void SetBodySorting(string layer, int order)
     {
+        var body = GetComponent<Renderer>();
+        if (body is null) return;
+        int shift = order - body.SortingOrder;
+        body.SortingLayerName = layer;
+        body.SortingOrder = order;
+        var head = Transform.FindChild("Head");
+        if (head is null) return;
+        foreach (var art in head.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            art.SortingLayerName = layer;
+            art.SortingOrder += shift;
+        }
+    }
+
+    /// <summary>Who has the hit boxes switched off (the orb, the rain, death, a boss); they come back on when none is left.</summary>
+    [NotCopied] readonly HashSet<string> killCollidersOff = new(StringComparer.Ordinal);
+
+    /// <summary>The owners that have the hit boxes off at the moment.</summary>
+    public IReadOnlyCollection<string> KillCollidersOffReasons => killCollidersOff;
+
+    /// <summary>
+    /// Switches the hit boxes off for <paramref name="reason"/>, or takes that reason back; they are on
+    /// only while no owner keeps them off, so the orb's end cannot revive a hero the rain or death holds.
+    /// Boxes 10 and 11 and their copies always stay on.
+    /// </summary>
+    public void ActivateKillColliders(bool isActivated, string reason = "")
+    {
+        if (isActivated) killCollidersOff.Remove(reason);
+        else killCollidersOff.Add(reason);
+        bool on = killCollidersOff.Count == 0;
         var boxes = KillColliders;
         if (boxes is null) return;
         foreach (var child in boxes.Children)
@@ -174,7 +207,7 @@ public sealed class Player : Behaviour
             var number = cut < 0 ? name : name[..cut];
             if (number is "10" or "11") continue;
             var collider = child.GameObject.GetComponent<Collider2D>();
-            if (collider is not null) collider.Enabled = isActivated;
+            if (collider is not null) collider.Enabled = on;
         }
     }
 
