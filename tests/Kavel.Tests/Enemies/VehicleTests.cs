@@ -144,6 +144,21 @@ public class VehicleTests
     }
 
     [Fact]
+    public void A_firing_balloon_near_the_hero_burns_him_through_his_laser_box()
+    {
+        var host = EnemyFixture.Level("4.1", 1);
+        var balloon = EnemyFixture.Make<Balloon>("Balloon");
+        host.RunFrame();
+        var hero = Utils.Player!.Transform.Position;
+        balloon.speed = 0f;
+        // Where its anchor has just reached the hero's box 10.
+        balloon.Transform.Position = hero + new Vector3(210f, 150f, 0f);
+        balloon.StartLaserGun();
+        Assert.True(host.RunUntil(() => GM.state == GM.States.death, 180), "the ray reaches the hero");
+        Assert.Equal("Laser", AM.Instance!.deathData[^1].causeName);
+    }
+
+    [Fact]
     public void The_stop_message_halts_a_balloon()
     {
         var host = EnemyFixture.Level("4.1", 1);

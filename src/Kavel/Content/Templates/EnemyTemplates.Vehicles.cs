@@ -17,7 +17,7 @@ public static partial class EnemyTemplates
 
     static void RegisterVehicles()
     {
-        Tags.Register("EnemyObstacleBalloon", "EnemyObstacleBalloonStop", "EnemyObstacleBoat");
+        Tags.Register("EnemyObstacleBalloon", "EnemyObstacleBalloonStop", "EnemyObstacleBoat", "Laser");
         SkeletonDataAsset.Register("Balloon", () => BalloonSkeleton().Build());
         SkeletonDataAsset.Register("Boat", () => BoatSkeleton().Build());
         Resources.RegisterTemplate(PathOf("Balloon"), BuildBalloon);
@@ -75,9 +75,12 @@ public static partial class EnemyTemplates
         return copy;
     }
 
+    /// <summary>A layer the lasers pass through: a balloon's ray must not stop at its own balloon.</summary>
+    public const int VehicleLayer = 2;
+
     static GameObject Sensor(GameObject root, string name, string tag, Vector2[] outline)
     {
-        var sensor = new GameObject(name, root.Transform) { Tag = tag };
+        var sensor = new GameObject(name, root.Transform) { Tag = tag, Layer = VehicleLayer };
         sensor.AddComponent<PolygonCollider2D>().Points = outline;
         return sensor;
     }
@@ -117,16 +120,29 @@ public static partial class EnemyTemplates
         var head = new GameObject("LaserHead", laser.Transform);
         var rayStart = new GameObject("RayStart", head.Transform);
         LaserSparks(rayStart, "LaserStartParticles");
+        // It aims down and ahead, at the ground before the balloon, where the hero stands once it is near.
+        var direction = new GameObject("RayDirection", rayStart.Transform);
+        direction.Transform.LocalPosition = new Vector3(-100f, -40f, 0f);
         var ray = new GameObject("Ray", laser.Transform);
-        ray.Transform.LocalEulerAngles = new Vector3(0f, 0f, -125f);
-        var beam = ray.AddComponent<SpriteRenderer>();
-        beam.Sprite = new Sprite("ray", 420f, 8f) { Shape = SpriteShape.Rectangle, Fill = new Color(1f, 0.15f, 0.15f, 0.85f), Pivot = new Vector2(0f, 0.5f) };
-        beam.SortingLayerName = "Enemy";
-        beam.SortingOrder = 29;
-        ray.AddComponent<EyeRay>();
+        var line = ray.AddComponent<LineRenderer>();
+        line.Width = 8f;
+        line.Color = new Color(1f, 0.15f, 0.15f, 0.9f);
+        line.PositionCount = 2;
+        var eyeRay = ray.AddComponent<EyeRay>();
+        eyeRay.startPoint = rayStart.Transform;
+        eyeRay.directionPoint = direction.Transform;
         ray.SetActive(false);
-        var hit = new GameObject("Hit", laser.Transform);
+        // The ray's end: its marker, and the burn that kills the hero through his laser box.
+        var hit = new GameObject("Hit", laser.Transform) { Tag = "Laser", Layer = VehicleLayer };
         hit.Transform.LocalPosition = new Vector3(-240f, -340f, 0f);
+        hit.AddComponent<Rigidbody2D>();
+        // The burn is wide: the ray stops at the hero's outer near-death boxes, a stride before his body.
+        hit.AddComponent<CircleCollider2D>().Radius = 75f;
+        var burn = hit.AddComponent<SpriteRenderer>();
+        burn.Sprite = new Sprite("laser hit", 60f, 30f) { Shape = SpriteShape.Ellipse, Fill = new Color(1f, 0.4f, 0.3f, 0.8f) };
+        burn.SortingLayerName = "Enemy";
+        burn.SortingOrder = 29;
+        eyeRay.laserHit = hit.Transform;
         LaserSparks(hit, "LaserEndParticles");
         hit.SetActive(false);
 
