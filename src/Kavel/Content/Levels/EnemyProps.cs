@@ -38,13 +38,38 @@ public static class EnemyProps
             drop.AddComponent<BoxCollider2D>().Size = new Vector2(20f, 1400f);
             drop.AddComponent<DropCollider>();
         }
-        if (layout.LevelId == "3.2")
+        for (int stage = 1; stage <= layout.Stages; stage++)
+        {
+            string key = layout.LevelId + "_" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (DasWalrus.TryRampTop(key, out var top)) Ramp(key, top);
+        }
+                if (layout.LevelId == "3.2")
         {
             var template = Resources.Load<GameObject>(EnemyTemplates.PathOf(EnemyTemplates.SnakeMechPath));
             if (template is null) return;
             var mech = EngineObject.Instantiate(template, layout.Floor(2) + new Vector3(420f, 0f, 0f), Quaternion.Identity);
             mech.Name = "SnakeMech";
         }
+    }
+
+    /// <summary>
+    /// The ice ramp of a walrus stage: a ledge the walrus shuffles along to the ramp's top, then the slope
+    /// it slides down towards the hero.
+    /// </summary>
+    static void Ramp(string key, Vector3 top)
+    {
+        float ledge = DasWalrus.RampPath(top)[0].Y, ground = LevelLayout.GroundY;
+        float left = top.X - 360f, right = top.X + 420f, width = right - left, height = ledge - ground;
+        var ramp = new GameObject("WalrusRamp_" + key);
+        ramp.Transform.Position = new Vector3(left, ground, 0f);
+        var art = ramp.AddComponent<SpriteRenderer>();
+        art.Sprite = new Sprite("walrus ramp", width, height)
+        {
+            Shape = SpriteShape.Polygon, Points = [new(0f, 0f), new(360f / width, 1f), new(1f, 1f), new(1f, 0f)],
+            Fill = new Color(0.82f, 0.9f, 0.97f), Outline = new Color(0.45f, 0.6f, 0.75f), OutlineWidth = 3f, Pivot = Vector2.Zero,
+        };
+        art.SortingLayerName = "Background";
+        art.SortingOrder = 50;
     }
 
     static (string level, int stage) Split(string key)
