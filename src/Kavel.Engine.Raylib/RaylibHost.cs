@@ -29,6 +29,7 @@ public sealed class RaylibHost : IFrameRenderer
     bool open, rendered, captureThisFrame, closeRequested;
     string? screenshotError;
     Image? captured;
+    readonly List<string> queuedShots = new();
     RaylibAudioOutput? audio;
 
     /// <summary>
@@ -60,6 +61,9 @@ public sealed class RaylibHost : IFrameRenderer
 
     /// <summary>Frames shown so far.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/> (several may wait for the same frame).</summary>
+    public void QueueScreenshot(string path) => queuedShots.Add(path);
 
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => closeRequested = true;
@@ -182,11 +186,21 @@ public sealed class RaylibHost : IFrameRenderer
             painter.SetScreenView();
             DrawOverlay?.Invoke(painter);
             VideoPanels.Paint(painter, RL.GetScreenWidth(), RL.GetScreenHeight());
-            if (captureThisFrame) Capture();
+            if (captureThisFrame || queuedShots.Count > 0) Capture();
         }
         finally
         {
             RL.EndDrawing();
+        }
+        if (queuedShots.Count > 0 && captured is { } shot)
+        {
+            foreach (var path in queuedShots) SaveImage(shot, path);
+            queuedShots.Clear();
+            if (!captureThisFrame)
+            {
+                RL.UnloadImage(shot);
+                captured = null;
+            }
         }
     }
 
@@ -261,6 +275,16 @@ public sealed class RaylibHost : IFrameRenderer
             Log.Error($"Screenshot {path} not saved: {screenshotError}");
             return;
         }
+        try { SaveImage(image, path); }
+        finally
+        {
+            RL.UnloadImage(image);
+            captured = null;
+        }
+    }
+
+    void SaveImage(Image image, string path)
+    {
         string full = Path.GetFullPath(path);
         // Written beside the target and renamed, so a reader never sees half a file; the extension
         // stays last because it picks the format.
@@ -277,11 +301,6 @@ public sealed class RaylibHost : IFrameRenderer
             screenshotError = e.Message;
             Log.Error($"Screenshot {full} not saved: {e.Message}");
             try { File.Delete(temp); } catch (IOException) { }
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-            captured = null;
         }
     }
 

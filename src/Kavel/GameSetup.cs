@@ -26,6 +26,8 @@ public static class GameSetup
         SaveGame.ResetClassValues();
         Stats.ResetClassValues();
         AudioManager.ResetClassValues();
+        MusicManager.ResetClassValues();
+        CameraScript.ResetClassValues();
         ControllerManager.ResetClassValues();
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();

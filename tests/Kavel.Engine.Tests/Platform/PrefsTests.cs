@@ -161,7 +161,7 @@ public class PrefsTests
         File.WriteAllText(PrefsFile + ".tmp", "{\"format\":1,\"val");
 
         Assert.Equal(35, Prefs.GetInt("screenshake", 35));
-        Assert.True(Log.Contains("prefs.json was never completely written", LogLevel.Error));
+        Assert.True(Log.Contains("prefs.json was never completely written", LogLevel.Warning));
         Assert.True(File.Exists(PrefsFile + ".interrupted"));
 
         Prefs.SetInt("screenshake", 20);

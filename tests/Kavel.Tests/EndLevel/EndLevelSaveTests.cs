@@ -119,6 +119,25 @@ public class EndLevelSaveTests
     }
 
     [Fact]
+    public void An_achievements_file_no_reader_can_use_is_set_aside_and_the_level_end_still_saves()
+    {
+        var end = new EndScreen();
+        string bad = "{\"format\":1,\"unlocked\":[\"\\ud800\"]}";
+        File.WriteAllText(DataFolder.File(GamesService.FileName), bad);
+        GamesService.Reload();
+        Stats.headshots = 150; // an unlock comes before the slot save
+        end.Gm.levelScore = 2500;
+        end.Hit();
+        end.Open();
+
+        Assert.Equal(2500, EndScreen.StoredSlot().moneyScore);
+        Assert.Equal(bad, File.ReadAllText(DataFolder.File(GamesService.FileName + ".corrupt")));
+        Assert.True(Log.Contains("Games service: achievements.json is damaged", LogLevel.Error));
+        GamesService.Reload();
+        Assert.Contains(GamesService.IdOf("HEADSHOTS_100"), GamesService.Unlocked);
+    }
+
+    [Fact]
     public void A_level_started_before_the_store_is_up_takes_up_slot_1_once_it_is()
     {
         var host = new HeadlessHost();

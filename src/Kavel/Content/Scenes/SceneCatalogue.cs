@@ -37,6 +37,10 @@ public static class SceneCatalogue
         var input = new GameObject("ControllerManager");
         input.AddComponent<InputDeviceManager>();
         input.AddComponent<ControllerManager>();
+        // The music service first: the sound service starts the scene's music when it is created.
+        var audio = new GameObject("AudioManager");
+        audio.AddComponent<MusicManager>();
+        audio.AddComponent<AudioManager>();
     }
 
     static GameObject GameStateObject(bool level = false)
@@ -72,9 +76,7 @@ public static class SceneCatalogue
 
     static void BuildLevel(LevelLayout layout)
     {
-        var start = layout.CameraAnchor(1);
-        var camera = MainCamera(start.X, start.Y);
-        camera.GameObject.AddComponent<CameraScript>();
+        var camera = LevelCameraTemplate.Build(layout.CameraAnchor(1));
         GameStateObject(level: true);
         RunWideServices();
 
@@ -100,16 +102,12 @@ public static class SceneCatalogue
 
         // A level started on its own takes up slot 1 before the level services read the slot.
         DirectLevelStart.PrepareSlot();
-        camera.GameObject.AddComponent<CameraScript>();
 
         // The level services; each keeps its first instance across a retry's reload.
         new GameObject("AM").AddComponent<AM>();
         new GameObject("PM").AddComponent<PM>();
 
         new GameObject("SoundManager");
-        var audio = new GameObject("AudioManager");
-        audio.AddComponent<AudioManager>();
-        audio.AddComponent<MusicManager>();
 
         HUDTemplate.Build(camera);
 

@@ -10,6 +10,10 @@ public static class Templates
         SpearTemplates.Register();
         PlayerTemplate.Register();
         StageCards.Register();
+        LevelCameraTemplate.Register();
         EnemyTemplates.Register();
+        // Last: the hand-made cues replace those made from the names above.
+        GameSounds.Register();
+        GameMusic.Register();
     }
 }
