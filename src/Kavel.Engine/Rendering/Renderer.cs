@@ -149,7 +149,8 @@ public class SpriteRenderer : Renderer
             ? Matrix4x4.CreateScale(flipX ? -1f : 1f, flipY ? -1f : 1f, 1f) * Transform.LocalToWorldMatrix
             : Transform.LocalToWorldMatrix;
 
-    public override Bounds Bounds =>
+    // Sealed: the kept culling box below is worked out from exactly what this reads.
+    public sealed override Bounds Bounds =>
         sprite is null
             ? new Bounds(Transform.Position, Vector3.Zero)
             : Bounds.OfLocalRect(LocalToWorld, sprite.LocalMin, sprite.LocalMax);
@@ -355,7 +356,8 @@ public class MeshRenderer : Renderer
     public Vector2 LocalMin => localMin;
     public Vector2 LocalMax => localMax;
 
-    public override Bounds Bounds => Bounds.OfLocalRect(Transform.LocalToWorldMatrix, localMin, localMax);
+    // Sealed: the kept culling box below is worked out from exactly what this reads.
+    public sealed override Bounds Bounds => Bounds.OfLocalRect(Transform.LocalToWorldMatrix, localMin, localMax);
 
     [NotCopied] Bounds cachedBounds;
     [NotCopied] int cachedWorld = -1;
