@@ -16,6 +16,7 @@ public static class Program
                              into DIR, then quit (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
+          --tour DIR         walk through the level's screens in a window, saving a screenshot of each in DIR
           --help             show this text
         """;
 
@@ -58,7 +59,8 @@ public static class Program
     static int RunWindow(Options o)
     {
         if (o.DataDir is not null) DataFolder.Path = o.DataDir;
-        var host = new RaylibHost();
+        var tourInput = o.Tour is null ? null : new ScriptedInput();
+        var host = new RaylibHost(tourInput);
         RaylibUi.Attach(host);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -79,6 +81,7 @@ public static class Program
             if (!CheckScene(o.Scene)) return 2;
             if (o.Screenshot is not null && !RaylibHost.CanWriteScreenshot(o.Screenshot)) return 1;
             if (!host.Open()) return 1;
+            if (o.Tour is not null) return ScreenTour.Run(host, tourInput!, o.Tour);
             if (!SceneManager.LoadNow(o.Scene)) return 2;
             if (o.FilterShots is not null)
             {
@@ -111,7 +114,7 @@ public static class Program
         public bool Help, Headless;
         public int? Frames, Seed;
         public string Scene = GameSetup.FirstScene;
-        public string? Screenshot, DataDir, FilterShots;
+        public string? Screenshot, DataDir, Tour, FilterShots;
 
         public static bool TryParse(string[] args, out Options options, out string problem)
         {
@@ -154,6 +157,10 @@ public static class Program
                         if (!Value(args, ref i, inline, out var shot) || shot.Length == 0) return Fail("--screenshot needs a file name", out problem);
                         options.Screenshot = shot;
                         break;
+                    case "--tour":
+                        if (!Value(args, ref i, inline, out var tour) || tour.Length == 0) return Fail("--tour needs a folder for the screenshots", out problem);
+                        options.Tour = tour;
+                        break;
                     case "--filter-shots":
                         if (!Value(args, ref i, inline, out var shots) || shots.Length == 0) return Fail("--filter-shots needs a folder", out problem);
                         options.FilterShots = shots;
@@ -169,6 +176,7 @@ public static class Program
             if (options.Help) return true;
             if (options.Headless && options.Frames is null) return Fail("--headless needs --frames N", out problem);
             if (options.Headless && options.Screenshot is not null) return Fail("--screenshot needs a window; leave out --headless", out problem);
+            if (options.Headless && options.Tour is not null) return Fail("--tour needs a window; leave out --headless", out problem);
             if (options.Headless && options.FilterShots is not null) return Fail("--filter-shots needs a window; leave out --headless", out problem);
             return true;
 

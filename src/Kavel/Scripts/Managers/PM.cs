@@ -4,7 +4,7 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>The power manager of a level: the three power slots, the equipped powers and the Plus flag.</summary>
-public sealed class PM : PersistentService<PM>
+public sealed partial class PM : PersistentService<PM>
 {
     public enum UberPowers { None = 0, TolvaRay = 1, TolvaColumn = 2, TolvaRein = 3 }
 
