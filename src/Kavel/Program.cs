@@ -17,6 +17,9 @@ public static class Program
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
           --tour DIR         walk through the level's screens in a window, saving a screenshot of each in DIR
+          --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
+          --press LIST       press keys at frames, or hold a touch over frames, instead of the
+                             keyboard and touch screen, e.g. touch@300-345,a@350
           --help             show this text
         """;
 
@@ -49,6 +52,8 @@ public static class Program
             // The draw model is built every frame, as the window would, so a headless run exercises it too.
             host.Loop.Renderer = new HeadlessRenderer();
             if (!host.LoadScene(o.Scene)) return 2;
+            o.Demo.Apply();
+            o.Demo.Schedule(host.Input);
             host.RunFrames(o.Frames!.Value);
             Log.Info($"Ran {o.Frames} frames headless in scene '{SceneManager.ActiveSceneName}'");
             return 0;
@@ -60,7 +65,7 @@ public static class Program
     {
         if (o.DataDir is not null) DataFolder.Path = o.DataDir;
         var tourInput = o.Tour is null ? null : new ScriptedInput();
-        var host = new RaylibHost(tourInput);
+        var host = new RaylibHost(tourInput ?? o.Demo.Input());
         RaylibUi.Attach(host);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -83,6 +88,7 @@ public static class Program
             if (!host.Open()) return 1;
             if (o.Tour is not null) return ScreenTour.Run(host, tourInput!, o.Tour);
             if (!SceneManager.LoadNow(o.Scene)) return 2;
+            o.Demo.Apply();
             if (o.FilterShots is not null)
             {
                 FilterShots.Shoot = host.QueueScreenshot;
@@ -115,6 +121,7 @@ public static class Program
         public int? Frames, Seed;
         public string Scene = GameSetup.FirstScene;
         public string? Screenshot, DataDir, Tour, FilterShots;
+        public readonly DemoScript Demo = new();
 
         public static bool TryParse(string[] args, out Options options, out string problem)
         {
@@ -168,6 +175,12 @@ public static class Program
                     case "--data-dir":
                         if (!Value(args, ref i, inline, out var dir) || dir.Length == 0) return Fail("--data-dir needs a folder", out problem);
                         options.DataDir = dir;
+                        break;
+                    case "--powers":
+                        if (!Value(args, ref i, inline, out var powers) || !DemoScript.TryParsePowers(powers, options.Demo, out problem)) return Fail(problem.Length > 0 ? problem : "--powers needs a list", out problem);
+                        break;
+                    case "--press":
+                        if (!Value(args, ref i, inline, out var presses) || !DemoScript.TryParsePresses(presses, options.Demo, out problem)) return Fail(problem.Length > 0 ? problem : "--press needs a list", out problem);
                         break;
                     default:
                         return Fail($"Unknown option '{args[i]}'", out problem);

@@ -116,6 +116,8 @@ public static class SceneCatalogue
             new GameObject("Camera" + stage, level.Transform).Transform.Position = layout.CameraAnchor(stage);
         }
 
+        PowerStages.Add(layout, level, floor);
+
         // A level started on its own takes up slot 1 before the level services read the slot.
         DirectLevelStart.PrepareSlot();
 
