@@ -36,6 +36,7 @@ public static class GameSetup
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();
         StageManager.ResetClassValues();
+        DirectLevelStart.RequestedStage = null;
         SpawnSystem.ResetClassValues();
         NewSpawnManager.ResetClassValues();
         HUD.ResetClassValues();

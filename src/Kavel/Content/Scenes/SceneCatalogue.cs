@@ -109,7 +109,7 @@ public static class SceneCatalogue
 
         var points = new GameObject("StartPointsAtStage");
         points.AddComponent<StageManager>();
-        points.AddComponent<SpawnSystem>();
+        points.AddComponent<SpawnSystem>().enemiesToSpawn = EnemyTemplates.SpawnTemplates();
         points.AddComponent<NewSpawnManager>();
         points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);
@@ -132,6 +132,7 @@ public static class SceneCatalogue
 
         HUDTemplate.Build(camera);
 
+        EnemyProps.Build(layout);
         if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
 
         EndMenuTemplate.Build();
