@@ -31,6 +31,7 @@ public static class SceneCatalogue
         SceneManager.Register("Story", StoryScene.Build);
         ShopTemplate.RegisterSkeletons();
         SceneManager.Register("Map", MapScene.Build);
+        TextSheetScene.Register();
         foreach (var layout in LevelLayout.All.Values)
             SceneManager.Register(LevelScene(layout.LevelId), () => BuildLevel(layout));
     }
@@ -72,27 +73,6 @@ public static class SceneCatalogue
     /// <summary>The warm-up every scene but the first carries; it runs before the loading screen reads its count.</summary>
     internal static Preloading Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
 
-    static void BuildMenuLike(string name)
-    {
-        Warmup();
-        MainCamera(0f, 0f);
-        GameStateObject();
-        RunWideServices();
-        var title = new GameObject(name + "Title");
-        var text = title.AddComponent<TextRenderer>();
-        text.Text = name;
-        text.FontSize = 64f;
-        text.Color = Color.White;
-
-        // The menus' interface root holds their loading screen.
-        var menu = new GameObject("Main Menu");
-        var root = new GameObject("EndMenu", menu.Transform);
-        root.AddComponent<Canvas>().SortingOrder = 50;
-        LoadingTemplate.Build(root);
-        UiParts.EventSystem();
-        if (name == "Map") new GameObject("Cheats").AddComponent<Cheats>();
-    }
-
     static void BuildLevel(LevelLayout layout)
     {
         // The hero is made after the warm-up has run, so its skeleton is listed.
@@ -111,7 +91,7 @@ public static class SceneCatalogue
 
         var points = new GameObject("StartPointsAtStage");
         points.AddComponent<StageManager>();
-        points.AddComponent<SpawnSystem>();
+        points.AddComponent<SpawnSystem>().enemiesToSpawn = EnemyTemplates.SpawnTemplates();
         points.AddComponent<NewSpawnManager>();
         points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);
@@ -134,6 +114,7 @@ public static class SceneCatalogue
 
         HUDTemplate.Build(camera);
 
+        EnemyProps.Build(layout);
         if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
 
         EndMenuTemplate.Build();
