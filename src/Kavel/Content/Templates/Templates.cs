@@ -11,5 +11,6 @@ public static class Templates
         PlayerTemplate.Register();
         StageCards.Register();
         EnemyTemplates.Register();
+        PowerBallTemplate.Register();
     }
 }
