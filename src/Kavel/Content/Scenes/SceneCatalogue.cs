@@ -74,6 +74,7 @@ public static class SceneCatalogue
         var start = layout.CameraAnchor(1);
         var camera = MainCamera(start.X, start.Y);
         camera.GameObject.AddComponent<CameraScript>();
+        BossIntroScenery.AddBlackScreen(camera.GameObject);
         GameStateObject(level: true);
         RunWideServices();
 

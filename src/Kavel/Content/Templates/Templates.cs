@@ -12,5 +12,6 @@ public static class Templates
         StageCards.Register();
         EnemyTemplates.Register();
         PowerBallTemplate.Register();
+        BossTemplates.Register();
     }
 }

@@ -12,7 +12,7 @@ namespace Kavel.Game;
 /// every retry; a reloaded scene's copy destroys itself. Popups stand at world positions: the canvas
 /// lies over the main camera's view, in its world units.
 /// </summary>
-public sealed class HUD : PersistentService<HUD>
+public sealed partial class HUD : PersistentService<HUD>
 {
     /// <summary>The largest score the seven cells can show; anything above shows as this.</summary>
     public const int MaxShownScore = 9_999_999;

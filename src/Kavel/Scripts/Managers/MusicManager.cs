@@ -6,7 +6,7 @@ namespace Kavel.Game;
 /// The music service beside the sound service: one music event per scene, its parameters, the named
 /// sound loops and voice lines, and the beat counter that the audio system's timeline callback raises.
 /// </summary>
-public sealed class MusicManager : Behaviour
+public sealed partial class MusicManager : Behaviour
 {
     int beats;
 
