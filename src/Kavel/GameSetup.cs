@@ -34,5 +34,8 @@ public static class GameSetup
         HUD.ResetClassValues();
         LevelManager.ResetClassValues();
         BackgroundManager1.ResetClassValues();
+        BackgroundManager2.ResetClassValues();
+        BackgroundManager3.ResetClassValues();
+        BackgroundObjectsManager.ResetClassValues();
     }
 }

@@ -13,5 +13,6 @@ public static class Templates
         EnemyTemplates.Register();
         PowerBallTemplate.Register();
         BossTemplates.Register();
+        PropTemplates.Register();
     }
 }
