@@ -113,6 +113,7 @@ public static class SceneCatalogue
 
         HUDTemplate.Build(camera);
 
+        WorldBackgrounds.Build(layout);
         if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
 
         EndMenuTemplate.Build();
