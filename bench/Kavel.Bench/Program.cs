@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using Kavel.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// "level" and "window" are whole runs with their own report; everything else is BenchmarkDotNet's.
+switch (args.FirstOrDefault())
+{
+    case "level": LevelRun.Report(); break;
+    case "window": return WindowRun.Report(args.Skip(1).ToArray());
+    default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
+}
+return 0;

@@ -11,8 +11,9 @@ using Image = Raylib_cs.Image;
 /// <summary>
 /// The window host: opens a resizable Raylib window and runs the frame loop in it, one step per
 /// displayed frame with the measured frame time, drawing the draw list through the main camera at the
-/// loop's drawing step. Closing the window ends the run. It needs a display (a virtual one will do) and
-/// never a sound device.
+/// loop's drawing step. The window opens at the largest 16:9 size that fits 80% of its monitor (unless a
+/// size is given); F11 or Alt+Enter switch between window and full screen. Closing the window ends the
+/// run. It needs a display (a virtual one will do) and never a sound device.
 /// </summary>
 public sealed class RaylibHost : IFrameRenderer
 {
@@ -23,15 +24,19 @@ public sealed class RaylibHost : IFrameRenderer
     readonly RaylibPainter painter = new();
     readonly RaylibScreen screen = new();
     readonly FilterChain filters = new();
-    readonly int width, height;
+    readonly int? width, height;
     readonly string title;
     bool open, rendered, captureThisFrame, closeRequested;
     string? screenshotError;
     Image? captured;
+    readonly List<string> queuedShots = new();
     RaylibAudioOutput? audio;
 
-    /// <summary>Starts a fresh run (all engine state reset); the window opens with <see cref="Open"/>.</summary>
-    public RaylibHost(IInputSource? input = null, int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
+    /// <summary>
+    /// Starts a fresh run (all engine state reset); the window opens with <see cref="Open"/>, at
+    /// <paramref name="width"/> x <paramref name="height"/> when given, else sized to its monitor.
+    /// </summary>
+    public RaylibHost(IInputSource? input = null, int? width = null, int? height = null, string title = DefaultTitle)
     {
         EngineRuntime.Reset();
         this.width = width;
@@ -47,8 +52,18 @@ public sealed class RaylibHost : IFrameRenderer
     /// <summary>Painted after the world each frame, in screen pixels (overlays such as UI canvases).</summary>
     public Action<RaylibPainter>? DrawOverlay { get; set; }
 
+    /// <summary>Draws frames as fast as it can, with no frame-rate cap or vertical sync (measurements); set before <see cref="Open"/>.</summary>
+    public bool Uncapped
+    {
+        get => screen.Uncapped;
+        set => screen.Uncapped = value;
+    }
+
     /// <summary>Frames shown so far.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>Saves the next drawn frame as PNG at <paramref name="path"/> (several may wait for the same frame).</summary>
+    public void QueueScreenshot(string path) => queuedShots.Add(path);
 
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => closeRequested = true;
@@ -64,15 +79,26 @@ public sealed class RaylibHost : IFrameRenderer
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, title);
+        if (Screen.VSyncCount > 0 && !Uncapped) flags |= ConfigFlags.VSyncHint;
+        // Opened hidden at the default size, then sized to its monitor (known only once the window library runs) and shown.
+        RL.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        RL.InitWindow(width ?? DefaultWidth, height ?? DefaultHeight, title);
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?)");
             return false;
         }
         open = true;
+        if (width is null || height is null)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+            var (w, h) = WindowSizeFor(mw, mh);
+            RL.SetWindowSize(w, h);
+            var at = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        }
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape belongs to the game (back, pause), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         screen.TargetFrameRate = Screen.TargetFrameRate;
@@ -92,6 +118,8 @@ public sealed class RaylibHost : IFrameRenderer
     /// </summary>
     public int Run(int? maxFrames = null, string? screenshotPath = null)
     {
+        // A screenshot that cannot be written fails now, not after every frame has run.
+        if (screenshotPath is not null && !CanWriteScreenshot(screenshotPath)) return 1;
         if (!Open()) return 1;
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -104,6 +132,7 @@ public sealed class RaylibHost : IFrameRenderer
                 // The first frame has no previous one to measure from.
                 float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
+                if (FullScreenAsked()) ToggleFullScreen();
                 captureThisFrame = screenshotPath is not null && maxFrames == FramesRun + 1;
                 rendered = false;
                 Loop.Step(dt);
@@ -188,12 +217,50 @@ public sealed class RaylibHost : IFrameRenderer
             painter.SetScreenView();
             DrawOverlay?.Invoke(painter);
             VideoPanels.Paint(painter, RL.GetScreenWidth(), RL.GetScreenHeight());
-            if (captureThisFrame) Capture();
+            if (captureThisFrame || queuedShots.Count > 0) Capture();
         }
         finally
         {
             RL.EndDrawing();
         }
+        if (queuedShots.Count > 0 && captured is { } shot)
+        {
+            foreach (var path in queuedShots) SaveImage(shot, path);
+            queuedShots.Clear();
+            if (!captureThisFrame)
+            {
+                RL.UnloadImage(shot);
+                captured = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The window's size on a monitor of <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/>:
+    /// the largest 16:9 size within 80% of it, and at least 1280x720 where the monitor holds that. With
+    /// no monitor size known (0) the default size.
+    /// </summary>
+    public static (int Width, int Height) WindowSizeFor(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (DefaultWidth, DefaultHeight);
+        int w = (int)MathF.Min(monitorWidth * 0.8f, monitorHeight * 0.8f * 16f / 9f);
+        if (w < DefaultWidth && monitorWidth >= DefaultWidth && monitorHeight >= DefaultHeight) return (DefaultWidth, DefaultHeight);
+        // Even sizes keep the 16:9 view's pixels whole.
+        w &= ~1;
+        return (w, w * 9 / 16);
+    }
+
+    static bool FullScreenAsked() =>
+        RL.IsKeyPressed(KeyboardKey.F11)
+        || ((RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)) && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)));
+
+    /// <summary>A borderless window over the whole monitor and back; the screen's mode is left as it is.</summary>
+    static void ToggleFullScreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        Log.Info(RL.IsWindowState(ConfigFlags.BorderlessWindowMode)
+            ? $"Full screen: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}"
+            : $"Windowed: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
     }
 
     static RColor ToRaylib(in Color c) =>
@@ -207,6 +274,30 @@ public sealed class RaylibHost : IFrameRenderer
         captured = RL.LoadImageFromScreen();
     }
 
+    /// <summary>
+    /// Whether a screenshot can be saved at <paramref name="path"/>: its folder is made when missing and a
+    /// file is tried there. Logs why not.
+    /// </summary>
+    public static bool CanWriteScreenshot(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            string folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.probe");
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} cannot be written: {e.Message}");
+            return false;
+        }
+    }
+
     void SavePendingScreenshot(string path)
     {
         if (captured is not { } image)
@@ -215,6 +306,16 @@ public sealed class RaylibHost : IFrameRenderer
             Log.Error($"Screenshot {path} not saved: {screenshotError}");
             return;
         }
+        try { SaveImage(image, path); }
+        finally
+        {
+            RL.UnloadImage(image);
+            captured = null;
+        }
+    }
+
+    void SaveImage(Image image, string path)
+    {
         string full = Path.GetFullPath(path);
         // Written beside the target and renamed, so a reader never sees half a file; the extension
         // stays last because it picks the format.
@@ -231,11 +332,6 @@ public sealed class RaylibHost : IFrameRenderer
             screenshotError = e.Message;
             Log.Error($"Screenshot {full} not saved: {e.Message}");
             try { File.Delete(temp); } catch (IOException) { }
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-            captured = null;
         }
     }
 
@@ -288,7 +384,39 @@ public sealed class RaylibHost : IFrameRenderer
             why = $"the display '{display}' cannot be opened";
             return false;
         }
-        ((delegate* unmanaged<nint, int>)closeFn)(handle);
+        try { return GlxReachable(handle, display, out why); }
+        finally { ((delegate* unmanaged<nint, int>)closeFn)(handle); }
+    }
+
+    /// <summary>
+    /// The window library also crashes on a display without OpenGL (an X server without its GLX
+    /// extension), so that is asked before: GLX 1.3 or later, as the window library needs.
+    /// </summary>
+    static unsafe bool GlxReachable(nint display, string name, out string why)
+    {
+        why = "";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGLX.so.0", out gl))
+        {
+            why = "OpenGL is not installed (libGL.so.1; Debian: apt-get install libgl1 libglx-mesa0)";
+            return false;
+        }
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryFn)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryVersion", out var versionFn))
+        {
+            why = "libGL lacks the GLX functions";
+            return false;
+        }
+        int error, ev, major, minor;
+        if (((delegate* unmanaged<nint, int*, int*, int>)queryFn)(display, &error, &ev) == 0)
+        {
+            why = $"the display '{name}' has no OpenGL (its X server lacks the GLX extension; Xvfb has it unless started with -extension GLX)";
+            return false;
+        }
+        if (((delegate* unmanaged<nint, int*, int*, int>)versionFn)(display, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
+        {
+            why = $"the display '{name}' offers OpenGL through GLX {major}.{minor}; 1.3 or later is needed";
+            return false;
+        }
         return true;
     }
 

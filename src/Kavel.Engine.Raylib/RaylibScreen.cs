@@ -100,5 +100,8 @@ public sealed class RaylibScreen : IScreenBackend
     }
 
     /// <summary>-1 leaves pacing to vertical sync, capped at 60 frames a second so a display that ignores it is not flooded.</summary>
-    internal void ApplyFrameRate() => RL.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : 60);
+    /// <summary>Frames as fast as the machine draws them, whatever the game asks (measurements).</summary>
+    internal bool Uncapped;
+
+    internal void ApplyFrameRate() => RL.SetTargetFPS(Uncapped ? 0 : targetFrameRate > 0 ? targetFrameRate : 60);
 }

@@ -11,6 +11,7 @@ public static class GameSetup
     /// <summary>Registers every scene; calling it again is harmless.</summary>
     public static void Register()
     {
+        GameExecutionOrder.Register();
         Templates.Register();
         GameData.Register();
         SceneCatalogue.Register();
@@ -25,6 +26,8 @@ public static class GameSetup
         SaveGame.ResetClassValues();
         Stats.ResetClassValues();
         AudioManager.ResetClassValues();
+        MusicManager.ResetClassValues();
+        CameraScript.ResetClassValues();
         ControllerManager.ResetClassValues();
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();
@@ -37,5 +40,8 @@ public static class GameSetup
         BackgroundManager2.ResetClassValues();
         BackgroundManager3.ResetClassValues();
         BackgroundObjectsManager.ResetClassValues();
+        Quill.QuillNewsManager.ResetClassValues();
+        Quill.QuillAnalytics.ResetClassValues();
+        Quill.QuillAppleTVManager.ResetClassValues();
     }
 }

@@ -12,6 +12,8 @@ public static class Program
           --headless         run without a window or sound (needs --frames)
           --frames N         stop after N frames
           --screenshot FILE  save the last frame as PNG (window runs)
+          --filter-shots DIR save one screenshot per screen filter of the main camera
+                             into DIR, then quit (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
           --help             show this text
@@ -36,7 +38,7 @@ public static class Program
 
     static int RunHeadless(Options o)
     {
-        var host = new HeadlessHost(seed: o.Seed ?? 1, dataFolder: o.DataDir);
+        using var host = new HeadlessHost(seed: o.Seed ?? 1, dataFolder: o.DataDir);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         try
@@ -75,8 +77,14 @@ public static class Program
             Rng.Seed(o.Seed ?? Environment.TickCount);
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
+            if (o.Screenshot is not null && !RaylibHost.CanWriteScreenshot(o.Screenshot)) return 1;
             if (!host.Open()) return 1;
             if (!SceneManager.LoadNow(o.Scene)) return 2;
+            if (o.FilterShots is not null)
+            {
+                FilterShots.Shoot = host.QueueScreenshot;
+                new GameObject("FilterShots").AddComponent<FilterShots>().folder = o.FilterShots;
+            }
             return host.Run(o.Frames, o.Screenshot);
         }
         finally
@@ -103,7 +111,7 @@ public static class Program
         public bool Help, Headless;
         public int? Frames, Seed;
         public string Scene = GameSetup.FirstScene;
-        public string? Screenshot, DataDir;
+        public string? Screenshot, DataDir, FilterShots;
 
         public static bool TryParse(string[] args, out Options options, out string problem)
         {
@@ -146,6 +154,10 @@ public static class Program
                         if (!Value(args, ref i, inline, out var shot) || shot.Length == 0) return Fail("--screenshot needs a file name", out problem);
                         options.Screenshot = shot;
                         break;
+                    case "--filter-shots":
+                        if (!Value(args, ref i, inline, out var shots) || shots.Length == 0) return Fail("--filter-shots needs a folder", out problem);
+                        options.FilterShots = shots;
+                        break;
                     case "--data-dir":
                         if (!Value(args, ref i, inline, out var dir) || dir.Length == 0) return Fail("--data-dir needs a folder", out problem);
                         options.DataDir = dir;
@@ -157,6 +169,7 @@ public static class Program
             if (options.Help) return true;
             if (options.Headless && options.Frames is null) return Fail("--headless needs --frames N", out problem);
             if (options.Headless && options.Screenshot is not null) return Fail("--screenshot needs a window; leave out --headless", out problem);
+            if (options.Headless && options.FilterShots is not null) return Fail("--filter-shots needs a window; leave out --headless", out problem);
             return true;
 
         }

@@ -14,5 +14,14 @@ static class GameFixture
         return host;
     }
 
+    /// <summary>Stores a hero of the given mode in a slot of the cloud file, as the menu would have made it.</summary>
+    public static SlotFields StoreHero(int slot = 1, string mode = "normal", string name = "Ola")
+    {
+        var hero = DirectLevelStart.NewHero();
+        (hero.slot, hero.name, hero.mode) = (slot, name, mode);
+        CloudStore.SetString("SaveJson" + slot, SaveGame.ToStoredText(new SavedDataSerialized(hero)));
+        return hero;
+    }
+
     public static bool Logged(string text, LogLevel level = LogLevel.Info) => Log.Contains(text, level);
 }

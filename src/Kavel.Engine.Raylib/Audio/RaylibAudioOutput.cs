@@ -26,6 +26,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public Sound Alias;
         public Music Music;
         public bool IsStream;
+        // The event's layers, streamed in step with the music; a layer that could not load stays silent.
+        public Music[] Layers = [];
+        public bool[] HasLayer = [];
     }
 
     readonly int sampleRate;
@@ -33,6 +36,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     bool disposed;
     // Keyed by the event object, so an event registered anew is synthesized anew.
     readonly Dictionary<AudioEvent, Clip?> clips = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, Clip?> layerClips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioEventInstance, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<Voice> streams = new();
 
@@ -59,7 +63,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Preload()
     {
         if (!IsAudible) return;
-        foreach (var audioEvent in AudioEvents.All) Load(audioEvent);
+        foreach (var audioEvent in AudioEvents.All)
+        {
+            Load(audioEvent);
+            foreach (var layer in audioEvent.Layers) LoadLayer(audioEvent, layer.Clip);
+        }
     }
 
     public void Start(AudioEventInstance instance)
@@ -69,8 +77,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (voice.IsStream)
         {
             Rl.StopMusicStream(voice.Music);
-            Rl.SetMusicVolume(voice.Music, volume);
+            Rl.SetMusicVolume(voice.Music, instance.MainVolume);
+            for (int i = 0; i < voice.Layers.Length; i++)
+                if (voice.HasLayer[i])
+                {
+                    Rl.StopMusicStream(voice.Layers[i]);
+                    Rl.SetMusicVolume(voice.Layers[i], instance.LayerVolume(i));
+                }
             Rl.PlayMusicStream(voice.Music);
+            for (int i = 0; i < voice.Layers.Length; i++)
+                if (voice.HasLayer[i]) Rl.PlayMusicStream(voice.Layers[i]);
         }
         else
         {
@@ -83,14 +99,24 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Stop(AudioEventInstance instance)
     {
         if (!IsAudible || Get(instance, create: false) is not { } voice) return;
-        if (voice.IsStream) Rl.StopMusicStream(voice.Music);
+        if (voice.IsStream)
+        {
+            Rl.StopMusicStream(voice.Music);
+            for (int i = 0; i < voice.Layers.Length; i++)
+                if (voice.HasLayer[i]) Rl.StopMusicStream(voice.Layers[i]);
+        }
         else Rl.StopSound(voice.Alias);
     }
 
     public void MixChanged(AudioEventInstance instance)
     {
         if (!IsAudible || Get(instance, create: false) is not { } voice) return;
-        if (voice.IsStream) Rl.SetMusicVolume(voice.Music, instance.EffectiveVolume);
+        if (voice.IsStream)
+        {
+            Rl.SetMusicVolume(voice.Music, instance.MainVolume);
+            for (int i = 0; i < voice.Layers.Length; i++)
+                if (voice.HasLayer[i]) Rl.SetMusicVolume(voice.Layers[i], instance.LayerVolume(i));
+        }
         else Rl.SetSoundVolume(voice.Alias, instance.EffectiveVolume);
     }
 
@@ -103,7 +129,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update()
     {
         if (!IsAudible) return;
-        foreach (var voice in streams) Rl.UpdateMusicStream(voice.Music);
+        foreach (var voice in streams)
+        {
+            Rl.UpdateMusicStream(voice.Music);
+            for (int i = 0; i < voice.Layers.Length; i++)
+                if (voice.HasLayer[i]) Rl.UpdateMusicStream(voice.Layers[i]);
+        }
     }
 
     Voice? Get(AudioEventInstance instance, bool create)
@@ -121,11 +152,53 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 return null;
             }
             voice.Music.Looping = true;
+            OpenLayers(voice, audioEvent);
             streams.Add(voice);
         }
         else voice.Alias = Rl.LoadSoundAlias(clip.Sound);
         voices[instance] = voice;
         return voice;
+    }
+
+    void OpenLayers(Voice voice, AudioEvent audioEvent)
+    {
+        int n = audioEvent.Layers.Count;
+        if (n == 0) return;
+        voice.Layers = new Music[n];
+        voice.HasLayer = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            var layer = audioEvent.Layers[i];
+            if (LoadLayer(audioEvent, layer.Clip) is not { Wav: not null } clip) continue;
+            var music = Rl.LoadMusicStreamFromMemory(WavType, clip.Wav, clip.WavSize);
+            if (!Rl.IsMusicValid(music))
+            {
+                Log.Error($"Layer '{layer.Parameter}' of '{audioEvent.Path}' could not be streamed");
+                continue;
+            }
+            music.Looping = true;
+            voice.Layers[i] = music;
+            voice.HasLayer[i] = true;
+        }
+    }
+
+    Clip? LoadLayer(AudioEvent audioEvent, AudioClip layer)
+    {
+        if (layerClips.TryGetValue(layer, out var clip)) return clip;
+        clip = null;
+        try
+        {
+            var wav = AudioSynth.EncodeWav(AudioSynth.ToPcm16(AudioSynth.Render(layer, sampleRate)), sampleRate);
+            var memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(memory, wav.Length));
+            clip = new Clip { Wav = memory, WavSize = wav.Length };
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Synthesizing a layer of '{audioEvent.Path}' failed: {e.GetType().Name}: {e.Message}");
+        }
+        layerClips[layer] = clip;
+        return clip;
     }
 
     static readonly sbyte* WavType = (sbyte*)Marshal.StringToHGlobalAnsi(".wav");
@@ -170,6 +243,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             Rl.StopMusicStream(voice.Music);
             Rl.UnloadMusicStream(voice.Music);
+            for (int i = 0; i < voice.Layers.Length; i++)
+                if (voice.HasLayer[i])
+                {
+                    Rl.StopMusicStream(voice.Layers[i]);
+                    Rl.UnloadMusicStream(voice.Layers[i]);
+                }
             streams.Remove(voice);
         }
         else
@@ -196,6 +275,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 if (clip.Wav is not null) NativeMemory.Free(clip.Wav);
             }
             clips.Clear();
+            foreach (var clip in layerClips.Values)
+                if (clip?.Wav is not null) NativeMemory.Free(clip.Wav);
+            layerClips.Clear();
             Rl.CloseAudioDevice();
         }
         disposed = true;

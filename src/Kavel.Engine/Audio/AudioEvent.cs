@@ -93,6 +93,12 @@ public sealed class MusicLoop : AudioClip
 
     public int BeatCount => Bars * Tempo.BeatsPerBar;
 
+    /// <summary>
+    /// Cut-off of a low-pass filter over the mixed loop, in Hz; 0 leaves it bright. A muffled copy of a
+    /// loop (the same notes, a low cut-off) is what a filter layer crossfades to.
+    /// </summary>
+    public float LowPass { get; init; }
+
     public override double Length => Tempo.BeatsPerMinute > 0 ? BeatCount * Tempo.SecondsPerBeat : 0;
 
     /// <summary>
@@ -120,24 +126,43 @@ public sealed class MusicLoop : AudioClip
 }
 
 /// <summary>
+/// A second loop that plays in step with an event's music, at the level of one of the event's named
+/// parameters (0 silent, 1 full): a boss layer that comes in, or, when <see cref="Replaces"/> is set, a
+/// filtered version the music crossfades to (the rest of the mix falls as the layer rises).
+/// </summary>
+public sealed record AudioLayer(string Parameter, AudioClip Clip, bool Replaces = false);
+
+/// <summary>
 /// One entry of the event table: the path the game asks for, what it sounds like, whether it loops
 /// (a loop plays until it is stopped), and the named markers of its timeline. A music loop's tempo gives
 /// the event its beats.
 /// </summary>
 public sealed class AudioEvent
 {
-    public AudioEvent(string path, AudioClip clip, bool loop = false, IReadOnlyList<AudioMarker>? markers = null)
+    public AudioEvent(string path, AudioClip clip, bool loop = false, IReadOnlyList<AudioMarker>? markers = null, IReadOnlyList<AudioLayer>? layers = null)
     {
         Path = path ?? "";
         Clip = clip;
         Loop = loop;
         Markers = markers ?? [];
+        Layers = layers ?? [];
     }
 
     public string Path { get; }
     public AudioClip Clip { get; }
     public bool Loop { get; }
     public IReadOnlyList<AudioMarker> Markers { get; }
+
+    /// <summary>Loops played along with the clip, each at its parameter's level.</summary>
+    public IReadOnlyList<AudioLayer> Layers { get; }
+
+    /// <summary>True when a layer follows the parameter, so changing it changes what is heard.</summary>
+    public bool HasLayerFor(string parameter)
+    {
+        foreach (var layer in Layers)
+            if (layer.Parameter == parameter) return true;
+        return false;
+    }
 
     /// <summary>The beat grid, for music loops.</summary>
     public AudioTempo? Tempo => Clip is MusicLoop m ? m.Tempo : null;
@@ -162,6 +187,12 @@ public sealed class AudioEvent
             if (m.Bars < 1) return $"it has {m.Bars} bars";
         }
         if (!(Length > 0) || double.IsInfinity(Length)) return $"its length {Length} is not a positive number of seconds";
+        foreach (var layer in Layers)
+        {
+            if (layer is null || layer.Clip is null || string.IsNullOrEmpty(layer.Parameter)) return "a layer has no clip or no parameter";
+            if (!Loop) return $"its layer '{layer.Parameter}' needs a looping event";
+            if (Math.Abs(layer.Clip.Length - Length) > 1e-3) return $"its layer '{layer.Parameter}' lasts {layer.Clip.Length:0.###} s, not the music's {Length:0.###} s";
+        }
         foreach (var marker in Markers)
         {
             if (string.IsNullOrEmpty(marker.Name)) return "a marker has no name";

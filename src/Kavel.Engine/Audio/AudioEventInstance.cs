@@ -126,6 +126,32 @@ public sealed class AudioEventInstance
     /// <summary>The level the output plays at: the volume, lowered by "Pause".</summary>
     public float EffectiveVolume => volume * (1f - PauseAttenuation * pause);
 
+    /// <summary>The level the clip itself plays at: <see cref="EffectiveVolume"/>, lowered by every replacing layer that is in.</summary>
+    public float MainVolume => EffectiveVolume * ReplacedShare();
+
+    /// <summary>
+    /// The level layer <paramref name="index"/> of the event plays at: its parameter's value times the
+    /// effective volume; an adding layer also falls under the replacing ones, as the clip does.
+    /// </summary>
+    public float LayerVolume(int index)
+    {
+        var layers = Event?.Layers;
+        if (layers is null || index < 0 || index >= layers.Count) return 0f;
+        var layer = layers[index];
+        float level = EffectiveVolume * GetParameter(layer.Parameter);
+        return layer.Replaces ? level : level * ReplacedShare();
+    }
+
+    float ReplacedShare()
+    {
+        float share = 1f;
+        var layers = Event?.Layers;
+        if (layers is null) return share;
+        foreach (var layer in layers)
+            if (layer.Replaces) share *= 1f - GetParameter(layer.Parameter);
+        return share;
+    }
+
     /// <summary>Any object the owner wants to find again in a callback. Safe to read from any thread.</summary>
     public object? UserData
     {
@@ -145,11 +171,8 @@ public sealed class AudioEventInstance
         parameters ??= new Dictionary<string, float>(StringComparer.Ordinal);
         parameters[name] = value;
         AudioSystem.Recorder.Add(AudioRecordKind.Parameter, this, name, value);
-        if (name == "Pause")
-        {
-            pause = value;
-            if (IsValid) AudioSystem.Tell(AudioSystem.OutputCall.Mix, this);
-        }
+        if (name == "Pause") pause = value;
+        if ((name == "Pause" || Event?.HasLayerFor(name) == true) && IsValid) AudioSystem.Tell(AudioSystem.OutputCall.Mix, this);
     }
 
     /// <summary>

@@ -59,6 +59,7 @@ internal static class AudioSynth
             }
         }
         if (loop.Drums) AddDrums(samples, loop, rate);
+        if (loop.LowPass > 0f) LowPass(samples, loop.LowPass, rate);
 
         float peak = 0f;
         foreach (var s in samples) peak = Math.Max(peak, Math.Abs(s));
@@ -110,6 +111,24 @@ internal static class AudioSynth
                 last = w;
             }
         }
+    }
+
+    /// <summary>
+    /// Two one-pole low-pass stages, run around the loop twice so its end flows into its start without a
+    /// step: the second pass starts from where the first ended.
+    /// </summary>
+    static void LowPass(float[] samples, float cutoff, int rate)
+    {
+        double a = 1 - Math.Exp(-2 * Math.PI * Math.Min(cutoff, rate * 0.45) / rate);
+        double y1 = 0, y2 = 0;
+        var source = (float[])samples.Clone();
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < source.Length; i++)
+            {
+                y1 += a * (source[i] - y1);
+                y2 += a * (y1 - y2);
+                if (pass == 1) samples[i] = (float)y2;
+            }
     }
 
     static int Wrap(int index, int total) => ((index % total) + total) % total;

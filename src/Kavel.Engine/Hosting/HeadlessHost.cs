@@ -5,20 +5,43 @@ namespace Kavel.Engine;
 /// (1/60 s unless set) as fast as the machine runs, input comes from a script, nothing is drawn.
 /// Tests drive whole sessions of play through it.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     readonly FrameLoop loop;
 
+    /// <summary>The temporary data folder this host made and removes; null when the caller gave one.</summary>
+    string? temporaryFolder;
+
+    /// <summary>The latest host: a new one ends the run of the one before, whose temporary folder then goes.</summary>
+    static HeadlessHost? latest;
+
+    static HeadlessHost() => AppDomain.CurrentDomain.ProcessExit += (_, _) => latest?.Dispose();
+
     /// <summary>
     /// Starts a fresh run: all engine state is reset, the random source seeded, and the data folder set
-    /// to <paramref name="dataFolder"/> (a new temporary folder when none is given).
+    /// to <paramref name="dataFolder"/> (a new temporary folder when none is given). The temporary folder
+    /// is removed when the host is disposed, when the next host starts (there is one engine, so that ends
+    /// this run) or when the process exits; a folder the caller gave is never removed.
     /// </summary>
     public HeadlessHost(int seed = 1, float frameStep = 1f / 60f, string? dataFolder = null)
     {
         EngineRuntime.Reset();
         Log.ClearEntries();
         Rng.Seed(seed);
-        DataFolder.Path = dataFolder ?? Directory.CreateTempSubdirectory("kavel-run-").FullName;
+        string? given = dataFolder is null ? null : System.IO.Path.GetFullPath(dataFolder);
+        if (latest is { } previous)
+        {
+            // A new run in the folder of the one before takes that folder over (a "later start" of the game).
+            if (given is not null && previous.temporaryFolder == given)
+            {
+                temporaryFolder = given;
+                previous.temporaryFolder = null;
+            }
+            previous.Dispose();
+        }
+        if (given is null) given = temporaryFolder = Directory.CreateTempSubdirectory("kavel-run-").FullName;
+        DataFolder.Path = given;
+        latest = this;
         FrameStep = frameStep;
         Input = new ScriptedInput();
         loop = new FrameLoop(Input, renderer: null) { MaxUnscaledDelta = float.MaxValue };
@@ -56,6 +79,23 @@ public sealed class HeadlessHost
             double now = scaled ? Time.ScaledClock : Time.UnscaledClock;
             if (now - start + Time.Epsilon >= seconds) return;
             loop.Step(FrameStep);
+        }
+    }
+
+    /// <summary>Removes the temporary data folder, if this host made one.</summary>
+    public void Dispose()
+    {
+        if (ReferenceEquals(latest, this)) latest = null;
+        var folder = temporaryFolder;
+        temporaryFolder = null;
+        if (folder is null) return;
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The temporary data folder {folder} could not be removed: {e.Message}");
         }
     }
 

@@ -393,10 +393,17 @@ public sealed partial class ParticleSystem
 
     // ---- storage ----------------------------------------------------------------------------
 
-    /// <summary>The particle array is made once at the full budget, on the first emission.</summary>
+    /// <summary>Smallest particle array made; most systems (a spear's trail, a burst of blood) never need more.</summary>
+    internal const int FirstCapacity = 16;
+
+    /// <summary>
+    /// Room for one more particle: the array grows by doubling, up to the budget, so a system that only
+    /// ever holds a few particles never pays for the whole budget.
+    /// </summary>
     void EnsureCapacity()
     {
-        if (particles.Length < maxParticles) Reallocate(maxParticles);
+        if (count < particles.Length) return;
+        Reallocate(Math.Min(maxParticles, Math.Max(FirstCapacity, particles.Length * 2)));
     }
 
     void Reallocate(int capacity)

@@ -138,7 +138,7 @@ public sealed partial class ParticleSystem : Behaviour
                 v = Math.Clamp(v, 0, MaxParticlesLimit);
             }
             maxParticles = v;
-            if (particles.Length > 0 && particles.Length != v) Reallocate(v);
+            if (particles.Length > v) Reallocate(v);
         }
     }
 
@@ -248,6 +248,9 @@ public sealed partial class ParticleSystem : Behaviour
 
     /// <summary>The live particles; positions are in the simulation space.</summary>
     public ReadOnlySpan<Particle> Particles => new(particles, 0, count);
+
+    /// <summary>How many particles the system has room for now (it grows to the budget as needed).</summary>
+    internal int Capacity => particles.Length;
 
     /// <summary>A live particle's position in the world.</summary>
     public Vector3 ParticleWorldPosition(int index)

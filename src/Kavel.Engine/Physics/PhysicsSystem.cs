@@ -6,7 +6,7 @@ namespace Kavel.Engine;
 /// <summary>
 /// Trigger physics: the live colliders, the pairs that touch, and the collider pointer events.
 /// A physics step brings every live collider's world shape up to date, finds the touching pairs by a
-/// sweep along x (only pairs with a body on at least one side are tested), and reports the pairs that
+/// sweep along x (only pairs with a body on at least one side are visited), and reports the pairs that
 /// were not touching at the previous step, sorted by the creation order of their colliders. A collider
 /// that is switched off, deactivated or destroyed drops its pairs at once, so switching it on again
 /// begins them anew. Queries and pointer picking read the current transforms, steps or not.
@@ -151,33 +151,65 @@ internal static class PhysicsSystem
         }
     }
 
+    // The colliders whose x range the sweep has reached and not yet passed, with a body and without.
+    static Collider2D[] openBodied = new Collider2D[32], openBodiless = new Collider2D[64];
+
     /// <summary>
-    /// Walks the colliders by their left edge; each one meets the colliders that start before its right
-    /// edge ends. Pairs with no body on either side are passed over before any other test.
+    /// Walks the colliders by their left edge, keeping open the ones whose right edge is not passed yet.
+    /// A pair needs a body on one side, so a collider without a body meets only the open ones with a
+    /// body: a crowd of bodiless colliders (enemies bunched at a spawn point) costs nothing among
+    /// itself, and the cost grows with the pairs that may really trigger. Parts of one body are passed
+    /// over before any other test.
     /// </summary>
     static void Sweep()
     {
         var list = sorted;
         int n = sortedCount;
+        int bodied = 0, bodiless = 0;
+        if (openBodiless.Length < n) openBodiless = new Collider2D[Math.Max(n, openBodiless.Length * 2)];
+        if (openBodied.Length < n) openBodied = new Collider2D[Math.Max(n, openBodied.Length * 2)];
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            float right = c.maxX, bottom = c.minY, top = c.maxY;
-            bool hasBody = c.body is not null;
-            for (int j = i + 1; j < n; j++)
+            float left = c.minX;
+            var body = c.body;
+            bodied = MeetOpen(c, openBodied, bodied, left, body);
+            if (body is not null)
             {
-                var o = list[j];
-                if (o.minX > right) break;
-                if (!hasBody && o.body is null) continue;
-                if (o.maxY < bottom || top < o.minY) continue;
-                TryPair(c, o);
+                bodiless = MeetOpen(c, openBodiless, bodiless, left, null);
+                openBodied[bodied++] = c;
             }
+            else openBodiless[bodiless++] = c;
         }
+        Array.Clear(openBodied, 0, bodied);
+        Array.Clear(openBodiless, 0, bodiless);
+    }
+
+    /// <summary>Tests <paramref name="c"/> against the open colliders, closing those it has passed; returns how many stay open.</summary>
+    static int MeetOpen(Collider2D c, Collider2D[] open, int count, float left, Rigidbody2D? body)
+    {
+        float bottom = c.minY, top = c.maxY;
+        for (int k = 0; k < count;)
+        {
+            var o = open[k];
+            if (o.maxX < left)
+            {
+                // Passed for good: the rest start further right. Order among the open ones does not matter.
+                open[k] = open[--count];
+                continue;
+            }
+            k++;
+            if (body is not null && ReferenceEquals(o.body, body)) continue; // parts of one body
+            if (o.maxY < bottom || top < o.minY) continue;
+            TryPair(o, c);
+        }
+        return count;
     }
 
     static void TryPair(Collider2D c, Collider2D o)
     {
         if (c.body is not null && ReferenceEquals(c.body, o.body)) return; // parts of one body
+        if (c.body is null && o.body is null) return;
         if (!c.IsTrigger && !o.IsTrigger) return; // two solid shapes would collide, not trigger
         if (!Geometry2D.Overlaps(c, o)) return;
         var pair = c.seq < o.seq ? new Pair(c, o) : new Pair(o, c);

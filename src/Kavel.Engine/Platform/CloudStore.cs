@@ -10,10 +10,10 @@ public enum CloudReadiness { AtOnce, AfterSeconds, Never }
 /// write of each name wins, so two copies of the game sharing the file lose nothing to each other.
 /// <para>
 /// The service is "ready" once it is up (scripted for headless runs, see <see cref="SetReadiness"/>) and
-/// its copy is sound. A damaged store file is logged and kept beside the new one; the store then starts
-/// empty and stays not ready until that is settled: by the first successful <see cref="Save"/> (the
-/// player's new progress is written to a fresh file; the old one stays where the log says) or by
-/// <see cref="AcknowledgeDamage"/>. Readiness gates only the notification and the scene loader: the
+/// its copy is sound. A damaged store file is logged and set aside (kept beside the new one); the store
+/// then starts empty and ready, so the player's next progress is saved to a fresh file. Only a file that
+/// could not be read or moved aside keeps the store not ready, until the first successful
+/// <see cref="Save"/> or <see cref="AcknowledgeDamage"/> settles it. Readiness gates only the notification and the scene loader: the
 /// local copy can be read, written and saved at any time (the file is the whole service here).
 /// </para>
 /// </summary>
@@ -171,7 +171,7 @@ internal sealed class CloudKeyStore
 
     public CloudKeyStore(string? folder, Func<long> clock)
     {
-        file = new StoreFile(FileName, "Cloud store") { FolderOverride = folder };
+        file = new StoreFile(FileName, "Cloud store") { FolderOverride = folder, IsWhole = static text => TypedValues.Parse(text, out _) is not null };
         this.clock = clock;
     }
 
@@ -289,24 +289,29 @@ internal sealed class CloudKeyStore
     {
         loaded = true;
         values = new TypedValues();
-        switch (file.Read(out var text))
+        var state = file.Read(out var text);
+        if (state == StoreFileState.Loaded)
         {
-            case StoreFileState.Missing:
+            var parsed = TypedValues.Parse(text, out var problem);
+            if (parsed is not null)
+            {
+                values = parsed;
+                foreach (var (_, v) in values.All) lastStamp = Math.Max(lastStamp, v.Written);
                 return;
-            case StoreFileState.Damaged:
-                damaged = true;
-                Log.Error("Cloud store: started empty; not ready until a save or an acknowledgement settles it");
-                return;
-        }
-        var parsed = TypedValues.Parse(text, out var problem);
-        if (parsed is null)
-        {
+            }
             file.MarkCorrupt(problem);
-            damaged = true;
-            Log.Error("Cloud store: started empty; not ready until a save or an acknowledgement settles it");
+            state = StoreFileState.Damaged;
+        }
+        if (state == StoreFileState.Missing) return;
+        // A bad file that was set aside is kept where the log says; the store goes on empty and ready, so
+        // what the player does next is saved. Only a file left in place (it could not be read or moved)
+        // holds the store back, since writing would go over it.
+        if (file.Writable)
+        {
+            Log.Error("Cloud store: started empty; the damaged file is kept beside the new one");
             return;
         }
-        values = parsed;
-        foreach (var (_, v) in values.All) lastStamp = Math.Max(lastStamp, v.Written);
+        damaged = true;
+        Log.Error("Cloud store: started empty; not ready until a save or an acknowledgement settles it");
     }
 }

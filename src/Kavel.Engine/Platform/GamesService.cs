@@ -15,7 +15,7 @@ public static class GamesService
     public const string FileName = "achievements.json";
     const int Format = 1;
 
-    static readonly StoreFile file = new(FileName, "Games service");
+    static readonly StoreFile file = new(FileName, "Games service") { IsWhole = static text => TryParse(text, out _, out _) };
     static readonly Dictionary<string, string> idsByName = new(StringComparer.Ordinal);
     static readonly HashSet<string> knownIds = new(StringComparer.Ordinal);
     static readonly List<string> unlocked = new();
@@ -137,8 +137,9 @@ public static class GamesService
             }
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // InvalidOperationException: an id whose escapes decode to no text (a lone surrogate).
             problem = $"not valid JSON: {e.Message}";
             return false;
         }

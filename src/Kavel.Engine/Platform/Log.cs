@@ -94,15 +94,41 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     }
 }
 
-/// <summary>Appends log lines to a file, flushed per line so a crash keeps what led to it.</summary>
+/// <summary>Writes a run's log lines to a file, flushed per line so a crash keeps what led to it.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     readonly StreamWriter writer;
 
-    public FileLogSink(string path)
+    /// <summary>How many earlier runs' logs are kept beside the current one ("kavel.log.1" is the last run's).</summary>
+    public const int KeptLogs = 3;
+
+    /// <summary>
+    /// Starts a new log at <paramref name="path"/>. The logs of earlier runs move one place along
+    /// (path.1 to path.2, ...), so a crash's log survives the next start; the oldest beyond
+    /// <paramref name="keep"/> goes.
+    /// </summary>
+    public FileLogSink(string path, int keep = KeptLogs)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        Rotate(path, keep);
         writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    static void Rotate(string path, int keep)
+    {
+        if (keep <= 0 || !File.Exists(path)) return;
+        try
+        {
+            File.Delete($"{path}.{keep}");
+            for (int i = keep - 1; i >= 1; i--)
+                if (File.Exists($"{path}.{i}")) File.Move($"{path}.{i}", $"{path}.{i + 1}");
+            File.Move(path, path + ".1");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be moved (another run holds it) is written over rather than losing this run's log.
+            Console.Error.WriteLine($"Earlier logs beside {path} could not be kept: {e.Message}");
+        }
     }
 
     public void Write(in LogEntry entry) => writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} f{entry.Frame} {entry}");

@@ -12,7 +12,7 @@ public static class Prefs
 {
     public const string FileName = "prefs.json";
 
-    static readonly StoreFile file = new(FileName, "Preferences");
+    static readonly StoreFile file = new(FileName, "Preferences") { IsWhole = static text => TypedValues.Parse(text, out _) is not null };
     static TypedValues values = new();
     static string? loadedFrom;
 

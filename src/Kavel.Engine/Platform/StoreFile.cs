@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Kavel.Engine;
@@ -20,7 +21,13 @@ internal enum StoreFileState
 /// One file in the data folder that a store (preferences, cloud copy, achievements) keeps its values in.
 /// Writes go to "name.tmp" first and are renamed over the file, so the file is always the last complete
 /// write. Nothing the store cannot read is ever overwritten: a bad file, or the temporary file of a write
-/// that was cut off, is renamed to "name.corrupt" or "name.interrupted" (then "-2", "-3", ...) and kept.
+/// that was cut off, is renamed to "name.corrupt" or "name.interrupted" (then "-2", "-3", ...) and kept;
+/// of each kind the newest <see cref="KeptPerKind"/> are kept, so files set aside never pile up.
+/// <para>
+/// A temporary file with no file beside it is the very first write, cut off before or after it was
+/// complete: when the store's own reader takes it whole (<see cref="IsWhole"/>) it becomes the file,
+/// otherwise it is set aside and the store starts empty, as before that first write.
+/// </para>
 /// </summary>
 internal sealed class StoreFile(string fileName, string what)
 {
@@ -41,11 +48,17 @@ internal sealed class StoreFile(string fileName, string what)
 
     string Folder => FolderOverride ?? DataFolder.Path;
 
+    /// <summary>How many files set aside of one kind ("corrupt", "interrupted") are kept: the newest.</summary>
+    public const int KeptPerKind = 3;
+
+    /// <summary>The store's own test that a text is one it wrote whole; without it no temporary file is promoted.</summary>
+    public Func<string, bool>? IsWhole { get; init; }
+
     string TempPath => Path + ".tmp";
 
     /// <summary>
     /// Reads the last complete write. A leftover temporary file (a write cut off before its rename) is
-    /// logged and kept aside first; when no complete write exists beside it the result is Damaged.
+    /// kept aside first, or, when it is the whole first write of the store, taken as the file.
     /// </summary>
     public StoreFileState Read(out string text)
     {
@@ -54,16 +67,20 @@ internal sealed class StoreFile(string fileName, string what)
         bool interrupted = false;
         if (File.Exists(TempPath))
         {
-            var kept = KeepAside(TempPath, "interrupted");
-            if (kept is null) Writable = false; // the next write would go through that very file
-            Log.Warning($"{What}: an unfinished write was found ({FileName}.tmp); kept as {DisplayName(kept)}");
-            interrupted = true;
+            if (!File.Exists(Path) && TryPromoteTemp())
+                Log.Warning($"{What}: the first write was cut off after it was complete; {FileName}.tmp is taken as {FileName}");
+            else
+            {
+                var kept = KeepAside(TempPath, "interrupted");
+                if (kept is null) Writable = false; // the next write would go through that very file
+                Log.Warning($"{What}: an unfinished write was found ({FileName}.tmp); kept as {DisplayName(kept)}");
+                interrupted = true;
+            }
         }
         if (!File.Exists(Path))
         {
-            if (!interrupted) return StoreFileState.Missing;
-            Log.Error($"{What}: {FileName} was never completely written; starting empty");
-            return StoreFileState.Damaged;
+            if (interrupted) Log.Warning($"{What}: {FileName} was never completely written; starting empty");
+            return StoreFileState.Missing;
         }
         try
         {
@@ -130,25 +147,70 @@ internal sealed class StoreFile(string fileName, string what)
         }
     }
 
-    /// <summary>Renames a file to the first free "name.reason", "name.reason-2", ...; null when that failed.</summary>
-    string? KeepAside(string source, string reason)
+    /// <summary>The temporary file becomes the file when the store's reader takes its text whole.</summary>
+    bool TryPromoteTemp()
     {
+        if (IsWhole is null) return false;
         try
         {
-            for (int n = 1; n < 10_000; n++)
-            {
-                var target = Path + "." + reason + (n == 1 ? "" : "-" + n);
-                if (File.Exists(target)) continue;
-                File.Move(source, target);
-                return target;
-            }
-            Log.Error($"{What}: no free name to keep {System.IO.Path.GetFileName(source)} aside");
+            string candidate = Utf8NoBom.GetString(File.ReadAllBytes(TempPath));
+            if (!IsWhole(candidate)) return false;
+            File.Move(TempPath, Path, overwrite: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Renames a file to "name.reason", "name.reason-2", ..., numbered after the newest one kept, then
+    /// removes all but the newest <see cref="KeptPerKind"/> of that kind; null when the move failed.
+    /// </summary>
+    string? KeepAside(string source, string reason)
+    {
+        string stem = FileName + "." + reason;
+        try
+        {
+            var kept = KeptNumbers(stem);
+            int n = kept.Count == 0 ? 1 : kept[^1] + 1;
+            var target = System.IO.Path.Combine(Folder, stem + (n == 1 ? "" : "-" + n));
+            File.Move(source, target);
+            kept.Add(n);
+            for (int i = 0; i < kept.Count - KeptPerKind; i++) Remove(stem, kept[i]);
+            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{What}: could not move {System.IO.Path.GetFileName(source)} aside: {e.Message}");
         }
         return null;
+    }
+
+    /// <summary>The numbers of the files kept as <paramref name="stem"/> ("stem" is 1, "stem-2" is 2, ...), ascending.</summary>
+    List<int> KeptNumbers(string stem)
+    {
+        var numbers = new List<int>();
+        if (!Directory.Exists(Folder)) return numbers;
+        foreach (var file in Directory.EnumerateFiles(Folder, stem + "*"))
+        {
+            var rest = System.IO.Path.GetFileName(file).AsSpan(stem.Length);
+            if (rest.IsEmpty) numbers.Add(1);
+            else if (rest[0] == '-' && int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 2) numbers.Add(n);
+        }
+        numbers.Sort();
+        return numbers;
+    }
+
+    void Remove(string stem, int number)
+    {
+        string name = stem + (number == 1 ? "" : "-" + number);
+        try { File.Delete(System.IO.Path.Combine(Folder, name)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{What}: could not remove the old {name}: {e.Message}");
+        }
     }
 
     static string DisplayName(string? path) => path is null ? "(not moved)" : System.IO.Path.GetFileName(path);

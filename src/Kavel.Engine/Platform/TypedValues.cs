@@ -113,7 +113,7 @@ internal sealed class TypedValues
             }
             return result;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             return Fail($"not valid JSON: {e.Message}", out problem);
         }

@@ -14,6 +14,28 @@ public class ParticleAllocationTests
     }
 
     [Fact]
+    public void The_particle_buffer_grows_as_needed_up_to_the_budget_and_shrinks_with_it()
+    {
+        var host = Host();
+        var trail = Emitter("Trail");
+        trail.EmissionRate = 60f;
+        trail.StartLifetime = 0.3f;
+        Assert.Equal(0, trail.Capacity);
+        host.RunSeconds(2f);
+        // About 18 alive at once: a trail never pays for the 1,000 of its budget.
+        Assert.InRange(trail.ParticleCount, 10, 25);
+        Assert.InRange(trail.Capacity, trail.ParticleCount, 32);
+
+        var burst = Emitter("Burst", playOnAwake: false);
+        burst.MaxParticles = 300;
+        burst.Emit(1000);
+        Assert.Equal(300, burst.ParticleCount);
+        Assert.Equal(300, burst.Capacity);
+        burst.MaxParticles = 100;
+        Assert.Equal((100, 100), (burst.ParticleCount, burst.Capacity));
+    }
+
+    [Fact]
     public void Busy_frames_of_emission_collisions_trails_and_drawing_allocate_nothing()
     {
         var host = Host();

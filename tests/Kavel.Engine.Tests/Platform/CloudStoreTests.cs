@@ -139,7 +139,8 @@ public class CloudStoreTests
     [InlineData("{\"format\":1,\"values\":{\"SaveJson1\":{\"type\":\"string\",\"value\":\"{^sl")]
     [InlineData("\u0000\u0000\u0000\u0000")]
     [InlineData("{\"format\":1,\"values\":{\"kills\":{\"type\":\"int\",\"value\":3,\"written\":\"soon\"}}}")]
-    public void A_corrupt_store_is_kept_aside_starts_empty_and_is_not_ready_until_a_save(string content)
+    [InlineData("{\"format\":1,\"values\":{\"SaveJson1\":{\"type\":\"string\",\"value\":\"\\ud800\"}}}")]
+    public void A_corrupt_store_is_kept_aside_and_the_store_starts_empty_ready_and_saves(string content)
     {
         var host = new HeadlessHost();
         File.WriteAllText(CloudFile, content);
@@ -147,36 +148,29 @@ public class CloudStoreTests
         CloudStore.Ready += () => announced++;
 
         Assert.Equal("", CloudStore.GetString("SaveJson1"));
-        Assert.False(CloudStore.IsReady);
-        Assert.True(CloudStore.IsDamaged);
+        Assert.True(CloudStore.IsReady);
+        Assert.False(CloudStore.IsDamaged);
         Assert.True(Log.Contains("Cloud store: cloud.json is damaged", LogLevel.Error));
         Assert.True(Log.Contains("Cloud store: started empty", LogLevel.Error));
         Assert.Equal(content, File.ReadAllText(CloudFile + ".corrupt"));
         host.RunFrames(3);
-        Assert.Equal(0, announced);
+        Assert.Equal(1, announced);
 
         CloudStore.SetInt("kills", 1);
         Assert.True(CloudStore.Save());
-        Assert.True(CloudStore.IsReady);
-        Assert.Equal(1, announced);
         Assert.Equal(content, File.ReadAllText(CloudFile + ".corrupt"));
         CloudStore.Reload();
         Assert.Equal(1, CloudStore.GetInt("kills"));
     }
 
     [Fact]
-    public void A_damaged_start_can_be_acknowledged_without_saving()
+    public void A_corrupt_store_does_not_hold_up_the_start_scene()
     {
         var host = new HeadlessHost();
         File.WriteAllText(CloudFile, "{]");
         SceneManager.Register("Start", () => new GameObject("Cloud").AddComponent<CloudSceneLoader>().SceneName = "Menu");
         SceneManager.Register("Menu", () => new GameObject("MenuRoot"));
         host.LoadScene("Start");
-        host.RunFrames(10);
-        Assert.Equal("Start", SceneManager.ActiveSceneName);
-
-        CloudStore.AcknowledgeDamage();
-        Assert.True(CloudStore.IsReady);
         host.RunFrames(2);
         Assert.Equal("Menu", SceneManager.ActiveSceneName);
         Assert.False(File.Exists(CloudFile));
@@ -199,15 +193,52 @@ public class CloudStoreTests
     }
 
     [Fact]
-    public void A_first_save_cut_off_leaves_the_store_empty_and_not_ready()
+    public void A_first_save_cut_off_before_it_was_whole_is_set_aside_and_the_store_is_ready()
     {
         new HeadlessHost();
         File.WriteAllText(CloudFile + ".tmp", "{\"format\":1,\"values\":{\"zol\":{");
         Assert.Equal(0, CloudStore.GetInt("zol"));
-        Assert.False(CloudStore.IsReady);
-        Assert.True(CloudStore.Save());
         Assert.True(CloudStore.IsReady);
         Assert.True(File.Exists(CloudFile + ".interrupted"));
+        CloudStore.SetInt("zol", 5);
+        Assert.True(CloudStore.Save());
+        CloudStore.Reload();
+        Assert.Equal(5, CloudStore.GetInt("zol"));
+    }
+
+    [Fact]
+    public void A_first_save_cut_off_after_it_was_whole_becomes_the_store()
+    {
+        new HeadlessHost();
+        CloudStore.SetInt("zol", 300);
+        CloudStore.Save();
+        // As if the run was killed between writing the temporary file and renaming it.
+        File.Move(CloudFile, CloudFile + ".tmp");
+
+        CloudStore.Reload();
+        Assert.Equal(300, CloudStore.GetInt("zol"));
+        Assert.True(CloudStore.IsReady);
+        Assert.True(File.Exists(CloudFile));
+        Assert.False(File.Exists(CloudFile + ".tmp"));
+        Assert.False(File.Exists(CloudFile + ".interrupted"));
+    }
+
+    [Fact]
+    public void Of_each_kind_of_file_set_aside_the_newest_three_are_kept()
+    {
+        new HeadlessHost();
+        for (int run = 1; run <= 5; run++)
+        {
+            File.WriteAllText(CloudFile, "bad " + run);
+            File.WriteAllText(CloudFile + ".tmp", "cut " + run);
+            CloudStore.Reload();
+            Assert.True(CloudStore.IsReady);
+        }
+        var kept = Directory.GetFiles(DataFolder.Path, CloudStore.FileName + ".*").Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(["cloud.json.corrupt-3", "cloud.json.corrupt-4", "cloud.json.corrupt-5",
+            "cloud.json.interrupted-3", "cloud.json.interrupted-4", "cloud.json.interrupted-5"], kept);
+        Assert.Equal("bad 5", File.ReadAllText(CloudFile + ".corrupt-5"));
+        Assert.Equal("cut 3", File.ReadAllText(CloudFile + ".interrupted-3"));
     }
 
     [Fact]

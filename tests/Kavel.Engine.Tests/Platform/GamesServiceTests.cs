@@ -68,6 +68,7 @@ public class GamesServiceTests
     [InlineData("{\"format\":1,\"unlocked\":[\"ach_kil")]
     [InlineData("{\"format\":1,\"unlocked\":[3]}")]
     [InlineData("{\"format\":\"1\",\"unlocked\":[]}")]
+    [InlineData("{\"format\":1,\"unlocked\":[\"ach_\\ud800\"]}")]
     public void A_damaged_file_is_kept_aside_and_the_service_starts_with_nothing(string content)
     {
         new HeadlessHost();

@@ -100,6 +100,20 @@ public class JsonReaderTests
         Assert.True(Log.Contains("Reading a Record from JSON failed", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("{\"name\":\"\\ud800\"}", "a text")]
+    [InlineData("[1, {\"a\":[\"ok\", \"\\udc00x\"]}]", "a text")]
+    [InlineData("{\"a\\ud800\":1}", "a member name")]
+    public void A_tree_with_a_lone_surrogate_escape_is_rejected_whole_when_parsed(string json, string where)
+    {
+        new HeadlessHost();
+        var tree = JsonTree.Parse(json, "objectives table");
+        Assert.False(tree.Exists);
+        Assert.True(Log.Contains($"Parsing objectives table failed: {where} holds an escape that is no character", LogLevel.Error));
+        // A pair is a character.
+        Assert.Equal("\U0001F600", JsonTree.Parse("{\"a\":\"\\ud83d\\ude00\"}").GetString("a"));
+    }
+
     const string Catalogue = """
         {
           "TolvaRay": { "type": "uber", "mode": "duration",

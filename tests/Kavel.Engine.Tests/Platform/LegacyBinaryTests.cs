@@ -13,7 +13,7 @@ public class LegacyBinaryTests
     /// a wrapper whose one member references the slot record, which holds primitives, a text and a list
     /// of two power records (the list's array has two unused places, as a list's capacity does).
     /// </summary>
-    static byte[] SlotFixture()
+    internal static byte[] SlotFixture()
     {
         var w = new NrbfWriter();
         w.Header(rootId: 1);
@@ -111,6 +111,20 @@ public class LegacyBinaryTests
         Assert.Null(LegacyBinary.ReadFile(path));
         Assert.True(Log.Contains("Reading " + path + " failed", LogLevel.Error));
         Assert.Null(LegacyBinary.ReadFile(Path.Combine(DataFolder.Path, "missing.dat")));
+    }
+
+    [Fact]
+    public void Damage_that_shows_only_when_a_member_is_read_is_said_as_such()
+    {
+        new HeadlessHost();
+        var dangling = LegacyBinary.Read(new MemoryStream(Kavel.Testing.DamagedLegacyFiles.DanglingSlotReference()))!;
+        var e = Assert.Throws<InvalidDataException>(() => dangling.GetRecord("slotFields"));
+        Assert.Contains("\"slotFields\" cannot be read", e.Message);
+
+        var negative = LegacyBinary.Read(new MemoryStream(Kavel.Testing.DamagedLegacyFiles.NegativePowerListSize()))!.GetRecord("slotFields")!;
+        Assert.Equal("Broken", negative.GetString("name"));
+        e = Assert.Throws<InvalidDataException>(() => negative.GetRecordList("powers"));
+        Assert.Contains("the list \"powers\" has the size -2", e.Message);
     }
 
     [Fact]

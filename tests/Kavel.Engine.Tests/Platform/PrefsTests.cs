@@ -60,21 +60,53 @@ public class PrefsTests
     [Fact]
     public void Each_run_and_each_data_folder_has_its_own_preferences()
     {
+        // A folder of the caller's own outlives the runs in it; a host's temporary one goes with the next run.
+        var first = Directory.CreateTempSubdirectory("kavel-prefs-").FullName;
+        try
+        {
+            new HeadlessHost(dataFolder: first);
+            Prefs.SetInt("kept", 5);
+
+            new HeadlessHost();
+            Assert.False(Prefs.HasKey("kept"));
+            Prefs.SetInt("other", 1);
+            var temporary = DataFolder.Path;
+
+            DataFolder.Path = first;
+            Assert.Equal(5, Prefs.GetInt("kept"));
+            Assert.False(Prefs.HasKey("other"));
+
+            // A host given the same folder reads what an earlier run left there.
+            new HeadlessHost(dataFolder: first);
+            Assert.Equal(5, Prefs.GetInt("kept"));
+            Assert.False(Directory.Exists(temporary));
+            Assert.True(Directory.Exists(first));
+        }
+        finally { Directory.Delete(first, recursive: true); }
+    }
+
+    [Fact]
+    public void A_host_removes_its_temporary_folder_when_disposed_and_a_later_run_in_it_takes_it_over()
+    {
+        string folder;
+        using (var host = new HeadlessHost())
+        {
+            folder = DataFolder.Path;
+            Prefs.SetInt("kept", 5);
+            Prefs.Save();
+            Assert.True(Directory.Exists(folder));
+        }
+        Assert.False(Directory.Exists(folder));
+
+        // The tests' way of playing a "later start": the new run takes the folder over, so it stays until that run ends.
         new HeadlessHost();
-        var first = DataFolder.Path;
-        Prefs.SetInt("kept", 5);
-
-        new HeadlessHost();
-        Assert.False(Prefs.HasKey("kept"));
-        Prefs.SetInt("other", 1);
-
-        DataFolder.Path = first;
-        Assert.Equal(5, Prefs.GetInt("kept"));
-        Assert.False(Prefs.HasKey("other"));
-
-        // A host given the same folder reads what an earlier run left there.
-        new HeadlessHost(dataFolder: first);
-        Assert.Equal(5, Prefs.GetInt("kept"));
+        folder = DataFolder.Path;
+        Prefs.SetInt("kept", 6);
+        Prefs.Save();
+        var later = new HeadlessHost(dataFolder: folder);
+        Assert.Equal(6, Prefs.GetInt("kept"));
+        later.Dispose();
+        Assert.False(Directory.Exists(folder));
     }
 
     [Theory]
@@ -129,7 +161,7 @@ public class PrefsTests
         File.WriteAllText(PrefsFile + ".tmp", "{\"format\":1,\"val");
 
         Assert.Equal(35, Prefs.GetInt("screenshake", 35));
-        Assert.True(Log.Contains("prefs.json was never completely written", LogLevel.Error));
+        Assert.True(Log.Contains("prefs.json was never completely written", LogLevel.Warning));
         Assert.True(File.Exists(PrefsFile + ".interrupted"));
 
         Prefs.SetInt("screenshake", 20);

@@ -51,4 +51,18 @@ public class XmlDataTests
         Assert.Null(XmlData.Parse(text, "localisation table"));
         Assert.True(Log.Contains("Parsing localisation table failed", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_document_nested_deeper_than_allowed_is_turned_away_before_a_tree_is_built()
+    {
+        new HeadlessHost();
+        static string Nested(int depth) => string.Concat(Enumerable.Repeat("<a>", depth)) + string.Concat(Enumerable.Repeat("</a>", depth));
+        Assert.NotNull(XmlData.Parse(Nested(XmlData.DefaultMaxDepth)));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+
+        Assert.Null(XmlData.Parse(Nested(XmlData.DefaultMaxDepth + 1), "localisation table"));
+        Assert.Null(XmlData.Parse(Nested(40_000), "localisation table"));
+        Assert.True(Log.Contains($"Parsing localisation table failed: elements nest more than {XmlData.DefaultMaxDepth} deep", LogLevel.Error));
+        Assert.NotNull(XmlData.Parse(Nested(40), maxDepth: 40));
+    }
 }

@@ -29,6 +29,7 @@ public class VideoPanelTests
         finally
         {
             DataFolder.StreamingDataPath = Path.Combine(AppContext.BaseDirectory, "Content", "StreamingAssets");
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

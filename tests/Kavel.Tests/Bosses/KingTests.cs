@@ -9,7 +9,8 @@ public class KingTests
     static (HeadlessHost host, PinguinVikingKing king) Hall(string mode = "normal", bool killable = false)
     {
         var host = GameFixture.Start();
-        GM.setMode(mode);
+        // A level started directly plays in slot 1's mode.
+        GameFixture.StoreHero(mode: mode);
         Assert.True(host.LoadScene("Level_1.2"));
         host.RunFrame();
         if (!killable) Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);

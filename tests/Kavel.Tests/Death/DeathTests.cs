@@ -150,6 +150,56 @@ public class DeathTests
         Assert.Empty(AM.Instance!.deathData);
     }
 
+    /// <summary>An enemy of a kind with no template yet: its body part tagged "Enemy" under it.</summary>
+    static Enemy BareEnemy(HeroLevel level, string kind)
+    {
+        var go = new GameObject(kind + "_1");
+        go.Transform.Position = new Vector3(9000f, 3000f, 0f);
+        go.AddComponent<SkeletonAnimation>().Use("Player");
+        var enemy = go.AddComponent<Enemy>();
+        var part = new GameObject("TorsoCollider", go.Transform) { Tag = "Enemy" };
+        part.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 10f);
+        level.Host.RunFrame();
+        return enemy;
+    }
+
+    [Theory]
+    [InlineData("FishAlone", "die fish 1")]
+    [InlineData("SpinningEye", "before death")]
+    public void The_head_box_answers_to_a_leaping_fish_and_a_spinning_eye(string kind, string heroAnimation)
+    {
+        var level = Play();
+        var enemy = BareEnemy(level, kind);
+        Box(level, "9_M").AdditionalTriggerEnter2D(Part(enemy));
+        level.Host.RunFrame();
+
+        Assert.Equal(kind, Assert.Single(AM.Instance!.deathData).causeName);
+        Assert.Equal(heroAnimation, Track0(level.Hero.GetComponent<SkeletonAnimation>()!));
+        bool fish = kind == "FishAlone";
+        Assert.Equal(fish, level.Hero.Transform.Find("Head/Fish")!.GameObject.ActiveSelf);
+        Assert.Equal(fish, enemy == null);
+    }
+
+    [Theory]
+    [InlineData("EnemyBullet", "4_R_B")]
+    [InlineData("PowerBall", "4_L_B")]
+    [InlineData("GolemHandBad", "1_R_B")]
+    [InlineData("TolvaBossBody", "1_L_B")]
+    [InlineData("SeaSerpentBad", "7_R_B")]
+    [InlineData("VikingKingBad", "8_L_B")]
+    public void A_shot_or_hazard_on_a_near_death_box_costs_nothing_even_in_hardcore(string tag, string box)
+    {
+        var level = Play("hardcore");
+        var shot = Thing(tag, new Vector3(9000f, -3000f, 0f));
+        if (tag == "PowerBall") shot.AddComponent<PowerBall>();
+        Box(level, box).AdditionalTriggerEnter2D(shot.GetComponent<Collider2D>()!);
+        level.Host.RunFrame();
+        Assert.Equal(GM.States.play, GM.state);
+        Assert.Empty(AM.Instance!.deathData);
+        Assert.Empty(AM.Instance!.noTolvaData);
+        Assert.True(shot.GetComponent<Collider2D>()!.Enabled);
+    }
+
     [Fact]
     public void Two_deadly_contacts_in_one_frame_cause_one_death()
     {
@@ -266,7 +316,10 @@ public class DeathTests
     [Fact]
     public void The_penguin_king_takes_the_hero_into_his_own_kill_animation()
     {
-        var level = Play();
+        Assert.Null(new HeroLevel().Hero.Transform.FindChild("AlternateAnimation"));
+        var level = new HeroLevel("Level_1.2");
+        GM.setMode("normal");
+        GM.setState("play");
         var king = new GameObject("PinguinVikingKing");
         var component = king.AddComponent<PinguinVikingKing>();
         var body = new GameObject("BodyKillAnimation", king.Transform);
@@ -275,9 +328,10 @@ public class DeathTests
         arm.SetActive(false);
         var bad = Thing("VikingKingBad", new Vector3(9000f, -3000f, 0f), "BellyCollider");
         bad.Transform.SetParent(king.Transform);
-        var alternate = new GameObject("AlternateAnimation", level.Hero.Transform);
-        alternate.AddComponent<SkeletonAnimation>().Use("Player");
-        alternate.SetActive(false);
+        // Level 1.2's hero brings its alternate body along, switched off until the king's kill.
+        var alternate = level.Hero.Transform.FindChild("AlternateAnimation")!.GameObject;
+        Assert.False(alternate.ActiveSelf);
+        Assert.Equal("Male", alternate.GetComponent<SkeletonAnimation>()!.Skeleton.Skin?.Name);
 
         Box(level, "8_L").AdditionalTriggerEnter2D(bad.GetComponent<Collider2D>()!);
         level.Host.RunFrame();

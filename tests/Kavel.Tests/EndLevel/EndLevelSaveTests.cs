@@ -22,6 +22,22 @@ public class EndLevelSaveTests
         Assert.Equal(JsonRecords.Write(menuHero), JsonRecords.Write(end.Slot));
     }
 
+    [Theory]
+    [InlineData("hardcore", "hardcore")]
+    [InlineData("normal", "normal")]
+    [InlineData(null, "normal")]
+    public void A_level_started_directly_plays_in_the_mode_of_slot_1(string? storedMode, string expected)
+    {
+        var host = GameFixture.Start();
+        if (storedMode is not null) GameFixture.StoreHero(mode: storedMode);
+        // A mode left over from before (a menu's choice) must not carry into the slot's level.
+        GM.setMode(expected == "hardcore" ? "normal" : "hardcore");
+        Assert.True(host.LoadScene(SceneCatalogue.LevelScene("1.1")));
+        host.RunFrame();
+        Assert.Equal(expected, GM.mode.ToString());
+        Assert.Equal(storedMode is null ? DirectLevelStart.DefaultHeroName : "Ola", SavedData.Current!.slotFields.name);
+    }
+
     [Fact]
     public void The_end_of_1_1_banks_the_score_and_stores_slot_and_lifetime_statistics_in_the_cloud_file()
     {
@@ -60,6 +76,16 @@ public class EndLevelSaveTests
     }
 
     [Fact]
+    public void A_score_above_seven_digits_shows_as_9999999_and_is_banked_whole()
+    {
+        var end = new EndScreen();
+        end.Gm.levelScore = 12_345_678;
+        var menu = end.Open();
+        Assert.Equal("9999999", menu.score);
+        Assert.Equal(12_345_678, EndScreen.StoredSlot().moneyScore);
+    }
+
+    [Fact]
     public void Lifetime_statistics_come_first_then_the_slot_with_its_cloud_save_then_the_level_achievements()
     {
         var end = new EndScreen();
@@ -90,6 +116,25 @@ public class EndLevelSaveTests
         Assert.True(stats >= 0 && stats < save && save < cloud && cloud < unlocks && unlocks < gold, $"{stats} {save} {cloud} {unlocks} {gold}");
         Assert.Equal(["9876"], atSlotSave.taken);
         Assert.Contains("^highscore^:9876", Assert.Single(atUnlocks.taken));
+    }
+
+    [Fact]
+    public void An_achievements_file_no_reader_can_use_is_set_aside_and_the_level_end_still_saves()
+    {
+        var end = new EndScreen();
+        string bad = "{\"format\":1,\"unlocked\":[\"\\ud800\"]}";
+        File.WriteAllText(DataFolder.File(GamesService.FileName), bad);
+        GamesService.Reload();
+        Stats.headshots = 150; // an unlock comes before the slot save
+        end.Gm.levelScore = 2500;
+        end.Hit();
+        end.Open();
+
+        Assert.Equal(2500, EndScreen.StoredSlot().moneyScore);
+        Assert.Equal(bad, File.ReadAllText(DataFolder.File(GamesService.FileName + ".corrupt")));
+        Assert.True(Log.Contains("Games service: achievements.json is damaged", LogLevel.Error));
+        GamesService.Reload();
+        Assert.Contains(GamesService.IdOf("HEADSHOTS_100"), GamesService.Unlocked);
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public class CSVReaderTests
     [InlineData("-12", -12)]
     [InlineData("a\\b", "ab")]
     [InlineData("\"\"say \"hi\"\"\"", "say \"hi")]
+    [InlineData("NaN", "NaN")]
+    [InlineData("Infinity", "Infinity")]
+    [InlineData("-Infinity", "-Infinity")]
+    [InlineData(" +2.5e-1 ", 0.25f)]
     public void A_cell_becomes_int_float_or_text(string cell, object expected)
     {
         var row = Assert.Single(CSVReader.Parse("A;B\n" + cell + ";x"));
@@ -49,6 +53,19 @@ public class CSVReaderTests
         Assert.Equal(["A"], rows[1].Keys);
         Assert.Equal(4, rows[2]["A"]);
         Assert.Equal(6, rows[3]["B"]);
+    }
+
+    [Fact]
+    public void The_one_pass_cell_split_splits_where_the_pattern_does()
+    {
+        var pattern = new System.Text.RegularExpressions.Regex(CSVReader.SPLIT_RE);
+        var random = new Random(12);
+        const string alphabet = ";;\"\"ab\\ ";
+        for (int n = 0; n < 2000; n++)
+        {
+            var line = new string(Enumerable.Range(0, random.Next(0, 24)).Select(_ => alphabet[random.Next(alphabet.Length)]).ToArray());
+            Assert.Equal(pattern.Split(line), CSVReader.SplitCells(line));
+        }
     }
 
     [Fact]

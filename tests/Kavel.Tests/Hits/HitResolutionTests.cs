@@ -89,7 +89,7 @@ public class HitResolutionTests
     [InlineData("FlyingFish", "TorsoCollider", "body", "body death", true)]
     [InlineData("Dwarf", "HeadCollider", "head", "headshot death", false)]
     [InlineData("Dwarf", "TorsoCollider", "body", "body death", true)]
-    [InlineData("Dwarf", "HatCollider", "hat", null, false)]
+    [InlineData("Dwarf", "HatCollider", "hat", null, true)]
     [InlineData("DasWalrusSkater", "HeadCollider", "head", "headshot death slide", false)]
     [InlineData("DasWalrusSkater", "TorsoCollider", "body", "body death slide", true)]
     [InlineData("DasWalrus", "TorsoCollider", "body", null, false)]
@@ -301,12 +301,22 @@ public class HitResolutionTests
     }
 
     [Fact]
-    public void A_dwarfs_hat_gives_300_and_a_step_without_killing_and_the_spear_flies_on_with_it_slowly()
+    public void A_dwarfs_hat_pays_once_and_keeps_the_spear_which_walks_on_with_him()
     {
         var host = HitFixture.Level();
-        var dwarf = Enemies.EnemyFixture.Make<Dwarf>("Dwarf");
+        Enemies.EnemyFixture.Make<Dwarf>("Dwarf");
         host.RunFrame();
+        // The hat is drawn at random; take a dwarf that wears one.
+        var dwarf = EngineObject.FindObjectsByType<Dwarf>().First();
+        for (int i = 2; dwarf.GetComponent<SkeletonAnimation>()!.Skeleton.FindSlot("hat1")!.AttachmentName is null; i++)
+        {
+            Assert.True(i < 50, "some dwarf wears a hat");
+            EngineObject.Destroy(dwarf.GameObject);
+            dwarf = Enemies.EnemyFixture.Make<Dwarf>("Dwarf", pool: i);
+            host.RunFrame();
+        }
         var hat = HitFixture.Part(dwarf, "HatCollider");
+        Assert.True(hat.GetComponent<Collider2D>()!.Enabled);
         var spear = HitFixture.Spear(host, hat.Transform.Position);
         HitFixture.Hit(host, spear, hat);
         Assert.False(dwarf.isDead);
@@ -315,6 +325,30 @@ public class HitResolutionTests
         Assert.Equal(BulletMovement.Stopped, spear.bulletMovement!.state);
         Assert.NotNull(spear.trail);
         Assert.Same(spear.Transform, spear.trail!.Transform.Parent);
+
+        // The spear rides the hat; the hat takes no second spear.
+        Assert.Same(hat.Transform, spear.Transform.Parent);
+        Assert.False(hat.GetComponent<Collider2D>()!.Enabled);
+        var offset = spear.Transform.Position - dwarf.Transform.Position;
+        dwarf.Transform.Position += new Vector3(-50f, 0f, 0f);
+        host.RunFrame();
+        Assert.Equal(offset.X, (spear.Transform.Position - dwarf.Transform.Position).X, 1);
+    }
+
+    [Fact]
+    public void A_dwarf_drawn_without_a_hat_has_no_hat_collider()
+    {
+        var host = HitFixture.Level();
+        for (int i = 1; i < 50; i++)
+        {
+            var dwarf = Enemies.EnemyFixture.Make<Dwarf>("Dwarf", pool: i);
+            host.RunFrame();
+            bool drawn = dwarf.GetComponent<SkeletonAnimation>()!.Skeleton.FindSlot("hat1")!.AttachmentName is not null;
+            Assert.Equal(drawn, HitFixture.Part(dwarf, "HatCollider").GetComponent<Collider2D>()!.Enabled);
+            if (!drawn) return;
+            EngineObject.Destroy(dwarf.GameObject);
+        }
+        Assert.Fail("some dwarf goes bare-headed");
     }
 
     [Fact]

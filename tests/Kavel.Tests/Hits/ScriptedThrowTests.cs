@@ -18,6 +18,8 @@ public class ScriptedThrowTests
             Host.RunFrame();
             Spear = Utils.Kavel!.GetComponent<Kavel>()!;
             Assert.True(Host.RunUntil(() => !Spear.levelStartAnimation && Spear.canRelease, 600));
+            // The throws come down on enemies beyond the view's right edge, which would count them off-screen misses.
+            CameraScript.camS!.ActivateOffScreenColliers(false);
         }
 
         /// <summary>Aims, holds the touch for a number of frames and lets go; returns the thrown spear once it exists.</summary>

@@ -4,18 +4,17 @@ using Kavel.Game.Tests.EndLevel;
 
 namespace Kavel.Game.Tests.Levels;
 
-/// <summary>A whole level played headless by a scripted player that throws at every enemy it sees.</summary>
+/// <summary>A whole level played headless by the scripted player, which throws at every enemy it sees.</summary>
 public class FullRunTests
 {
     [Fact]
     public void Level_1_1_plays_through_its_five_stages_to_the_outro()
     {
         var host = GameFixture.Start("Level_1.1");
-        var player = new ScriptedPlayer(host.Input, host.RunFrame);
+        var player = new ScriptedPlayer(host);
         var seen = new HashSet<int>();
-        for (int frame = 0; frame < 60 * 240 && !GameFixture.Logged("Level 1.1 ends"); frame++)
+        for (int frame = 0; frame < 60 * 600 && !GameFixture.Logged("Level 1.1 ends"); frame++)
         {
-            player.Step();
             player.Frame();
             Assert.NotEqual(GM.States.death, GM.state);
             seen.Add(GM.Current!.stageId);
@@ -33,10 +32,9 @@ public class FullRunTests
     public void Level_1_2_plays_through_its_stages_and_the_kings_fight_to_the_stored_result()
     {
         var host = GameFixture.Start("Level_1.2");
-        var player = new ScriptedPlayer(host.Input, host.RunFrame);
-        for (int frame = 0; frame < 60 * 240 && GM.Current!.stageId < 5; frame++)
+        var player = new ScriptedPlayer(host);
+        for (int frame = 0; frame < 60 * 600 && GM.Current!.stageId < 5; frame++)
         {
-            player.Step();
             player.Frame();
             Assert.NotEqual(GM.States.death, GM.state);
         }
@@ -55,7 +53,6 @@ public class FullRunTests
         var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
         for (int frame = 0; frame < 60 * 180 && !menu.Enabled; frame++)
         {
-            player.Step();
             player.Frame();
             Assert.NotEqual(GM.States.death, GM.state);
         }

@@ -8,7 +8,8 @@ public class LevelScriptTests
     static HeadlessHost Level(string id, string mode = "normal")
     {
         var host = GameFixture.Start();
-        GM.setMode(mode);
+        // A level started directly plays in slot 1's mode.
+        GameFixture.StoreHero(mode: mode);
         Assert.True(host.LoadScene("Level_" + id));
         host.RunFrame();
         // These moves run with the stage's enemies still walking in; the hero must not die of them.
@@ -205,6 +206,29 @@ public class LevelScriptTests
         var points = Utils.StartPointsAtStage!.Transform;
         foreach (var p in script.parallaxPlanes) Assert.Equal(p.PositionAt(points, 3), p.plane!.Transform.Position);
         Assert.True(Tween.IsTweening(sea));
+    }
+
+    [Fact]
+    public void The_sea_sways_from_its_rest_after_every_reload_and_does_not_drift()
+    {
+        var host = Level("1.2");
+        var sea = Prop("Seas/CloseSeaClose");
+        float rest = BackgroundManager1.BM1!.seaStartPositions[Array.IndexOf(LevelManager_1x2.SeaLayers, "Seas/CloseSeaClose")].X;
+        for (int reload = 0; reload < 3; reload++)
+        {
+            // Reload while the layer is well out on its sway.
+            Assert.True(host.RunUntil(() => sea.Position.X > rest + 8f, 600));
+            Assert.True(host.LoadScene("Level_1.2"));
+            float min = float.MaxValue, max = float.MinValue;
+            for (int i = 0; i < 300; i++)
+            {
+                host.RunFrame();
+                min = MathF.Min(min, sea.Position.X);
+                max = MathF.Max(max, sea.Position.X);
+            }
+            Assert.Equal(rest, min, 0.5f);
+            Assert.InRange(max, rest + 9.5f, rest + 29.5f);
+        }
     }
 
     [Fact]

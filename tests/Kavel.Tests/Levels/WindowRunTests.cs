@@ -69,7 +69,6 @@ public class WindowRunTests
                     shot = Path.Combine(folder, plan.First().Value + ".png");
                     plan.Remove(plan.First().Key);
                 }
-                player.Step();
                 player.Frame();
             }
             Assert.True(king!.isDead);

@@ -222,4 +222,31 @@ public class ObjectivesTests
         Assert.True(GameFixture.Logged("test table: level 1.1 \"2rq\": \"WalrusRamp>1\" takes no operator", LogLevel.Error));
         Assert.True(GameFixture.Logged("test table: level 6.3 is missing", LogLevel.Error));
     }
+
+    [Fact]
+    public void Of_a_level_or_key_given_twice_the_first_holds_and_values_that_are_no_text_or_no_finite_number_are_never_met()
+    {
+        GameFixture.Start();
+        var table = AM.ParseObjectives("""
+            { "1.1": { "name": "A", "2": "Misses<2", "2": "Misses<9", "2+": 5, "2rq": "Accuracy>NaN", "2rq+": "Time<1e39",
+                       "3": "Time<Infinity", "3+": {"x": 1}, "3rq": null, "3rq+": "NoPowersAll" },
+              "1.1": { "name": "B" } }
+            """, "test table");
+        var goals = table["1.1"];
+        Assert.Equal(("A", "Misses<2"), (goals["name"], goals["2"]));
+        Assert.False(goals.ContainsKey("2+"));
+        Assert.False(goals.ContainsKey("3+"));
+        Assert.True(GameFixture.Logged("test table: level 1.1 is given again; the first one holds", LogLevel.Error));
+        Assert.True(GameFixture.Logged("test table: level 1.1 \"2\" is given again; the first one holds", LogLevel.Error));
+        Assert.True(GameFixture.Logged("test table: level 1.1 \"2+\": 5 is not text", LogLevel.Error));
+        Assert.True(GameFixture.Logged("test table: level 1.1 \"3rq\": null is not text", LogLevel.Error));
+        foreach (var (key, goal) in (ValueTuple<string, string>[])[("2rq", "Accuracy>NaN"), ("2rq+", "Time<1e39"), ("3", "Time<Infinity")])
+            Assert.True(GameFixture.Logged($"test table: level 1.1 \"{key}\": \"{goal}\" has no finite number", LogLevel.Error), goal);
+        Assert.False(GameFixture.Logged("has no \"2+\"", LogLevel.Error)); // given, if not as text
+
+        var am = new GameObject("AM").AddComponent<AM>();
+        Assert.False(am.CheckGoal("Time<Infinity"));
+        Assert.False(am.CheckGoal("Time<1e39"));
+        Assert.False(am.CheckGoal("Misses>NaN"));
+    }
 }

@@ -19,6 +19,9 @@ sealed class HeroLevel
         if (ready) Assert.True(Host.RunUntil(() => !Spear.levelStartAnimation && Spear.canRelease, 600));
     }
 
+    /// <summary>Lets a throw fly past the view's edges, for tests that follow the whole arc.</summary>
+    public void WithoutViewEdges() => CameraScript.camS!.ActivateOffScreenColliers(false);
+
     /// <summary>Puts the aim at once where it should be, with no smoothing left to do.</summary>
     public void Aim(float degrees)
     {

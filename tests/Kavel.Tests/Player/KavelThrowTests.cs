@@ -82,6 +82,7 @@ public class KavelThrowTests
     public void A_scripted_press_hold_and_release_throws_a_spear_that_flies_the_closed_form_arc()
     {
         var hero = new HeroLevel();
+        hero.WithoutViewEdges();
         var spear = hero.Spear;
         var input = hero.Host.Input;
         hero.Aim(35f);

@@ -42,7 +42,8 @@ public class PlayerTests
         Assert.Contains("10_L", names);
         Assert.DoesNotContain("10_R_B", names);
         Assert.DoesNotContain("6_M_B", names);
-        Assert.Equal(11 + 8 + 14, names.Count);
+        Assert.DoesNotContain("9_M_B", names);
+        Assert.Equal(12 + 8 + 14, names.Count);
         Assert.Equal(boxes.Children.Select(c => c.GameObject), hero.Hero.deathColliders);
 
         var right = boxes.FindChild("7_R")!;
@@ -53,6 +54,28 @@ public class PlayerTests
         Assert.True(bigger.GameObject.GetComponent<DeathCollider>()!.nearDeathCollider);
         Assert.False(left.GameObject.GetComponent<DeathCollider>()!.nearDeathCollider);
         Assert.Equal(7, bigger.GameObject.GetComponent<DeathCollider>()!.colliderNumber);
+    }
+
+    [Fact]
+    public void The_helmet_and_horns_stay_over_the_head_through_a_stage_change()
+    {
+        var level = new HeroLevel();
+        var body = level.Hero.GetComponent<Renderer>()!;
+        var art = level.Hero.Transform.FindChild("Head")!.GameObject.GetComponentsInChildren<Renderer>().ToList();
+        Assert.Equal(3, art.Count);
+        void DrawnOverTheBody(string layer)
+        {
+            Assert.Equal(layer, body.SortingLayerName);
+            Assert.All(art, a => Assert.Equal(layer, a.SortingLayerName));
+            Assert.All(art, a => Assert.True(a.SortingOrder > body.SortingOrder, $"{a.GameObject.Name} over the body"));
+        }
+        DrawnOverTheBody("Player");
+
+        StageManager.Instance!.StartRoutine(StageManager.Instance.MoveStageTrigger(0f));
+        level.Host.RunFrame();
+        DrawnOverTheBody("PlayerMoveStage");
+        StageManager.Instance!.AfterMoveStage(bossStart: false);
+        DrawnOverTheBody("Player");
     }
 
     [Fact]

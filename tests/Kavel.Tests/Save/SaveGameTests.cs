@@ -1,4 +1,5 @@
 using Kavel.Engine;
+using Kavel.Testing;
 using static Kavel.Testing.Nrbf;
 
 namespace Kavel.Game.Tests.Save;
@@ -49,7 +50,7 @@ public class SaveGameTests
         Assert.True(File.Exists(CloudStore.FilePath));
     }
 
-    static SlotFields EveryFieldSet() => new()
+    internal static SlotFields EveryFieldSet() => new()
     {
         slot = 1, moneyScore = 9_876_543_210L, deaths = 7, name = "Ada \"Bolt\" ^Love^lace", gender = "Female",
         tolvagodGender = "MaleGod", mode = "hardcore", story = 2, tutorialCompleted = true, shopTutorialCompleted = true,
@@ -218,7 +219,7 @@ public class SaveGameTests
     const string Library = "Kavel, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
     /// <summary>An earlier version's slot 3 file: a wrapper with a slot record, a list of one power and one field no longer known.</summary>
-    static byte[] LegacySlotThree()
+    internal static byte[] LegacySlotThree()
     {
         var w = new NrbfWriter();
         w.Header(rootId: 1);
@@ -298,6 +299,77 @@ public class SaveGameTests
         Assert.True(GameFixture.Logged("Slot 1: the legacy file", LogLevel.Error));
         Assert.Equal(SaveGame.SlotState.Empty, SaveGame.StateOf(1));
         Assert.Equal("", CloudVariables.SaveJson1);
+    }
+
+    [Theory]
+    [InlineData("dangling reference")]
+    [InlineData("negative list size")]
+    public void A_legacy_file_damaged_inside_is_rejected_alone_and_the_other_slots_and_statistics_are_read(string damage)
+    {
+        GameFixture.Start();
+        SaveGame.LoadSlots();
+        CreateHero(2, "Ada");
+        CloudVariables.kills = 77;
+        CloudStore.Save();
+
+        new HeadlessHost(dataFolder: DataFolder.Path);
+        GameSetup.ResetClassValues();
+        GameSetup.Register();
+        File.WriteAllBytes(SaveGame.LegacyFilePath(1), damage == "dangling reference"
+            ? DamagedLegacyFiles.DanglingSlotReference()
+            : DamagedLegacyFiles.NegativePowerListSize());
+        int told = 0;
+        SaveGame.SlotsLoaded += () => throw new InvalidOperationException("a listener failed");
+        SaveGame.SlotsLoaded += () => told++;
+        SaveGame.LoadSlots();
+
+        Assert.True(GameFixture.Logged($"Slot 1: the legacy file {SaveGame.LegacyFilePath(1)} cannot be read (InvalidDataException", LogLevel.Error));
+        Assert.Equal(SaveGame.SlotState.Empty, SaveGame.StateOf(1));
+        Assert.Equal(0, Holder(1).slotFields.slot);
+        Assert.Equal("Ada", Holder(2).slotFields.name);
+        Assert.Equal([SaveGame.SlotState.Empty, SaveGame.SlotState.Empty], new[] { SaveGame.StateOf(3), SaveGame.StateOf(4) });
+        Assert.Equal(77, Stats.kills);
+        Assert.True(GameFixture.Logged("Save slots: telling that the slots are read failed: InvalidOperationException: a listener failed", LogLevel.Error));
+        Assert.Equal(1, told);
+        Assert.False(Prefs.HasKey(SaveGame.LegacyMigratedPref + 1));
+    }
+
+    [Fact]
+    public void A_migration_is_recorded_only_once_the_cloud_save_succeeded_and_else_runs_again()
+    {
+        GameFixture.Start();
+        File.WriteAllBytes(SaveGame.LegacyFilePath(3), LegacySlotThree());
+        // A folder where the store's temporary file goes: every cloud save fails, as if the run died first.
+        Directory.CreateDirectory(CloudStore.FilePath + ".tmp");
+        SaveGame.LoadSlots();
+        Assert.True(GameFixture.Logged("Slot 3: the legacy slot could not be uploaded; it is migrated again at the next start", LogLevel.Error));
+        Assert.False(GameFixture.Logged("==== SLOT: 3 UPLOADED TO CLOUD ===="));
+        Assert.False(Prefs.HasKey(SaveGame.LegacyMigratedPref + 3));
+        Assert.False(File.Exists(CloudStore.FilePath));
+
+        Directory.Delete(CloudStore.FilePath + ".tmp");
+        new HeadlessHost(dataFolder: DataFolder.Path);
+        GameSetup.ResetClassValues();
+        GameSetup.Register();
+        SaveGame.LoadSlots();
+        Assert.True(GameFixture.Logged("==== SLOT: 3 UPLOADED TO CLOUD ===="));
+        Assert.Equal(1, Prefs.GetInt(SaveGame.LegacyMigratedPref + 3));
+        Assert.Equal("Old ^Hero", EndLevel.EndScreen.StoredSlot(3).name);
+    }
+
+    [Fact]
+    public void Null_members_take_the_values_of_a_new_hero_so_no_level_opens_by_accident()
+    {
+        GameFixture.Start();
+        var fields = typeof(SlotFields).GetFields().Where(f => f.FieldType == typeof(string) || f.FieldType == typeof(List<Power>)).ToList();
+        string nulls = string.Join(",", fields.Where(f => f.Name != "name").Select(f => $"\"{f.Name}\":null"));
+        Assert.True(SaveGame.TryParseStoredText("{\"slotFields\":{\"slot\":3,\"name\":\"Bo\"," + nulls + "}}", out var w, out var problem), problem);
+        var reset = new SlotFields { name = "Bo" };
+        reset.SlotReset(3);
+        reset.tolvagodGender = "FemaleGod";
+        foreach (var f in fields)
+            Assert.Equal(JsonRecords.Write(f.GetValue(reset)), JsonRecords.Write(f.GetValue(w.slotFields)));
+        Assert.Equal("1.2", w.slotFields.firstLockedLevel);
     }
 
     [Fact]

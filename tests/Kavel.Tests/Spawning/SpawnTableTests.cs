@@ -58,6 +58,44 @@ public class SpawnTableTests
     }
 
     [Theory]
+    [InlineData("Dwarf;1.1;1;;0;NaN;", 2, "\"2\"", "is no number of seconds")]
+    [InlineData("Dwarf;1.1;1;;0;Infinity;", 2, "\"2\"", "is no number of seconds")]
+    [InlineData("Dwarf;1.1;1;;0;1e39;", 2, "\"2\"", "not between 0 and 3600 s")]
+    [InlineData("Dwarf;1.1;1;;-5;;", 2, "\"1\"", "gives a delay of -4 s")]
+    [InlineData("Dwarf;1.1;1;;;;3598", 2, "\"3\"", "gives a delay of 3601 s")]
+    [InlineData("Dwarf;1.1;1;;;;2147483647", 2, "\"3\"", "not between 0 and 3600 s")]
+    public void A_delay_that_is_not_between_0_and_an_hour_is_reported_and_its_row_left_out(string bad, int badLine, string column, string why)
+    {
+        GameFixture.Start();
+        var path = Table("delay" + Math.Abs(bad.GetHashCode()), Header, bad, "Dwarf;1.1;1;;;2;");
+
+        var spawns = NewSpawnManager.ReadSpawns(path, "1.1");
+
+        Assert.Equal([4f], spawns.Select(s => s.delay));
+        var error = Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"Spawn table '{path}', line {badLine}, column {column}", error.Message);
+        Assert.Contains(why, error.Message);
+    }
+
+    [Fact]
+    public void A_table_cut_after_its_header_cells_beyond_the_header_and_a_repeated_name_are_reported()
+    {
+        GameFixture.Start();
+        var cut = Table("cut", Header, "");
+        Assert.Empty(NewSpawnManager.ReadSpawns(cut, "1.1"));
+        Assert.True(GameFixture.Logged($"Spawn table '{cut}', line 2: the table ends after its header", LogLevel.Error));
+
+        var wide = Table("wide", Header, "Dwarf;1.1;1;;0;;;", "Dwarf;1.1;1;;0;;;;7");
+        Assert.Equal([1f, 1f], NewSpawnManager.ReadSpawns(wide, "1.1").Select(s => s.delay));
+        var error = Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(wide));
+        Assert.Contains($"Spawn table '{wide}', line 3, column 9: the row is longer than its header (7 columns)", error.Message);
+
+        var twice = Table("twice", "Enemy;Level;Stage;1;2;1;3", "Dwarf;1.1;1;0;;5;");
+        Assert.Equal([6f], NewSpawnManager.ReadSpawns(twice, "1.1").Select(s => s.delay));
+        Assert.True(GameFixture.Logged($"Spawn table '{twice}', line 1, column \"1\": the name is given again as cell 6 (first as cell 4)", LogLevel.Error));
+    }
+
+    [Theory]
     [InlineData("Enemy;Level;Stage;1;2;many")]
     [InlineData("Enemy;Level;1;2")]
     public void A_table_without_a_usable_header_gives_no_spawns_and_says_why(string header)

@@ -15,6 +15,8 @@ public class StageFlowTests
         return host;
     }
 
+    static int Cards() => Camera.Main!.Transform.Children.Count(c => c.GameObject.Name == "StageNumber");
+
     static IEnumerable<string> Changes() => StageScene.Script.heard.Where(m => m.StartsWith("ChangeStage", StringComparison.Ordinal));
 
     [Fact]
@@ -48,6 +50,8 @@ public class StageFlowTests
     {
         var host = Cleared();
         host.RunSeconds(1f);
+        // The level camera is kept through the reload, with the card of the level's start still on it.
+        int cards = Cards();
         GM.Current!.setStageId(3);
         Assert.True(host.LoadScene(StageScene.Name));
         Assert.False(StageScene.Flow.moveStageInvoked);
@@ -57,7 +61,7 @@ public class StageFlowTests
         Assert.Equal(["StartStageSetup 1", "StartStageSetup 3"], StageScene.Script.heard);
         var anchor = GameObject.Find("StartPointsAtStage")!.Transform.Find("9.1/Camera3")!;
         Assert.Equal(anchor.Position, Camera.Main!.Transform.Position);
-        Assert.Null(Camera.Main.Transform.FindChild("StageNumber")); // a reload shows no stage card
+        Assert.Equal(cards, Cards()); // a reload shows no stage card of its own
     }
 
     [Fact]
@@ -105,7 +109,7 @@ public class StageFlowTests
     public void The_stage_score_is_banked_by_mode(string level, string mode, int from, bool banked, int bossStageReached)
     {
         var host = GameFixture.Start();
-        GM.setMode(mode);
+        GameFixture.StoreHero(mode: mode);
         Assert.True(host.LoadScene("Level_" + level));
         host.RunFrame();
         var hud = HUD.Instance ?? new GameObject("HUD").AddComponent<HUD>();

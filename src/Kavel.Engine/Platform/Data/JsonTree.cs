@@ -44,14 +44,63 @@ public readonly struct JsonTree
         try
         {
             using var doc = JsonDocument.Parse(text, ParseOptions);
+            // The parser takes a lone surrogate escape ("\ud800") as written and only fails when the text is
+            // read; every text is checked now, so a tree that is handed out reads whole.
+            if (FirstUnreadableText(doc.RootElement) is { } where)
+            {
+                problem = $"{where} holds an escape that is no character (a lone surrogate)";
+                return false;
+            }
             tree = new JsonTree(doc.RootElement.Clone());
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: the text itself holds a lone surrogate, so it has no UTF-8 form to parse.
             problem = e.Message;
             return false;
         }
+    }
+
+    /// <summary>Where the first text or member name that cannot be decoded sits; null when all can be.</summary>
+    static string? FirstUnreadableText(JsonElement root)
+    {
+        // An explicit stack: the parser's depth limit bounds it, and no recursion depends on the input.
+        var pending = new Stack<JsonElement>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            var e = pending.Pop();
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    if (!Decodes(e)) return "a text";
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray()) pending.Push(item);
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var member in e.EnumerateObject())
+                    {
+                        if (!NameDecodes(member)) return "a member name";
+                        pending.Push(member.Value);
+                    }
+                    break;
+            }
+        }
+        return null;
+    }
+
+    static bool Decodes(JsonElement text)
+    {
+        try { _ = text.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    static bool NameDecodes(JsonProperty member)
+    {
+        try { _ = member.Name; return true; }
+        catch (InvalidOperationException) { return false; }
     }
 
     public bool IsObject => Exists && element.ValueKind == JsonValueKind.Object;

@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Runtime.Serialization;
 
 namespace Kavel.Engine;
 
@@ -43,7 +44,9 @@ public static class LegacyBinary
 /// <summary>
 /// One class record of a legacy file: its members by name, with typed reads that give the fallback
 /// (and log a warning) when a member is missing or holds another kind of value. Members of
-/// auto-properties ("&lt;name&gt;k__BackingField") are found by the plain name too.
+/// auto-properties ("&lt;name&gt;k__BackingField") are found by the plain name too. Damage that only
+/// shows when a member is read (a reference to a record the file lacks, a list of negative size) throws
+/// <see cref="InvalidDataException"/>; the caller rejects the whole file then.
 /// </summary>
 public sealed class LegacyRecord
 {
@@ -131,12 +134,18 @@ public sealed class LegacyRecord
         if (raw is ClassRecord list && list.HasMember("_items"))
         {
             // A generic list: its backing array and how much of it is in use.
-            size = list.HasMember("_size") && list.GetRawValue("_size") is int s ? s : 0;
-            raw = list.GetRawValue("_items");
+            size = list.HasMember("_size") && RawOf(list, "_size") is int s ? s : 0;
+            if (size < 0) throw new InvalidDataException($"Legacy record {TypeName}: the list \"{name}\" has the size {size}");
+            raw = RawOf(list, "_items");
         }
         if (raw is null) return [];
         if (raw is not SZArrayRecord<SerializationRecord> array) return Mismatch<IReadOnlyList<LegacyRecord>>(name, raw, "a list of records", []);
-        var items = array.GetArray(allowNulls: true);
+        SerializationRecord?[] items;
+        try { items = array.GetArray(allowNulls: true); }
+        catch (SerializationException e)
+        {
+            throw new InvalidDataException($"Legacy record {TypeName}: the list \"{name}\" cannot be read: {e.Message}", e);
+        }
         var result = new List<LegacyRecord>(Math.Min(items.Length, size));
         for (int i = 0; i < items.Length && i < size; i++)
             if (items[i] is ClassRecord c) result.Add(new LegacyRecord(c));
@@ -150,7 +159,20 @@ public sealed class LegacyRecord
         return record.HasMember(backing) ? backing : null;
     }
 
-    object? Raw(string name) => MemberName(name) is { } member ? record.GetRawValue(member) : null;
+    object? Raw(string name) => MemberName(name) is { } member ? RawOf(record, member) : null;
+
+    /// <summary>
+    /// A member's value. The decoder resolves references only when a member is read, so a reference to a
+    /// record the file lacks fails here; it is a damaged file, said as such.
+    /// </summary>
+    static object? RawOf(ClassRecord owner, string member)
+    {
+        try { return owner.GetRawValue(member); }
+        catch (SerializationException e)
+        {
+            throw new InvalidDataException($"Legacy record {owner.TypeName.FullName}: \"{member}\" cannot be read: {e.Message}", e);
+        }
+    }
 
     T Mismatch<T>(string name, object? found, string wanted, T fallback)
     {

@@ -17,8 +17,18 @@ public static class XmlData
         IgnoreWhitespace = true,
     };
 
-    /// <summary>The document; null (logged, naming <paramref name="source"/>) when the text is not XML.</summary>
-    public static XDocument? Parse(string text, string source = "XML text")
+    /// <summary>
+    /// How deep elements may nest by default. The text table needs four levels (Sheets, sheet, row, one
+    /// language's text); the rest is room for markup inside a text. Building a tree takes time growing
+    /// with the square of its depth, so deeper documents are turned away before any tree is built.
+    /// </summary>
+    public const int DefaultMaxDepth = 16;
+
+    /// <summary>
+    /// The document; null (logged, naming <paramref name="source"/>) when the text is not XML or nests
+    /// elements more than <paramref name="maxDepth"/> deep (the root element is depth 1).
+    /// </summary>
+    public static XDocument? Parse(string text, string source = "XML text", int maxDepth = DefaultMaxDepth)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -27,6 +37,11 @@ public static class XmlData
         }
         try
         {
+            if (DeeperThan(text, maxDepth))
+            {
+                Log.Error($"Parsing {source} failed: elements nest more than {maxDepth} deep");
+                return null;
+            }
             using var reader = XmlReader.Create(new StringReader(text), Settings);
             return XDocument.Load(reader);
         }
@@ -35,6 +50,15 @@ public static class XmlData
             Log.Error($"Parsing {source} failed: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>One pass of the reader, no tree: stops at the first element deeper than allowed.</summary>
+    static bool DeeperThan(string text, int maxDepth)
+    {
+        using var reader = XmlReader.Create(new StringReader(text), Settings);
+        while (reader.Read())
+            if (reader.NodeType == XmlNodeType.Element && reader.Depth >= maxDepth) return true;
+        return false;
     }
 
     /// <summary>

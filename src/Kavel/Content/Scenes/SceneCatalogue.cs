@@ -37,6 +37,10 @@ public static class SceneCatalogue
         var input = new GameObject("ControllerManager");
         input.AddComponent<InputDeviceManager>();
         input.AddComponent<ControllerManager>();
+        // The music service first: the sound service starts the scene's music when it is created.
+        var audio = new GameObject("AudioManager");
+        audio.AddComponent<MusicManager>();
+        audio.AddComponent<AudioManager>();
     }
 
     static GameObject GameStateObject(bool level = false)
@@ -67,13 +71,12 @@ public static class SceneCatalogue
         text.Text = name;
         text.FontSize = 64f;
         text.Color = Color.White;
+        if (name == "Map") new GameObject("Cheats").AddComponent<Cheats>();
     }
 
     static void BuildLevel(LevelLayout layout)
     {
-        var start = layout.CameraAnchor(1);
-        var camera = MainCamera(start.X, start.Y);
-        camera.GameObject.AddComponent<CameraScript>();
+        var camera = LevelCameraTemplate.Build(layout.CameraAnchor(1));
         BossIntroScenery.AddBlackScreen(camera.GameObject);
         GameStateObject(level: true);
         RunWideServices();
@@ -100,16 +103,12 @@ public static class SceneCatalogue
 
         // A level started on its own takes up slot 1 before the level services read the slot.
         DirectLevelStart.PrepareSlot();
-        camera.GameObject.AddComponent<CameraScript>();
 
         // The level services; each keeps its first instance across a retry's reload.
         new GameObject("AM").AddComponent<AM>();
         new GameObject("PM").AddComponent<PM>();
 
         new GameObject("SoundManager");
-        var audio = new GameObject("AudioManager");
-        audio.AddComponent<AudioManager>();
-        audio.AddComponent<MusicManager>();
 
         HUDTemplate.Build(camera);
 

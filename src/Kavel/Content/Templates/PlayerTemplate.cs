@@ -31,6 +31,7 @@ public static class PlayerTemplate
             .Animation("god shield on", 0.4f)
             .Animation("god shield end flashing", 1.5f)
             .Animation("god shield laser loop", 0.3f));
+        PlayerAlternateAnimation.Register();
         Resources.RegisterTemplate(StageCreator.PlayerTemplatePath, Build);
     }
 
@@ -122,7 +123,7 @@ public static class PlayerTemplate
         skeleton.initialSkinName = PM.DefaultGender;
         skeleton.Renderer.SortingLayerName = "Player";
         root.AddComponent<Rigidbody2D>();
-        root.AddComponent<Player>();
+        root.AddComponent<Player>().alternateAnimation = Resources.Load<GameObject>(PlayerAlternateAnimation.TemplatePath);
 
         BodyArt(root, skeleton);
 
@@ -220,7 +221,8 @@ public static class PlayerTemplate
         [
             ("1_R", 4f, 170f, 40f, 40f), ("2_R", 14f, 128f, 30f, 52f), ("3_R", 12f, 45f, 30f, 84f), ("4_R", 0f, 95f, 46f, 188f),
             ("5_R", 22f, 100f, 18f, 120f), ("6_M", 0f, 125f, 40f, 60f), ("7_R", 26f, 150f, 26f, 60f), ("8_R", 18f, 110f, 28f, 100f),
-            ("10_R", 36f, 60f, 26f, 116f), ("11_M", 0f, 18f, 80f, 36f), ("15_M", 0f, 95f, 40f, 188f),
+            // 9: the head, which a leaping fish swallows and a spinning eye's beam reaches.
+            ("9_M", 0f, 168f, 44f, 44f), ("10_R", 36f, 60f, 26f, 116f), ("11_M", 0f, 18f, 80f, 36f), ("15_M", 0f, 95f, 40f, 188f),
         ];
         foreach (var (name, x, y, w, h) in table)
         {

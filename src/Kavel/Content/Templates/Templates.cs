@@ -10,9 +10,13 @@ public static class Templates
         SpearTemplates.Register();
         PlayerTemplate.Register();
         StageCards.Register();
+        LevelCameraTemplate.Register();
         EnemyTemplates.Register();
         PowerBallTemplate.Register();
         BossTemplates.Register();
         PropTemplates.Register();
+        // Last: the hand-made cues replace those made from the names above.
+        GameSounds.Register();
+        GameMusic.Register();
     }
 }

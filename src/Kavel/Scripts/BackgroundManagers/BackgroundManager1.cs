@@ -22,6 +22,8 @@ public sealed class BackgroundManager1 : BackgroundManager
     public GameObject? gate;
     public Vector3 gateStartPosition;
     public Vector3 bridge2StartPosition, bridge3StartPosition, bridge4StartPosition, bridge8StartPosition;
+    /// <summary>Where each of level 1.2's sea layers rests, in the order of <see cref="LevelManager_1x2.SeaLayers"/>.</summary>
+    public Vector3[] seaStartPositions = new Vector3[LevelManager_1x2.SeaLayers.Length];
 
     protected override void Awake()
     {
@@ -40,6 +42,8 @@ public sealed class BackgroundManager1 : BackgroundManager
         bridge3StartPosition = BridgePosition("bridge3");
         bridge4StartPosition = BridgePosition("bridge4");
         bridge8StartPosition = BridgePosition("bridge8");
+        for (int i = 0; i < seaStartPositions.Length; i++)
+            seaStartPositions[i] = Transform.Find(LevelManager_1x2.SeaLayers[i])?.Position ?? Vector3.Zero;
     }
 
     protected override void Start()

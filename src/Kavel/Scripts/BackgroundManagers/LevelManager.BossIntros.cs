@@ -154,7 +154,7 @@ public partial class LevelManager
         PM.Instance?.DisableAllPowerups();
     }
 
-    static void BossMusic() => AudioManager.Instance?.GetComponent<MusicManager>()?.BossTransition();
+    static void BossMusic() => MusicManager.Instance?.BossTransition();
 
     /// <summary>The boss name card 1 s later, and 5 s after it the boss bar.</summary>
     static void BossName()

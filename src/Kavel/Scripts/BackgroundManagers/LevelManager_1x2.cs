@@ -18,12 +18,15 @@ public sealed class LevelManager_1x2 : LevelManager
     public void StartStageSetup(int stage)
     {
         GeneralStartStageSetup();
-        foreach (var path in SeaLayers)
+        var rest = BackgroundManager1.BM1?.seaStartPositions;
+        for (int i = 0; i < SeaLayers.Length; i++)
         {
-            var layer = background?.Find(path)?.GameObject;
+            var layer = background?.Find(SeaLayers[i])?.GameObject;
             if (layer is null) continue;
-            // A reload sends this again; the layer sways once, not twice over.
+            // A reload sends this again: the layer sways once, not twice over, and from where it rests,
+            // not from wherever the last sway had taken it (each reload would push the sea further on).
             Tween.CancelAll(layer);
+            if (rest is not null) layer.Transform.Position = rest[i];
             float x = layer.Transform.Position.X;
             Tween.MoveX(layer, x + Rng.RangeInclusive(10, 29), 2f).Delay(Rng.Range(0f, 2f)).PingPong();
         }

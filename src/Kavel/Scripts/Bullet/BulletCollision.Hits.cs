@@ -284,6 +284,8 @@ public partial class BulletCollision
         var h = EnemyOutcome(kindName, o.Name, o, s, layer, order, e);
         if (h is null) return;
         if (kindName == "MechaSnake" && o.Name == "ExplosionCollider") objectiveInfo = "mechaExplode";
+        // A hat pays once: struck, it takes no more spears, and the next one passes to the head or torso behind it.
+        if (kindName == "Dwarf" && o.Name == "HatCollider" && o.GetComponent<Collider2D>() is { } hat) hat.Enabled = false;
         Result(h);
         if (kindName == "SpinningEye" && o.Name == "HeadCollider") p?.SendMessage("EyeHit");
     }
@@ -333,6 +335,8 @@ public partial class BulletCollision
                 {
                     collisionObject = o, sfx = "hit body", disableBulletColliders = true, stop = true, otherState = BulletMovement.InFish,
                     sortingLayer = layer, sortingOrder = order - 2, headshotPointsDifference = 1, scoreMiss = "300",
+                    // The spear stays in the hat and walks on with the dwarf.
+                    inBone = true,
                 };
             case ("DasWalrusSkater", "HeadCollider"): return Head("headshot death slide");
             case ("DasWalrusSkater", "TorsoCollider"): return Body("body death slide");

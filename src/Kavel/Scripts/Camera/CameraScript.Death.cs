@@ -3,7 +3,7 @@ using Kavel.Engine;
 
 namespace Kavel.Game;
 
-// This part: what the hero's death and the power ball's hit ask of the camera.
+// This part: the zoom onto the dead hero.
 public sealed partial class CameraScript
 {
     /// <summary>
@@ -12,20 +12,14 @@ public sealed partial class CameraScript
     /// </summary>
     public void DeathCameraMove(Vector3 finalPosition)
     {
-        var camera = GetComponent<Camera>();
+        if (record?.movementState ?? false) return;
+        var camera = cam != null ? cam! : GetComponent<Camera>();
         if (camera is null) return;
         string stage = Utils.CurrentLevelStage();
         float factor = stage switch { "1.2_5" => 0.9f, "6.3_6" => 1.15f, _ => 0.45f };
-        float baseSize = (GM.Current?.getCameraSize() ?? camera.OrthographicSize) * GetCameraSizeMultiplier(stage);
-        Tween.Value(camera, baseSize, factor * baseSize, 0.75f, v => camera.OrthographicSize = v);
+        float baseSize = BaseSize();
+        Tween.Value(camera, baseSize, factor * baseSize, 0.75f, UpdateOrthographicCameraSize);
         var z = Transform.Position.Z;
         Tween.Move(GameObject, new Vector3(finalPosition.X, finalPosition.Y, z), 0.75f).Ease(Ease.OutSine);
-    }
-
-    /// <summary>The miss flash: its filters come with the view components; here it only schedules their end.</summary>
-    public void MissShader(float duration)
-    {
-        CancelInvoke(nameof(DisableMissShader));
-        Invoke(nameof(DisableMissShader), duration);
     }
 }

@@ -23,6 +23,9 @@ public sealed class Dwarf : Enemy
         RandomAttachment("glasses", true);
         RandomAttachment("beard1", false);
         RandomAttachment("hat1", true);
+        // A dwarf drawn without a hat has no hat to strike.
+        var hat = Transform.FindChild("HatCollider")?.GameObject.GetComponent<Collider2D>();
+        if (hat is not null) hat.Enabled = enemySkeleton?.Skeleton.FindSlot("hat1")?.AttachmentName is not null;
         DisableBones();
         SpawnEnemyAtPoint();
         NoteStage();

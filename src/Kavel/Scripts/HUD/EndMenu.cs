@@ -142,7 +142,8 @@ public sealed class EndMenu : Behaviour
         string level = Utils.CurrentLevel();
         levelName = am.levelObjectivesData.TryGetValue(level, out var goals) && goals.TryGetValue("name", out var name) ? name : "";
         SetText(levelPanel?.Transform.FindChild("LevelName")?.GameObject, levelName);
-        score = gm.levelScore.ToString("D7", CultureInfo.InvariantCulture);
+        // Seven digits, as the HUD shows it: a greater score reads 9999999 (the banked amount stays whole).
+        score = HUD.ScoreText(gm.levelScore);
 
         am.CountPrimaryStats();
         var inv = CultureInfo.InvariantCulture;

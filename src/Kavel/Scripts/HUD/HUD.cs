@@ -425,10 +425,8 @@ public sealed partial class HUD : PersistentService<HUD>
 
     // ---- the level camera -------------------------------------------------------------------
 
-    /// <summary>Shakes the level camera (its shake comes with the camera's own code).</summary>
-    static void ShakeCamera(float intensity, float decay)
-    {
-    }
+    /// <summary>Shakes the level camera, by the player's shake setting.</summary>
+    static void ShakeCamera(float intensity, float decay) => Camera.Main?.GetComponent<CameraScript>()?.DoShake(intensity, decay);
 
     /// <summary>The god's face over the view for the first, second and third miss; the camera's component answers it by name.</summary>
     static void TolvagodFace(int count) => Camera.Main?.GameObject.SendMessage("TolvagodFace", count);

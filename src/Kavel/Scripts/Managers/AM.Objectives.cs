@@ -32,8 +32,9 @@ public sealed partial class AM
     // ---- the table --------------------------------------------------------------------------
 
     /// <summary>
-    /// Reads the objectives table. What breaks its rules (a level missing, a key missing, a goal that
-    /// names no check or lacks its number) is logged; such a goal is then never met.
+    /// Reads the objectives table. What breaks its rules (a level missing or given twice, a key missing
+    /// or given twice, a value that is not text, a goal that names no check or lacks its finite number) is
+    /// logged; such a goal is then never met. Of a level or key given twice the first holds.
     /// </summary>
     public static Dictionary<string, Dictionary<string, string>> ParseObjectives(string json, string source)
     {
@@ -46,11 +47,31 @@ public sealed partial class AM
         }
         foreach (var (level, entry) in table.Members)
         {
+            if (result.ContainsKey(level))
+            {
+                Log.Error($"{source}: level {level} is given again; the first one holds");
+                continue;
+            }
+            if (!entry.IsObject) Log.Error($"{source}: level {level} is not an object of goals");
             var goals = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var (key, value) in entry.Members) goals[key] = value.AsString();
+            var given = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (key, value) in entry.Members)
+            {
+                if (!given.Add(key))
+                {
+                    Log.Error($"{source}: level {level} \"{key}\" is given again; the first one holds");
+                    continue;
+                }
+                if (!value.IsString)
+                {
+                    Log.Error($"{source}: level {level} \"{key}\": {value.Json} is not text; the objective is never met");
+                    continue;
+                }
+                goals[key] = value.AsString();
+            }
             result[level] = goals;
             foreach (var key in ObjectiveKeys)
-                if (!goals.ContainsKey(key)) Log.Error($"{source}: level {level} has no \"{key}\"");
+                if (!given.Contains(key)) Log.Error($"{source}: level {level} has no \"{key}\"");
             foreach (var (key, goal) in goals)
                 if (key != "name" && GoalProblem(goal) is { } problem) Log.Error($"{source}: level {level} \"{key}\": {problem}");
         }
@@ -66,7 +87,8 @@ public sealed partial class AM
         if (!objectiveType.TryGetValue(name, out var kind)) return $"\"{goal}\" names no objective";
         bool numbered = kind is "conditional" or "achievement";
         bool hasOperator = goal.IndexOfAny(Operators) >= 0;
-        if (numbered && !TryReadGoal(goal, out _, out _, out _)) return $"\"{goal}\" needs an operator and a number";
+        if (numbered && !TryReadGoal(goal, out _, out _, out float number))
+            return float.IsFinite(number) ? $"\"{goal}\" needs an operator and a number" : $"\"{goal}\" has no finite number";
         if (!numbered && hasOperator) return $"\"{goal}\" takes no operator";
         return null;
     }
@@ -137,7 +159,8 @@ public sealed partial class AM
 
     /// <summary>
     /// Splits a goal into name, operator and number: the number is the text after the operator up to its
-    /// next occurrence. False when there is no operator or the number does not read.
+    /// next occurrence. False when there is no operator or the number does not read as a finite number
+    /// (the float reader would also take "NaN", "Infinity" and "1e39", which no figure can be compared with).
     /// </summary>
     public static bool TryReadGoal(string goal, out string name, out char op, out float number)
     {
@@ -152,7 +175,7 @@ public sealed partial class AM
             var digits = next < 0 ? goal[(at + 1)..] : goal[(at + 1)..next];
             name = goal[..at];
             op = candidate;
-            return float.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out number);
+            return float.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out number) && float.IsFinite(number);
         }
         return false;
     }

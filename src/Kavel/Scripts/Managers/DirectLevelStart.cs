@@ -6,9 +6,9 @@ namespace Kavel.Game;
 /// A level scene started on its own, with no slot chosen in the menu, plays in slot 1: the slots and the
 /// lifetime statistics are read from the cloud store, and an empty slot 1 gets a new default hero (saved
 /// at once, as the menu saves a new hero), so the whole way from the first throw to the stored result can
-/// be played. A slot chosen in the menu is never touched, and the game state's mode is left as it is (the
-/// world map sets it from the slot; a direct start keeps its own). The level scene runs this before its
-/// level services read the slot; while the cloud store is not ready it waits for it.
+/// be played. The level plays in the slot's mode, as the world map would set it: a hardcore hero banks and
+/// is scored as hardcore, a new hero plays normal. A slot chosen in the menu is never touched. The level
+/// scene runs this before its level services read the slot; while the cloud store is not ready it waits for it.
 /// </summary>
 public static class DirectLevelStart
 {
@@ -49,12 +49,14 @@ public static class DirectLevelStart
                 holder.slotFields = NewHero();
                 current.slotFields = holder.slotFields;
                 SaveGame.SlotSave(SlotNumber);
+                GM.setMode("normal");
                 Log.Info($"Level started directly: a new hero '{DefaultHeroName}' plays in slot {SlotNumber}");
                 break;
             case SaveGame.SlotState.Loaded:
                 holder.slotFields.isPlus = false;
                 current.slotFields = holder.slotFields;
-                Log.Info($"Level started directly: '{holder.slotFields.name}' of slot {SlotNumber} plays on");
+                GM.setMode(holder.slotFields.mode == "hardcore" ? "hardcore" : "normal");
+                Log.Info($"Level started directly: '{holder.slotFields.name}' of slot {SlotNumber} plays on in {GM.mode} mode");
                 break;
             default:
                 // An unreadable slot is kept as it is stored; the level is played, but its result is not saved.

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Kavel.Engine;
 
 namespace Kavel.Game;
@@ -136,10 +135,15 @@ public sealed class NewSpawnManager : Behaviour
         return false;
     }
 
+    /// <summary>The longest delay a spawn may have; a larger one is a slip in the table.</summary>
+    public const float MaxDelay = 3600f;
+
     /// <summary>
     /// The spawns of <paramref name="level"/> in the table at <paramref name="path"/>. A row that cannot be
-    /// read (a missing column, a cell of the wrong type, a kind <paramref name="knownKind"/> does not know)
-    /// is reported with the table, its line and the column, and left out; the other rows still count.
+    /// read (a missing column, a cell of the wrong type, a delay that is not between 0 and an hour, a kind
+    /// <paramref name="knownKind"/> does not know) is reported with the table, its line and the column, and
+    /// left out; the other rows still count. A table with no row, a repeated column name and cells beyond
+    /// the header's width are reported too.
     /// </summary>
     public static List<EnemySpawn> ReadSpawns(string path, string level, Func<string, bool>? knownKind = null)
     {
@@ -150,8 +154,8 @@ public sealed class NewSpawnManager : Behaviour
             Log.Error($"Spawn table '{path}' is missing; the level has no enemies");
             return spawns;
         }
-        var lines = Regex.Split(asset.Text, CSVReader.LINE_SPLIT_RE);
-        var header = Regex.Split(lines[0], CSVReader.SPLIT_RE);
+        var lines = CSVReader.SplitLines(asset.Text);
+        var header = CSVReader.SplitCells(lines[0]);
         string last = header[^1].Trim(CSVReader.TRIM_CHARS);
         if (!int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out int columns) || columns < 1)
         {
@@ -164,13 +168,29 @@ public sealed class NewSpawnManager : Behaviour
                 Log.Error($"Spawn table '{path}': the header has no column \"{required}\"; the level has no enemies");
                 return spawns;
             }
+        var firstCellOf = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int j = 0; j < header.Length; j++)
+            if (!firstCellOf.TryAdd(header[j], j))
+                Log.Error($"Spawn table '{path}', line 1, column \"{header[j]}\": the name is given again as cell {j + 1} (first as cell {firstCellOf[header[j]] + 1}); the later cells replace the earlier ones");
 
         // The reader drops rows whose first cell is empty; keep the file's line of every row it keeps.
         var lineOfRow = new List<int>();
         for (int i = 1; i < lines.Length; i++)
         {
-            var cells = Regex.Split(lines[i], CSVReader.SPLIT_RE);
-            if (cells.Length > 0 && cells[0] != "") lineOfRow.Add(i + 1);
+            var cells = CSVReader.SplitCells(lines[i]);
+            if (cells[0] == "") continue;
+            lineOfRow.Add(i + 1);
+            for (int j = header.Length; j < cells.Length; j++)
+                if (cells[j].Trim(CSVReader.TRIM_CHARS).Replace("\\", "").Length > 0)
+                {
+                    Log.Error($"Spawn table '{path}', line {i + 1}, column {j + 1}: the row is longer than its header ({header.Length} columns); the cells from column {j + 1} on are not read");
+                    break;
+                }
+        }
+        if (lineOfRow.Count == 0)
+        {
+            Log.Error($"Spawn table '{path}', line 2: the table ends after its header; the level has no enemies");
+            return spawns;
         }
         var rows = CSVReader.Parse(asset.Text);
         var rowSpawns = new List<EnemySpawn>();
@@ -216,21 +236,22 @@ public sealed class NewSpawnManager : Behaviour
                     readable = false;
                     break;
                 }
-                switch (cell)
+                if (cell is "") continue;
+                if (cell is not (int or float))
                 {
-                    case "":
-                        break;
-                    case int n:
-                        rowSpawns.Add(new EnemySpawn(entry, rowLevel, stage, n + k));
-                        break;
-                    case float f:
-                        rowSpawns.Add(new EnemySpawn(entry, rowLevel, stage, f + k));
-                        break;
-                    default:
-                        Log.Error($"{where}, column \"{column}\": {Describe(cell)} is no number of seconds; the row is left out");
-                        readable = false;
-                        break;
+                    Log.Error($"{where}, column \"{column}\": {Describe(cell)} is no number of seconds; the row is left out");
+                    readable = false;
+                    break;
                 }
+                // In double, so a huge whole number cannot wrap round into a small delay.
+                double delay = Convert.ToDouble(cell, CultureInfo.InvariantCulture) + k;
+                if (!double.IsFinite(delay) || delay < 0 || delay > MaxDelay)
+                {
+                    Log.Error($"{where}, column \"{column}\": {Describe(cell)} gives a delay of {delay.ToString(CultureInfo.InvariantCulture)} s, not between 0 and {MaxDelay} s; the row is left out");
+                    readable = false;
+                    break;
+                }
+                rowSpawns.Add(new EnemySpawn(entry, rowLevel, stage, (float)delay));
             }
             if (readable) spawns.AddRange(rowSpawns);
         }

@@ -31,6 +31,7 @@ public abstract class PersistentService<T> : Behaviour where T : PersistentServi
         if (instance != null && !ReferenceEquals(instance, this))
         {
             Destroy(GameObject);
+            OnDuplicate();
             return;
         }
         instance = (T)this;
@@ -40,6 +41,9 @@ public abstract class PersistentService<T> : Behaviour where T : PersistentServi
 
     /// <summary>The service's own set-up when it is created; runs only on the registered instance.</summary>
     protected virtual void OnServiceAwake() { }
+
+    /// <summary>This copy found the service already registered and is destroying its own object.</summary>
+    protected virtual void OnDuplicate() { }
 
     internal static void ResetClassValues() => instance = null;
 }

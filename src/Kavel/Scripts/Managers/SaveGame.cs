@@ -65,9 +65,26 @@ public static class SaveGame
             }
             return;
         }
-        for (int n = 1; n <= 4; n++) SlotLoadCloud(n);
-        Stats.LoadAfterCloud();
-        SlotsLoaded?.Invoke();
+        // Each step on its own: a slot that fails to load must not keep the others or the statistics unread.
+        for (int n = 1; n <= 4; n++)
+        {
+            int slot = n;
+            RunStep($"reading slot {slot}", () => SlotLoadCloud(slot));
+        }
+        RunStep("reading the lifetime statistics", Stats.LoadAfterCloud);
+        if (SlotsLoaded is { } loaded)
+            foreach (var handler in loaded.GetInvocationList())
+                RunStep("telling that the slots are read", (Action)handler);
+    }
+
+    /// <summary>Runs one step of the slot load; a failure is logged and the load goes on with the next step.</summary>
+    static void RunStep(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Save slots: {what} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
     }
 
     static void LoadSlotsOnceReady()
@@ -116,6 +133,9 @@ public static class SaveGame
         Log.Info($">>>> SLOT: {slotNumber} LOADED FROM CLOUD! <<<<");
         LoadSlotFields(wrapper, slotNumber);
         states[slotNumber] = SlotState.Loaded;
+        // A migration stopped after its upload but before it was recorded: the cloud holds the slot now.
+        if (!Prefs.HasKey(LegacyMigratedPref + slotNumber) && File.Exists(LegacyFilePath(slotNumber)))
+            Prefs.SetInt(LegacyMigratedPref + slotNumber, 1);
     }
 
     /// <summary>The legacy slot file: the data folder, "/playerInfo", the slot number and ".dat". Only ever read.</summary>
@@ -128,20 +148,48 @@ public static class SaveGame
         if (holder is null) return;
         Log.Info($"==== SLOT: {slotNumber} LOADED OLD WAY! ====");
         var path = LegacyFilePath(slotNumber);
-        var record = LegacyBinary.ReadFile(path)?.GetRecord("slotFields");
-        if (record is null)
+        if (!TryReadLegacyFile(path, out var slot, out var problem))
         {
-            Log.Error($"Slot {slotNumber}: the legacy file {path} holds no slot record; the slot stays empty");
+            Log.Error($"Slot {slotNumber}: the legacy file {path} {problem}; the file is not used and the slot stays empty");
             holder.slotFields.slot = 0;
             states[slotNumber] = SlotState.Empty;
             return;
         }
-        LoadSlotFields(new SavedDataSerialized(LegacySlot.Read(record)), slotNumber);
+        LoadSlotFields(new SavedDataSerialized(slot), slotNumber);
         states[slotNumber] = SlotState.Loaded;
-        Prefs.SetInt(LegacyMigratedPref + slotNumber, 1);
         SlotSaveCloud(slotNumber);
-        CloudHelper.CloudDataSave();
+        // The migration counts as done only once the cloud holds the slot: a run stopped before then
+        // (a kill, a failed save) finds the slot empty in the cloud and migrates it again.
+        if (!CloudHelper.CloudDataSave())
+        {
+            Log.Error($"Slot {slotNumber}: the legacy slot could not be uploaded; it is migrated again at the next start");
+            return;
+        }
+        Prefs.SetInt(LegacyMigratedPref + slotNumber, 1);
         Log.Info($"==== SLOT: {slotNumber} UPLOADED TO CLOUD ====");
+    }
+
+    /// <summary>The slot record of a legacy file; any damage in it (found while decoding or while reading its members) is a reason.</summary>
+    static bool TryReadLegacyFile(string path, out SlotFields slot, out string problem)
+    {
+        slot = new SlotFields();
+        try
+        {
+            var record = LegacyBinary.ReadFile(path)?.GetRecord("slotFields");
+            if (record is null)
+            {
+                problem = "holds no slot record";
+                return false;
+            }
+            slot = LegacySlot.Read(record);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problem = $"cannot be read ({e.GetType().Name}: {e.Message})";
+            return false;
+        }
     }
 
     // ---- writing ----------------------------------------------------------------------------
@@ -274,8 +322,8 @@ public static class CloudVariables
 /// <summary>The game's two calls into the cloud service.</summary>
 public static class CloudHelper
 {
-    /// <summary>Uploads the local cloud values.</summary>
-    public static void CloudDataSave() => CloudStore.Save();
+    /// <summary>Uploads the local cloud values; false when that failed (the values stay in the local copy).</summary>
+    public static bool CloudDataSave() => CloudStore.Save();
 
     /// <summary>Unlocks an achievement by its name, through the games service's table of ids.</summary>
     public static void CloudUnlockAchievement(string name)

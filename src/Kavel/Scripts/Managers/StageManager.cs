@@ -175,7 +175,8 @@ public sealed class StageManager : Behaviour
 
     static void SetHeroSorting(string layer)
     {
-        SetSorting(Utils.Player, layer, 10);
+        if (Utils.Player?.GetComponent<Player>() is { } hero) hero.SetBodySorting(layer, 10);
+        else SetSorting(Utils.Player, layer, 10);
         SetSorting(Utils.Kavel, layer, 11);
     }
 

@@ -134,6 +134,8 @@ public class DeathCollider : Behaviour
             EnemyContact(contact);
             return;
         }
+        // An enlarged near-death copy only marks enemies: a shot or hazard touching it is still far off.
+        if (nearDeathCollider) return;
         if (ProjectileTags.TryGetValue(tag, out int box))
         {
             if (box == colliderNumber) ProjectileDeath(contact, tag);

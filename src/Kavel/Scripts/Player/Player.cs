@@ -162,6 +162,26 @@ public sealed class Player : Behaviour
             if (skeleton.FindSlot(name) is { } slot) drawOrderBackSlot.Add(slot);
     }
 
+    /// <summary>
+    /// Moves the hero's body to a sorting layer and order (the stage change draws it over the scenery),
+    /// with the art that rides its head (helmet and horns) kept just over it as drawn in the template.
+    /// </summary>
+    public void SetBodySorting(string layer, int order)
+    {
+        var body = GetComponent<Renderer>();
+        if (body is null) return;
+        int shift = order - body.SortingOrder;
+        body.SortingLayerName = layer;
+        body.SortingOrder = order;
+        var head = Transform.FindChild("Head");
+        if (head is null) return;
+        foreach (var art in head.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            art.SortingLayerName = layer;
+            art.SortingOrder += shift;
+        }
+    }
+
     /// <summary>Switches the hit boxes on or off; boxes 10 and 11 and their copies always stay on.</summary>
     public void ActivateKillColliders(bool isActivated)
     {

@@ -239,3 +239,34 @@ public class ScreenFilterTests
         Assert.Equal(8, enabled.Count);
     }
 }
+
+public class FailedShaderTests
+{
+    [Fact]
+    public void A_shader_the_window_could_not_compile_passes_the_picture_through_while_the_others_run()
+    {
+        var host = new HeadlessHost();
+        var camera = RenderFixture.MainCamera().GameObject;
+        var neon = camera.AddComponent<EdgeNeonFilter>();
+        var wave = camera.AddComponent<LightWaveFilter>();
+        try
+        {
+            // As the window host does when its programs are built and one of them fails.
+            ScreenFilter.ImageEffectsSupported = true;
+            Shader.MarkFailed(FilterShaders.EdgeNeon);
+            host.RunFrame();
+            Assert.False(neon.RendersThroughShader);
+            Assert.True(wave.RendersThroughShader);
+            // It stays a switchable filter with its values; only its drawing is skipped.
+            neon.EdgeWeight = 10f;
+            var enabled = new List<ScreenFilter>();
+            ScreenFilter.CollectEnabled(camera.GetComponent<Camera>(), enabled);
+            Assert.Equal(new ScreenFilter[] { neon, wave }, enabled);
+        }
+        finally
+        {
+            ScreenFilter.ImageEffectsSupported = false;
+            Shader.Reset();
+        }
+    }
+}

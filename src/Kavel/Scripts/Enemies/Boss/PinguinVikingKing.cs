@@ -118,7 +118,7 @@ public sealed class PinguinVikingKing : Behaviour
         powerballPrefab ??= Resources.Load<GameObject>(PowerBallTemplate.Path);
     }
 
-    static MusicManager? Music() => AudioManager.Instance?.GetComponent<MusicManager>();
+    static MusicManager? Music() => MusicManager.Instance;
 
     /// <summary>The walk-in draws over the darkened scene; he steps back among the boss stage's objects 5 s after the show-off ends.</summary>
     IEnumerator DisableShowoff(float delay)

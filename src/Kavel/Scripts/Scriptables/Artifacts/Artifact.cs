@@ -49,9 +49,11 @@ public sealed class ArtifactsData : DataAsset
         foreach (var entry in table.Items)
         {
             index++;
-            string name = entry.GetString("name");
-            string goal = entry.GetString("goal");
-            if (name.Length == 0 || goal.Length == 0 || !Enum.TryParse(entry.GetString("type"), out Artifact.types type) || !Enum.IsDefined(type))
+            // Texts only: a number or an object would otherwise read as its JSON.
+            string name = entry["name"].IsString ? entry.GetString("name") : "";
+            string goal = entry["goal"].IsString ? entry.GetString("goal") : "";
+            string typeName = entry["type"].IsString ? entry.GetString("type") : "";
+            if (name.Length == 0 || goal.Length == 0 || !Enum.TryParse(typeName, out Artifact.types type) || !Enum.IsDefined(type))
             {
                 Log.Error($"{source}: artifact {index} needs a name, a goal and a type (conditional, power or achievement)");
                 continue;

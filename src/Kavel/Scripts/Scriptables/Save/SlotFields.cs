@@ -40,11 +40,17 @@ public sealed class SlotFields
     public void SlotReset(int slotNumber)
     {
         Log.Error("----  RESET  ----");
+        ResetValues(slotNumber, Rng.RangeExclusive(0, 2) == 0 ? "FemaleGod" : "MaleGod");
+    }
+
+    /// <summary>The values of a new hero; the god figure is drawn by the caller, so a read draws nothing.</summary>
+    void ResetValues(int slotNumber, string godGender)
+    {
         slot = slotNumber;
         moneyScore = 0;
         deaths = 0;
         gender = "Male";
-        tolvagodGender = Rng.RangeExclusive(0, 2) == 0 ? "FemaleGod" : "MaleGod";
+        tolvagodGender = godGender;
         mode = "normal";
         story = 1;
         tutorialCompleted = false;
@@ -73,27 +79,30 @@ public sealed class SlotFields
     public void ResetStageData() => stageData = new StageData(false, "", 0, 0, new(), new(), new(), 0f, 0f, 0f, 0f, new());
 
     /// <summary>
-    /// Members a stored text held as null get their empty value, so a read record is always whole
-    /// (a missing member already keeps its initial value).
+    /// Members a stored text held as null take the values a new hero starts with (a missing member
+    /// already keeps its initial value): an empty text would mean something else, an empty
+    /// <see cref="firstLockedLevel"/> opens every level. A missing god figure is "FemaleGod", not a new draw.
     /// </summary>
     internal void FillMissing()
     {
+        var reset = new SlotFields();
+        reset.ResetValues(slot, "FemaleGod");
         name ??= "";
-        gender ??= "Male";
-        tolvagodGender ??= "FemaleGod";
-        mode ??= "normal";
-        firstLockedLevel ??= "";
-        levelToUnlock ??= "";
-        lastSelectedLevel ??= "1.1";
-        equippedPowerAttack ??= "";
-        equippedPowerUber ??= "";
-        equippedPowerDefence ??= "";
-        lastSelectedPower ??= "";
-        tolvagodGenderPlus ??= "";
-        firstLockedLevelPlus ??= "";
-        levelToUnlockPlus ??= "";
-        lastSelectedLevelPlus ??= "";
-        powers ??= new();
+        gender ??= reset.gender;
+        tolvagodGender ??= reset.tolvagodGender;
+        mode ??= reset.mode;
+        firstLockedLevel ??= reset.firstLockedLevel;
+        levelToUnlock ??= reset.levelToUnlock;
+        lastSelectedLevel ??= reset.lastSelectedLevel;
+        equippedPowerAttack ??= reset.equippedPowerAttack;
+        equippedPowerUber ??= reset.equippedPowerUber;
+        equippedPowerDefence ??= reset.equippedPowerDefence;
+        lastSelectedPower ??= reset.lastSelectedPower;
+        tolvagodGenderPlus ??= reset.tolvagodGenderPlus;
+        firstLockedLevelPlus ??= reset.firstLockedLevelPlus;
+        levelToUnlockPlus ??= reset.levelToUnlockPlus;
+        lastSelectedLevelPlus ??= reset.lastSelectedLevelPlus;
+        powers ??= reset.powers;
         powers.RemoveAll(static p => p is null);
         foreach (var p in powers) p.powerName ??= "";
         levelsData ??= new();

@@ -1,0 +1,104 @@
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+// This part: the screen filters that powers, misses and the pause switch on, and the god's face.
+public sealed partial class CameraScript
+{
+    /// <summary>How long a power kill's glitch stays on the picture.</summary>
+    public const float PowerKillShaderTime = 0.2f;
+
+    // The five filters the kept camera adds to itself, all off until a power or the pause needs one.
+    public TvArtefactFilter? tvArtefact;
+    public EdgeNeonFilter? edgeNeon;
+    public MotionBlurFilter? motionBlur;
+    public GaussianBlurFilter? gaussianBlur;
+    public VignetteFilter? vignette;
+
+    void AddFilters()
+    {
+        tvArtefact = Add<TvArtefactFilter>();
+        edgeNeon = Add<EdgeNeonFilter>();
+        edgeNeon.EdgeWeight = 10f;
+        motionBlur = Add<MotionBlurFilter>();
+        motionBlur.BlurAmount = 0.3f;
+        motionBlur.ExtraBlur = true;
+        gaussianBlur = Add<GaussianBlurFilter>();
+        gaussianBlur.Size = 5f;
+        vignette = Add<VignetteFilter>();
+
+        T Add<T>() where T : ScreenFilter, new()
+        {
+            var filter = GameObject.AddComponent<T>();
+            filter.Enabled = false;
+            return filter;
+        }
+    }
+
+    static void Switch(ScreenFilter? filter, bool on)
+    {
+        if (filter != null) filter!.Enabled = on;
+    }
+
+    /// <summary>A power kill glitches the picture for a moment.</summary>
+    public void PowerKillShader()
+    {
+        Switch(tvArtefact, true);
+        CancelInvoke(nameof(DeactivatePowerKillShader));
+        Invoke(nameof(DeactivatePowerKillShader), PowerKillShaderTime);
+    }
+
+    public void DeactivatePowerKillShader() => Switch(tvArtefact, false);
+
+    /// <summary>The points power outlines everything in neon while it runs.</summary>
+    public void TolvaPunkteShader() => Switch(edgeNeon, true);
+
+    public void DeactivateTolvaPunkteShader() => Switch(edgeNeon, false);
+
+    /// <summary>Slow motion leaves trails behind whatever moves.</summary>
+    public void SuperHeissShader(bool isActive) => Switch(motionBlur, isActive);
+
+    /// <summary>The rain power darkens the view's corners while it falls.</summary>
+    public void TolvaReinShader(bool isActive) => Switch(vignette, isActive);
+
+    /// <summary>The pause menu and the loading screen darken the view's corners behind them.</summary>
+    public void ActivateShaders(bool isActivated) => Switch(vignette, isActivated);
+
+    // ---- the miss flash and the god's face ------------------------------------------------------
+
+    /// <summary>
+    /// The miss flash: colour waves shaking over the picture for <paramref name="duration"/>, half of the
+    /// time in negative, then both filters go off.
+    /// </summary>
+    public void MissShader(float duration)
+    {
+        var wave = GetComponent<PP_LightWave>();
+        if (wave is not null)
+        {
+            wave.Enabled = true;
+            // Each channel shakes out from 6 by its own whole step and lands back on 6.
+            Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, v => wave.red = v).Ease(Ease.Shake);
+            Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, v => wave.green = v).Ease(Ease.Shake);
+            Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, v => wave.blue = v).Ease(Ease.Shake);
+        }
+        if (Rng.Chance(0.5f) && GetComponent<PP_Negative>() is { } negative) negative.Enabled = true;
+        CancelInvoke(nameof(DisableMissShader));
+        Invoke(nameof(DisableMissShader), duration);
+    }
+
+    /// <summary>Switches the miss flash's filters off.</summary>
+    public void DisableMissShader()
+    {
+        Switch(GetComponent<PP_LightWave>(), false);
+        Switch(GetComponent<PP_Negative>(), false);
+    }
+
+    /// <summary>The god's face reacts to the first, second and third miss; the third also flashes the picture.</summary>
+    public void TolvagodFace(int misses)
+    {
+        if (!(record?.tolvagodActive ?? true)) return;
+        if (tolvagodSkeleton is not null)
+            tolvagodSkeleton.AnimationState.SetAnimation(0, "miss " + misses.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
+        if (misses == 3) MissShader(0.75f);
+    }
+}

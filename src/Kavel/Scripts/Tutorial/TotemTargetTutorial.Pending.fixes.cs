@@ -1,0 +1,10 @@
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>A target of the first level's tutorial; a spear's hit advances the lessons.</summary>
+public partial class TotemTargetTutorial : Behaviour
+{
+    /// <summary>Struck by a spear; <paramref name="isTrikavel"/> when it was one of the multiplication power's three.</summary>
+    public void TotemTargetHit(bool isTrikavel) { }
+}

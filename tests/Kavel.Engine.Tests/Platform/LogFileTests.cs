@@ -1,0 +1,31 @@
+using Kavel.Engine;
+
+namespace Kavel.Engine.Tests.Platform;
+
+public class LogFileTests
+{
+    static string Run(string path, string line)
+    {
+        using (var sink = new FileLogSink(path)) sink.Write(new LogEntry(LogLevel.Info, line, 0));
+        return line;
+    }
+
+    [Fact]
+    public void Each_run_keeps_the_logs_of_the_three_runs_before_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("kavel-log-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "kavel.log");
+            for (int run = 1; run <= 5; run++) Run(path, "run " + run);
+
+            string Read(string file) => File.ReadAllText(Path.Combine(folder, file));
+            Assert.Contains("run 5", Read("kavel.log"));
+            Assert.Contains("run 4", Read("kavel.log.1"));
+            Assert.Contains("run 3", Read("kavel.log.2"));
+            Assert.Contains("run 2", Read("kavel.log.3"));
+            Assert.Equal(["kavel.log", "kavel.log.1", "kavel.log.2", "kavel.log.3"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}

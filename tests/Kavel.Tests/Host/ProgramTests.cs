@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Kavel.Engine;
+using Kavel.Engine.Raylib;
+
+namespace Kavel.Game.Tests.Host;
+
+public class ProgramTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1536, 864)]
+    [InlineData(2560, 1440, 2048, 1152)]
+    [InlineData(3840, 1600, 2274, 1279)]   // wide: the height bounds it
+    [InlineData(1366, 768, 1280, 720)]     // 80% would be smaller than the least size the monitor holds
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1024, 768, 818, 460)]      // a monitor below 1280x720 gets 80% of it
+    [InlineData(0, 0, 1280, 720)]          // no monitor size known
+    public void The_window_opens_at_the_largest_16_9_size_within_80_percent_of_the_monitor(int mw, int mh, int w, int h) =>
+        Assert.Equal((w, h), RaylibHost.WindowSizeFor(mw, mh));
+
+    [Fact]
+    public void An_unwritable_screenshot_fails_before_the_window_opens_and_a_writable_one_leaves_nothing_behind()
+    {
+        var folder = Directory.CreateTempSubdirectory("kavel-shot-").FullName;
+        try
+        {
+            // A file where the screenshot's folder should be.
+            var blocker = Path.Combine(folder, "file");
+            File.WriteAllText(blocker, "");
+            var bad = Path.Combine(blocker, "shot.png");
+            Log.ClearEntries();
+            int code = Program.Main(["--scene", "Level_1.1", "--frames", "600", "--screenshot", bad, "--data-dir", Path.Combine(folder, "data")]);
+            Assert.Equal(1, code);
+            Assert.True(Log.Contains($"Screenshot {bad} cannot be written", LogLevel.Error));
+            Assert.False(Log.Contains("window could not be opened", LogLevel.Error), "no window was tried");
+
+            var good = Path.Combine(folder, "new", "shot.png");
+            Assert.True(RaylibHost.CanWriteScreenshot(good));
+            Assert.Empty(Directory.GetFiles(Path.Combine(folder, "new")));
+            Assert.False(RaylibHost.CanWriteScreenshot(folder));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>The game as built beside these tests (same configuration), to run in a process of its own.</summary>
+    static string GameDll()
+    {
+        var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        // tests/Kavel.Tests/bin/<configuration>/<framework>
+        string framework = testBin.Name, configuration = testBin.Parent!.Name;
+        var repo = testBin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        return Path.Combine(repo, "src", "Kavel", "bin", configuration, framework, "Kavel.dll");
+    }
+
+    static string? OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, program)).FirstOrDefault(File.Exists);
+
+    [Fact]
+    public void A_display_without_OpenGL_ends_the_window_run_with_a_clear_message_not_a_crash()
+    {
+        // Needs an X server to start without its GLX extension; machines without Xvfb skip this.
+        if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not { } xvfb || !File.Exists(GameDll())) return;
+        int number = 200 + Environment.ProcessId % 700;
+        var folder = Directory.CreateTempSubdirectory("kavel-noglx-").FullName;
+        using var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -extension GLX -screen 0 640x480x24 -nolisten tcp")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        try
+        {
+            var socket = $"/tmp/.X11-unix/X{number}";
+            for (int i = 0; i < 100 && !File.Exists(socket) && !server.HasExited; i++) Thread.Sleep(50);
+            if (server.HasExited) return; // the display number was taken; nothing to learn here
+
+            var run = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in (string[])[GameDll(), "--frames", "1", "--data-dir", folder]) run.ArgumentList.Add(a);
+            run.Environment["DISPLAY"] = $":{number}";
+            using var game = Process.Start(run)!;
+            string errors = game.StandardError.ReadToEnd();
+            game.StandardOutput.ReadToEnd();
+            Assert.True(game.WaitForExit(60_000));
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains("has no OpenGL", errors);
+            Assert.Contains("has no OpenGL", File.ReadAllText(Path.Combine(folder, "kavel.log")));
+        }
+        finally
+        {
+            // Asked to end, so the server removes its lock file and socket itself.
+            if (!server.HasExited) Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            if (!server.WaitForExit(5000)) server.Kill();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
