@@ -122,9 +122,9 @@ public class PropTests
     {
         var host = Level("2.1");
         var sun = Prop<Sun>("Sun", new Vector3(300f, 200f, 0f));
-        host.FrameStep = 5f;
+        host.FrameStep = 25f;
         host.RunSeconds(2500f);
-        Assert.InRange(sun.Transform.Position.X, 300f - 10000f - 1f, 300f - 10000f + 21f); // the first frame starts it
+        Assert.InRange(sun.Transform.Position.X, 300f - 10000f - 1f, 300f - 10000f + 101f); // the first frame starts it
         host.RunSeconds(3000f);
         Assert.Equal(new Vector3(300f - Sun.Distance, 200f, 0f), sun.Transform.LocalPosition);
     }

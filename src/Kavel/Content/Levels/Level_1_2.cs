@@ -61,8 +61,8 @@ public static class Level_1_2
         // The castle before the boss stage and its gate, which rises as the hero comes.
         var castle = new GameObject("Castle", level.Transform);
         float gateX = layout.Floor(5).X - 600f;
-        World1Stages.Shape(castle, "Wall", new Vector3(gateX, LevelLayout.GroundY + 200f, 0f), Sprite.Rect("Wall", 260f, 400f, Stone), -80);
-        World1Stages.Shape(castle, "gate", new Vector3(gateX, LevelLayout.GroundY + 110f, 0f), Sprite.Rect("gate", 150f, 220f, GateWood), -79);
+        World1Stages.Shape(castle, "Wall", new Vector3(gateX, LevelLayout.GroundY + 200f, 0f), Sprite.Rect("Wall", 260f, 400f, Stone), -7, "Ground");
+        World1Stages.Shape(castle, "gate", new Vector3(gateX, LevelLayout.GroundY + 110f, 0f), Sprite.Rect("gate", 150f, 220f, GateWood), -6, "Ground");
 
         manager.parallaxPlanes = [World1Stages.Clouds(layout), World1Stages.FarIsles(layout)];
 

@@ -311,8 +311,8 @@ public static class BossTemplates
         var go = new GameObject(name);
         go.Transform.Position = at;
         var skeleton = go.AddComponent<SkeletonAnimation>().Use(Chandelier);
-        skeleton.Renderer.SortingLayerName = "Background";
-        skeleton.Renderer.SortingOrder = 40;
+        skeleton.Renderer.SortingLayerName = "Ground";
+        skeleton.Renderer.SortingOrder = -2;
         skeleton.AnimationState.SetAnimation(0, "still", true);
         return go;
     }

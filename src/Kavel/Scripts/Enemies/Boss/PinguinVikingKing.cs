@@ -30,7 +30,7 @@ public sealed class PinguinVikingKing : Behaviour
     public static readonly string[] DeathColliders =
         ["TorsoCollider", "BrainCollider", "GlassCollider1", "GlassCollider2", "NoseCollider", "FaceCollider", "ForeheadCollider", "ForeheadCollider0"];
 
-    public float speed = 40f;
+    public float speed = 50f;
     public Dictionary<string, float> stateMovement = new();
     public SkeletonAnimation? bossSkeleton, armSkeleton, helmetSkeleton;
     public SkeletonAnimation? chandelierSkeleton1, chandelierSkeleton2, chandelierSkeleton3;
