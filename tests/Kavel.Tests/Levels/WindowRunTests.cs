@@ -10,14 +10,16 @@ namespace Kavel.Game.Tests.Levels;
 /// </summary>
 public class WindowRunTests
 {
-    [Fact]
-    public void Level_1_2_in_the_window_shows_the_kings_fight()
+    static string? Folder()
     {
         string? folder = Environment.GetEnvironmentVariable("KAVEL_WINDOW_SHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
+        if (string.IsNullOrEmpty(folder)) return null;
         Directory.CreateDirectory(folder);
+        return folder;
+    }
 
-        var input = new ScriptedInput();
+    static RaylibHost Window(ScriptedInput input)
+    {
         var host = new RaylibHost(input);
         Log.ClearEntries();
         Rng.Seed(1);
@@ -26,6 +28,38 @@ public class WindowRunTests
         GameSetup.Register();
         RaylibUi.Attach(host);
         Assert.True(host.Open(), "no display");
+        return host;
+    }
+
+    [Fact]
+    public void A_retry_at_the_kings_stage_in_the_window_shows_him_back_and_throwing()
+    {
+        if (Folder() is not { } folder) return;
+        var host = Window(new ScriptedInput());
+        try
+        {
+            Assert.True(SceneManager.LoadNow("Level_1.2"));
+            host.StepFrame(1f / 60f);
+            GM.Current!.setStageId(PinguinVikingKing.BossStage);
+            Assert.True(SceneManager.LoadNow("Level_1.2"));
+            var king = GameObject.Find("Boss")!.GetComponent<PinguinVikingKing>()!;
+            for (int frame = 0; frame < 60 * 12 && !king.powerballs.Exists(b => b != null); frame++) host.StepFrame(1f / 60f);
+            for (int frame = 0; frame < 50; frame++) host.StepFrame(1f / 60f);
+            Assert.True(host.StepFrame(1f / 60f, Path.Combine(folder, "9-retry-power-ball.png")));
+            Assert.True(king.Enabled);
+        }
+        finally
+        {
+            host.Shut();
+        }
+    }
+
+    [Fact]
+    public void Level_1_2_in_the_window_shows_the_kings_fight()
+    {
+        if (Folder() is not { } folder) return;
+        var input = new ScriptedInput();
+        var host = Window(input);
         try
         {
             Assert.True(SceneManager.LoadNow("Level_1.2"));

@@ -246,13 +246,16 @@ public static class BossTemplates
         var forehead = Part(king, "ForeheadCollider", "head", "VikingKingBrain", Box(-90f, 85f, 80f, 125f), body);
         forehead.GetComponent<PolygonCollider2D>()!.Enabled = false;
 
-        foreach (var name in new[] { "BodyDeathAnimation", "BodyKillAnimation" })
-            Skeleton(new GameObject(name, king.Transform), King, 10).GameObject.SetActive(false);
-        foreach (var name in new[] { "ArmDeathAnimation", "ArmKillAnimation" })
-            Skeleton(new GameObject(name, king.Transform), KingArm, 14).GameObject.SetActive(false);
+        var death = Skeleton(new GameObject("BodyDeathAnimation", king.Transform), King, 10);
+        death.GameObject.SetActive(false);
+        Skeleton(new GameObject("BodyKillAnimation", king.Transform), King, 10).GameObject.SetActive(false);
+        var armDeath = Skeleton(new GameObject("ArmDeathAnimation", king.Transform), KingArm, 14);
+        armDeath.GameObject.SetActive(false);
+        Skeleton(new GameObject("ArmKillAnimation", king.Transform), KingArm, 14).GameObject.SetActive(false);
 
-        Blood(new GameObject("RightHand", king.Transform), "Blood", new Vector3(-190f, 250f, 0f));
-        Blood(new GameObject("LeftHand", king.Transform), "Blood", new Vector3(60f, 230f, 0f));
+        // The hands bleed as he falls: they ride the death skeletons.
+        Blood(Follower(king, "RightHand", armDeath, "hand"), "Blood", Vector3.Zero);
+        Blood(Follower(king, "LeftHand", death, "cape"), "Blood", new Vector3(20f, -20f, 0f));
 
         // The helmet's flight when it falls: off the head, up and over his back onto the floor.
         (string name, Vector3 at)[] points =
@@ -280,6 +283,15 @@ public static class BossTemplates
         follower.skeletonAnimation = body;
         follower.boneName = bone;
         return part;
+    }
+
+    static GameObject Follower(GameObject king, string name, SkeletonAnimation skeleton, string bone)
+    {
+        var go = new GameObject(name, king.Transform);
+        var follower = go.AddComponent<BoneFollower>();
+        follower.skeletonAnimation = skeleton;
+        follower.boneName = bone;
+        return go;
     }
 
     static void Blood(GameObject holder, string name, Vector3 at)
