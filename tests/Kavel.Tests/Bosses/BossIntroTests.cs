@@ -43,6 +43,7 @@ public class BossIntroTests
     {
         var (host, script) = AtTheBossDoor("1.2");
         var king = GameObject.Find("Boss")!.GetComponent<PinguinVikingKing>()!;
+        script.levelBoss = null; // not bound when the script was made: the intro looks for it by name
         script.StartRoutine(script.AfterMoveStageBoss1(0f));
         // (seconds into the intro, black screen's alpha, king awake, state)
         (float at, float black, bool awake, GM.States state)[] timeline =

@@ -83,7 +83,7 @@ public sealed class BackgroundManager3 : BackgroundManager
     /// <summary>The suns on their path for the current stage: the start at stage 1, the end at stage 6.</summary>
     public void SunPosition()
     {
-        if (!ReferenceEquals(bm3, this) || suns is null) return;
+        if (!ReferenceEquals(bm3, this) || suns == null) return;
         var camera = Camera.Main?.Transform;
         if (camera is not null) suns.SetParent(camera, worldPositionStays: true);
         int stage = GM.Current?.stageId ?? 1;
@@ -92,7 +92,7 @@ public sealed class BackgroundManager3 : BackgroundManager
 
     public void SunMovement()
     {
-        if (suns is not null) suns.Position += sunsDirection * (Time.DeltaTime * SunDrift);
+        if (suns != null) suns!.Position += sunsDirection * (Time.DeltaTime * SunDrift);
     }
 
     public void TweenSunsAlpha(float fromAlpha, float toAlpha, float time) =>
