@@ -16,6 +16,10 @@ public static class Program
                              into DIR, then quit (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
+          --tour DIR         walk through the level's screens in a window, saving a screenshot of each in DIR
+          --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
+          --press LIST       press keys at frames, or hold a touch over frames, instead of the
+                             keyboard and touch screen, e.g. touch@300-345,a@350
           --help             show this text
         """;
 
@@ -48,6 +52,8 @@ public static class Program
             // The draw model is built every frame, as the window would, so a headless run exercises it too.
             host.Loop.Renderer = new HeadlessRenderer();
             if (!host.LoadScene(o.Scene)) return 2;
+            o.Demo.Apply();
+            o.Demo.Schedule(host.Input);
             host.RunFrames(o.Frames!.Value);
             Log.Info($"Ran {o.Frames} frames headless in scene '{SceneManager.ActiveSceneName}'");
             return 0;
@@ -58,7 +64,8 @@ public static class Program
     static int RunWindow(Options o)
     {
         if (o.DataDir is not null) DataFolder.Path = o.DataDir;
-        var host = new RaylibHost();
+        var tourInput = o.Tour is null ? null : new ScriptedInput();
+        var host = new RaylibHost(tourInput ?? o.Demo.Input());
         RaylibUi.Attach(host);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -79,7 +86,9 @@ public static class Program
             if (!CheckScene(o.Scene)) return 2;
             if (o.Screenshot is not null && !RaylibHost.CanWriteScreenshot(o.Screenshot)) return 1;
             if (!host.Open()) return 1;
+            if (o.Tour is not null) return ScreenTour.Run(host, tourInput!, o.Tour);
             if (!SceneManager.LoadNow(o.Scene)) return 2;
+            o.Demo.Apply();
             if (o.FilterShots is not null)
             {
                 FilterShots.Shoot = host.QueueScreenshot;
@@ -111,7 +120,8 @@ public static class Program
         public bool Help, Headless;
         public int? Frames, Seed;
         public string Scene = GameSetup.FirstScene;
-        public string? Screenshot, DataDir, FilterShots;
+        public string? Screenshot, DataDir, Tour, FilterShots;
+        public readonly DemoScript Demo = new();
 
         public static bool TryParse(string[] args, out Options options, out string problem)
         {
@@ -154,6 +164,10 @@ public static class Program
                         if (!Value(args, ref i, inline, out var shot) || shot.Length == 0) return Fail("--screenshot needs a file name", out problem);
                         options.Screenshot = shot;
                         break;
+                    case "--tour":
+                        if (!Value(args, ref i, inline, out var tour) || tour.Length == 0) return Fail("--tour needs a folder for the screenshots", out problem);
+                        options.Tour = tour;
+                        break;
                     case "--filter-shots":
                         if (!Value(args, ref i, inline, out var shots) || shots.Length == 0) return Fail("--filter-shots needs a folder", out problem);
                         options.FilterShots = shots;
@@ -162,6 +176,12 @@ public static class Program
                         if (!Value(args, ref i, inline, out var dir) || dir.Length == 0) return Fail("--data-dir needs a folder", out problem);
                         options.DataDir = dir;
                         break;
+                    case "--powers":
+                        if (!Value(args, ref i, inline, out var powers) || !DemoScript.TryParsePowers(powers, options.Demo, out problem)) return Fail(problem.Length > 0 ? problem : "--powers needs a list", out problem);
+                        break;
+                    case "--press":
+                        if (!Value(args, ref i, inline, out var presses) || !DemoScript.TryParsePresses(presses, options.Demo, out problem)) return Fail(problem.Length > 0 ? problem : "--press needs a list", out problem);
+                        break;
                     default:
                         return Fail($"Unknown option '{args[i]}'", out problem);
                 }
@@ -169,6 +189,7 @@ public static class Program
             if (options.Help) return true;
             if (options.Headless && options.Frames is null) return Fail("--headless needs --frames N", out problem);
             if (options.Headless && options.Screenshot is not null) return Fail("--screenshot needs a window; leave out --headless", out problem);
+            if (options.Headless && options.Tour is not null) return Fail("--tour needs a window; leave out --headless", out problem);
             if (options.Headless && options.FilterShots is not null) return Fail("--filter-shots needs a window; leave out --headless", out problem);
             return true;
 

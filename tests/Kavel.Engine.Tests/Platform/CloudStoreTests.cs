@@ -178,6 +178,30 @@ public class CloudStoreTests
     }
 
     [Fact]
+    public void A_damaged_store_that_cannot_be_moved_aside_is_left_untouched_and_not_ready_until_acknowledged()
+    {
+        var host = new HeadlessHost();
+        File.WriteAllText(CloudFile, "{]");
+        Directory.CreateDirectory(CloudFile + ".corrupt"); // takes the name the file would be kept as
+        SceneManager.Register("Start", () => new GameObject("Cloud").AddComponent<CloudSceneLoader>().SceneName = "Menu");
+        SceneManager.Register("Menu", () => new GameObject("MenuRoot"));
+        host.LoadScene("Start");
+        host.RunFrames(10);
+        Assert.Equal("Start", SceneManager.ActiveSceneName);
+        Assert.True(CloudStore.IsDamaged);
+        Assert.True(Log.Contains("could not be moved aside; starting empty and leaving the file untouched", LogLevel.Error));
+        CloudStore.SetInt("zol", 1);
+        Assert.False(CloudStore.Save());
+        Assert.Equal("{]", File.ReadAllText(CloudFile));
+
+        CloudStore.AcknowledgeDamage();
+        Assert.True(CloudStore.IsReady);
+        host.RunFrames(2);
+        Assert.Equal("Menu", SceneManager.ActiveSceneName);
+        Assert.Equal("{]", File.ReadAllText(CloudFile));
+    }
+
+    [Fact]
     public void A_save_cut_off_before_its_rename_leaves_the_last_complete_store_ready()
     {
         new HeadlessHost();

@@ -233,6 +233,14 @@ public class ReaderPropertyTests
         Linear.Time("store file, one long value",
             size => StoreSample.Replace("{^slotFields^:", new string('x', size), StringComparison.Ordinal),
             text => TypedValues.Parse(text, out _));
+        Linear.Time("achievements file, many ids",
+            size => "{\"format\":1,\"unlocked\":[" + string.Join(",", Enumerable.Range(0, size / 12).Select(i => $"\"ach_{i:D5}\"")) + "]}",
+            text =>
+            {
+                File.WriteAllText(DataFolder.File(GamesService.FileName), text);
+                GamesService.Reload();
+                Assert.NotEmpty(GamesService.Unlocked);
+            });
         Linear.Time("legacy file, one long text",
             size =>
             {

@@ -8,9 +8,7 @@ public class BulletCollisionTests
     sealed class RecordingCollision : BulletCollision
     {
         public readonly List<(GameObject hit, GameObject by)> Resolved = new();
-        public readonly List<string> Exploded = new();
         public override void ExecuteCollision(GameObject hitObject, GameObject hitBulletCollider) => Resolved.Add((hitObject, hitBulletCollider));
-        public override void Explode(string colliderTag) => Exploded.Add(colliderTag);
     }
 
     static (RecordingCollision hits, GameObject front, GameObject back) NewSpear()
@@ -95,15 +93,23 @@ public class BulletCollisionTests
         Assert.Empty(hits.frameCollisions);
     }
 
-    [Fact]
-    public void A_hammer_explodes_at_its_first_contact_and_queues_nothing()
+    [Theory]
+    [InlineData("ToForeground", false)]
+    [InlineData("ToBullet", false)]
+    [InlineData("TutorialOffTarget", false)]
+    [InlineData("MissPoint", false)]
+    [InlineData("OffScreen", false)]
+    [InlineData("Enemy", true)]
+    [InlineData("Floor", true)]
+    public void A_hammer_flies_through_drawing_miss_and_off_screen_colliders_and_explodes_at_anything_else(string tag, bool explodes)
     {
         GameFixture.Start("Level_1.1");
         var (hits, front, _) = NewSpear();
         hits.bulletMovement!.tolvaHammer = true;
-        hits.ColliderCollision(Part("HeadCollider", "Enemy"), front);
-        Assert.Equal(["Enemy"], hits.Exploded);
+        hits.ColliderCollision(Part("HeadCollider", tag), front);
+        Assert.Equal(explodes, hits.isExploded);
         Assert.Empty(hits.frameCollisions);
+        Assert.Empty(hits.Resolved);
     }
 
     [Fact]

@@ -150,6 +150,10 @@ public class ReaderPropertyTests
         });
     }
 
+    /// <summary>One level's nine goals, sound ones, so a large table is read without a report.</summary>
+    const string Goals = "\"name\":\"L\",\"2\":\"Accuracy>80\",\"2+\":\"Misses<2\",\"2rq\":\"Time<300\",\"2rq+\":\"NoPowersAll\","
+        + "\"3\":\"Accuracy>90\",\"3+\":\"Misses<1\",\"3rq\":\"Time<200\",\"3rq+\":\"Killed_Harpoon\"";
+
     [Fact]
     public void Reading_time_grows_linearly_with_the_input()
     {
@@ -182,7 +186,7 @@ public class ReaderPropertyTests
             size =>
             {
                 var b = new StringBuilder("{");
-                for (int i = 0; b.Length < size; i++) b.Append($"\"{i}.1\":{{\"name\":\"L\",\"2\":\"Accuracy>80\",\"3\":\"Misses<2\"}},");
+                for (int i = 0; b.Length < size; i++) b.Append($"\"{i}.1\":{{{Goals}}},");
                 return b.Append("\"x\":{}}").ToString();
             },
             text => AM.ParseObjectives(text, "large table"));

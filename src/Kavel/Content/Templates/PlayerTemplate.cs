@@ -26,7 +26,8 @@ public static class PlayerTemplate
         SkeletonDataAsset.Register("PlayerAim", () => UpperBody(new SkeletonBuilder("PlayerAim").Bone("root")).Build());
         SkeletonDataAsset.Register(new SkeletonBuilder("Shield")
             .Bone("root")
-            .Slot("shield", "root")
+            .Slot("shield", "root", attachment: "shield")
+            .Shape("shield", new Sprite("Shield", 230f, 260f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.55f, 0.85f, 1f, 0.35f), Outline = new Color(0.85f, 0.97f, 1f, 0.9f), OutlineWidth = 5f })
             .Animation("before god shield on", 0.1f)
             .Animation("god shield on", 0.4f)
             .Animation("god shield end flashing", 1.5f)
@@ -149,16 +150,24 @@ public static class PlayerTemplate
         new GameObject("TrajectoryStart", root.Transform);
         HitBoxes(root);
 
-        var defence = new GameObject("DefenceCollider", root.Transform);
+        // On a layer of its own, so a tap finds it and not the hit boxes it overlaps.
+        var defence = new GameObject("DefenceCollider", root.Transform) { Layer = PowerTemplates.DefenceTouchLayer };
         defence.Transform.LocalPosition = new Vector3(0f, 110f, 0f);
         defence.AddComponent<CircleCollider2D>().Radius = 70f;
 
         var shield = new GameObject("Shield", root.Transform);
         shield.Transform.LocalPosition = new Vector3(0f, 100f, 0f);
-        shield.AddComponent<PolygonCollider2D>().Enabled = false;
+        var orb = Octagon(115f, 130f);
+        var shieldCollider = shield.AddComponent<PolygonCollider2D>();
+        shieldCollider.Points = orb;
+        shieldCollider.Enabled = false;
         var shieldSkeleton = shield.AddComponent<SkeletonAnimation>().Use("Shield");
+        shieldSkeleton.Renderer.SortingLayerName = "Player";
+        shieldSkeleton.Renderer.SortingOrder = 30;
         shieldSkeleton.Renderer.Enabled = false;
-        new GameObject("LaserShield", shield.Transform).AddComponent<PolygonCollider2D>().Enabled = false;
+        var laserShield = new GameObject("LaserShield", shield.Transform).AddComponent<PolygonCollider2D>();
+        laserShield.Points = orb;
+        laserShield.Enabled = false;
 
         new GameObject("AlternateAnimationPosition", root.Transform);
         var blood = new GameObject("BloodEmitters", root.Transform);
@@ -200,6 +209,18 @@ public static class PlayerTemplate
         helmetArt.SortingOrder = 2;
         var fish = new GameObject("Fish", head.Transform);
         fish.SetActive(false);
+    }
+
+    /// <summary>An octagon about the origin with the given half width and half height: the orb's outline.</summary>
+    static Vector2[] Octagon(float rx, float ry)
+    {
+        var points = new Vector2[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float a = MathF.PI / 4f * i + MathF.PI / 8f;
+            points[i] = new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
+        }
+        return points;
     }
 
     /// <summary>A part lying along its bone, starting at the bone's start unless the pivot says otherwise.</summary>

@@ -65,6 +65,10 @@ public static class SpearTemplates
         var kavel = spear.AddComponent<Kavel>();
         kavel.bulletPrefab = Resources.Load<GameObject>(BulletMovement.TemplatePath);
         kavel.trajectoryPoint = Resources.Load<GameObject>(TrajectoryPointPath);
+        kavel.tolvacolumnPrefab = Resources.Load<GameObject>(PowerTemplates.ColumnPath);
+        kavel.tolvarayPrefab = Resources.Load<GameObject>(PowerTemplates.RayPath);
+        kavel.tolvareinPrefab = Resources.Load<GameObject>(PowerTemplates.RainPath);
+        kavel.tolvawallPrefab = Resources.Load<GameObject>(PowerTemplates.WallPath);
     }
 
     /// <summary>The pale head, its point at <paramref name="tipX"/> along the shaft.</summary>
@@ -89,12 +93,13 @@ public static class SpearTemplates
         skeleton.Renderer.Enabled = false;
         root.AddComponent<Rigidbody2D>();
         root.AddComponent<BulletMovement>();
-        root.AddComponent<BulletCollision>();
+        root.AddComponent<BulletCollision>().explosionPrefab = Resources.Load<GameObject>(PowerTemplates.ExplosionPath);
 
         var front = new GameObject("FrontCollider", root.Transform);
         front.Transform.LocalPosition = new Vector3(-2f, 0f, 0f);
         front.AddComponent<BoxCollider2D>().Size = new Vector2(26f, 8f);
         front.AddComponent<BulletCollider>();
+        new GameObject("TolvaHammerExplosionPoint", front.Transform).Transform.LocalPosition = new Vector3(8f, 0f, 0f);
 
         var trail = new GameObject("Trail", root.Transform);
         trail.Transform.LocalPosition = new Vector3(-SpearLength * 0.85f, 0f, 0f);
@@ -119,6 +124,17 @@ public static class SpearTemplates
         line.Color = new Color(1f, 0.85f, 0.3f, 0.9f);
         line.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
         hammerTrail.SetActive(false);
+        // The hammer's head over the spear's tip, shown while the spear is a hammer.
+        var hammerHead = new GameObject("HammerHead", root.Transform);
+        var head = hammerHead.AddComponent<SpriteRenderer>();
+        head.Sprite = new Sprite("HammerHead", 30f, 48f)
+        {
+            Shape = SpriteShape.RoundedRectangle, CornerRadius = 6f, Fill = new Color(0.75f, 0.78f, 0.85f),
+            Outline = new Color(1f, 0.8f, 0.2f), OutlineWidth = 3f,
+        };
+        head.SortingLayerName = "Bullet";
+        head.SortingOrder = 2;
+        hammerHead.SetActive(false);
         BulletHitParts.AddTo(root, SpearLength);
         return root;
     }

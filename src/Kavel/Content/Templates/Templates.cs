@@ -7,6 +7,7 @@ public static class Templates
     {
         PlayerDeaths.Register();
         PlayerInput.Register();
+        PowerTemplates.Register();
         SpearTemplates.Register();
         PlayerTemplate.Register();
         StageCards.Register();

@@ -92,8 +92,27 @@ public partial class BulletCollision : Behaviour
         }
     }
 
-    /// <summary>The hammer's explosion; it comes with the hammer's own code, until then a hammer flies on.</summary>
-    public virtual void Explode(string colliderTag)
+    /// <summary>What a hammer flies through: drawing-order colliders, inactive tutorial targets, miss and off-screen colliders.</summary>
+    public static bool isTolvaHammerCollider(string colliderTag) =>
+        colliderTag is not ("ToForeground" or "ToBullet" or "TutorialOffTarget" or "MissPoint" or "OffScreen");
+
+    /// <summary>
+    /// The hammer's first qualifying contact: the explosion (small below level 3) stands at the hammer's
+    /// head, and the spear leaves its trail and goes 0.1 s later. Later contacts do nothing.
+    /// </summary>
+    public void Explode(string colliderTag)
     {
+        if (!isTolvaHammerCollider(colliderTag) || isExploded) return;
+        int level = PM.Instance?.getPowerLevel("TolvaHammer") ?? 1;
+        if (explosionPrefab is null) Log.Error($"{GameObject.Path} has no explosion template: the hammer vanishes without a blast");
+        else
+        {
+            var at = Transform.Find("FrontCollider/TolvaHammerExplosionPoint")?.Position ?? Transform.Position;
+            var blast = Instantiate(explosionPrefab, at, Quaternion.Identity).GetComponent<Explosion>();
+            if (blast is not null) blast.smallParticles = level != 3;
+        }
+        isExploded = true;
+        ReleaseTrail();
+        Destroy(GameObject, 0.1f);
     }
 }

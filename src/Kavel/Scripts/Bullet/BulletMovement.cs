@@ -70,6 +70,12 @@ public sealed class BulletMovement : Behaviour
 
     protected override void Start()
     {
+        // The rain's carrier only lends the hit resolution its flags; it never flies.
+        if (tolvaRein)
+        {
+            startPosition = Transform.Position;
+            return;
+        }
         bulletAnimation = GetComponent<SkeletonAnimation>();
         startPosition = is3kavel ? startPosition3kavel : Transform.Position;
         fixedUpdate = true;
@@ -201,6 +207,7 @@ public sealed class BulletMovement : Behaviour
         tolvaHammer = true;
         isClone = true;
         bulletAnimation?.AnimationState.SetAnimation(0, "hammer", false);
+        Transform.FindChild("HammerHead")?.GameObject.SetActive(true);
         var trail = Transform.FindChild("TolvaHammerTrail");
         if (trail is not null)
         {

@@ -201,6 +201,8 @@ public sealed class GM : Behaviour
     public bool isBossStage() => BossStages.Contains(Utils.CurrentLevelStage());
     public bool isWaterStage() => WaterStages.Contains(Utils.CurrentLevelStage());
     public bool isTwosidedStage() => TwosidedStages.Contains(Utils.CurrentLevelStage());
+    /// <summary>Whether a level-stage key ("5.2_2") has enemies on both sides of the hero.</summary>
+    public static bool IsTwosidedStage(string levelStage) => TwosidedStages.Contains(levelStage);
 
     public void setStageId(int number) => stageId = number;
     public int getStageId() => stageId;

@@ -1,66 +1,274 @@
 using System.Collections;
+using System.Numerics;
 using Kavel.Engine;
 
 namespace Kavel.Game;
 
-/// <summary>The power manager of a level: the three power slots, the equipped powers and the Plus flag.</summary>
-public sealed class PM : PersistentService<PM>
+/// <summary>
+/// The power manager of a level: the three power slots (0 attack, 1 uber, 2 defence) with their
+/// cooldowns, durations, states and HUD icon effects, read from the shop catalogue and the current
+/// save slot; and the gateway to that slot for the rest of the level (mode, Plus, genders, powers).
+/// The first level scene's manager is kept for the whole level; a retry's copy destroys itself.
+/// </summary>
+public sealed partial class PM : PersistentService<PM>
 {
     public enum UberPowers { None = 0, TolvaRay = 1, TolvaColumn = 2, TolvaRein = 3 }
 
     /// <summary>The hero gender of a new slot.</summary>
     public const string DefaultGender = "Male";
 
+    /// <summary>Where the shop catalogue text is registered.</summary>
+    public const string CatalogPath = "PowerupShop";
+
+    public static readonly string[] PowerNames =
+        ["Multiplikation", "TolvaHammer", "TolvaGun", "TolvaRay", "TolvaColumn", "TolvaRein", "TolvaOrb", "TolvaPunkte", "SuperHeiss", "TolvaWall"];
+
     /// <summary>The current save slot; its record is what the slot accessors read.</summary>
     public SavedData? savedData;
+    public TextAsset? powerupShopJSON;
+    public JsonTree powerupShop;
+    public Dictionary<int, Powerup> powerupData = new();
 
     protected override void OnServiceAwake()
     {
         savedData = Resources.Load<SavedData>(SavedData.CurrentPath);
+        powerupShopJSON ??= Resources.Load<TextAsset>(CatalogPath);
+        if (powerupShopJSON is null) Log.Error($"No shop catalogue '{CatalogPath}': every power slot stays empty");
+        else powerupShop = JsonTree.Parse(powerupShopJSON.Text, CatalogPath);
+        InitializePowerups();
+        // A slot not taken up yet (a direct start waiting for the cloud store) leaves the mode as it is.
+        if (getAllSlotFields().slot != 0) GM.setMode(getMode());
     }
 
-    // ---- save-slot accessors ----------------------------------------------------------------
+    // ---- catalogue --------------------------------------------------------------------------
 
-    /// <summary>The current slot record itself (not a copy); an empty record when no slot holder exists.</summary>
-    public SlotFields getAllSlotFields() => (savedData ??= Resources.Load<SavedData>(SavedData.CurrentPath))?.slotFields ?? new SlotFields();
+    /// <summary>The catalogue's entry of a power at a level ("price", "priceRQ", "cooldown", "duration", "video").</summary>
+    public JsonTree CatalogueEntry(string powerName, int level) =>
+        powerupShop[powerName]["level"][level.ToString(System.Globalization.CultureInfo.InvariantCulture)];
 
-    /// <summary>Makes <paramref name="slotFields"/> the current slot record.</summary>
-    public void appendSlot(SlotFields slotFields)
+    /// <summary>The catalogue's duration of a power at a level, in seconds; 0 when it has none.</summary>
+    public float CatalogueDuration(string powerName, int level) => CatalogueEntry(powerName, level).GetFloat("duration");
+
+    // ---- set-up -----------------------------------------------------------------------------
+
+    /// <summary>Rebuilds the three slots from the save slot's equipped powers.</summary>
+    public void InitializePowerups()
     {
-        savedData ??= Resources.Load<SavedData>(SavedData.CurrentPath);
-        if (savedData is not null) savedData.slotFields = slotFields;
+        powerupData.Clear();
+        var slot = getAllSlotFields();
+        string[] equipped = [slot.equippedPowerAttack, slot.equippedPowerUber, slot.equippedPowerDefence];
+        for (int i = 0; i < 3; i++)
+        {
+            if (string.IsNullOrEmpty(equipped[i])) continue;
+            PowerSetup(equipped[i], i);
+            if (powerupData.ContainsKey(i)) ResetCooldown(i);
+        }
     }
 
-    public bool isPlus() => getAllSlotFields().isPlus;
-
-    /// <summary>The hero's gender, which is also the name of its front skin.</summary>
-    public string getPlayerGender() => getAllSlotFields().gender;
-
-    /// <summary>The slot's equipped uber power.</summary>
-    public UberPowers getEquippedUberPower() => getAllSlotFields().equippedPowerUber switch
+    /// <summary>Makes the record of one slot from the catalogue at the owned level; a power not owned leaves the slot empty.</summary>
+    public void PowerSetup(string powerName, int slotNumber)
     {
-        "TolvaRein" => UberPowers.TolvaRein,
-        "TolvaColumn" => UberPowers.TolvaColumn,
-        "TolvaRay" => UberPowers.TolvaRay,
-        _ => UberPowers.None,
-    };
-
-    /// <summary>The slot's mode text: "normal" or "hardcore".</summary>
-    public string getMode() => getAllSlotFields().mode;
-
-    /// <summary>Whether the slot has been through the first level's tutorial.</summary>
-    public bool isTutorialCompleted() => getAllSlotFields().tutorialCompleted;
-
-    // ---- power slots ------------------------------------------------------------------------
-
-    /// <summary>After a stage change every power still cooling down becomes ready; the slots come with the powers.</summary>
-    public IEnumerator ResetAllPowersAfterStage()
-    {
-        yield break;
+        int level = Utils.GetPowerLevel(powerName, getAllSlotFields().powers);
+        if (level <= 0) return;
+        var entry = CatalogueEntry(powerName, level);
+        float cooldown = entry.GetInt("cooldown");
+        string mode = powerupShop[powerName].GetString("mode");
+        float duration = mode == "duration" ? entry.GetFloat("duration") : 0f;
+        // The slow motion divides time by three: its slot counts about a third of the catalogue's seconds.
+        if (powerName == "SuperHeiss") duration *= 0.33f;
+        powerupData[slotNumber] = new Powerup(powerName, cooldown, mode, duration, HudSlot(slotNumber));
     }
 
-    /// <summary>A boss stage switches the three power slots off; the slots come with the powers.</summary>
+    /// <summary>The first level's tutorial: only slot 0, with a quick split.</summary>
+    public void InitializePowerupsTutorial()
+    {
+        powerupData.Clear();
+        powerupData[0] = new Powerup("Multiplikation", 2f, powerupShop["Multiplikation"].GetString("mode"), 0f, HudSlot(0));
+    }
+
+    static GameObject? HudSlot(int slotNumber) =>
+        HUD.Instance?.Transform.Find("PlayerBar/SmallBar/Powerup " + slotNumber)?.GameObject;
+
+    // ---- slot operations --------------------------------------------------------------------
+
+    Powerup? Slot(int slotNumber) => powerupData.TryGetValue(slotNumber, out var p) ? p : null;
+
+    public void ResetCooldown(int slotNumber)
+    {
+        if (Slot(slotNumber) is not { } p) return;
+        p.cooldownTime = 0f;
+        p.state = Powerup.Ready;
+    }
+
+    public bool isPowerupEnabled(int slotNumber) => Slot(slotNumber) is { state: Powerup.Ready };
+
+    public bool IsSlotEquipped(int slotNumber) => powerupData.ContainsKey(slotNumber);
+
+    /// <summary>The slot's state text; "" for an empty slot.</summary>
+    public string GetSlotState(int slotNumber) => Slot(slotNumber)?.state ?? "";
+
+    public Powerup? GetPowerup(int slotNumber) => Slot(slotNumber);
+
+    /// <summary>Starts a use: a duration power runs, any other cools down at once; the use is recorded.</summary>
+    public void usePowerup(int slotNumber)
+    {
+        if (Slot(slotNumber) is not { } p) return;
+        p.blinked = p.blinkedDuration1 = p.blinkedDuration2 = p.blinkedDuration3 = false;
+        if (p.IsDurationPower)
+        {
+            p.state = Powerup.Usage;
+            FadeOverlay(p, 1f, 0.1f, 0f);
+        }
+        else
+        {
+            p.state = Powerup.Cooldown;
+            p.cooldownTime = p.cooldown;
+        }
+        AM.Instance?.newUsedPowerup(slotNumber);
+    }
+
+    /// <summary>Cooldown still to run over the full cooldown: 1 just used, 0 ready. An empty slot, or one without a cooldown, gives 0.</summary>
+    public float getRelativeCooldownTime(int slotNumber) =>
+        Slot(slotNumber) is { } p && p.cooldown > 0f ? p.cooldownTime / p.cooldown : 0f;
+
+    /// <summary>Switches one slot off for the rest of the stretch; the HUD shows it fully covered.</summary>
+    public void DisablePowerup(int slotNumber)
+    {
+        if (Slot(slotNumber) is not { } p) return;
+        p.state = Powerup.Disabled;
+        p.cooldownTime = p.cooldown;
+        Pulse(p, 0.9f);
+    }
+
     public void DisableAllPowerups()
     {
+        for (int i = 0; i < 3; i++) DisablePowerup(i);
+    }
+
+    /// <summary>
+    /// Ends a running duration power: it starts its cooldown and its overlay fades. Only a slot in use
+    /// is ended, so the orb's end cannot wake a slot disabled for a boss stage.
+    /// </summary>
+    public void ResetDurationPowerup(int slotNumber)
+    {
+        if (Slot(slotNumber) is not { state: Powerup.Usage } p) return;
+        p.state = Powerup.Cooldown;
+        p.durationTime = p.duration;
+        p.cooldownTime = p.cooldown;
+        if (p.overlay is not null) Tween.CancelAll(p.overlay.GameObject);
+        FadeOverlay(p, 0f, 0.1f, 0f);
+    }
+
+    /// <summary>One of the three end-of-duration blinks: the overlay fades out and back in.</summary>
+    public void DurationPowerupBlink(Powerup p, int blinkNumber)
+    {
+        FadeOverlay(p, 0f, 0.5f, 0f);
+        FadeOverlay(p, 1f, 0.5f, 0.5f);
+        switch (blinkNumber)
+        {
+            case 1: p.blinkedDuration1 = true; break;
+            case 2: p.blinkedDuration2 = true; break;
+            default: p.blinkedDuration3 = true; break;
+        }
+    }
+
+    /// <summary>The slot is ready: a sound, the HUD's particles, and once per use the ready pulse.</summary>
+    public void CooldownFinished(int slotNumber)
+    {
+        if (Slot(slotNumber) is not { } p) return;
+        Utils.FSound("cooldown finished");
+        HUD.Instance?.CooldownParticles(slotNumber);
+        p.cooldownTime = 0f;
+        p.state = Powerup.Ready;
+        if (p.blinked) return;
+        p.blinked = true;
+        Pulse(p, 1.5f);
+        FadeOverlay(p, 1f, 0.1f, 0f);
+        FadeOverlay(p, 0f, 0.1f, 0.1f);
+    }
+
+    /// <summary>After a stage change a cooling slot is ready at once; running and disabled slots keep their state.</summary>
+    public void ResetPowerAfterStage(int slotNumber)
+    {
+        if (Slot(slotNumber) is { state: Powerup.Cooldown }) CooldownFinished(slotNumber);
+    }
+
+    /// <summary>After a stage change the cooling slots become ready one after another, 0.3 s apart.</summary>
+    public IEnumerator ResetAllPowersAfterStage()
+    {
+        ResetPowerAfterStage(0);
+        yield return new WaitForSeconds(0.3f);
+        ResetPowerAfterStage(1);
+        yield return new WaitForSeconds(0.3f);
+        ResetPowerAfterStage(2);
+    }
+
+    /// <summary>A retry: a running power ends, then every slot takes its stage snapshot back.</summary>
+    public void LoadPowerupDurationStage()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            if (Slot(i) is not { } p) continue;
+            if (p.IsDurationPower)
+            {
+                ResetDurationPowerup(i);
+                // A use cut short by a boss stage's disabling starts its next run in full too.
+                p.durationTime = p.duration;
+            }
+            p.cooldownTime = p.cooldownTimeScene;
+            p.state = p.stateScene;
+        }
+    }
+
+    // ---- per frame --------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        // Nothing counts down while the hero lies dead; scaled time stops with the pause.
+        if (GM.state == GM.States.death) return;
+        for (int i = 0; i < 3; i++)
+            if (powerupData.ContainsKey(i)) PowerUpdate(i);
+    }
+
+    public void PowerUpdate(int slotNumber)
+    {
+        if (Slot(slotNumber) is not { } p) return;
+        float dt = Time.DeltaTime;
+        switch (p.state)
+        {
+            case Powerup.Cooldown:
+                // Tested before the drop: the slot is ready on the frame after its time ran out.
+                if (p.cooldownTime > 0f) p.cooldownTime -= dt;
+                else CooldownFinished(slotNumber);
+                break;
+            case Powerup.Usage:
+                if (p.durationTime > 0f)
+                {
+                    p.durationTime -= dt;
+                    float left = p.durationTime;
+                    if (left > 0f && left < 1f && !p.blinkedDuration3) DurationPowerupBlink(p, 3);
+                    else if (left > 1f && left < 2f && !p.blinkedDuration2) DurationPowerupBlink(p, 2);
+                    else if (left > 2f && left < 3f && !p.blinkedDuration1) DurationPowerupBlink(p, 1);
+                }
+                else ResetDurationPowerup(slotNumber);
+                break;
+        }
+    }
+
+    // ---- icon effects -----------------------------------------------------------------------
+
+    static void FadeOverlay(Powerup p, float alpha, float seconds, float delay)
+    {
+        if (p.overlay is null) return;
+        Tween.Alpha(p.overlay.GameObject, p.overlayColour, alpha, seconds, p.setOverlayColour).Delay(delay).Ease(Ease.InOutSine);
+    }
+
+    /// <summary>The HUD slot swells (or shrinks) in 0.1 s and comes back in 0.1 s.</summary>
+    static void Pulse(Powerup p, float scale)
+    {
+        var icon = p.associatedHudObject;
+        if (icon == null) return;
+        Tween.Scale(icon, new Vector3(scale, scale, 1f), 0.1f).Ease(Ease.InOutSine);
+        Tween.Scale(icon, Vector3.One, 0.1f).Delay(0.1f).Ease(Ease.InOutSine);
     }
 }

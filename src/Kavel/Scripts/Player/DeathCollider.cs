@@ -345,7 +345,7 @@ public class DeathCollider : Behaviour
     public void SetDeath(string cameraPositionName, string deathCause)
     {
         GM.setState("death");
-        player?.GetComponent<Player>()?.ActivateKillColliders(false);
+        player?.GetComponent<Player>()?.ActivateKillColliders(false, "death");
         Utils.FSound("player death");
         if (cam is not null)
         {

@@ -68,24 +68,50 @@ public sealed partial class Kavel
             if (trajectory[i] != null) trajectory[i].SetActive(false);
     }
 
-    /// <summary>Replaces the preview pool by that many new hidden points; the old points are destroyed.</summary>
+    /// <summary>Points the pool gave up when it shrank (the points power), taken back when it grows again.</summary>
+    [NotCopied] readonly List<GameObject> sparePoints = new();
+
+    /// <summary>
+    /// Sizes the preview pool to that many hidden points. Points it drops are kept aside and come back
+    /// when it grows, so the points power's shrink and regrowth make no new objects after the first time.
+    /// </summary>
     public void PoolTrajectory(int lenghtOfTrajectory)
     {
-        foreach (var old in trajectory)
-            if (old != null) Destroy(old);
-        trajectory.Clear();
-        var parent = player?.Transform.FindChild("TrajectoryStart");
-        if (trajectoryPoint is null || parent is null)
+        for (int i = trajectory.Count - 1; i >= 0; i--)
         {
-            Log.Error($"{GameObject.Path}: no trajectory point template or no TrajectoryStart; the throw has no preview");
-            return;
+            var point = trajectory[i];
+            if (point != null && i < lenghtOfTrajectory)
+            {
+                point.SetActive(false);
+                continue;
+            }
+            trajectory.RemoveAt(i);
+            if (point == null) continue;
+            point.SetActive(false);
+            sparePoints.Add(point);
         }
-        for (int i = 0; i < lenghtOfTrajectory; i++)
+        var parent = player?.Transform.FindChild("TrajectoryStart");
+        while (trajectory.Count < lenghtOfTrajectory)
         {
-            var point = Instantiate(trajectoryPoint, parent);
+            GameObject? point = null;
+            while (point == null && sparePoints.Count > 0)
+            {
+                point = sparePoints[^1];
+                sparePoints.RemoveAt(sparePoints.Count - 1);
+            }
+            if (point == null)
+            {
+                if (trajectoryPoint is null || parent is null)
+                {
+                    Log.Error($"{GameObject.Path}: no trajectory point template or no TrajectoryStart; the throw has no preview");
+                    return;
+                }
+                point = Instantiate(trajectoryPoint, parent);
+            }
             point.SetActive(false);
             trajectory.Add(point);
         }
+        ScaleTrajectory();
     }
 
     /// <summary>Sizes the preview dots for the stage's camera zoom.</summary>

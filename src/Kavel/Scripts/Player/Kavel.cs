@@ -232,8 +232,13 @@ public sealed partial class Kavel : Behaviour
 
     public void KavelTouchUpdate()
     {
-        // Paused, or the objectives card is up: the spear ignores everything.
-        if (Time.TimeScale <= 0.001f || player is null) return;
+        // Paused, or the objectives card is up: the spear ignores everything, but a finger lifted
+        // meanwhile must not stay tracked as the first finger of the next gesture.
+        if (Time.TimeScale <= 0.001f || player is null)
+        {
+            RemoveFinger();
+            return;
+        }
         var gm = GM.Current;
         bool showoff = gm is not null && gm.getShowoff();
 
@@ -247,12 +252,8 @@ public sealed partial class Kavel : Behaviour
                 isCollapsed = false;
                 SetSpearRenderer(true);
             }
-            if (gm is not null && gm.getSuperHeiss())
-            {
-                Time.TimeScale = 1f;
-                superHeissMultiplier = 1f;
-                gm.offSuperHeiss();
-            }
+            // The slow motion ends with the stage, filter, blur and skeleton pace included.
+            if (gm is not null && gm.getSuperHeiss()) EndSlowMotion();
         }
         else if (GM.state == GM.States.death && !isCollapsed)
         {
@@ -281,8 +282,10 @@ public sealed partial class Kavel : Behaviour
         }
         AddFinger();
         RemoveFinger();
+        PowerInput();
 
         var delta = Vector2.Zero;
+        var deltaSecond = Vector2.Zero;
         if (touchStarted && IsPressed())
         {
             int finger = GetFingerIdForTouch();
@@ -298,8 +301,15 @@ public sealed partial class Kavel : Behaviour
                 currTouchPositionSecondFinger = GetSecondTouchPosition();
             }
             delta = lastTouchPosition.LengthSquared() < 1e-10f ? Vector2.Zero : currTouchPosition - lastTouchPosition;
+            deltaSecond = lastTouchPositionSecondFinger.LengthSquared() < 1e-10f || currTouchPositionSecondFinger.LengthSquared() < 1e-10f
+                ? Vector2.Zero : currTouchPositionSecondFinger - lastTouchPositionSecondFinger;
             lastTouchPosition = currTouchPosition;
             lastTouchPositionSecondFinger = currTouchPositionSecondFinger;
+            if (!Pad)
+            {
+                CheckSwipePower(delta);
+                CheckSwipePowerSecondFinger(deltaSecond);
+            }
         }
 
         SetTrajectoryStartPoint();
@@ -318,6 +328,8 @@ public sealed partial class Kavel : Behaviour
         }
         var touches = Input.Touches;
         if (touches.Length == 0) return false;
+        // A touch or click on the interface (the pause button, a menu button) is no stretch.
+        if (EventSystem.Current?.IsPointerOverGameObject() ?? false) return false;
         foreach (var t in touches)
             if (t.Phase != TouchPhase.Began) return false;
         return true;
@@ -353,8 +365,17 @@ public sealed partial class Kavel : Behaviour
     public void RemoveFinger()
     {
         if (Pad) return;
-        foreach (var t in Input.Touches)
+        var touches = Input.Touches;
+        foreach (var t in touches)
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) fingerIds.Remove(t.FingerId);
+        // A finger whose end was never seen (lifted over a frame the spear skipped) is dropped too.
+        for (int i = fingerIds.Count - 1; i >= 0; i--)
+        {
+            bool present = false;
+            foreach (var t in touches)
+                if (t.FingerId == fingerIds[i]) { present = true; break; }
+            if (!present) fingerIds.RemoveAt(i);
+        }
         if (Input.TouchCount <= 1)
         {
             lastTouchPositionSecondFinger = Vector2.Zero;
@@ -560,12 +581,14 @@ public sealed partial class Kavel : Behaviour
     }
 
     /// <summary>
-    /// Ends the points power: the game state leaves its points mode, the preview gets its dots back and
-    /// the HUD shows the multiplier without the factor. (The music's filter and the camera's neon come
-    /// with their own services.)
+    /// Ends the points power: its music filter and the neon go, the game state leaves its points mode,
+    /// the preview gets its dots back and the HUD shows the multiplier without the factor.
     /// </summary>
     public void DeactivateTolvaPunkte()
     {
+        CancelInvoke(nameof(DeactivateTolvaPunkte));
+        Music?.TolvaPunkteFilter("out");
+        if (screen != null) screen!.DeactivateTolvaPunkteShader();
         GM.Current?.offTolvaPunkte();
         DestroyTrajectory();
         PoolTrajectory(12);

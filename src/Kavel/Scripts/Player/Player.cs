@@ -182,9 +182,22 @@ public sealed class Player : Behaviour
         }
     }
 
-    /// <summary>Switches the hit boxes on or off; boxes 10 and 11 and their copies always stay on.</summary>
-    public void ActivateKillColliders(bool isActivated)
+    /// <summary>Who has the hit boxes switched off (the orb, the rain, death, a boss); they come back on when none is left.</summary>
+    [NotCopied] readonly HashSet<string> killCollidersOff = new(StringComparer.Ordinal);
+
+    /// <summary>The owners that have the hit boxes off at the moment.</summary>
+    public IReadOnlyCollection<string> KillCollidersOffReasons => killCollidersOff;
+
+    /// <summary>
+    /// Switches the hit boxes off for <paramref name="reason"/>, or takes that reason back; they are on
+    /// only while no owner keeps them off, so the orb's end cannot revive a hero the rain or death holds.
+    /// Boxes 10 and 11 and their copies always stay on.
+    /// </summary>
+    public void ActivateKillColliders(bool isActivated, string reason = "")
     {
+        if (isActivated) killCollidersOff.Remove(reason);
+        else killCollidersOff.Add(reason);
+        bool on = killCollidersOff.Count == 0;
         var boxes = KillColliders;
         if (boxes is null) return;
         foreach (var child in boxes.Children)
@@ -194,7 +207,7 @@ public sealed class Player : Behaviour
             var number = cut < 0 ? name : name[..cut];
             if (number is "10" or "11") continue;
             var collider = child.GameObject.GetComponent<Collider2D>();
-            if (collider is not null) collider.Enabled = isActivated;
+            if (collider is not null) collider.Enabled = on;
         }
     }
 
