@@ -156,12 +156,18 @@ public class KingTests
         GM.Current!.bossRevenge = true;
         king.Enabled = true;
         host.RunFrame();
+        var bar = HUD.Instance!.bossLifeBar!;
+        bar.FillAmount = 1f;
         while (king.helmetHits > 0) king.HitGoodColliderHelmet();
         king.InstantiatePowerBall();
         var ball = king.powerballs[0];
         king.InstantiatePowerBalls(); // scheduled, not yet thrown
         int brain = king.brainHits;
-        for (int i = 0; i < brain; i++) king.HitGoodColliderBrain();
+        for (int i = 0; i < brain - 1; i++) king.HitGoodColliderBrain();
+        // Every hit takes its share of the bar: the last one empties it exactly.
+        Assert.Equal(1f / king.hitsOverallMax, bar.FillAmount, 3);
+        king.HitGoodColliderBrain();
+        Assert.Equal(0f, bar.FillAmount, 3);
 
         Assert.True(king.isDead);
         Assert.False(king.GetComponent<SkeletonAnimation>()!.Renderer.Enabled);
