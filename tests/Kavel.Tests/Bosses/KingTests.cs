@@ -275,4 +275,26 @@ public class KingTests
         Assert.Equal(king.hitsOverallMax, king.helmetHits + king.brainHits); // a whole king again
         Assert.Equal(5, HUD.Instance!.BossStageReached);
     }
+
+    [Fact]
+    public void Killed_by_his_ball_in_hardcore_the_retry_panel_brings_him_back_whole_at_his_stage()
+    {
+        var (host, old) = Hall("hardcore", killable: true);
+        GM.Current!.bossRevenge = true;
+        HUD.Instance!.BossStageReached = PinguinVikingKing.BossStage;
+        old.Enabled = true;
+        host.RunFrame();
+        old.HitGoodColliderHelmet();
+        Assert.True(host.RunUntil(() => GM.state == GM.States.death, 60 * 20));
+
+        HUD.Instance.OnClickRevenge();
+        Assert.True(host.RunUntil(() => GameObject.Find("Boss")?.GetComponent<PinguinVikingKing>() is { } k && !ReferenceEquals(k, old) && k.Enabled, 600));
+        host.RunFrame();
+        var king = GameObject.Find("Boss")!.GetComponent<PinguinVikingKing>()!;
+        Assert.Equal(PinguinVikingKing.BossStage, GM.Current!.stageId);
+        Assert.Equal(GM.States.play, GM.state);
+        Assert.Equal(king.hitsOverallMax, king.helmetHits + king.brainHits);
+        Assert.Equal(Utils.StartPointsAtStage!.Transform.FindChild("Boss5")!.Position.X, king.Transform.Position.X, 0);
+        Assert.Equal("showoff", Body(king));
+    }
 }
