@@ -297,4 +297,22 @@ public class KingTests
         Assert.Equal(Utils.StartPointsAtStage!.Transform.FindChild("Boss5")!.Position.X, king.Transform.Position.X, 0);
         Assert.Equal("showoff", Body(king));
     }
+
+    [Fact]
+    public void Entering_1_2_at_a_resume_point_on_his_stage_wakes_him_at_once_without_an_intro()
+    {
+        var host = GameFixture.Start();
+        var hero = DirectLevelStart.NewHero();
+        (hero.slot, hero.name, hero.mode) = (1, "Ola", "normal");
+        hero.stageData = new StageData { levelName = "1.2", stageNumber = PinguinVikingKing.BossStage };
+        CloudStore.SetString("SaveJson1", SaveGame.ToStoredText(new SavedDataSerialized(hero)));
+        Assert.True(host.LoadScene("Level_1.2"));
+        host.RunFrame();
+
+        Assert.Equal(PinguinVikingKing.BossStage, GM.Current!.stageId);
+        var king = GameObject.Find("Boss")!.GetComponent<PinguinVikingKing>()!;
+        Assert.True(king.Enabled);
+        Assert.True(GM.Current.bossRevenge);
+        Assert.Equal("showoff", Body(king));
+    }
 }
