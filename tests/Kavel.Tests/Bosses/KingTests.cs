@@ -315,4 +315,23 @@ public class KingTests
         Assert.True(GM.Current.bossRevenge);
         Assert.Equal("showoff", Body(king));
     }
+
+    [Fact]
+    public void Reaching_the_hero_he_plays_his_kill_and_does_not_freeze()
+    {
+        var (host, king) = Hall(killable: true);
+        GM.Current!.bossRevenge = true;
+        king.Transform.Position = Utils.Player!.Transform.Position + new Vector3(200f, 0f, 0f);
+        king.Enabled = true;
+        Assert.True(host.RunUntil(() => GM.state == GM.States.death, 60 * 30));
+
+        Assert.Equal("VikingKingBad", Assert.Single(AM.Instance!.deathData).causeName);
+        Assert.True(king.isKilling);
+        var kill = king.Transform.FindChild("BodyKillAnimation")!;
+        Assert.True(kill.GameObject.ActiveSelf);
+        Assert.Equal("kill player 1", kill.GetComponent<SkeletonAnimation>()!.AnimationState.GetCurrent(0)!.Name);
+        Assert.Same(kill, kill.FindChild("TorsoCollider")?.Parent);
+        host.RunSeconds(0.5f);
+        Assert.NotEqual(0f, king.GetComponent<SkeletonAnimation>()!.TimeScale);
+    }
 }
