@@ -26,7 +26,7 @@ public sealed class PinguinVikingKing : Behaviour
         "hit helmet", "hit head", "boss death", "kill player 1",
     ];
 
-    /// <summary>The collider holders that follow the death skeleton when he falls (the helmet's first, while he still wears it).</summary>
+    /// <summary>The collider holders that follow his death or kill skeleton (the helmet's goes first, while he still wears it).</summary>
     public static readonly string[] DeathColliders =
         ["TorsoCollider", "BrainCollider", "GlassCollider1", "GlassCollider2", "NoseCollider", "FaceCollider", "ForeheadCollider", "ForeheadCollider0"];
 
