@@ -174,6 +174,7 @@ public class KingTests
         var death = king.Transform.FindChild("BodyDeathAnimation")!;
         Assert.True(death.GameObject.ActiveSelf);
         Assert.Equal("boss death", death.GetComponent<SkeletonAnimation>()!.AnimationState.GetCurrent(0)!.Name);
+        Assert.Null(death.GetComponent<SkeletonAnimation>()!.Skeleton.FindSlot("helmet")!.AttachmentName); // his helmet is long gone
         foreach (var part in PinguinVikingKing.DeathColliders) Assert.Same(death, death.FindChild(part)?.Parent);
         Assert.All(king.GameObject.GetComponentsInChildren<PolygonCollider2D>(), c => Assert.False(c.Enabled));
         host.RunFrame();

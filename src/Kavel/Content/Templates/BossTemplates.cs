@@ -134,7 +134,7 @@ public static class BossTemplates
         b.Animation("hit helmet", 0.5f, a => a.Translate("head", (0f, 0f, 0f), (0.1f, 18f, -10f), (0.5f, 0f, 0f)));
         b.Animation("hit head", 0.5f, a => a.Translate("head", (0f, 0f, 0f), (0.1f, 24f, 4f), (0.25f, 8f, -6f), (0.5f, 0f, 0f)));
         b.Animation("boss death", 2f, a => a
-            .Rotate("root", (0f, 0f), (0.4f, 8f), (1.3f, -88f), (1.45f, -82f), (2f, -86f))
+            .Rotate("root", (0f, 0f), (0.4f, -8f), (1.3f, 88f), (1.45f, 82f), (2f, 86f))
             .Rotate("legL", (0f, 0f), (1.3f, 40f))
             .Rotate("legR", (0f, 0f), (1.3f, 30f))
             .Event(1.3f, "boss death ground hit"));
@@ -163,7 +163,7 @@ public static class BossTemplates
             .Animation("hit belly", 0.6f, a => a.Rotate("arm", (0f, 0f), (0.12f, -25f), (0.6f, 0f)))
             .Animation("hit helmet", 0.5f, a => a.Rotate("arm", (0f, 0f), (0.1f, 40f), (0.5f, 0f)))
             .Animation("hit head", 0.5f, a => a.Rotate("arm", (0f, 0f), (0.1f, 60f), (0.5f, 0f)))
-            .Animation("boss death", 2f, a => a.Rotate("root", (0f, 0f), (0.4f, 8f), (1.3f, -88f), (1.45f, -82f), (2f, -86f)))
+            .Animation("boss death", 2f, a => a.Rotate("root", (0f, 0f), (0.4f, -8f), (1.3f, 88f), (1.45f, 82f), (2f, 86f)))
             .Animation("kill player 1", 1.6f, a => a.Rotate("arm", (0f, 0f), (0.4f, 150f), (0.8f, -10f), (1.6f, 0f)));
         return b;
     }

@@ -79,9 +79,11 @@ public sealed class PinguinVikingKing : Behaviour
         {
             bossSkeleton.AnimationState.Event += StepEvent;
             bossSkeleton.AnimationState.Complete += Complete;
-            // The separate helmet skeleton stands in for the body's own helmet.
+            // The separate helmet skeleton stands in for the body's own helmet, also on the death and kill bodies.
             bossSkeleton.Skeleton.SetAttachment("helmet", null);
         }
+        foreach (var name in new[] { "BodyDeathAnimation", "BodyKillAnimation" })
+            Transform.FindChild(name)?.GameObject.GetComponent<SkeletonAnimation>()?.Skeleton.SetAttachment("helmet", null);
         stateMovement = new Dictionary<string, float>();
         foreach (var name in WalkingLoops) stateMovement[name] = speed;
         foreach (var name in StandingAnimations) stateMovement[name] = 0f;
