@@ -254,7 +254,7 @@ public static class MapScene
     {
         var money = Element("Money", root, new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(560f, 80f));
         Image(money, new Color(0f, 0f, 0f, 0.45f));
-        Label(Element("Zol", money, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(120f, 70f)), "ZOL", 40f, Gold, TextAnchor.MiddleLeft);
+        Label(Element("Zol", money, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(120f, 70f)), "ZOL", 40f, Gold, TextAnchor.MiddleLeft).Localized("txt_zol");
         var points = Digits(root, "Points", new Vector2(1f, 1f), new Vector2(-60f, -36f), 36f, 48f, Color.White);
         _ = points;
     }
@@ -264,7 +264,7 @@ public static class MapScene
         var back = Element("Prompt_Back_Mobile", root, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 80f));
         back.AddComponent<CanvasGroup>();
         back.AddComponent<Animator>().Controller = MenuScene.BackPromptAnimations();
-        MenuScene.TextButton("Back", back, new Vector2(0f, 1f), Vector2.Zero, new Vector2(220f, 80f), "< MENU", 34f);
+        MenuScene.TextButton("Back", back, new Vector2(0f, 1f), Vector2.Zero, new Vector2(220f, 80f), "< MENU", 34f, "btn_back");
         back.SetActive(false);
         foreach (var (name, text) in new[] { ("Prompt_Skip_Mobile", "HOLD TO SPEED UP"), ("Prompt_Skip_GamePad", "HOLD A BUTTON TO SPEED UP") })
             Label(Element(name, root, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(700f, 60f)), text, 32f, Pale, TextAnchor.MiddleRight).GameObject.SetActive(false);
@@ -295,7 +295,7 @@ public static class MapScene
         var contButton = MenuScene.TextButton("Continue", cont, Middle, Vector2.Zero, new Vector2(360f, 96f), "", 38f);
         Label(Element("Text", contButton.GameObject, Middle, Vector2.Zero, new Vector2(360f, 96f)), "CONTINUE", 38f, Color.White, TextAnchor.MiddleCenter);
         var start = Element("Start", panel, Middle, Vector2.Zero, new Vector2(360f, 96f));
-        MenuScene.TextButton("Start", start, Middle, Vector2.Zero, new Vector2(360f, 96f), "START", 44f);
+        MenuScene.TextButton("Start", start, Middle, Vector2.Zero, new Vector2(360f, 96f), "START", 44f, "btn_start");
         var records = Element("Records", panel, Middle, new Vector2(400f, 0f), new Vector2(360f, 96f));
         MenuScene.TextButton("Records", records, Middle, Vector2.Zero, new Vector2(360f, 96f), "RECORDS", 38f);
         Label(Element("ArrowUp", panel, Middle, new Vector2(0f, 80f), new Vector2(100f, 50f)), "^", 40f, Gold, TextAnchor.MiddleCenter).GameObject.SetActive(false);
@@ -329,7 +329,7 @@ public static class MapScene
             medal.SetActive(false);
         }
         var score = Element("Score", panel, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 80f));
-        Label(Element("Label", score, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300f, 70f)), "HIGHSCORE", 36f, Pale, TextAnchor.MiddleLeft);
+        Label(Element("Label", score, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300f, 70f)), "HIGHSCORE", 36f, Pale, TextAnchor.MiddleLeft).Localized("txt_highscore");
         Digits(score, "Points", new Vector2(1f, 0.5f), Vector2.Zero, 40f, 50f, Gold);
         panel.SetActive(false);
     }
@@ -342,8 +342,8 @@ public static class MapScene
         message.AddComponent<Animator>().Controller = MenuScene.PopupAnimations();
         var text = Label(Element("Text", message, Middle, new Vector2(0f, 70f), new Vector2(1000f, 200f)), "", 38f, Color.White, TextAnchor.MiddleCenter);
         text.WordWrap = true;
-        MenuScene.TextButton("Yes", message, Middle, new Vector2(-200f, -130f), new Vector2(320f, 90f), "START OVER");
-        MenuScene.TextButton("No", message, Middle, new Vector2(200f, -130f), new Vector2(320f, 90f), "KEEP IT");
+        MenuScene.TextButton("Yes", message, Middle, new Vector2(-200f, -130f), new Vector2(320f, 90f), "YES", 40f, "btn_yes");
+        MenuScene.TextButton("No", message, Middle, new Vector2(200f, -130f), new Vector2(320f, 90f), "NO", 40f, "btn_no");
         progress.SetActive(false);
     }
 
@@ -354,14 +354,14 @@ public static class MapScene
         var inner = Element("Panel", panel, Middle, Vector2.Zero, new Vector2(1500f, 300f));
         var text = Label(Element("Text", inner, Middle, Vector2.Zero, new Vector2(1420f, 260f)), ShopTemplate.TutorialText, 38f, new Color(0.55f, 1f, 0.65f), TextAnchor.UpperLeft);
         text.WordWrap = true;
-        text.GameObject.AddComponent<LocalizedText>().localsKey = "txt_shopTutorial";
+        text.GameObject.AddComponent<LocalizedText>().localsKey = "txt_shopWelcome";
         text.GameObject.AddComponent<TextTerminalSimulator>().characterShowTime = 0.035f;
         text.GameObject.SetActive(false);
         foreach (var (name, child, label) in new[] { ("UnderstandFrameGamePad", "Prompt", "PRESS ANY BUTTON"), ("UnderstandFrame", "Mouse", "TAP OR CLICK TO GO ON") })
         {
             var frame = Element(name, panel, new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(600f, 70f));
             Image(frame, new Color(1f, 1f, 1f, 0f)).Sprite = global::Kavel.Engine.Sprite.Rect("understand", 600f, 70f, new Color(0.55f, 0.12f, 0.1f));
-            Label(Element(child, frame, Middle, Vector2.Zero, new Vector2(600f, 70f)), label, 32f, Color.White, TextAnchor.MiddleCenter);
+            Label(Element(child, frame, Middle, Vector2.Zero, new Vector2(600f, 70f)), label, 32f, Color.White, TextAnchor.MiddleCenter).Localized("txt_shopUnderstood");
             frame.SetActive(false);
         }
         panel.SetActive(false);

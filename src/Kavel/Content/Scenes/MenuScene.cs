@@ -35,9 +35,9 @@ public static class MenuScene
         canvas.SortingOrder = 20;
         var eventSystem = UiParts.EventSystem();
 
-        var start = Label(Element("StartText", root, Middle, new Vector2(0f, -300f), new Vector2(1200f, 80f)), "CLICK, TAP OR PRESS ANY KEY", 52f, Color.White, TextAnchor.MiddleCenter);
+        var start = Label(Element("StartText", root, Middle, new Vector2(0f, -300f), new Vector2(1200f, 80f)), "CLICK, TAP OR PRESS ANY KEY", 52f, Color.White, TextAnchor.MiddleCenter).Localized("txt_tapToStart");
         start.GameObject.AddComponent<Animator>().Controller = Blink();
-        var startPad = Label(Element("StartGamePad", root, Middle, new Vector2(0f, -300f), new Vector2(1200f, 80f)), "PRESS (A) TO START", 52f, Color.White, TextAnchor.MiddleCenter);
+        var startPad = Label(Element("StartGamePad", root, Middle, new Vector2(0f, -300f), new Vector2(1200f, 80f)), "PRESS (A) TO START", 52f, Color.White, TextAnchor.MiddleCenter).Localized("txt_pressToStart");
         startPad.GameObject.AddComponent<Animator>().Controller = Blink();
         startPad.GameObject.SetActive(false);
         var headphones = Label(Element("HeadphonesPanel", root, Middle, new Vector2(0f, -440f), new Vector2(1200f, 50f)), "Best played with headphones", 30f, Pale, TextAnchor.MiddleCenter);
@@ -64,7 +64,7 @@ public static class MenuScene
         var back = Element("Prompt_Back_Mobile", root, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 80f));
         back.AddComponent<CanvasGroup>();
         back.AddComponent<Animator>().Controller = BackPromptAnimations();
-        TextButton("Back", back, new Vector2(0f, 1f), Vector2.Zero, new Vector2(220f, 80f), "< BACK", 34f);
+        TextButton("Back", back, new Vector2(0f, 1f), Vector2.Zero, new Vector2(220f, 80f), "< BACK", 34f, "btn_back");
         back.SetActive(false);
 
         var quit = QuitPrompt(root);
@@ -143,19 +143,23 @@ public static class MenuScene
         .State("morezolexit", 0.2f, c => c.Scale("", (0f, Vector3.One), (0.2f, new Vector3(0.01f))))
         .DefaultState("morezol");
 
-    static GameObject Page(string name, GameObject root, Vector2 size, string? heading, bool shown = false)
+    static GameObject Page(string name, GameObject root, Vector2 size, string? heading, string? headingKey = null)
     {
         var page = Element(name, root, Middle, new Vector2(0f, -60f), size);
         Image(page, Panel);
         page.AddComponent<CanvasGroup>();
         page.AddComponent<Animator>().Controller = PageAnimations();
         if (heading is not null)
-            Label(Element("Heading", page, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(size.X, 80f)), heading, 56f, Gold, TextAnchor.MiddleCenter);
-        page.SetActive(shown);
+        {
+            var label = Label(Element("Heading", page, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(size.X, 80f)), heading, 56f, Gold, TextAnchor.MiddleCenter);
+            if (headingKey is not null) label.Localized(headingKey);
+        }
+        page.SetActive(false);
         return page;
     }
 
-    public static Button TextButton(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize = 40f)
+    public static Button TextButton(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize = 40f,
+        string? localsKey = null)
     {
         var go = Element(name, parent, anchor, position, size);
         var image = go.AddComponent<Image>();
@@ -163,12 +167,13 @@ public static class MenuScene
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         go.AddComponent<Animator>().Controller = ButtonAnimations(ButtonFace, ButtonLight);
-        Label(Element("Label", go, Middle, Vector2.Zero, size), text, fontSize, Color.White, TextAnchor.MiddleCenter);
+        var label = Label(Element("Label", go, Middle, Vector2.Zero, size), text, fontSize, Color.White, TextAnchor.MiddleCenter);
+        if (localsKey is not null) label.Localized(localsKey);
         return button;
     }
 
     /// <summary>A settings row: its name, the selectable row, the two arrows and the value between them.</summary>
-    static GameObject SettingRow(GameObject page, string name, string label, float y, string value)
+    static GameObject SettingRow(GameObject page, string name, string label, float y, string value, string? labelKey = null)
     {
         var row = Element(name, page, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1100f, 80f));
         var face = Element("Button", row, Middle, Vector2.Zero, new Vector2(1100f, 80f));
@@ -176,7 +181,8 @@ public static class MenuScene
         image.Color = new Color(1f, 1f, 1f, 0.06f);
         face.AddComponent<Button>().TargetGraphic = image;
         face.AddComponent<Animator>().Controller = ButtonAnimations(new Color(1f, 1f, 1f, 0.06f), new Color(1f, 1f, 1f, 0.2f));
-        Label(Element("Name", face, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(560f, 70f)), label, 38f, Pale, TextAnchor.MiddleLeft);
+        var rowName = Label(Element("Name", face, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(560f, 70f)), label, 38f, Pale, TextAnchor.MiddleLeft);
+        if (labelKey is not null) rowName.Localized(labelKey);
         // From the right edge: the right arrow, the value, the left arrow.
         TextButton("Right", row, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(70f, 64f), ">", 40f);
         Label(Element("Option", row, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(300f, 70f)), value, 38f, Color.White, TextAnchor.MiddleCenter);
@@ -238,10 +244,11 @@ public static class MenuScene
         page.AddComponent<Animator>().Controller = PageAnimations();
         string[] rows = ["Continue", "NewGame", "Settings", "Leaderboards", "Exit"];
         string[] labels = ["CONTINUE", "NEW GAME", "SETTINGS", "LEADERBOARDS", "EXIT"];
+        string?[] keys = ["btn_continue", "btn_play", "btn_settings", null, "btn_quit"];
         for (int i = 0; i < rows.Length; i++)
         {
             var holder = Element(rows[i], page, new Vector2(0.5f, 1f), new Vector2(0f, -i * 105f), new Vector2(520f, 90f));
-            var button = TextButton("Button", holder, Middle, Vector2.Zero, new Vector2(520f, 90f), labels[i], 44f);
+            var button = TextButton("Button", holder, Middle, Vector2.Zero, new Vector2(520f, 90f), labels[i], 44f, keys[i]);
             if (rows[i] == "Continue") button.Interactable = false;
         }
         var plus = Element("NewGamePlus", page.Transform.FindChild("Continue")!.GameObject, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(80f, 50f));
@@ -254,14 +261,14 @@ public static class MenuScene
 
     static GameObject SettingsMobilePage(GameObject root)
     {
-        var page = Page("Menu_SettingsMobile", root, new Vector2(1200f, 760f), "SETTINGS");
+        var page = Page("Menu_SettingsMobile", root, new Vector2(1200f, 760f), "SETTINGS", "btn_settings");
         page.AddComponent<ControlsMobile>();
-        SettingRow(page, "SensitivityY", "TOUCH SENSITIVITY", -130f, "5.0");
-        SettingRow(page, "ScreenShake", "SCREEN SHAKE", -220f, "100%");
-        SettingRow(page, "MaxFPS", "MAX FPS", -310f, "60");
-        SettingRow(page, "SfxVolume", "EFFECTS VOLUME", -400f, "100%");
-        SettingRow(page, "MusicVolume", "MUSIC VOLUME", -490f, "100%");
-        SettingRow(page, "Language", "LANGUAGE", -580f, "ENGLISH");
+        SettingRow(page, "SensitivityY", "TOUCH SENSITIVITY", -130f, "5.0", "txt_sensitivity");
+        SettingRow(page, "ScreenShake", "SCREEN SHAKE", -220f, "100%", "txt_screenShake");
+        SettingRow(page, "MaxFPS", "MAX FPS", -310f, "60", "txt_frameRate");
+        SettingRow(page, "SfxVolume", "EFFECTS VOLUME", -400f, "100%", "txt_sfxVolume");
+        SettingRow(page, "MusicVolume", "MUSIC VOLUME", -490f, "100%", "txt_musicVolume");
+        SettingRow(page, "Language", "LANGUAGE", -580f, "ENGLISH", "txt_language").Transform.FindChild("Option")!.GetComponent<Text>()!.Localized("txt_languageName");
         Label(Element("SupportID", page, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1100f, 50f)), "*", 28f, Pale, TextAnchor.MiddleCenter);
         return page;
     }
@@ -278,7 +285,7 @@ public static class MenuScene
 
     static void SlotPage(GameObject root)
     {
-        var page = Page("Menu_Slot", root, new Vector2(1760f, 560f), "CHOOSE A SLOT");
+        var page = Page("Menu_Slot", root, new Vector2(1760f, 560f), "CHOOSE A SLOT", "txt_chooseSlot");
         for (int n = 1; n <= 4; n++)
         {
             var holder = Element("Slot" + n, page, new Vector2(0.5f, 0.5f), new Vector2(-630f + (n - 1) * 420f, -40f), new Vector2(380f, 300f));
@@ -292,7 +299,7 @@ public static class MenuScene
             mode.GameObject.SetActive(false);
             var empty = Element("NewHero", go, Middle, Vector2.Zero, new Vector2(360f, 200f));
             Label(Element("Plus", empty, Middle, new Vector2(0f, 30f), new Vector2(360f, 110f)), "+", 110f, Pale, TextAnchor.MiddleCenter);
-            Label(Element("Label", empty, Middle, new Vector2(0f, -60f), new Vector2(360f, 50f)), "NEW HERO", 34f, Pale, TextAnchor.MiddleCenter);
+            Label(Element("Label", empty, Middle, new Vector2(0f, -60f), new Vector2(360f, 50f)), "NEW HERO", 34f, Pale, TextAnchor.MiddleCenter).Localized("txt_newHero");
             var plus = Element("NewGamePlus", go, new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(200f, 50f));
             Image(plus, Gold);
             Label(Element("Label", plus, Middle, Vector2.Zero, new Vector2(200f, 50f)), "PLUS", 32f, Color.Black, TextAnchor.MiddleCenter);
@@ -304,13 +311,13 @@ public static class MenuScene
     {
         var page = Page("Menu_Overwrite", root, new Vector2(1100f, 440f), "REPLACE THIS HERO?");
         Label(Element("Warning", page, Middle, new Vector2(0f, 30f), new Vector2(1000f, 60f)), "The hero in this slot and all progress are lost.", 34f, Pale, TextAnchor.MiddleCenter);
-        TextButton("Yes", Element("Yes", page, Middle, new Vector2(-200f, -110f), new Vector2(300f, 90f)), Middle, Vector2.Zero, new Vector2(300f, 90f), "YES");
-        TextButton("No", Element("No", page, Middle, new Vector2(200f, -110f), new Vector2(300f, 90f)), Middle, Vector2.Zero, new Vector2(300f, 90f), "NO");
+        TextButton("Yes", Element("Yes", page, Middle, new Vector2(-200f, -110f), new Vector2(300f, 90f)), Middle, Vector2.Zero, new Vector2(300f, 90f), "YES", 40f, "btn_yes");
+        TextButton("No", Element("No", page, Middle, new Vector2(200f, -110f), new Vector2(300f, 90f)), Middle, Vector2.Zero, new Vector2(300f, 90f), "NO", 40f, "btn_no");
     }
 
     static (GameObject page, Button male, Button female) GenderPage(GameObject root)
     {
-        var page = Page("Menu_PlayerSelect", root, new Vector2(1400f, 800f), "CHOOSE YOUR HERO");
+        var page = Page("Menu_PlayerSelect", root, new Vector2(1400f, 800f), "CHOOSE YOUR HERO", "txt_enterName");
         var male = Portrait(page, "Male", -300f, new Color(0.35f, 0.55f, 0.85f));
         var female = Portrait(page, "Female", 300f, new Color(0.85f, 0.4f, 0.55f));
         // What tells them apart at a glance: his beard, her braids.
@@ -323,7 +330,7 @@ public static class MenuScene
         TextButton("ArrowRight", name.GameObject, new Vector2(1f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 90f), ">", 50f);
         name.GameObject.SetActive(false);
         var done = Element("Done", page, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(400f, 90f));
-        TextButton("Next", done, Middle, Vector2.Zero, new Vector2(400f, 90f), "START", 48f);
+        TextButton("Next", done, Middle, Vector2.Zero, new Vector2(400f, 90f), "START", 48f, "btn_start");
         done.SetActive(false);
         return (page, male, female);
     }
@@ -335,23 +342,23 @@ public static class MenuScene
         Image(Element("Head", go, Middle, new Vector2(0f, 110f), new Vector2(120f, 120f)), new Color(0.96f, 0.8f, 0.66f));
         Image(Element("Helmet", go, Middle, new Vector2(0f, 170f), new Vector2(150f, 50f)), new Color(0.7f, 0.72f, 0.78f));
         Image(Element("Body", go, Middle, new Vector2(0f, -20f), new Vector2(160f, 150f)), tunic);
-        Label(Element("Name", go, Middle, new Vector2(0f, -160f), new Vector2(360f, 60f)), gender == "Male" ? "HERO" : "HEROINE", 40f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("Name", go, Middle, new Vector2(0f, -160f), new Vector2(360f, 60f)), gender == "Male" ? "HERO" : "HEROINE", 40f, Color.White, TextAnchor.MiddleCenter).Localized(gender == "Male" ? "txt_male" : "txt_female");
         return button;
     }
 
     static (GameObject page, Button normal, Button hardcore) ModePage(GameObject root)
     {
-        var page = Page("Menu_Mode", root, new Vector2(1100f, 440f), "DIFFICULTY");
-        var normal = TextButton("Normal", page, Middle, new Vector2(-230f, -40f), new Vector2(380f, 110f), "NORMAL");
-        var hardcore = TextButton("Hardcore", page, Middle, new Vector2(230f, -40f), new Vector2(380f, 110f), "HARDCORE");
+        var page = Page("Menu_Mode", root, new Vector2(1100f, 440f), "DIFFICULTY", "txt_chooseMode");
+        var normal = TextButton("Normal", page, Middle, new Vector2(-230f, -40f), new Vector2(380f, 110f), "NORMAL", 40f, "txt_normal");
+        var hardcore = TextButton("Hardcore", page, Middle, new Vector2(230f, -40f), new Vector2(380f, 110f), "HARDCORE", 40f, "txt_rageQuit");
         return (page, normal, hardcore);
     }
 
     static void MapModePage(GameObject root)
     {
         var page = Page("Menu_MapMode", root, new Vector2(1100f, 440f), "HOW DO YOU WANT TO PLAY?");
-        TextButton("Normal", Element("Normal", page, Middle, new Vector2(-230f, -40f), new Vector2(380f, 110f)), Middle, Vector2.Zero, new Vector2(380f, 110f), "NORMAL");
-        TextButton("NewGamePlus", Element("NewGamePlus", page, Middle, new Vector2(230f, -40f), new Vector2(380f, 110f)), Middle, Vector2.Zero, new Vector2(380f, 110f), "NEW GAME +");
+        TextButton("Normal", Element("Normal", page, Middle, new Vector2(-230f, -40f), new Vector2(380f, 110f)), Middle, Vector2.Zero, new Vector2(380f, 110f), "NORMAL", 40f, "txt_normal");
+        TextButton("NewGamePlus", Element("NewGamePlus", page, Middle, new Vector2(230f, -40f), new Vector2(380f, 110f)), Middle, Vector2.Zero, new Vector2(380f, 110f), "NEW GAME +", 36f, "btn_newGamePlus");
     }
 
     static void DesktopPages(GameObject root)
@@ -363,19 +370,19 @@ public static class MenuScene
                 Middle, Vector2.Zero, new Vector2(500f, 90f), pages[i].ToUpperInvariant());
 
         var graphics = Page("Menu_Graphics", root, new Vector2(1200f, 560f), "GRAPHICS");
-        SettingRow(graphics, "Fullscreen", "FULL SCREEN", -130f, "");
-        SettingRow(graphics, "Resolution", "RESOLUTION", -220f, "");
-        SettingRow(graphics, "VSync", "VERTICAL SYNC", -310f, "");
-        SettingRow(graphics, "Particles", "PARTICLES", -400f, "");
+        SettingRow(graphics, "Fullscreen", "FULL SCREEN", -130f, "", "txt_fullscreen");
+        SettingRow(graphics, "Resolution", "RESOLUTION", -220f, "", "txt_resolution");
+        SettingRow(graphics, "VSync", "VERTICAL SYNC", -310f, "", "txt_vsync");
+        SettingRow(graphics, "Particles", "PARTICLES", -400f, "", "txt_particlePhysics");
         foreach (var name in new[] { "Fullscreen", "VSync", "Particles" })
             graphics.Transform.Find(name + "/Option")!.GameObject.AddComponent<LocalizedText>();
 
         var controls = Page("Menu_Controls", root, new Vector2(1200f, 600f), "CONTROLS");
         controls.AddComponent<Controls>();
         var panel = Element("BackgroundMenu", controls, Middle, Vector2.Zero, new Vector2(1200f, 600f));
-        SettingRow(panel, "Input", "INPUT", -130f, "");
-        SettingRow(panel, "SensitivityY", "SENSITIVITY", -220f, "");
-        SettingRow(panel, "SensitivityX", "SENSITIVITY (HORIZONTAL)", -310f, "");
+        SettingRow(panel, "Input", "INPUT", -130f, "", "txt_input");
+        SettingRow(panel, "SensitivityY", "SENSITIVITY", -220f, "", "txt_sensitivityY");
+        SettingRow(panel, "SensitivityX", "SENSITIVITY (HORIZONTAL)", -310f, "", "txt_sensitivityX");
         foreach (var name in new[] { "LayoutMouse", "GlyphsMouse", "LayoutPad", "GlyphsPad" })
             Element(name, panel, Middle, new Vector2(0f, -200f), new Vector2(1000f, 60f));
 
@@ -390,8 +397,8 @@ public static class MenuScene
         Image(message, Panel);
         message.AddComponent<Animator>().Controller = PopupAnimations();
         Label(Element("Question", message, Middle, new Vector2(0f, 80f), new Vector2(860f, 80f)), "QUIT THE GAME?", 56f, Gold, TextAnchor.MiddleCenter);
-        TextButton("Yes", message, Middle, new Vector2(-180f, -90f), new Vector2(280f, 90f), "YES");
-        TextButton("No", message, Middle, new Vector2(180f, -90f), new Vector2(280f, 90f), "NO");
+        TextButton("Yes", message, Middle, new Vector2(-180f, -90f), new Vector2(280f, 90f), "YES", 40f, "btn_yes");
+        TextButton("No", message, Middle, new Vector2(180f, -90f), new Vector2(280f, 90f), "NO", 40f, "btn_no");
         var popup = prompt.AddComponent<QuitConfirmationPopup>();
         prompt.SetActive(false);
         return popup;
@@ -405,9 +412,11 @@ public static class MenuScene
         var message = Element("RateMessage", prompt, Middle, Vector2.Zero, new Vector2(1000f, 420f));
         Image(message, Panel);
         message.AddComponent<Animator>().Controller = PopupAnimations();
-        Label(Element("Question", message, Middle, new Vector2(0f, 90f), new Vector2(960f, 140f)), "ENJOYING THE GAME?\nPLEASE RATE IT IN THE STORE", 44f, Gold, TextAnchor.MiddleCenter);
-        TextButton("Yes", message, Middle, new Vector2(-200f, -100f), new Vector2(320f, 90f), "RATE");
-        TextButton("No", message, Middle, new Vector2(200f, -100f), new Vector2(320f, 90f), "NOT NOW");
+        Label(Element("Question", message, Middle, new Vector2(0f, 110f), new Vector2(960f, 70f)), "ENJOYING THE GAME?", 44f, Gold, TextAnchor.MiddleCenter).Localized("txt_rateTitle");
+        var ask = Label(Element("Text", message, Middle, new Vector2(0f, 30f), new Vector2(940f, 90f)), "A rating helps us a lot.", 32f, Color.White, TextAnchor.MiddleCenter).Localized("txt_rateText");
+        ask.WordWrap = true;
+        TextButton("Yes", message, Middle, new Vector2(-200f, -100f), new Vector2(320f, 90f), "RATE", 40f, "btn_rate");
+        TextButton("No", message, Middle, new Vector2(200f, -100f), new Vector2(320f, 90f), "NOT NOW", 40f, "btn_later");
         var popup = prompt.AddComponent<RatePopup>();
         prompt.SetActive(false);
         return popup;

@@ -106,10 +106,10 @@ public static class StoryScene
 
         var canvasRoot = new GameObject("CutsceneCanvas");
         canvasRoot.AddComponent<Canvas>().SortingOrder = 20;
-        var introTitle = Label(Element("IntroTitle", canvasRoot, Middle, new Vector2(0f, 120f), new Vector2(1600f, 120f)), "LONG AGO, IN THE FROZEN NORTH", 72f, Gold, TextAnchor.MiddleCenter);
+        var introTitle = Label(Element("IntroTitle", canvasRoot, Middle, new Vector2(0f, 120f), new Vector2(1600f, 120f)), "LONG AGO, IN THE FROZEN NORTH", 72f, Gold, TextAnchor.MiddleCenter).Localized("txt_introTitle");
         introTitle.GameObject.SetActive(false);
         var introText = Label(Element("IntroText", canvasRoot, Middle, new Vector2(0f, -40f), new Vector2(1500f, 200f)),
-            "the spear-god chose one hero to hold back the hordes.", 44f, Color.White, TextAnchor.MiddleCenter);
+            "the spear-god chose one hero to hold back the hordes.", 44f, Color.White, TextAnchor.MiddleCenter).Localized("txt_introText");
         introText.GameObject.SetActive(false);
         TerminalPanel(canvasRoot, "TerminalTextPanel1", IntroText1, "txt_intro1");
         TerminalPanel(canvasRoot, "TerminalTextPanel2", IntroText2, "txt_intro2");
@@ -117,7 +117,7 @@ public static class StoryScene
         var skip = Element("Skip", canvasRoot, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(700f, 60f));
         foreach (var (name, text) in new[] { ("Mouse", "HOLD TO SKIP"), ("Pad", "HOLD (A) TO SKIP") })
         {
-            var prompt = Label(Element(name, skip, new Vector2(1f, 0f), Vector2.Zero, new Vector2(700f, 60f)), text, 34f, Color.White, TextAnchor.MiddleRight);
+            var prompt = Label(Element(name, skip, new Vector2(1f, 0f), Vector2.Zero, new Vector2(700f, 60f)), text, 34f, Color.White, TextAnchor.MiddleRight).Localized("txt_skipHold");
             prompt.GameObject.SetActive(false);
         }
 

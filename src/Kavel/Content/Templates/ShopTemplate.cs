@@ -154,7 +154,7 @@ public static class ShopTemplate
         group.Interactable = false;
         group.BlocksRaycasts = false;
         panel.AddComponent<Animator>().Controller = PanelAnimations();
-        Label(Element("Heading", panel, new Vector2(0.5f, 1f), new Vector2(0f, -15f), new Vector2(1000f, 70f)), "THE SHOP OF POWERS", 50f, Gold, TextAnchor.MiddleCenter);
+        Label(Element("Heading", panel, new Vector2(0.5f, 1f), new Vector2(0f, -15f), new Vector2(1000f, 70f)), "THE SHOP OF POWERS", 50f, Gold, TextAnchor.MiddleCenter).Localized("txt_tolvaShop");
 
         var left = Element("LeftSide", panel, new Vector2(0f, 0.5f), new Vector2(40f, -20f), new Vector2(700f, 720f));
         string[] headings = ["ATTACK", "UBER", "DEFENCE"];
@@ -175,8 +175,8 @@ public static class ShopTemplate
 
         var right = Element("RightSide", panel, new Vector2(1f, 0.5f), new Vector2(-40f, -20f), new Vector2(760f, 720f));
         var status = Element("Status", right, new Vector2(1f, 1f), new Vector2(-120f, -10f), new Vector2(300f, 50f));
-        foreach (var (banner, text, colour) in new[] { ("Equipped", "EQUIPPED", new Color(1f, 0.11f, 0.57f)), ("Unequipped", "NOT EQUIPPED", Pale) })
-            Label(Element(banner, status, Middle, Vector2.Zero, new Vector2(300f, 50f)), text, 30f, colour, TextAnchor.MiddleCenter);
+        Label(Element("Equipped", status, Middle, Vector2.Zero, new Vector2(300f, 50f)), "EQUIPPED", 30f, new Color(1f, 0.11f, 0.57f), TextAnchor.MiddleCenter).Localized("txt_equipped");
+        Label(Element("Unequipped", status, Middle, Vector2.Zero, new Vector2(300f, 50f)), "", 30f, Pale, TextAnchor.MiddleCenter);
 
         var info = Element("PowerInfo", right, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(740f, 420f));
         var name = Text(info, "PowerNameMobile", new Vector2(0f, 1f), Vector2.Zero, new Vector2(600f, 60f), "", 46f, Gold);
@@ -245,7 +245,7 @@ public static class ShopTemplate
         var noMoney = Element("NoMoney", panel, Middle, Vector2.Zero, new Vector2(700f, 200f));
         Image(noMoney, new Color(0.45f, 0.05f, 0.08f, 0.95f));
         noMoney.AddComponent<Animator>().Controller = MenuScene.PopupAnimations();
-        Label(Element("Text", noMoney, Middle, Vector2.Zero, new Vector2(680f, 180f)), "NOT ENOUGH ZOL", 48f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("Text", noMoney, Middle, Vector2.Zero, new Vector2(680f, 180f)), "NOT ENOUGH ZOL", 48f, Color.White, TextAnchor.MiddleCenter).Localized("txt_noZol");
         noMoney.SetActive(false);
         return panel;
     }
