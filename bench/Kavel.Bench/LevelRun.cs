@@ -8,7 +8,8 @@ namespace Kavel.Bench;
 /// Level 1.1 played headless from its start to its end by the scripted player, timed frame by frame,
 /// as a fresh run does it (the draw model is built every frame). Played twice in one process: the
 /// first run is a fresh start (code still being compiled), the second runs on warm code. Reports the
-/// mean and 99th-percentile frame time and the bytes allocated after the first 300 frames (steady play).
+/// mean and 99th-percentile frame time and the bytes allocated after the first 300 frames (steady play),
+/// with the share of the frames that start a stage (the spawner makes that stage's enemies then).
 /// Run with: dotnet run -c Release --project bench/Kavel.Bench -- level
 /// </summary>
 public static class LevelRun
@@ -16,7 +17,7 @@ public static class LevelRun
     public const int SteadyFrom = 300;
     const int MaxFrames = 60 * 600;
 
-    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws);
+    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws, long StageStartBytes, int StageStarts);
 
     public static Result Play(string level = "1.1")
     {
@@ -28,14 +29,21 @@ public static class LevelRun
         var player = new ScriptedPlayer(host);
         var times = new double[MaxFrames];
         string end = $"Level {level} ends";
-        long steadyStart = 0;
-        int frames = 0;
+        long steadyStart = 0, stageStartBytes = 0;
+        int frames = 0, stageStarts = 0;
         for (; frames < MaxFrames; frames++)
         {
             if (frames == SteadyFrom) steadyStart = GC.GetAllocatedBytesForCurrentThread();
+            int made = NewSpawnManager.NSM?.enemyNumber ?? 0;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             player.Frame();
             times[frames] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (frames >= SteadyFrom && (NewSpawnManager.NSM?.enemyNumber ?? 0) != made)
+            {
+                stageStarts++;
+                stageStartBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
             if (frames % 30 == 0 && Log.Contains(end)) break;
         }
         long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
@@ -47,7 +55,7 @@ public static class LevelRun
         var sorted = span.ToArray();
         Array.Sort(sorted);
         double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
-        return new Result(frames, mean, p99, steady, player.Throws);
+        return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts);
     }
 
     public static void Report()
@@ -58,6 +66,7 @@ public static class LevelRun
         Console.WriteLine($"Level 1.1, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
         Console.WriteLine($"  fresh run: mean {fresh.MeanMs * 1000:F1} µs, p99 {fresh.P99Ms * 1000:F1} µs, {fresh.SteadyBytes:N0} B allocated after frame {SteadyFrom}");
         Console.WriteLine($"  warm run:  mean {warm.MeanMs * 1000:F1} µs, p99 {warm.P99Ms * 1000:F1} µs, {warm.SteadyBytes:N0} B allocated after frame {SteadyFrom}");
+        Console.WriteLine($"  of the warm run's: {warm.StageStartBytes:N0} B in the {warm.StageStarts} frames that start a stage, {warm.SteadyBytes - warm.StageStartBytes:N0} B in all others");
         Console.WriteLine($"  fresh / warm mean: {fresh.MeanMs / warm.MeanMs:F2}x");
     }
 }

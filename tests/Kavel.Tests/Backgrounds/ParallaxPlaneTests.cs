@@ -18,6 +18,11 @@ public class ParallaxPlaneTests
         Assert.Equal(new Vector3(2000f, 25f, 0f), plane.stagePosition(points));
         GM.Instance.setStageId(1);
         Assert.Equal(0f, plane.stagePosition(points).Y); // stage 1's height is every plane's zero line
+        // Anchors are looked up once per stage but read afresh: a moved anchor moves the rest position.
+        GM.Instance.setStageId(3);
+        points.Find("1.1/Camera3")!.Position = new Vector3(2000f, 40f, -10f);
+        Assert.Equal(new Vector3(1000f, 0f, 0f), plane.stagePosition(points));
+        GM.Instance.setStageId(1);
 
         var still = new ParallaxPlane(null, 0f, 0f);
         GM.Instance.setStageId(3);

@@ -29,6 +29,24 @@ public class UtilsLevelTests
         Assert.False(Utils.IsBossLevel());
     }
 
+    [Fact]
+    public void Names_follow_stage_changes_and_scene_loads_in_one_run()
+    {
+        // The names are kept between calls; a stage change or another scene must still show at once.
+        GameFixture.Start("Level_1.1");
+        GM.Instance.setStageId(2);
+        Assert.Equal("1.1_2", Utils.CurrentLevelStage());
+        GM.Instance.setStageId(4);
+        Assert.Equal("1.1_4", Utils.CurrentLevelStage());
+        GameFixture.Start("Level_2.1");
+        GM.Instance.setStageId(4);
+        Assert.Equal("2.1", Utils.CurrentLevel());
+        Assert.Equal("2.1_4", Utils.CurrentLevelStage());
+        GameFixture.Start("Map");
+        Assert.Equal("", Utils.CurrentLevel());
+        Assert.False(Utils.IsLevel());
+    }
+
     [Theory]
     [InlineData("2.1", "1.2", "2.2")]
     [InlineData("1.1", "", "1.2")]
