@@ -48,6 +48,44 @@ public class WorldBackgroundTests
     }
 
     [Fact]
+    public void A_world_1_cloud_that_drifted_off_comes_back_as_a_fresh_cloud_of_its_kind()
+    {
+        var host = Level("1.1");
+        var bm = BackgroundManager1.BM1!;
+        var clouds = Root.Find("Plane 8/Clouds")!;
+        var area = Root.FindChild("CloudSpawnArea")!;
+        var gone = clouds.GetChild(0).GetComponent<Cloud>()!;
+        int kind = gone.kind;
+        gone.Transform.Position = new Vector3(Cloud.EndX - 1f, gone.Transform.Position.Y, gone.Transform.Position.Z);
+        host.RunFrame();
+        Assert.Equal(7, clouds.ChildCount); // off the sky, not drawn, but not destroyed
+        Assert.True(gone != null);
+        Assert.False(gone.GameObject.activeSelf);
+
+        // The sky's next clouds take their template by chance; the one of the drifted-off kind is that cloud again.
+        Cloud? again = null;
+        for (int i = 0; i < 40 && again is null; i++)
+        {
+            bm.GenerateCloudOutside();
+            var newest = clouds.GetChild(clouds.ChildCount - 1).GetComponent<Cloud>()!;
+            if (newest.kind == kind) again = newest;
+        }
+        Assert.Same(gone, again);
+        var t = again!.Transform;
+        Assert.True(again.GameObject.activeInHierarchy);
+        Assert.InRange(t.Position.Z, 7.5f, 8.5f);
+        if (t.Position.Z > 8f) Assert.InRange(again.speed, 10f, 20f);
+        else Assert.InRange(again.speed, 20f, 40f);
+        Assert.InRange(t.LocalScale.X, 0.6f, 1.1f);
+        Assert.Contains(t.LocalEulerAngles.Y, new[] { 0f, 180f });
+        Assert.Contains(again.GetComponent<Renderer>()!.SortingOrder, new[] { 3, 11 });
+        Assert.True(t.Position.X > Camera.Main!.Transform.Position.X + 1280f + area.Position.X - area.LocalScale.X / 2f - 50f);
+        float x = t.Position.X;
+        host.RunFrame();
+        Assert.True(t.Position.X < x); // it drifts again
+    }
+
+    [Fact]
     public void World_2_lays_floes_in_lanes_at_their_spacing_with_their_size_and_speed_and_stars_only_in_2_2()
     {
         Level("2.1");

@@ -71,7 +71,9 @@ public sealed class BackgroundManager1 : BackgroundManager
             Log.Error($"World 1's clouds need 'CloudSpawnArea' and 'Plane 8/Clouds' under {GameObject.Path}");
             return;
         }
-        var cloud = Instantiate(cloudPrefabs[Rng.RangeInclusive(0, 3)].GameObject, Vector3.Zero, Quaternion.Identity).GetComponent<Cloud>()!;
+        int kind = Rng.RangeInclusive(0, 3);
+        var cloud = TakeSpareCloud(kind) ?? Instantiate(cloudPrefabs[kind].GameObject, Vector3.Zero, Quaternion.Identity).GetComponent<Cloud>()!;
+        cloud.kind = kind;
         var t = cloud.Transform;
         var at = Utils.RandomPosition(area);
         float cameraX = Camera.Main?.Transform.Position.X ?? 0f;
@@ -88,6 +90,38 @@ public sealed class BackgroundManager1 : BackgroundManager
             renderer.SortingLayerName = "Background";
             renderer.SortingOrder = Rng.RangeExclusive(0, 2) == 0 ? 3 : 11;
         }
+    }
+
+    /// <summary>Clouds that drifted off the left, by template, switched off under the root until the sky takes one again.</summary>
+    [NotCopied] readonly List<Cloud>[] spareClouds = [new(), new(), new(), new()];
+
+    /// <summary>A cloud of this manager's sky that drifted off: kept for the next one of its template rather than destroyed.</summary>
+    public bool KeepCloud(Cloud cloud)
+    {
+        if (cloud.kind < 0 || cloud.kind >= spareClouds.Length) return false;
+        cloud.GameObject.SetActive(false);
+        cloud.Transform.SetParent(Transform, worldPositionStays: true);
+        spareClouds[cloud.kind].Add(cloud);
+        return true;
+    }
+
+    /// <summary>A kept cloud of template <paramref name="kind"/>, switched on at the root with the template's rest pose, as a new copy would be.</summary>
+    Cloud? TakeSpareCloud(int kind)
+    {
+        var spares = spareClouds[kind];
+        while (spares.Count > 0)
+        {
+            var cloud = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            if (cloud == null) continue;
+            var t = cloud.Transform;
+            t.SetParent(null);
+            t.Position = Vector3.Zero;
+            t.Rotation = Quaternion.Identity;
+            cloud.GameObject.SetActive(true);
+            return cloud;
+        }
+        return null;
     }
 
     Vector3 BridgePosition(string name) => Bridge(name)?.Transform.Position ?? Vector3.Zero;

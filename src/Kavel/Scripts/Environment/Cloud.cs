@@ -20,6 +20,8 @@ public sealed class Cloud : Behaviour
     public float speed;
     public Transform? leftCameraCollider, rightCameraCollider;
     public Transform? thisTransform;
+    /// <summary>Which of world 1's cloud templates this one was made from (-1: not one of that sky's), so a drifted-off cloud comes back as its own kind.</summary>
+    public int kind = -1;
 
     string world = "";
 
@@ -39,7 +41,7 @@ public sealed class Cloud : Behaviour
         {
             case "1":
                 MoveLeft(t);
-                if (t.Position.X < EndX) Destroy(GameObject);
+                if (t.Position.X < EndX && !(BackgroundManager1.BM1 is { } sky && sky.KeepCloud(this))) Destroy(GameObject);
                 break;
             case "3":
                 if (speed == 0f) break;
