@@ -60,7 +60,7 @@ public class WorldBackgroundTests
         host.RunFrame();
         Assert.Equal(7, clouds.ChildCount); // off the sky, not drawn, but not destroyed
         Assert.True(gone != null);
-        Assert.False(gone.GameObject.activeSelf);
+        Assert.False(gone.GameObject.ActiveSelf);
 
         // The sky's next clouds take their template by chance; the one of the drifted-off kind is that cloud again.
         Cloud? again = null;

@@ -55,7 +55,56 @@ public class HUDTests
         Assert.Empty(hud.Transform.FindChild("MultiContainer")!.Children);
 
         host.RunSeconds(1.85f);
-        Assert.True(popup.GameObject == null);
+        // Its time is up: out of view, out of the container, kept for the next kill.
+        Assert.False(popup.GameObject.activeInHierarchy);
+        Assert.Empty(hud.Transform.FindChild("ScoreContainer")!.Children);
+    }
+
+    static (string text, Vector3 local, Vector3 scale, float alpha, Quaternion rotation) PopupAfter(HeadlessHost host, Transform popup, float seconds)
+    {
+        host.RunSeconds(seconds);
+        var label = popup.GameObject.GetComponent<TextGraphic>()!;
+        return (label.Text, popup.Position - popup.Parent!.Position, popup.LocalScale, label.Color.A, popup.LocalRotation);
+    }
+
+    [Fact]
+    public void A_kept_popup_shows_the_next_kills_points_and_label_as_a_new_one_does()
+    {
+        var (host, hud, _) = Level();
+        var scores = hud.Transform.FindChild("ScoreContainer")!;
+        var labels = hud.Transform.FindChild("MultiContainer")!;
+        var at = new Vector3(120f, -40f, 0f);
+        GM.Instance.increaseMultiplikator(0.1f);
+        hud.ShowEnemyScore(at, 25f, "+10%");
+        var first = Assert.Single(scores.Children);
+        var firstLabel = Assert.Single(labels.Children);
+        var fresh = (PopupAfter(host, first, 0.35f), PopupAfter(host, first, 0.5f));
+        var freshLabel = PopupAfter(host, firstLabel, 0f);
+        host.RunSeconds(1.9f);
+
+        // Three more kills, each after the last one's popups are gone: the same two objects every time.
+        for (int kill = 2; kill <= 4; kill++)
+        {
+            hud.ShowEnemyScore(at, 25f, "+10%");
+            var popup = Assert.Single(scores.Children);
+            var label = Assert.Single(labels.Children);
+            Assert.Same(first, popup);
+            Assert.Same(firstLabel, label);
+            Assert.True(popup.GameObject.activeInHierarchy);
+            Assert.Equal(Vector3.Zero, popup.LocalScale); // grows in from nothing, as a new one
+            Assert.Equal(fresh, (PopupAfter(host, popup, 0.35f), PopupAfter(host, popup, 0.5f)));
+            Assert.Equal(freshLabel, PopupAfter(host, label, 0f));
+            host.RunSeconds(1.9f);
+        }
+        Assert.Equal(27 * 4, GM.Instance.getStageScore()); // 25 x 1.1 truncated, four times
+
+        // Two at once: the kept one and a new copy; both are kept afterwards.
+        hud.ShowEnemyScore(at, 25f, "");
+        hud.ShowEnemyScore(at + new Vector3(200f, 0f, 0f), 10f, "");
+        Assert.Equal(2, scores.ChildCount);
+        Assert.Equal(new[] { "28", "11" }, scores.Children.Select(c => c.GameObject.GetComponent<TextGraphic>()!.Text));
+        host.RunSeconds(1.9f);
+        Assert.Empty(scores.Children);
     }
 
     [Fact]
@@ -199,6 +248,40 @@ public class HUDTests
         Assert.InRange(waited, 0.9f - 1e-3f, 1.0f + 1e-3f);
         Assert.Equal(125, GM.Instance.getStageScore());
         Assert.Equal(2, container.Children.Count);
+    }
+
+    [Fact]
+    public void A_kept_achievement_card_shows_the_next_achievement_as_a_new_one_does()
+    {
+        var (host, hud, _) = Level();
+        var container = hud.Transform.FindChild("AchievementContainer")!;
+        List<object> Card(Transform card) => [.. new[] { 0.05f, 0.45f, 0.5f }.SelectMany(t =>
+        {
+            host.RunSeconds(t);
+            return new[] { "Name", "Points" }.Select(part =>
+            {
+                var p = card.FindChild(part)!;
+                var text = p.GameObject.GetComponent<TextGraphic>()!;
+                return (object)(text.Text, p.LocalPosition, p.LocalScale, text.Color.A, p.GameObject.ActiveSelf);
+            });
+        })];
+
+        hud.StartRoutine(hud.ShowAchievementStart("Fast Kill", "50", 50f, 0));
+        var first = Assert.Single(container.Children);
+        var fresh = Card(first);
+        host.RunSeconds(3.5f);
+        Assert.Empty(container.Children);
+
+        for (int time = 2; time <= 3; time++)
+        {
+            hud.StartRoutine(hud.ShowAchievementStart("Fast Kill", "50", 50f, 0));
+            var card = Assert.Single(container.Children);
+            Assert.Same(first, card);
+            Assert.Equal(fresh, Card(card));
+            host.RunSeconds(3.5f);
+            Assert.Empty(container.Children);
+        }
+        Assert.Equal(150, GM.Instance.getStageScore());
     }
 
     [Fact]

@@ -101,6 +101,7 @@ public sealed partial class HUD : PersistentService<HUD>
 
     protected override void Update()
     {
+        ReturnDuePopups();
         CooldownFills();
         WriteScore();
         currentState = GM.state;
@@ -170,10 +171,7 @@ public sealed partial class HUD : PersistentService<HUD>
     public GameObject? InstantiateEnemyScore(GameObject template, string text, float m, float labelScale, float delay, Vector3 position, string container)
     {
         var parent = Transform.FindChild(container) ?? Transform;
-        var popup = Instantiate(template, parent);
-        popup.SetActive(true);
-        elementsToDestroy.Add(popup);
-        Destroy(popup, PopupLifetime);
+        var popup = ShowPopup(template, parent, template == multiScoreTemplate ? spareMultiPopups : spareScorePopups, PopupLifetime);
         var label = popup.GetComponent<TextGraphic>();
         if (label is not null) label.Text = text;
         var placed = new Vector3(position.X, position.Y + 45f * labelScale, parent.Position.Z);
@@ -193,6 +191,69 @@ public sealed partial class HUD : PersistentService<HUD>
         if (label is not null) Tween.Alpha(label, () => label.Color, 0f, 0.3f, c => label.Color = c).Delay(delay + 0.5f);
         Tween.Move(popup, placed + new Vector3(0f, d, 0f), 0.3f).Ease(Ease.InQuint).Delay(delay + 0.5f);
         return popup;
+    }
+
+    // A kill shows one or two score popups, an achievement its card: they are kept when their time is
+    // up and shown again, rather than copied each time. Spares wait switched off under the HUD, out of
+    // the containers; a death destroys them with the others (elementsToDestroy).
+    [NotCopied] readonly List<GameObject> spareScorePopups = new(), spareMultiPopups = new(), spareAchievements = new();
+    [NotCopied] readonly List<(GameObject popup, float due, List<GameObject> spares)> popupsOut = new();
+
+    /// <summary>A popup of <paramref name="template"/> under <paramref name="parent"/>, switched on, as a new copy is; gone after <paramref name="lifetime"/> seconds.</summary>
+    GameObject ShowPopup(GameObject template, Transform parent, List<GameObject> spares, float lifetime)
+    {
+        GameObject? popup = null;
+        while (popup is null && spares.Count > 0)
+        {
+            var spare = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            if (spare == null) continue;
+            spare.Transform.SetParent(parent);
+            PutBackAsMade(spare.Transform, template.Transform);
+            popup = spare;
+        }
+        if (popup is null)
+        {
+            popup = Instantiate(template, parent);
+            elementsToDestroy.Add(popup);
+        }
+        popup.SetActive(true);
+        popupsOut.Add((popup, Time.TimeSinceStart + lifetime, spares));
+        return popup;
+    }
+
+    /// <summary>The pose, switch and text colour of a kept popup and its parts, back to the template's.</summary>
+    static void PutBackAsMade(Transform t, Transform from)
+    {
+        t.LocalPosition = from.LocalPosition;
+        t.LocalRotation = from.LocalRotation;
+        t.LocalScale = from.LocalScale;
+        if (t.GameObject.GetComponent<TextGraphic>() is { } label && from.GameObject.GetComponent<TextGraphic>() is { } own) label.Color = own.Color;
+        int n = Math.Min(t.ChildCount, from.ChildCount);
+        for (int i = 0; i < n; i++)
+        {
+            var child = t.GetChild(i);
+            var original = from.GetChild(i);
+            child.GameObject.SetActive(original.GameObject.ActiveSelf);
+            PutBackAsMade(child, original);
+        }
+    }
+
+    /// <summary>Popups whose time is up leave the view and wait to be shown again (where a copy would be destroyed).</summary>
+    void ReturnDuePopups()
+    {
+        float now = Time.TimeSinceStart + 1e-4f;
+        for (int i = popupsOut.Count - 1; i >= 0; i--)
+        {
+            var (popup, due, spares) = popupsOut[i];
+            if (popup != null && due > now) continue;
+            popupsOut.RemoveAt(i);
+            if (popup == null) continue;
+            Tween.CancelAll(popup);
+            popup.SetActive(false);
+            popup.Transform.SetParent(Transform);
+            spares.Add(popup);
+        }
     }
 
     /// <summary>True while the main camera is rolled upside down (a boss turns the view over).</summary>
@@ -336,7 +397,7 @@ public sealed partial class HUD : PersistentService<HUD>
     /// </summary>
     public IEnumerator ShowAchievementStart(string achievementName, string pointsText, float points, int deathCount)
     {
-        while (!achievementDone) yield return new WaitForSeconds(0.1f);
+        while (!achievementDone) yield return TenthOfASecond;
         if (GM.state != GM.States.play) yield break;
         if (LevelDeaths() != deathCount) yield break;
         StartRoutine(ShowAchievement(achievementName, pointsText));
@@ -356,21 +417,26 @@ public sealed partial class HUD : PersistentService<HUD>
             yield break;
         }
         var parent = Transform.FindChild("AchievementContainer") ?? Transform;
-        var popup = Instantiate(achievementTemplate, parent);
-        popup.SetActive(true);
-        elementsToDestroy.Add(popup);
-        Destroy(popup, BigPopupLifetime);
+        var popup = ShowPopup(achievementTemplate, parent, spareAchievements, BigPopupLifetime);
         var name = popup.Transform.FindChild("Name")?.GameObject;
         var pointsLabel = popup.Transform.FindChild("Points")?.GameObject;
         SetText(name, Utils.LocalizedCombo(achievementName));
         SetText(pointsLabel, pointsText);
-        foreach (var element in (GameObject?[])[name, pointsLabel])
-            if (element?.GetComponent<TextGraphic>() is { } t) t.Color = new Color(1f, 1f, 1f, 0f);
+        Hide(name);
+        Hide(pointsLabel);
         if (name is not null) AchievementTweens(name);
-        yield return new WaitForSeconds(0.1f);
+        yield return TenthOfASecond;
         if (popup && pointsLabel is not null) AchievementTweens(pointsLabel);
-        yield return new WaitForSeconds(0.8f);
+        yield return AchievementGap;
         achievementDone = true;
+    }
+
+    // Waits are read when yielded, so one of each serves every achievement.
+    static readonly WaitForSeconds TenthOfASecond = new(0.1f), AchievementGap = new(0.8f);
+
+    static void Hide(GameObject? element)
+    {
+        if (element?.GetComponent<TextGraphic>() is { } t) t.Color = new Color(1f, 1f, 1f, 0f);
     }
 
     static void SetText(GameObject? element, string text)
