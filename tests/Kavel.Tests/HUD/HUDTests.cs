@@ -320,7 +320,20 @@ public class HUDTests
         hud.StartRoutine(hud.ShowHeadshot("x 3 HEADSHOT"));
         var popup = Assert.Single(hud.Transform.FindChild("HeadshotContainer")!.Children);
         Assert.Equal("x 3 HEADSHOT", popup.FindChild("Name")!.GameObject.GetComponent<TextGraphic>()!.Text);
-        host.RunSeconds(4.05f);
-        Assert.True(popup.GameObject == null);
+        var name = popup.FindChild("Name")!;
+        var text = name.GameObject.GetComponent<TextGraphic>()!;
+        host.RunSeconds(1f);
+        var fresh = (name.LocalPosition, name.LocalScale, text.Color.A);
+        host.RunSeconds(3.05f);
+        Assert.False(popup.GameObject.activeInHierarchy);
+        Assert.Empty(hud.Transform.FindChild("HeadshotContainer")!.Children);
+
+        // The next combo shows on the kept card, as on a new one.
+        hud.StartRoutine(hud.ShowHeadshot("x 4 HEADSHOT"));
+        Assert.Same(popup, Assert.Single(hud.Transform.FindChild("HeadshotContainer")!.Children));
+        Assert.Equal("x 4 HEADSHOT", text.Text);
+        Assert.Equal(Vector3.Zero, name.LocalScale);
+        host.RunSeconds(1f);
+        Assert.Equal(fresh, (name.LocalPosition, name.LocalScale, text.Color.A));
     }
 }

@@ -193,10 +193,10 @@ public sealed partial class HUD : PersistentService<HUD>
         return popup;
     }
 
-    // A kill shows one or two score popups, an achievement its card: they are kept when their time is
+    // A kill shows one or two score popups, an achievement or a headshot combo its card: they are kept when their time is
     // up and shown again, rather than copied each time. Spares wait switched off under the HUD, out of
     // the containers; a death destroys them with the others (elementsToDestroy).
-    [NotCopied] readonly List<GameObject> spareScorePopups = new(), spareMultiPopups = new(), spareAchievements = new();
+    [NotCopied] readonly List<GameObject> spareScorePopups = new(), spareMultiPopups = new(), spareAchievements = new(), spareHeadshots = new();
     [NotCopied] readonly List<(GameObject popup, float due, List<GameObject> spares)> popupsOut = new();
 
     /// <summary>A popup of <paramref name="template"/> under <paramref name="parent"/>, switched on, as a new copy is; gone after <paramref name="lifetime"/> seconds.</summary>
@@ -339,7 +339,7 @@ public sealed partial class HUD : PersistentService<HUD>
             CancelInvoke(nameof(RestoreMiss));
             Invoke(nameof(RestoreMiss), noTolvaTime);
         }
-        yield return new WaitForSeconds(0.05f);
+        yield return HeadshotGap;
     }
 
     /// <summary>Closes the miss window: the panel goes, its looks come back, the count starts again.</summary>
@@ -432,7 +432,7 @@ public sealed partial class HUD : PersistentService<HUD>
     }
 
     // Waits are read when yielded, so one of each serves every achievement.
-    static readonly WaitForSeconds TenthOfASecond = new(0.1f), AchievementGap = new(0.8f);
+    static readonly WaitForSeconds TenthOfASecond = new(0.1f), AchievementGap = new(0.8f), HeadshotGap = new(0.05f);
 
     static void Hide(GameObject? element)
     {
@@ -472,10 +472,7 @@ public sealed partial class HUD : PersistentService<HUD>
         if (headshotTemplate is not null)
         {
             var parent = Transform.FindChild("HeadshotContainer") ?? Transform;
-            var popup = Instantiate(headshotTemplate, parent);
-            popup.SetActive(true);
-            elementsToDestroy.Add(popup);
-            Destroy(popup, BigPopupLifetime);
+            var popup = ShowPopup(headshotTemplate, parent, spareHeadshots, BigPopupLifetime);
             var name = popup.Transform.FindChild("Name")?.GameObject;
             if (name is not null)
             {
