@@ -15,6 +15,10 @@ public partial class BulletCollision
 
     [NotCopied] bool completeBound;
 
+    // Filled and emptied within one call, so every spear shares them instead of a list per kill.
+    static readonly List<PolygonCollider2D> killColliders = new();
+    static readonly List<ParticleSystem> bloodSystems = new();
+
     bool Rain => bulletMovement is not null && bulletMovement.tolvaRein;
     bool Disk => bulletMovement is not null && bulletMovement.tolvaDisk;
     bool IsClone => bulletMovement is not null && bulletMovement.isClone;
@@ -63,7 +67,9 @@ public partial class BulletCollision
     {
         var enemy = collisionObject.Transform.Parent?.GameObject;
         if (enemy is null) return;
-        foreach (var c in enemy.GetComponentsInChildren<PolygonCollider2D>(includeInactive: true)) c.Enabled = false;
+        enemy.GetComponentsInChildren(killColliders, includeInactive: true);
+        foreach (var c in killColliders) c.Enabled = false;
+        killColliders.Clear();
         enemy.SendMessage("IsDead");
         killed = true;
     }
@@ -169,12 +175,14 @@ public partial class BulletCollision
     {
         var blood = collisionObjecParent.Transform.Find("HeadshotBloodBone/BloodHead");
         if (blood is null) return;
-        foreach (var system in blood.GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        blood.GameObject.GetComponentsInChildren(bloodSystems, includeInactive: true);
+        foreach (var system in bloodSystems)
         {
             system.Renderer.SortingLayerName = enemyLayer;
             system.Renderer.SortingOrder = enemyOrder + 2;
             system.CollisionEnabled = false;
         }
+        bloodSystems.Clear();
         blood.GameObject.SetActive(true);
     }
 
