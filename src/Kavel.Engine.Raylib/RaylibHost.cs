@@ -68,6 +68,12 @@ public sealed class RaylibHost : IFrameRenderer
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>Called at the start of every frame of <see cref="Run"/>, before the loop steps (scripted window runs).</summary>
+    public Action? BeforeFrame { get; set; }
+
+    /// <summary>Why the last screenshot was not saved; null when none failed.</summary>
+    public string? ScreenshotError => screenshotError;
+
     /// <summary>Opens the window; false (logged) when there is no display to open it on.</summary>
     public bool Open()
     {
@@ -128,6 +134,7 @@ public sealed class RaylibHost : IFrameRenderer
             while (!closeRequested && !RL.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (maxFrames is int limit && FramesRun >= limit) break;
+                BeforeFrame?.Invoke();
                 double now = clock.Elapsed.TotalSeconds;
                 // The first frame has no previous one to measure from.
                 float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);

@@ -15,6 +15,9 @@ public static class GameSetup
         Templates.Register();
         GameData.Register();
         SceneCatalogue.Register();
+        // A scene's warm-up counts its reloads before its loading screen reads the count.
+        ExecutionOrder.Set<Preloading>(-20);
+        ExecutionOrder.Set<Loading>(-10);
     }
 
     /// <summary>Forgets every class-wide game value, as a fresh run would start (tests, headless runs).</summary>
@@ -37,6 +40,7 @@ public static class GameSetup
         HUD.ResetClassValues();
         LevelManager.ResetClassValues();
         BackgroundManager1.ResetClassValues();
+        PreloadingManager.ResetClassValues();
         Quill.QuillNewsManager.ResetClassValues();
         Quill.QuillAnalytics.ResetClassValues();
         Quill.QuillAppleTVManager.ResetClassValues();

@@ -19,6 +19,7 @@ public static class Program
           --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
           --press LIST       press keys at frames, or hold a touch over frames, instead of the
                              keyboard and touch screen, e.g. touch@300-345,a@350
+          --tour DIR         walk through the level's screens in a window, saving a screenshot of each in DIR
           --help             show this text
         """;
 
@@ -63,7 +64,8 @@ public static class Program
     static int RunWindow(Options o)
     {
         if (o.DataDir is not null) DataFolder.Path = o.DataDir;
-        var host = new RaylibHost(o.Demo.Input());
+        var tourInput = o.Tour is null ? null : new ScriptedInput();
+        var host = new RaylibHost(tourInput ?? o.Demo.Input());
         RaylibUi.Attach(host);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -84,6 +86,7 @@ public static class Program
             if (!CheckScene(o.Scene)) return 2;
             if (o.Screenshot is not null && !RaylibHost.CanWriteScreenshot(o.Screenshot)) return 1;
             if (!host.Open()) return 1;
+            if (o.Tour is not null) return ScreenTour.Run(host, tourInput!, o.Tour);
             if (!SceneManager.LoadNow(o.Scene)) return 2;
             o.Demo.Apply();
             if (o.FilterShots is not null)
@@ -117,7 +120,7 @@ public static class Program
         public bool Help, Headless;
         public int? Frames, Seed;
         public string Scene = GameSetup.FirstScene;
-        public string? Screenshot, DataDir, FilterShots;
+        public string? Screenshot, DataDir, Tour, FilterShots;
         public readonly DemoScript Demo = new();
 
         public static bool TryParse(string[] args, out Options options, out string problem)
@@ -161,6 +164,10 @@ public static class Program
                         if (!Value(args, ref i, inline, out var shot) || shot.Length == 0) return Fail("--screenshot needs a file name", out problem);
                         options.Screenshot = shot;
                         break;
+                    case "--tour":
+                        if (!Value(args, ref i, inline, out var tour) || tour.Length == 0) return Fail("--tour needs a folder for the screenshots", out problem);
+                        options.Tour = tour;
+                        break;
                     case "--filter-shots":
                         if (!Value(args, ref i, inline, out var shots) || shots.Length == 0) return Fail("--filter-shots needs a folder", out problem);
                         options.FilterShots = shots;
@@ -182,6 +189,7 @@ public static class Program
             if (options.Help) return true;
             if (options.Headless && options.Frames is null) return Fail("--headless needs --frames N", out problem);
             if (options.Headless && options.Screenshot is not null) return Fail("--screenshot needs a window; leave out --headless", out problem);
+            if (options.Headless && options.Tour is not null) return Fail("--tour needs a window; leave out --headless", out problem);
             if (options.Headless && options.FilterShots is not null) return Fail("--filter-shots needs a window; leave out --headless", out problem);
             return true;
 

@@ -24,6 +24,7 @@ public static class EngineRuntime
         RenderSystem.Reset();
         Resources.Reset(clearRegistrations: !keepRegistrations);
         PlatformServices.Reset(clearRegistrations: !keepRegistrations);
+        SpriteCollections.Reset();
         if (!keepRegistrations) ExecutionOrder.Clear();
     }
 }

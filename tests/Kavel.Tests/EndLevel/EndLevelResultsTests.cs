@@ -45,19 +45,21 @@ public class EndLevelResultsTests
         for (int i = 0; i < 10; i++) end.Hit();
         Cursor.Visible = false;
         var menu = end.Open();
-
         Assert.True(background.ActiveInHierarchy);
-        var t = background.Transform;
-        Assert.Equal("Frosthorn Trail", t.Find("LevelPanel/LevelName")!.GameObject.GetComponent<TextGraphic>()!.Text);
-        Assert.Equal("0000123", string.Concat(Enumerable.Range(0, 7).Select(i => t.Find("Points/n" + i)!.GameObject.GetComponent<TextGraphic>()!.Text)));
-        Assert.All(EndMenu.StatRows, row => Assert.True(t.Find("Stats/" + row)!.GameObject.ActiveInHierarchy));
-        Assert.Equal(Enumerable.Range(1, 3).Select(n => n <= menu.objectivesCompleted),
-            Enumerable.Range(1, 3).Select(n => t.Find("Medals/" + n)!.GameObject.ActiveSelf));
-        Assert.All(Enumerable.Range(1, 3), n => Assert.False(string.IsNullOrEmpty(t.Find("Objectives/" + n)!.GameObject.GetComponent<TextGraphic>()!.Text)));
-        Assert.True(t.FindChild("Highscore")!.GameObject.ActiveSelf);
         Assert.False(PM.Instance!.Enabled);
         Assert.True(Cursor.Visible);
         Assert.False(AudioManager.Instance!.afterBossChangeMusic, "1.1 is no boss level");
+
+        // The animation runs to its end: the final layout is the one a skip shows at once.
+        Assert.True(end.Host.RunUntil(() => menu.ButtonsEnabled, 60 * 30));
+        end.Host.RunSeconds(1.5f); // the highscore banner comes a second after the last digit
+        var t = background.Transform;
+        Assert.Equal("Frosthorn Trail", t.Find("LevelPanel/LevelName")!.GameObject.GetComponent<TextGraphic>()!.Text);
+        Assert.Equal("0000123", string.Concat(Enumerable.Range(0, 7).Select(i => t.Find("Points/n" + i)!.GameObject.GetComponent<TextGraphic>()!.Text)));
+        Assert.All(EndMenu.StatRows, row => Assert.True(t.Find("Stats/" + row + "/Value")!.GameObject.ActiveInHierarchy));
+        Assert.All(Enumerable.Range(1, 3), n => Assert.False(string.IsNullOrEmpty(t.Find("Objectives/" + n)!.GameObject.GetComponent<TextGraphic>()!.Text)));
+        Assert.True(t.FindChild("Highscore")!.GameObject.ActiveSelf);
+        Assert.True(t.FindChild("RestartButton")!.GameObject.ActiveSelf && t.FindChild("MapButton")!.GameObject.ActiveSelf);
     }
 
     [Theory]

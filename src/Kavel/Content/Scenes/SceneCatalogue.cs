@@ -18,9 +18,12 @@ public static class SceneCatalogue
     {
         SceneManager.Register("Start", () =>
         {
-            PlaceholderStart.Build();
+            StartScene.Build();
             GameStateObject();
             RunWideServices();
+            var audio = new GameObject("AudioManager");
+            audio.AddComponent<AudioManager>();
+            audio.AddComponent<MusicManager>();
         });
         foreach (var name in MenuScenes)
             SceneManager.Register(name, () => BuildMenuLike(name));
@@ -61,8 +64,12 @@ public static class SceneCatalogue
         return camera;
     }
 
+    /// <summary>The warm-up every scene but the first carries; it runs before the loading screen reads its count.</summary>
+    static Preloading Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
+
     static void BuildMenuLike(string name)
     {
+        Warmup();
         MainCamera(0f, 0f);
         GameStateObject();
         RunWideServices();
@@ -71,11 +78,20 @@ public static class SceneCatalogue
         text.Text = name;
         text.FontSize = 64f;
         text.Color = Color.White;
+
+        // The menus' interface root holds their loading screen.
+        var menu = new GameObject("Main Menu");
+        var root = new GameObject("EndMenu", menu.Transform);
+        root.AddComponent<Canvas>().SortingOrder = 50;
+        LoadingTemplate.Build(root);
+        UiParts.EventSystem();
         if (name == "Map") new GameObject("Cheats").AddComponent<Cheats>();
     }
 
     static void BuildLevel(LevelLayout layout)
     {
+        // The hero is made after the warm-up has run, so its skeleton is listed.
+        Warmup().playerSkeletons = [SkeletonDataAsset.Get("Player")];
         var camera = LevelCameraTemplate.Build(layout.CameraAnchor(1));
         GameStateObject(level: true);
         RunWideServices();

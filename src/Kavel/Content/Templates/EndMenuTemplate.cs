@@ -25,6 +25,28 @@ public static class EndMenuTemplate
         ("Deaths", "DEATHS"), ("AvgMulti", "AVG MULTI"), ("StyleRatio", "STYLE"),
     ];
 
+    static void Tint(GameObject go, Color colour)
+    {
+        if (go.GetComponent<Graphic>() is { } graphic) graphic.Color = colour;
+    }
+
+    static readonly Color Done = new(0.55f, 1f, 0.6f), Failed = new(1f, 0.45f, 0.4f);
+
+    /// <summary>A goal's text turns green when met and red when not; the "Open" states are the final look at once.</summary>
+    static AnimatorController GoalAnimations() => new AnimatorController("EndscreenObjective")
+        .State("EndscreenObjectiveIdle", 0.1f)
+        .State("EndscreenObjectiveDone", 0.5f, k => k.Color("", Tint, (0f, Color.White), (0.5f, Done)).Scale("", (0f, new Vector3(1.3f)), (0.5f, Vector3.One)))
+        .State("EndscreenObjectiveFailed", 0.5f, k => k.Color("", Tint, (0f, Color.White), (0.5f, Failed)))
+        .State("EndscreenObjectiveAllCompleted", 0.6f, k => k.Scale("", (0f, Vector3.Zero), (0.4f, new Vector3(1.2f)), (0.6f, Vector3.One)))
+        .State("EndscreenObjectiveDoneAllOpen", 0.05f, k => k.Scale("", (0f, Vector3.One), (0.05f, Vector3.One)))
+        .State("EndscreenObjectiveFailedOpen", 0.05f, k => k.Color("", Tint, (0f, Failed), (0.05f, Failed)))
+        .DefaultState("EndscreenObjectiveIdle");
+
+    static AnimatorController OpenAnimation(string state) => new AnimatorController(state)
+        .State("Idle", 0.1f)
+        .State(state, 0.3f, k => k.Scale("", (0f, new Vector3(1f, 0f, 1f)), (0.3f, Vector3.One)))
+        .DefaultState("Idle");
+
     /// <summary>Builds the interface root into the scene being made.</summary>
     public static GameObject Build()
     {
@@ -40,6 +62,11 @@ public static class EndMenuTemplate
 
         var main = Element("MainPanel", background, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 900f));
         Image(main, Panel);
+        main.AddComponent<Animator>().Controller = new AnimatorController("EndscreenMain")
+            .State("EndscreenMainIdle", 0.1f)
+            .State("EndscreenMainTableOpen", 0.3f, k => k.Scale("", (0f, new Vector3(0.95f)), (0.3f, Vector3.One)))
+            .State("EndscreenMainMedalGlowOn", 1.2f, k => k.Color("", Tint, (0f, Panel), (0.6f, new Color(0.16f, 0.18f, 0.3f, 0.95f)), (1.2f, Panel)), loop: true)
+            .DefaultState("EndscreenMainIdle");
 
         // Places are from the screen's middle; an element's anchor is also its pivot.
         var c = new Vector2(0.5f, 0.5f);
@@ -52,6 +79,7 @@ public static class EndMenuTemplate
         {
             var digit = Element("n" + i.ToString(CultureInfo.InvariantCulture), points, new Vector2(0f, 0.5f), new Vector2(i * 70f, 0f), new Vector2(70f, 100f));
             Label(digit, "0", 88f, Gold, TextAnchor.MiddleCenter);
+            digit.AddComponent<EndScreenPoints>();
         }
         var highscore = Element("Highscore", background, c, new Vector2(0f, 105f), new Vector2(600f, 50f));
         Label(highscore, "NEW HIGHSCORE", 40f, Gold, TextAnchor.MiddleCenter);
@@ -59,7 +87,9 @@ public static class EndMenuTemplate
         // The six rows on the left half, the objectives with their medals and the artifacts on the right.
         var statsAt = new Vector2(-330f, -175f);
         var statsSize = new Vector2(640f, 450f);
-        Image(Element("StatsPanel", background, c, statsAt, statsSize), new Color(0f, 0f, 0f, 0.25f));
+        var statsPanel = Element("StatsPanel", background, c, statsAt, statsSize);
+        Image(statsPanel, new Color(0f, 0f, 0f, 0.25f));
+        statsPanel.AddComponent<Animator>().Controller = OpenAnimation("EndscreenPanelStatsOpen");
         var stats = Element("Stats", background, c, statsAt, statsSize);
         for (int i = 0; i < Rows.Length; i++)
         {
@@ -68,8 +98,11 @@ public static class EndMenuTemplate
             Label(Element("Label", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(360f, 64f)), label, 44f, Pale, TextAnchor.MiddleLeft);
             Label(Element("Value", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 64f)), "", 44f, Color.White, TextAnchor.MiddleRight);
         }
-        Element("LabelMiddle", stats, c, Vector2.Zero, new Vector2(360f, 64f));
-        Element("ValueMiddle", stats, c, Vector2.Zero, new Vector2(240f, 64f));
+        // The row being shown grows here first, large, then flies into its place.
+        Label(Element("LabelMiddle", stats, c, new Vector2(-130f, 0f), new Vector2(360f, 64f)), "", 44f, Pale, TextAnchor.MiddleCenter)
+            .Transform.LocalScale = new Vector3(1.6f);
+        Label(Element("ValueMiddle", stats, c, new Vector2(190f, 0f), new Vector2(240f, 64f)), "", 44f, Color.White, TextAnchor.MiddleCenter)
+            .Transform.LocalScale = new Vector3(1.6f);
 
         var objectives = Element("Objectives", background, c, new Vector2(400f, -20f), new Vector2(560f, 250f));
         var medals = Element("Medals", background, c, new Vector2(75f, -20f), new Vector2(60f, 250f));
@@ -77,13 +110,18 @@ public static class EndMenuTemplate
         {
             string key = n.ToString(CultureInfo.InvariantCulture);
             float y = 85f - (n - 1) * 85f;
-            Label(Element(key, objectives, c, new Vector2(0f, y), new Vector2(560f, 80f)), "", 32f, Color.White, TextAnchor.MiddleLeft);
+            var goal = Element(key, objectives, c, new Vector2(0f, y), new Vector2(560f, 80f));
+            Label(goal, "", 32f, Color.White, TextAnchor.MiddleLeft);
+            goal.AddComponent<Animator>().Controller = GoalAnimations();
             var medal = Element(key, medals, c, new Vector2(0f, y), new Vector2(56f, 56f));
             Image(medal, MedalColours[n - 1]).Sprite = Sprite.Ellipse("Medal", 56f, 56f, Color.White);
         }
-        Element("All", objectives, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(560f, 40f));
+        var all = Element("All", objectives, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(560f, 40f));
+        Label(all, "ALL OBJECTIVES COMPLETED", 30f, Gold, TextAnchor.MiddleCenter);
+        all.AddComponent<Animator>().Controller = GoalAnimations();
 
         var artifacts = Element("ArtifactPanel", background, c, new Vector2(330f, -300f), new Vector2(640f, 200f));
+        artifacts.AddComponent<Animator>().Controller = OpenAnimation("EndscreenPanelArtifactOpen");
         for (int n = 1; n <= 3; n++)
         {
             var place = Element("Artifact" + n.ToString(CultureInfo.InvariantCulture), artifacts, c, new Vector2(-200f + (n - 1) * 200f, 25f), new Vector2(120f, 120f));
@@ -93,10 +131,19 @@ public static class EndMenuTemplate
         Element("ArtifactMiddle", artifacts, c, Vector2.Zero, new Vector2(120f, 120f));
         Element("ArtifactMiddleName", artifacts, c, new Vector2(0f, -85f), new Vector2(200f, 40f));
         Element("ArtifactPanelFront", background, c, new Vector2(330f, -300f), new Vector2(640f, 200f));
-        Element("Achievement", background, c, Vector2.Zero, new Vector2(600f, 60f));
-        Element("Opinions", background, c, new Vector2(0f, -420f), new Vector2(600f, 60f));
+        Label(Element("Achievement", background, c, new Vector2(-330f, -175f), new Vector2(640f, 60f)), "", 40f, new Color(1f, 0.6f, 0.35f), TextAnchor.MiddleCenter);
+        var opinions = Element("Opinions", background, c, new Vector2(500f, 185f), new Vector2(400f, 70f));
+        foreach (var (key, words) in new[] { ("1", "SEHR GUT!"), ("2", "FANTASTICH!"), ("3", "UBER!") })
+            Label(Element(key, opinions, c, Vector2.Zero, new Vector2(400f, 70f)), words, 52f, Gold, TextAnchor.MiddleCenter);
+
+        UiParts.Button("RestartButton", background, c, new Vector2(-220f, -470f), new Vector2(380f, 90f), "RESTART");
+        UiParts.Button("MapButton", background, c, new Vector2(220f, -470f), new Vector2(380f, 90f), "WORLD MAP");
 
         background.SetActive(false);
+        // Drawn over the end screen: the pause menu, then the loading screen over everything.
+        PauseTemplate.Build(root);
+        LoadingTemplate.Build(root);
+        UiParts.EventSystem();
         return root;
     }
 }

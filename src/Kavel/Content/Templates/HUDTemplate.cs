@@ -48,17 +48,38 @@ public static class HUDTemplate
         for (int i = 0; i < 3; i++)
         {
             var slot = Element("Powerup " + i, small, new Vector2(0f, 1f), new Vector2(i * 96f, 0f), new Vector2(84f, 84f));
-            Image(slot, new Color(0.3f, 0.35f, 0.45f, 0.8f));
+            Image(slot, Color.White);
             var overlay = Element("Overlay", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
             var fill = Image(overlay, new Color(0f, 0f, 0f, 0.55f));
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Radial360;
             fill.FillAmount = 0f;
             Element("OverlayBlink", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)).SetActive(false);
-            Element("CooldownParticles", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)).SetActive(false);
+            // The ready sparkle: a golden ring that widens and fades round the slot.
+            var sparkle = Element("CooldownParticles", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
+            Image(sparkle, Color.White).Sprite = new Sprite("Sparkle", 84f, 84f)
+            {
+                Shape = SpriteShape.Ellipse, Fill = new Color(1f, 0.85f, 0.3f, 0f), Outline = new Color(1f, 0.85f, 0.3f), OutlineWidth = 0.08f,
+            };
+            sparkle.AddComponent<Animator>().Controller = new AnimatorController("CooldownParticles")
+                .State("CooldownParticles", 0.5f, k => k
+                    .Scale("", (0f, new Vector3(0.9f)), (0.5f, new Vector3(1.6f)))
+                    .Color("", (go, c) => go.GetComponent<Image>()!.Color = c, (0f, Color.White), (0.5f, new Color(1f, 1f, 1f, 0f)))
+                    .Active("", (0f, true), (0.5f, false)));
+            sparkle.SetActive(false);
         }
         var pause = Element("PauseTouch", bar, new Vector2(1f, 1f), new Vector2(110f, 0f), new Vector2(80f, 80f));
-        Image(pause, Panel);
+        var pauseImage = Image(pause, Panel);
+        pauseImage.RaycastTarget = true;
+        pause.AddComponent<Button>().TargetGraphic = pauseImage;
+        // On a boss stage the button steps aside for the boss bar's name.
+        var pauseMove = pause.AddComponent<Animator>();
+        pauseMove.Controller = new AnimatorController("PauseTouch")
+            .State("PauseTouchIdle", 0.1f)
+            .State("PuaseTouchAnimator", 0.4f, k => k.Scale("", (0f, Vector3.One), (0.4f, new Vector3(0.8f))))
+            .State("PuaseTouchAnimatorBack", 0.4f, k => k.Scale("", (0f, new Vector3(0.8f)), (0.4f, Vector3.One)))
+            .DefaultState("PauseTouchIdle");
+        pauseMove.Enabled = false;
         Label(Element("Bars", pause, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)), "II", 44f, Color.White, TextAnchor.MiddleCenter);
 
         var miss = Element("Miss", root, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(360f, 110f));
@@ -75,7 +96,16 @@ public static class HUDTemplate
         life.FillMethod = FillMethod.Horizontal;
         life.FillAmount = 1f;
         Label(Element("BossName", boss, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900f, 36f)), "", 32f, Color.White, TextAnchor.MiddleCenter);
+        boss.AddComponent<Animator>().Controller = new AnimatorController("BossBar")
+            .State("BossBar idle", 0.1f)
+            .State("BossBar start", 0.6f, k => k.Scale("", (0f, new Vector3(0f, 1f, 1f)), (0.6f, Vector3.One)))
+            .State("BossBar end", 0.6f, k => k.Scale("", (0f, Vector3.One), (0.6f, new Vector3(0f, 1f, 1f))))
+            .DefaultState("BossBar idle");
         boss.SetActive(false);
+
+        var kill = Element("TolvaBossKill", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(1200f, 100f));
+        Label(kill, "THROW TO FINISH HIM", 72f, new Color(1f, 0.4f, 0.3f), TextAnchor.MiddleCenter);
+        kill.SetActive(false);
 
         foreach (var (name, text) in new[] { ("Revenge", "TAP TO TRY AGAIN"), ("RevengeGamePad", "PRESS A TO TRY AGAIN") })
         {
@@ -101,9 +131,33 @@ public static class HUDTemplate
         Label(Element("Name", headshot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f)), "", 60f, new Color(1f, 0.5f, 0.3f), TextAnchor.MiddleCenter);
         foreach (var child in prefabs.Transform.Children) child.GameObject.SetActive(false);
 
-        root.AddComponent<HUD>();
+        // Dims the overlay while the pause menu is open.
+        var dim = Element("PauseBackground", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        dim.GetComponent<RectTransform>()!.Stretch();
+        Image(dim, new Color(0f, 0f, 0f, 0.35f));
+        dim.SetActive(false);
+
+        var hud = root.AddComponent<HUD>();
+        hud.multiplikation = PowerIcon("Multiplikation", "x2", new Color(1f, 0.75f, 0.2f));
+        hud.tolvaDisk = PowerIcon("TolvaDisk", "DISK", new Color(0.4f, 0.8f, 1f));
+        hud.tolvaHammer = PowerIcon("TolvaHammer", "HAMR", new Color(0.85f, 0.45f, 0.25f));
+        hud.tolvaGun = PowerIcon("TolvaGun", "GUN", new Color(0.6f, 0.6f, 0.65f));
+        hud.tolvaRay = PowerIcon("TolvaRay", "RAY", new Color(1f, 0.95f, 0.5f));
+        hud.tolvaColumn = PowerIcon("TolvaColumn", "COL", new Color(0.75f, 0.55f, 1f));
+        hud.tolvaRein = PowerIcon("TolvaRein", "RAIN", new Color(0.45f, 0.9f, 0.6f));
+        hud.tolvaOrb = PowerIcon("TolvaOrb", "ORB", new Color(0.9f, 0.4f, 0.8f));
+        hud.tolvaPunkte = PowerIcon("TolvaPunkte", "PTS", new Color(1f, 0.55f, 0.55f));
+        hud.superHeiss = PowerIcon("SuperHeiss", "SLOW", new Color(1f, 0.35f, 0.2f));
+        hud.tolvaWall = PowerIcon("TolvaWall", "WALL", new Color(0.55f, 0.7f, 0.8f));
         return root;
     }
+
+    /// <summary>A power's slot icon: a coloured tile with its short name.</summary>
+    static Sprite PowerIcon(string name, string label, Color colour) => new(name, 84f, 84f)
+    {
+        Shape = SpriteShape.RoundedRectangle, CornerRadius = 0.2f, Fill = colour,
+        Outline = Color.White, OutlineWidth = 0.04f, Label = label, LabelColor = new Color(0.08f, 0.08f, 0.12f),
+    };
 
     /// <summary>The multiplier label's pops: a first small one, a bigger one at each further step, and at a reset it shrinks away.</summary>
     static AnimatorController MultiplierAnimations() => new AnimatorController("HudMulti")

@@ -33,4 +33,33 @@ public static class UiParts
         label.RaycastTarget = false;
         return label;
     }
+
+    /// <summary>A button: a panel that catches the pointer, with its label in the child "Text".</summary>
+    public static Button Button(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize = 44f)
+    {
+        var go = Element(name, parent, anchor, position, size);
+        var panel = Image(go, new Color(0.16f, 0.2f, 0.32f, 0.95f));
+        panel.RaycastTarget = true;
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = panel;
+        var colours = new ColorBlock
+        {
+            Normal = new Color(0.85f, 0.88f, 0.95f),
+            Highlighted = new Color(1f, 0.86f, 0.4f),
+            Pressed = new Color(0.75f, 0.6f, 0.25f),
+            Disabled = new Color(0.45f, 0.45f, 0.5f, 0.6f),
+        };
+        button.Colors = colours;
+        Label(Element("Text", go, new Vector2(0.5f, 0.5f), Vector2.Zero, size), text, fontSize, Color.White, TextAnchor.MiddleCenter);
+        return button;
+    }
+
+    /// <summary>The scene's event system, with its pointer module, under the root "EventSystem".</summary>
+    public static EventSystem EventSystem()
+    {
+        var go = new GameObject("EventSystem");
+        var system = go.AddComponent<EventSystem>();
+        go.AddComponent<PointerInputModule>();
+        return system;
+    }
 }

@@ -10,7 +10,7 @@ namespace Kavel.Game;
 /// earned, all before anything is shown, so leaving the screen at any moment loses nothing. Then it shows
 /// the results on its canvas.
 /// </summary>
-public sealed class EndMenu : Behaviour
+public sealed partial class EndMenu : Behaviour
 {
     /// <summary>The six statistic rows under "Stats", in the order they are filled and shown.</summary>
     public static readonly string[] StatRows = ["Accuracy", "Time", "Headshots", "Deaths", "AvgMulti", "StyleRatio"];
@@ -34,9 +34,6 @@ public sealed class EndMenu : Behaviour
     public List<string> achievements = new();
     public List<Artifact> artifacts = new();
 
-    // The screen's elements, found by name on the first frame.
-    public GameObject? endBackground, mainPanel, levelPanel, statsPanel, stats, artifactPanel, medals, objectives, points, highscore;
-    public GameObject? artifact1, artifact2, artifact3;
 
     protected override void Start()
     {
@@ -47,6 +44,7 @@ public sealed class EndMenu : Behaviour
         FillAchievements(am);
         FillObjectives(am);
         FillArtifacts(am);
+        MakeFinalCopy();
 
         var pm = PM.Instance;
         saveFields = pm?.getAllSlotFields() ?? SavedData.Current?.slotFields ?? new SlotFields();
@@ -58,7 +56,7 @@ public sealed class EndMenu : Behaviour
             Cursor.Visible = true;
             Cursor.LockState = CursorLockMode.None;
         }
-        ShowResults();
+        StartRoutine(EndScreenRoutine1());
         if (pm is not null) pm.Enabled = false;
         if (Utils.IsBossLevel() && AudioManager.Instance is { } audio) audio.afterBossChangeMusic = true;
     }
@@ -83,41 +81,10 @@ public sealed class EndMenu : Behaviour
             Log.Error($"{GameObject.Path} has no End/Background; the results are saved but not shown");
             return;
         }
-        var t = endBackground.Transform;
-        mainPanel = t.FindChild("MainPanel")?.GameObject;
-        levelPanel = t.FindChild("LevelPanel")?.GameObject;
-        statsPanel = t.FindChild("StatsPanel")?.GameObject;
-        stats = t.FindChild("Stats")?.GameObject;
-        artifactPanel = t.FindChild("ArtifactPanel")?.GameObject;
-        medals = t.FindChild("Medals")?.GameObject;
-        objectives = t.FindChild("Objectives")?.GameObject;
-        points = t.FindChild("Points")?.GameObject;
-        highscore = t.FindChild("Highscore")?.GameObject;
-        artifact1 = artifactPanel?.Transform.FindChild("Artifact1")?.GameObject;
-        artifact2 = artifactPanel?.Transform.FindChild("Artifact2")?.GameObject;
-        artifact3 = artifactPanel?.Transform.FindChild("Artifact3")?.GameObject;
-        Utils.DisableChildren(t);
-        foreach (var group in (GameObject?[])[objectives, medals, stats])
+        FindScreenElements(endBackground);
+        Utils.DisableChildren(endBackground.Transform);
+        foreach (var group in (GameObject?[])[objectives, medals, opinions, stats])
             if (group is not null) Utils.DisableChildren(group.Transform);
-    }
-
-    /// <summary>
-    /// Shows what was filled: the panels, every row, the objectives, a medal for each objective met, the
-    /// artifacts found and the highscore banner when there is one.
-    /// </summary>
-    void ShowResults()
-    {
-        if (endBackground is null) return;
-        endBackground.SetActive(true);
-        foreach (var part in (GameObject?[])[mainPanel, levelPanel, statsPanel, stats, artifactPanel, objectives, medals, points])
-            part?.SetActive(true);
-        if (stats is not null) Utils.ActivateChildren(stats.Transform);
-        if (objectives is not null) Utils.ActivateChildren(objectives.Transform);
-        for (int medal = 1; medal <= 3; medal++)
-            medals?.Transform.FindChild(medal.ToString(CultureInfo.InvariantCulture))?.GameObject.SetActive(medal <= objectivesCompleted);
-        for (int i = 0; i < 3; i++)
-            ((GameObject?[])[artifact1, artifact2, artifact3])[i]?.SetActive(i < artifacts.Count);
-        highscore?.SetActive(isHighscore);
     }
 
     static void SetText(GameObject? element, string text)
@@ -185,7 +152,9 @@ public sealed class EndMenu : Behaviour
             var name = child.GameObject.Name;
             if (name.Length < 2 || !char.IsAsciiDigit(name[1])) continue;
             int at = name[1] - '0';
-            SetText(child.GameObject, at < score.Length ? score[at].ToString() : "");
+            string digit = at < score.Length ? score[at].ToString() : "";
+            if (child.GameObject.GetComponent<EndScreenPoints>() is { } counter) counter.digit = digit;
+            SetText(child.GameObject, digit);
         }
     }
 

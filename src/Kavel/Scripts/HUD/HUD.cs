@@ -51,6 +51,7 @@ public sealed partial class HUD : PersistentService<HUD>
 
     protected override void Start()
     {
+        SetPowerSprites();
         cells = new TextGraphic?[7];
         for (int i = 0; i < 7; i++) cells[i] = Find<TextGraphic>("PlayerBar/BigBar/Points/n" + i);
         (score0, score1, score2, score3, score4, score5, score6) = (cells[0], cells[1], cells[2], cells[3], cells[4], cells[5], cells[6]);
@@ -84,9 +85,13 @@ public sealed partial class HUD : PersistentService<HUD>
         missScoreTemplate = Transform.Find("Prefabs/MissScore")?.GameObject;
         achievementTemplate = Transform.Find("Prefabs/Achievement")?.GameObject;
         headshotTemplate = Transform.Find("Prefabs/Headshot")?.GameObject;
+        SetBossBar();
+        PickRevengePanel();
         currentState = GM.States.play;
         lastState = GM.States.play;
         achievementDone = true;
+        OpenBossPanelOnBossStage();
+        BindTouchPause();
     }
 
     /// <summary>The spear in the hero's hand (registered as "Kavel").</summary>
@@ -96,6 +101,7 @@ public sealed partial class HUD : PersistentService<HUD>
 
     protected override void Update()
     {
+        CooldownFills();
         WriteScore();
         currentState = GM.state;
         if (lastState == GM.States.play && currentState == GM.States.moveStage)
@@ -103,12 +109,15 @@ public sealed partial class HUD : PersistentService<HUD>
             RestoreMiss();
             Spear?.RestoreNoTolva();
         }
-        if (lastState == GM.States.play && currentState == GM.States.death)
+        // A death during a stage move or a conditional play offers the retry as well as one in play.
+        if (lastState != GM.States.death && currentState == GM.States.death)
         {
+            if (revengePanel is not null) StartRoutine(Activate(revengePanel));
             RestoreMiss();
             foreach (var popup in elementsToDestroy)
                 if (popup) Destroy(popup);
         }
+        if (currentState == GM.States.death) RevengeInput();
         lastState = currentState;
     }
 
@@ -430,28 +439,4 @@ public sealed partial class HUD : PersistentService<HUD>
 
     /// <summary>The god's face over the view for the first, second and third miss; the camera's component answers it by name.</summary>
     static void TolvagodFace(int count) => Camera.Main?.GameObject.SendMessage("TolvagodFace", count);
-
-    // ---- level end ----------------------------------------------------------------------------
-
-    /// <summary>
-    /// The level's end after <paramref name="seconds"/>, run by the caller on its own component: the
-    /// end-of-level screen opens, and the HUD goes for the rest of the level.
-    /// </summary>
-    public IEnumerator EndCoroutine(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        Log.Info("Level " + Utils.CurrentLevel() + " ends: the end-of-level screen opens");
-        var end = GameObject.Find("EndMenu")?.GetComponent<EndMenu>();
-        if (end is null) Log.Error("The level has no EndMenu to show its results");
-        else end.Enabled = true;
-        x?.GameObject.SetActive(false);
-        multi?.GameObject.SetActive(false);
-        var canvas = GetComponent<Canvas>();
-        if (canvas is not null) canvas.Enabled = false;
-    }
-
-    /// <summary>Brings the boss bar in; the bar comes with the boss panel.</summary>
-    public void ActivateBossPanel()
-    {
-    }
 }

@@ -3,7 +3,7 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>The localisation service: the current language's string for a text key.</summary>
-public sealed class S_Locals : PersistentService<S_Locals>
+public sealed partial class S_Locals : PersistentService<S_Locals>
 {
     public const string MissingText = "I am error!";
 

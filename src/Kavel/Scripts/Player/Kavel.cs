@@ -328,6 +328,8 @@ public sealed partial class Kavel : Behaviour
         }
         var touches = Input.Touches;
         if (touches.Length == 0) return false;
+        // A touch or click on the interface (the pause button, a menu button) is no stretch.
+        if (EventSystem.Current?.IsPointerOverGameObject() ?? false) return false;
         foreach (var t in touches)
             if (t.Phase != TouchPhase.Began) return false;
         return true;

@@ -1,8 +1,0 @@
-using Kavel.Engine;
-
-namespace Kavel.Game;
-
-/// <summary>The loading screen that carries every scene change of the game.</summary>
-public partial class Loading : Behaviour
-{
-}
