@@ -99,13 +99,23 @@ public sealed class StageManager : Behaviour
     }
 
     /// <summary>
-    /// Before a stage starts, a newly equipped power would be taught here; the lessons come with the touch
-    /// overlay. Without a lesson the stage number card shows, and after one the stage is pooled.
+    /// Before a stage starts, each newly equipped power is taught by the touch overlay, one after the other;
+    /// the overlay calls this again when its lesson is closed. Without a lesson the stage number card shows,
+    /// and after one the stage is pooled.
     /// </summary>
     public void ShowLearnPowerLogic()
     {
         var gm = GM.Current;
         if (gm is null || gm.isBossStage() || !SpawnSystem.TutorialCompleted()) return;
+        if (PM.Instance?.getPowerToLearn() is { } power && tutorialTouch?.GetComponent<TutorialTouch>() is { } overlay)
+        {
+            learningPowers = true;
+            GM.setState("moveStage");
+            gm.startTutorial();
+            overlay.GameObject.SetActive(true);
+            StartRoutine(overlay.LearnNewPower(power));
+            return;
+        }
         InstantiateStageNumber(gm.stageId);
         if (!learningPowers) return;
         GM.setState("play");

@@ -23,4 +23,9 @@ public class ControlsMobile : Controls
     public void InitializeControlsMobile()
     {
     }
+
+    /// <summary>Binds the first level tutorial's sensitivity arrows.</summary>
+    public void InitializeControlsMobileTutorial()
+    {
+    }
 }
