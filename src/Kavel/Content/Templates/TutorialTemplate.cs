@@ -23,7 +23,7 @@ public static class TutorialTemplate
     public static readonly Vector3 TotemPlace = new(260f, LevelLayout.GroundY, 0f);
 
     /// <summary>The targets' heights above the ground on the totem: low, middle, high.</summary>
-    public static readonly float[] TargetHeights = [150f, 290f, 430f];
+    public static readonly float[] TargetHeights = [110f, 230f, 350f];
 
     public static void Register()
     {
@@ -48,17 +48,15 @@ public static class TutorialTemplate
     {
         var b = new SkeletonBuilder(TotemSkeleton)
             .Bone("root")
-            .Bone("pole", "root", rotation: 90f, length: 500f)
+            .Bone("pole", "root", rotation: 90f, length: 420f)
             .Bone("follower", "root");
         for (int i = 1; i <= 3; i++) b.Bone("light" + i, "root", y: TargetHeights[i - 1]);
         b.Slot("pole", "pole", "pole");
-        for (int i = 1; i <= 3; i++) b.Slot("light" + i, "light" + i, "light");
-        b.Shape("pole", new Sprite("pole", 500f, 70f)
+        b.Shape("pole", new Sprite("pole", 420f, 70f)
         {
             Shape = SpriteShape.RoundedRectangle, CornerRadius = 20f, Fill = Wood, Outline = new Color(0.25f, 0.15f, 0.05f), OutlineWidth = 4f,
             Pivot = new Vector2(0f, 0.5f), Label = "TOTEM", LabelColor = Color.White, LabelSize = 22f,
         });
-        b.Shape("light", new Sprite("light", 130f, 130f) { Shape = SpriteShape.Ellipse, Fill = new Color(1f, 0.9f, 0.4f, 0.35f) });
         // Rising out of the ground and sinking back; the targets ride the "follower" bone.
         b.Animation("start", 1f, a => a
             .Translate("pole", (0f, 0f, -520f), (1f, 0f, 0f))
@@ -149,10 +147,10 @@ public static class TutorialTemplate
     {
         var overlay = new GameObject("TutorialTouch", stageObject.Transform);
         overlay.Transform.Position = at;
-        foreach (var (side, x) in new[] { ("Left", -200f), ("Right", 200f) })
+        foreach (var (side, x) in new[] { ("Left", -330f), ("Right", -120f) })
         {
             var finger = new GameObject("Finger" + side, overlay.Transform);
-            finger.Transform.LocalPosition = new Vector3(x, -40f, -1f);
+            finger.Transform.LocalPosition = new Vector3(x, -60f, -1f);
             var bones = new GameObject("Finger" + side + "Animation", finger.Transform);
             var skeleton = bones.AddComponent<SkeletonAnimation>().Use(FingerSkeleton);
             skeleton.SortingLayerName = "Foreground";
