@@ -87,7 +87,7 @@ public static class TutorialTemplate
         {
             var target = new GameObject("Target" + i, follower.Transform) { Tag = "TutorialOffTarget" };
             target.Transform.LocalPosition = new Vector3(0f, TargetHeights[i - 1], 0f);
-            target.AddComponent<CircleCollider2D>().Radius = 45f;
+            target.AddComponent<CircleCollider2D>().Radius = 52f;
             target.AddComponent<TotemTargetTutorial>();
             var face = target.AddComponent<SpriteRenderer>();
             face.Sprite = new Sprite("Target" + i, 90f, 90f)
