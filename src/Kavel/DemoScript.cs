@@ -95,7 +95,8 @@ public sealed class DemoScript
         foreach (var (name, level) in Powers)
         {
             slot.powers.RemoveAll(p => p.powerName == name);
-            slot.powers.Add(new Power(name, level));
+            // The rain has one form, which the shop stores at level 3.
+            slot.powers.Add(new Power(name, name == "TolvaRein" ? 3 : level));
             switch (pm.powerupShop[name].GetString("type"))
             {
                 case "attack": slot.equippedPowerAttack = name; break;

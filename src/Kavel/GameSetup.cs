@@ -14,6 +14,7 @@ public static class GameSetup
         GameExecutionOrder.Register();
         Templates.Register();
         GameData.Register();
+        GameFonts.Register();
         SceneCatalogue.Register();
         // A scene's warm-up counts its reloads before its loading screen reads the count.
         ExecutionOrder.Set<Preloading>(-20);
@@ -35,6 +36,7 @@ public static class GameSetup
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();
         StageManager.ResetClassValues();
+        DirectLevelStart.RequestedStage = null;
         SpawnSystem.ResetClassValues();
         NewSpawnManager.ResetClassValues();
         HUD.ResetClassValues();

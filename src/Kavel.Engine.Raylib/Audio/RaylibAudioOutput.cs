@@ -7,7 +7,8 @@ namespace Kavel.Engine.Raylib;
 /// <summary>
 /// Plays the event table through the sound device. Each event is synthesized once, on first use (or by
 /// <see cref="Preload"/>): one-shots become a sound that every instance plays through its own alias, so
-/// copies overlap; loops become a WAV in memory that every instance streams as its own music stream.
+/// copies overlap; loops (with their layers) become WAVs in memory, made on a worker thread, that every
+/// instance streams as its own music streams.
 /// When no device can be opened the output stays silent, as the headless one, after one warning.
 /// Frame thread only, like all of Raylib.
 /// </summary>
@@ -37,6 +38,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     // Keyed by the event object, so an event registered anew is synthesized anew.
     readonly Dictionary<AudioEvent, Clip?> clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioClip, Clip?> layerClips = new(ReferenceEqualityComparer.Instance);
+    // A loop with its layers takes a good part of a second to synthesize: its files are made on a worker
+    // thread (pure arithmetic), and an instance started before they are ready starts playing when they
+    // are, at the place its timeline has reached by then, so the music stays on its beats.
+    readonly Dictionary<AudioEvent, Task<byte[]?[]>> rendering = new(ReferenceEqualityComparer.Instance);
+    readonly List<AudioEventInstance> waiting = new();
     readonly Dictionary<AudioEventInstance, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<Voice> streams = new();
 
@@ -65,14 +71,21 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!IsAudible) return;
         foreach (var audioEvent in AudioEvents.All)
         {
-            Load(audioEvent);
-            foreach (var layer in audioEvent.Layers) LoadLayer(audioEvent, layer.Clip);
+            if (audioEvent.Loop && !clips.ContainsKey(audioEvent)) Install(audioEvent, RenderFiles(audioEvent, sampleRate));
+            else Load(audioEvent);
         }
     }
 
     public void Start(AudioEventInstance instance)
     {
-        if (!IsAudible || Get(instance, create: true) is not { } voice) return;
+        if (!IsAudible) return;
+        if (instance.Event is { Loop: true } loop && !clips.ContainsKey(loop))
+        {
+            BeginRendering(loop);
+            if (!waiting.Contains(instance)) waiting.Add(instance);
+            return;
+        }
+        if (Get(instance, create: true) is not { } voice) return;
         float volume = instance.EffectiveVolume;
         if (voice.IsStream)
         {
@@ -122,6 +135,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Free(AudioEventInstance instance)
     {
+        waiting.Remove(instance);
         if (!IsAudible || !voices.Remove(instance, out var voice)) return;
         Unload(voice);
     }
@@ -129,6 +143,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update()
     {
         if (!IsAudible) return;
+        if (waiting.Count > 0) StartReady();
         foreach (var voice in streams)
         {
             Rl.UpdateMusicStream(voice.Music);
@@ -182,23 +197,72 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    Clip? LoadLayer(AudioEvent audioEvent, AudioClip layer)
+    Clip? LoadLayer(AudioEvent audioEvent, AudioClip layer) => layerClips.TryGetValue(layer, out var clip) ? clip : null;
+
+    void BeginRendering(AudioEvent loop)
     {
-        if (layerClips.TryGetValue(layer, out var clip)) return clip;
-        clip = null;
-        try
+        if (rendering.ContainsKey(loop)) return;
+        int rate = sampleRate;
+        rendering[loop] = Task.Run(() => RenderFiles(loop, rate));
+    }
+
+    /// <summary>The WAV files of a loop and of each of its layers (null where synthesis failed); any thread.</summary>
+    static byte[]?[] RenderFiles(AudioEvent loop, int rate)
+    {
+        var files = new byte[]?[1 + loop.Layers.Count];
+        for (int i = 0; i < files.Length; i++)
         {
-            var wav = AudioSynth.EncodeWav(AudioSynth.ToPcm16(AudioSynth.Render(layer, sampleRate)), sampleRate);
-            var memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-            wav.CopyTo(new Span<byte>(memory, wav.Length));
-            clip = new Clip { Wav = memory, WavSize = wav.Length };
+            var clip = i == 0 ? loop.Clip : loop.Layers[i - 1].Clip;
+            try { files[i] = AudioSynth.EncodeWav(AudioSynth.ToPcm16(AudioSynth.Render(clip, rate)), rate); }
+            catch (Exception e) when (e is not OutOfMemoryException) { files[i] = null; }
         }
-        catch (Exception e)
+        return files;
+    }
+
+    /// <summary>Puts a loop's files where its streams read them: native memory, kept until disposal.</summary>
+    void Install(AudioEvent loop, byte[]?[] files)
+    {
+        clips[loop] = ToNative(loop.Path, files[0]);
+        for (int i = 0; i < loop.Layers.Count; i++)
+            layerClips[loop.Layers[i].Clip] = ToNative($"{loop.Path} layer '{loop.Layers[i].Parameter}'", files[i + 1]);
+    }
+
+    static Clip? ToNative(string what, byte[]? wav)
+    {
+        if (wav is null)
         {
-            Log.Error($"Synthesizing a layer of '{audioEvent.Path}' failed: {e.GetType().Name}: {e.Message}");
+            Log.Error($"Synthesizing sound event '{what}' failed");
+            return null;
         }
-        layerClips[layer] = clip;
-        return clip;
+        var memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>(memory, wav.Length));
+        return new Clip { Wav = memory, WavSize = wav.Length };
+    }
+
+    /// <summary>Installs the loops that finished synthesizing and starts their waiting instances where their timelines are.</summary>
+    void StartReady()
+    {
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            var instance = waiting[i];
+            var loop = instance.Event!;
+            if (!clips.ContainsKey(loop))
+            {
+                if (!rendering.TryGetValue(loop, out var task) || !task.IsCompleted) continue;
+                rendering.Remove(loop);
+                Install(loop, task.IsCompletedSuccessfully ? task.Result : new byte[]?[1 + loop.Layers.Count]);
+            }
+            waiting.RemoveAt(i);
+            if (!instance.IsValid || !instance.IsPlaying) continue;
+            Start(instance);
+            if (Get(instance, create: false) is { IsStream: true } voice)
+            {
+                float at = (float)instance.Position;
+                Rl.SeekMusicStream(voice.Music, at);
+                for (int k = 0; k < voice.Layers.Length; k++)
+                    if (voice.HasLayer[k]) Rl.SeekMusicStream(voice.Layers[k], at);
+            }
+        }
     }
 
     static readonly sbyte* WavType = (sbyte*)Marshal.StringToHGlobalAnsi(".wav");
@@ -206,27 +270,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     Clip? Load(AudioEvent audioEvent)
     {
         if (clips.TryGetValue(audioEvent, out var clip)) return clip;
+        // Loops are made by Install (from Preload or the worker thread), never here on the frame thread.
+        if (audioEvent.Loop) return null;
         clip = null;
         try
         {
             var pcm = AudioSynth.ToPcm16(AudioSynth.Render(audioEvent.Clip, sampleRate));
-            if (audioEvent.Loop)
+            fixed (short* data = pcm)
             {
-                // A stream reads its file as it plays, so the bytes live in native memory until disposal.
-                var wav = AudioSynth.EncodeWav(pcm, sampleRate);
-                var memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-                wav.CopyTo(new Span<byte>(memory, wav.Length));
-                clip = new Clip { Wav = memory, WavSize = wav.Length };
-            }
-            else
-            {
-                fixed (short* data = pcm)
-                {
-                    var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = data };
-                    var sound = Rl.LoadSoundFromWave(wave); // copies the samples
-                    if (Rl.IsSoundValid(sound)) clip = new Clip { Sound = sound, HasSound = true };
-                    else Log.Error($"Sound event '{audioEvent.Path}' could not be loaded");
-                }
+                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = data };
+                var sound = Rl.LoadSoundFromWave(wave); // copies the samples
+                if (Rl.IsSoundValid(sound)) clip = new Clip { Sound = sound, HasSound = true };
+                else Log.Error($"Sound event '{audioEvent.Path}' could not be loaded");
             }
         }
         catch (Exception e)

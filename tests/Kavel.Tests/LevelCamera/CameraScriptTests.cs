@@ -43,6 +43,19 @@ public class CameraScriptTests
     }
 
     [Theory]
+    [InlineData("Map")]
+    [InlineData("Menu")]
+    [InlineData("Story")]
+    public void Leaving_the_levels_removes_the_level_camera_so_the_scenes_own_camera_draws(string scene)
+    {
+        var (host, _) = Level();
+        Assert.True(host.LoadScene(scene));
+        host.RunFrame();
+        Assert.Null(CameraScript.camS);
+        Assert.Null(Camera.Main!.GetComponent<CameraScript>());
+    }
+
+    [Theory]
     [InlineData("1.2", 5, 1.222f)]
     [InlineData("1.2", 4, 1f)]
     [InlineData("2.2", 5, 1.5f)]

@@ -51,7 +51,7 @@ static class WindowRun
 public class FilterScreenshotTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void Every_filter_of_the_level_camera_changes_the_picture_of_the_still_level()
+    public void Every_filter_of_the_level_camera_and_the_third_miss_change_the_picture_of_the_level()
     {
         string work = Directory.CreateTempSubdirectory("kavel-filter-shots-").FullName;
         try
@@ -70,14 +70,20 @@ public class FilterScreenshotTests(ITestOutputHelper output)
                 start.FileName = WindowRun.XvfbRun!;
                 foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. gameArgs]) start.ArgumentList.Add(a);
             }
-            using var run = Process.Start(start)!;
-            var stdout = run.StandardOutput.ReadToEndAsync();
-            var stderr = run.StandardError.ReadToEndAsync();
-            Assert.True(run.WaitForExit(120_000), "the window run did not end within two minutes");
-            string log = stdout.Result + stderr.Result;
-            Assert.True(run.ExitCode == 0, $"the window run failed ({run.ExitCode}):\n{log}");
+            // "xvfb-run -a" can lose the race for a free display number to another run on the machine; try again then.
+            (int code, string log) = (0, "");
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                using var run = Process.Start(start)!;
+                var stdout = run.StandardOutput.ReadToEndAsync();
+                var stderr = run.StandardError.ReadToEndAsync();
+                Assert.True(run.WaitForExit(120_000), "the window run did not end within two minutes");
+                (code, log) = (run.ExitCode, stdout.Result + stderr.Result);
+                if (code == 0 || !log.Contains("Failed to open display", StringComparison.Ordinal)) break;
+            }
+            Assert.True(code == 0, $"the window run failed ({code}):\n{log}");
 
-            var files = Directory.GetFiles(shots, "*.png").OrderBy(f => int.Parse(Path.GetFileName(f).Split('-')[0])).ToArray();
+            var files = Directory.GetFiles(shots, "*.png").Where(f => char.IsDigit(Path.GetFileName(f)[0])).OrderBy(f => int.Parse(Path.GetFileName(f).Split('-')[0])).ToArray();
             string[] expected = ["none", "PP_LightWave", "PP_Negative", "TvArtefactFilter", "EdgeNeonFilter", "MotionBlurFilter", "GaussianBlurFilter", "VignetteFilter", "none-again"];
             Assert.Equal(expected, files.Select(f => Path.GetFileNameWithoutExtension(f)[(Path.GetFileName(f).IndexOf('-') + 1)..]));
 
@@ -86,6 +92,10 @@ public class FilterScreenshotTests(ITestOutputHelper output)
             double drift = Png.MeanDifference(plain, Png.Read(files[^1]));
             output.WriteLine($"none-again: {drift:0.000}");
             Assert.True(drift < 0.05, $"the unfiltered picture changed by {drift:0.000} between the first and the last shot");
+            // The third miss: the god's face came down into the view and the picture flashed.
+            double miss = Png.MeanDifference(plain, Png.Read(Path.Combine(shots, "miss-3.png")));
+            output.WriteLine($"miss-3.png: {miss:0.000}");
+            Assert.True(miss > 1.0, $"the third miss changed the picture by only {miss:0.000}");
             foreach (var file in files[1..^1])
             {
                 double d = Png.MeanDifference(plain, Png.Read(file));

@@ -35,11 +35,13 @@ public class FullRunTests
         for (int frame = 0; frame < 60 * 600 && GM.Current!.stageId < 5; frame++)
         {
             player.Frame();
-            Assert.NotEqual(GM.States.death, GM.state);
+            Assert.True(GM.state != GM.States.death, $"died on {GM.Current!.stageId} by {AM.Instance!.deathData.LastOrDefault()?.causeName}");
         }
         Assert.True(GM.Current!.stageId == 5, $"stuck on stage {GM.Current.stageId} in state {GM.state} after {player.Throws} throws");
         for (int stage = 1; stage <= 4; stage++) Assert.True(GameFixture.Logged($">>>> CHANGE STAGE 1.2_{stage} <<<<"));
-        Assert.Equal(NewSpawnManager.NSM!.enemySpawnData.Count, AM.Instance!.TotalKills());
+        // Every spawn is one kill, but a boat brings two steersmen and is no enemy itself.
+        var spawns = NewSpawnManager.NSM!.enemySpawnData;
+        Assert.Equal(spawns.Count + spawns.Count(s => s.name.StartsWith("Boat", StringComparison.Ordinal)), AM.Instance!.TotalKills());
 
         // The boss intro: the king wakes and play resumes; nothing is spawned on the boss stage.
         host.RunSeconds(15f);

@@ -42,7 +42,8 @@ public class TutorialOverlayTests
 
         host.RunSeconds(1.4f);
         Assert.True(overlay.frame!.ActiveSelf);
-        Assert.Equal("HAMMER", TextOf(overlay.powerName));
+        Assert.Equal(S_Locals.Localize("txt_TolvaHammerName"), TextOf(overlay.powerName));
+        Assert.Equal(S_Locals.Localize("TolvaHammer_activation"), TextOf(overlay.howToUse));
         Assert.True(overlay.fingerLeft!.ActiveSelf && overlay.fingerRight!.ActiveSelf);
         Assert.False(overlay.confirmation!.ActiveSelf);
         // A tap before the prompt does nothing.
@@ -59,7 +60,7 @@ public class TutorialOverlayTests
         Assert.False(overlay.closeTutorialEnabled);
         // The frame closes in 1.5 s; the next one's fingers show 1.1 s later: a tap on the hero.
         host.RunSeconds(2.8f);
-        Assert.Equal("ORB", TextOf(overlay.powerName));
+        Assert.Equal(S_Locals.Localize("txt_TolvaOrbName"), TextOf(overlay.powerName));
         Assert.True(overlay.fingerLeft!.ActiveSelf);
         Assert.False(overlay.fingerRight!.ActiveSelf);
         Assert.Equal(overlay.Transform.FindChild("FingerLeftTapPlayerPower")!.LocalPosition, overlay.fingerLeft!.Transform.LocalPosition);

@@ -122,7 +122,12 @@ public class TutorialTests
 
         // The sensitivity step, its arrows and its "Next".
         Assert.True(run.Open("Sensitivity"));
-        Assert.NotNull(run.Ss.tutorial!.Find("Sensitivity/Text 2/Left"));
+        // Its arrows are the settings' own, in steps of 0.5.
+        float before = ControllerManager.Instance!.GetSensitivityTouch();
+        run.Ss.tutorial!.Find("Sensitivity/Text 2/Right")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(before + 0.5f, ControllerManager.Instance!.GetSensitivityTouch(), 3);
+        Assert.Equal((before + 0.5f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture),
+            run.Ss.tutorial!.Find("Sensitivity/Text 2/Option")!.GameObject.GetComponent<Text>()!.Text);
         Assert.True(run.Host.RunUntil(() => run.Open("SensitivityDone"), 600));
         run.Ss.tutorial!.Find("SensitivityDone/Next")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
         run.Host.RunSeconds(1.2f);

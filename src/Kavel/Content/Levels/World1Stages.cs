@@ -21,7 +21,7 @@ public static class World1Stages
         // The spawner makes its copies from the world's enemy templates.
         var spawnSystem = GameObject.Find("StartPointsAtStage")?.GetComponent<SpawnSystem>();
         if (spawnSystem is not null)
-            spawnSystem.enemiesToSpawn = EnemyTemplates.Kinds.Select(k => Resources.Load<GameObject>(EnemyTemplates.PathOf(k))).OfType<GameObject>().ToArray();
+            spawnSystem.enemiesToSpawn = EnemyTemplates.SpawnTemplates();
         return manager;
     }
 

@@ -40,7 +40,7 @@ public static class LevelCameraTemplate
         new GameObject("TolvaReinSpawnPoint", offScreen.Transform).Transform.LocalPosition = new Vector3(0f, 420f, 0f);
 
         var god = new GameObject("TolvaGod", go.Transform);
-        god.Transform.LocalPosition = new Vector3(0f, 200f, 10f);
+        god.Transform.LocalPosition = new Vector3(0f, 130f, 10f);
         var skeleton = god.AddComponent<SkeletonAnimation>().Use(GodSkeleton);
         skeleton.Renderer.SortingLayerName = "Foreground";
         skeleton.Renderer.SortingOrder = 50;
@@ -89,14 +89,14 @@ public static class LevelCameraTemplate
             .Skin("MaleGod", s => s.Add("hair", "beard"))
             .Skin("FemaleGod", s => s.Add("hair", "crown"));
 
-        b.Shape("face", new Sprite("face", 300f, 320f)
+        b.Shape("face", new Sprite("face", 270f, 290f)
         {
             Shape = SpriteShape.Ellipse, Fill = new Color(0.55f, 0.85f, 1f, 0.92f), Outline = Outline, OutlineWidth = 4f,
         });
-        b.Shape("beard", new Sprite("beard", 320f, 300f)
+        b.Shape("beard", new Sprite("beard", 200f, 260f)
         {
             Shape = SpriteShape.Polygon, Points = [new(0f, 1f), new(1f, 1f), new(0.5f, 0f)], Fill = new Color(0.85f, 0.9f, 1f), Outline = Outline, OutlineWidth = 3f,
-            Pivot = new Vector2(0.5f, 0.75f),
+            Pivot = new Vector2(0.5f, 0.85f),
         });
         b.Shape("crown", new Sprite("crown", 380f, 380f)
         {

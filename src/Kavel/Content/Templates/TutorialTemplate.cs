@@ -166,14 +166,14 @@ public static class TutorialTemplate
         var frameSkeleton = frameBones.AddComponent<SkeletonAnimation>().Use(FrameSkeleton);
         frameSkeleton.SortingLayerName = "Foreground";
         frameSkeleton.SortingOrder = 18;
-        WorldText(frame, "PowerName", new Vector3(0f, 100f, 0f), "", 52f, Gold);
-        WorldText(frame, "HowToUse", new Vector3(0f, 10f, 0f), "", 30f, Color.White);
-        WorldText(frame, "ConfirmationTap", new Vector3(0f, -100f, 0f), "TAP OR CLICK TO GO ON", 26f, new Color(0.8f, 0.9f, 1f));
+        WorldText(frame, "PowerName", new Vector3(0f, 100f, 0f), "", 52f, Gold).AddComponent<LocalizedText>();
+        WorldText(frame, "HowToUse", new Vector3(0f, 10f, 0f), "", 30f, Color.White).AddComponent<LocalizedText>();
+        WorldText(frame, "ConfirmationTap", new Vector3(0f, -100f, 0f), "", 26f, new Color(0.8f, 0.9f, 1f)).AddComponent<LocalizedText>().localsKey = "txt_skipTap";
         overlay.AddComponent<TutorialTouch>();
         overlay.SetActive(false);
     }
 
-    static void WorldText(GameObject parent, string name, Vector3 at, string text, float size, Color colour)
+    static GameObject WorldText(GameObject parent, string name, Vector3 at, string text, float size, Color colour)
     {
         var go = new GameObject(name, parent.Transform);
         go.Transform.LocalPosition = at;
@@ -183,6 +183,7 @@ public static class TutorialTemplate
         label.Color = colour;
         label.SortingLayerName = "Foreground";
         label.SortingOrder = 19;
+        return go;
     }
 
     // ---- the lesson panels ------------------------------------------------------------------
@@ -195,35 +196,34 @@ public static class TutorialTemplate
         canvas.SortingOrder = 30;
 
         var top = new Vector2(0.5f, 1f);
-        var aim = PanelAt(root, "Aim + Shooting", top, new Vector2(0f, -150f), new Vector2(1000f, 200f));
-        Line(aim, "Title 0.5", 0f, "AIM AND THROW", 46f, Gold);
-        Line(aim, "Line 1", -60f, "Hold the left mouse button and move it up or down to aim", 30f, Color.White);
-        Line(aim, "Line 1.5", -110f, "Let go to throw - hit the glowing target!", 30f, Color.White);
+        var aim = PanelAt(root, "Aim + Shooting", top, new Vector2(0f, -150f), new Vector2(1000f, 170f));
+        Line(aim, "Line 0.5", 0f, "txt_tutAimMouse", 34f, Gold);
+        Line(aim, "Line 1.5", -70f, "txt_tutHeadshot", 30f, Color.White);
 
-        var tri = PanelAt(root, "TrikavelNew", top, new Vector2(0f, -150f), new Vector2(1100f, 200f));
-        Line(tri, "Title 0.5", 0f, "NEW POWER: MULTIPLICATION", 46f, Gold);
-        Line(tri, "Line 1", -60f, "While the spear flies, press A (or tap with two fingers): it splits in three", 28f, Color.White);
-        Line(tri, "Line 1.5", -110f, "Hit a glowing target with the three spears!", 30f, Color.White);
+        var tri = PanelAt(root, "TrikavelNew", top, new Vector2(0f, -150f), new Vector2(1100f, 220f));
+        Line(tri, "Title 0.5", 0f, "txt_newPower", 40f, Gold);
+        Line(tri, "Name 1", -50f, "txt_MultiplikationName", 36f, Color.White);
+        Line(tri, "Line 1.5", -105f, "txt_tutTrikavel", 28f, Color.White);
+        Line(tri, "Line 2", -155f, "Multiplikation_activation", 28f, Color.White);
 
-        var sensitivity = PanelAt(root, "Sensitivity", top, new Vector2(0f, -150f), new Vector2(1000f, 220f));
-        Line(sensitivity, "Title 0.5", 0f, "TOUCH SENSITIVITY", 46f, Gold);
-        Line(sensitivity, "Line 1", -60f, "How fast the aim follows your finger or mouse", 30f, Color.White);
-        var row = Element("Text 2", sensitivity, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(420f, 70f));
+        var sensitivity = PanelAt(root, "Sensitivity", top, new Vector2(0f, -150f), new Vector2(1000f, 190f));
+        Line(sensitivity, "Title 0.5", 0f, "txt_tutSensitivity", 40f, Gold);
+        var row = Element("Text 2", sensitivity, new Vector2(0.5f, 1f), new Vector2(0f, -135f), new Vector2(420f, 70f));
         Button("Left", row, new Vector2(0f, 0.5f), new Vector2(35f, 0f), new Vector2(70f, 60f), "<");
         Label(Element("Option", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 60f)), "", 40f, Color.White, TextAnchor.MiddleCenter);
         Button("Right", row, new Vector2(1f, 0.5f), new Vector2(-35f, 0f), new Vector2(70f, 60f), ">");
 
         var done = Element("SensitivityDone", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(260f, 90f));
-        Button("Next", done, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 90f), "NEXT");
+        Button("Next", done, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 90f), "NEXT", localsKey: "btn_next");
         done.SetActive(false);
 
-        var end = PanelAt(root, "End msg", top, new Vector2(0f, -150f), new Vector2(1000f, 200f));
-        Line(end, "Title 0.5", 0f, "WELL DONE!", 50f, Gold);
-        Line(end, "Line 1", -70f, "Now the real enemies come. Hit their heads for more points!", 30f, Color.White);
+        var end = PanelAt(root, "End msg", top, new Vector2(0f, -150f), new Vector2(1000f, 130f));
+        Line(end, "Line 0.5", 0f, "txt_tutEnd", 44f, Gold);
 
         var prompt = Element("Press space", root, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(640f, 70f));
         Image(prompt, Panel);
-        Label(Element("Text", prompt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 70f)), "PRESS SPACE OR CLICK TO GO ON", 30f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("Text", prompt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 70f)), "", 30f, Color.White, TextAnchor.MiddleCenter)
+            .Localized("txt_skipSpace");
         prompt.SetActive(false);
 
         PadOverlay(root);
@@ -237,9 +237,10 @@ public static class TutorialTemplate
         return panel;
     }
 
-    static void Line(GameObject panel, string name, float y, string text, float size, Color colour) =>
+    /// <summary>A line of a panel, in the player's language.</summary>
+    static void Line(GameObject panel, string name, float y, string key, float size, Color colour) =>
         Label(Element(name, panel, new Vector2(0.5f, 1f), new Vector2(0f, y - 40f), new Vector2(panel.GetComponent<RectTransform>()!.SizeDelta.X - 40f, 56f)),
-            text, size, colour, TextAnchor.MiddleCenter);
+            "", size, colour, TextAnchor.MiddleCenter).Localized(key);
 
     static void PadOverlay(GameObject root)
     {
@@ -248,20 +249,20 @@ public static class TutorialTemplate
 
         var throwPanel = Element("ThrowKavel", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1100f, 170f));
         pad.m_ThrowKavelBackground = Image(throwPanel, Panel);
-        (pad.m_ThrowStep1Image, pad.m_ThrowStep1Text) = Step(throwPanel, -360f, "RT", "Hold to stretch the spear");
+        (pad.m_ThrowStep1Image, pad.m_ThrowStep1Text) = Step(throwPanel, -360f, "A", "txt_tutAimPad");
         pad.m_ThrowKaveDivider1 = Divider(throwPanel, 0f);
-        (pad.m_ThrowStep2Image, pad.m_ThrowStep2Text) = Step(throwPanel, 360f, "LS", "Aim with the stick, let go to throw");
+        (pad.m_ThrowStep2Image, pad.m_ThrowStep2Text) = Step(throwPanel, 360f, "!", "txt_tutHeadshot");
 
         var triPanel = Element("Trikavel", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1500f, 170f));
         pad.m_TrikavelBackground = Image(triPanel, Panel);
-        (pad.m_TrikavelStep1Image, pad.m_TrikavelStep1Text) = Step(triPanel, -500f, "RT", "Throw the spear");
+        (pad.m_TrikavelStep1Image, pad.m_TrikavelStep1Text) = Step(triPanel, -500f, "A", "txt_tutAimPad");
         pad.m_TrikavelDivider1 = Divider(triPanel, -250f);
-        (pad.m_TrikavelStep2Image, pad.m_TrikavelStep2Text) = Step(triPanel, 0f, "X", "While it flies, press X: three spears");
+        (pad.m_TrikavelStep2Image, pad.m_TrikavelStep2Text) = Step(triPanel, 0f, "X", "txt_tutTrikavel");
         pad.m_TrikavelDivider2 = Divider(triPanel, 250f);
-        (pad.m_TrikavelStep3Image, pad.m_TrikavelStep3Text) = Step(triPanel, 500f, "!", "Hit a glowing target");
+        (pad.m_TrikavelStep3Image, pad.m_TrikavelStep3Text) = Step(triPanel, 500f, "!", "Multiplikation_activation");
     }
 
-    static (Image, TextGraphic) Step(GameObject panel, float x, string glyph, string text)
+    static (Image, TextGraphic) Step(GameObject panel, float x, string glyph, string key)
     {
         var icon = Element("Image " + glyph, panel, new Vector2(0.5f, 0.5f), new Vector2(x, 30f), new Vector2(70f, 70f));
         var image = Image(icon, Color.White);
@@ -269,7 +270,8 @@ public static class TutorialTemplate
         {
             Shape = SpriteShape.Ellipse, Fill = new Color(0.25f, 0.3f, 0.45f), Outline = Gold, OutlineWidth = 4f, Label = glyph, LabelColor = Color.White,
         };
-        var label = Label(Element("Text " + glyph, panel, new Vector2(0.5f, 0.5f), new Vector2(x, -40f), new Vector2(330f, 50f)), text, 26f, Color.White, TextAnchor.MiddleCenter);
+        var label = Label(Element("Text " + glyph, panel, new Vector2(0.5f, 0.5f), new Vector2(x, -40f), new Vector2(440f, 50f)), "", 24f, Color.White, TextAnchor.MiddleCenter)
+            .Localized(key);
         return (image, label);
     }
 

@@ -42,15 +42,17 @@ public sealed partial class CameraScript
         screenShakeOn = true;
     }
 
-    bool PlanesShake() =>
-        Array.IndexOf(MenuScenes, SceneManager.ActiveSceneName) < 0 && PlaneShakeLevels.Contains(Utils.CurrentLevel());
+    /// <summary>Whether this scene's planes shake with the camera; settled when the scene is bound, not every frame.</summary>
+    bool planesShake;
+
+    void BindShake() =>
+        planesShake = Array.IndexOf(MenuScenes, SceneManager.ActiveSceneName) < 0 && PlaneShakeLevels.Contains(Utils.CurrentLevel());
 
     /// <summary>One frame of the shake. During a stage move only the camera moves, so the move's own tweens of the planes stay undisturbed.</summary>
     void ShakeStep()
     {
         bool moving = GM.state == GM.States.moveStage;
-        bool planes = PlanesShake();
-        var points = planes ? (Utils.StartPointsAtStage ?? GameObject.Find("StartPointsAtStage"))?.Transform : null;
+        var points = planesShake && parallaxPlanes.Length > 0 ? Utils.StartPointsAtStage?.Transform : null;
         if (ShakeIntensity > ShakeEnd)
         {
             float r1 = Rng.Range(-1f, 1f), r2 = Rng.Range(-1f, 1f);

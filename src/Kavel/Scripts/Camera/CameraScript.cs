@@ -68,7 +68,9 @@ public sealed partial class CameraScript : Behaviour
 
     protected override void OnSceneLoaded(string sceneName)
     {
-        if (sceneName is "Map" or "Story") Destroy(GameObject);
+        // Only the main camera draws here, and a kept level camera would stay the main one: it leaves the
+        // title menu too, not only the map and the story, or the menu would be seen through it.
+        if (sceneName is "Map" or "Story" or "Menu") Destroy(GameObject);
         SetCamera();
         BindBackgroundManager();
         Tween.CancelAll(GameObject);
@@ -162,6 +164,7 @@ public sealed partial class CameraScript : Behaviour
 
     void BindBackgroundManager()
     {
+        BindShake();
         if (SceneManager.ActiveSceneName.Split('_')[0] != "Level") return;
         bm = GameObject.Find("BackgroundManager")?.GetComponent<BackgroundManager>();
         parallaxPlanes = bm != null ? bm!.parallaxPlanes : [];

@@ -3,9 +3,10 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>
-/// A developer's check of the screen filters in the window: after the scene has played a while it stops
-/// time, then shows the picture with no filter, with each of the main camera's filters alone, and with no
-/// filter again, saving one screenshot of each ("0-none.png", "1-TvArtefactFilter.png", ...), and quits.
+/// A developer's check of the screen filters in the window. After the scene has played a while, a level
+/// camera's god reacts to a third miss and the moment is saved ("miss-3.png": the face and the miss flash);
+/// when that has passed, time stops and the picture is saved with no filter, with each of the main
+/// camera's filters alone, and with no filter again ("0-none.png", "1-PP_LightWave.png", ...); then it quits.
 /// </summary>
 public sealed class FilterShots : Behaviour
 {
@@ -16,7 +17,12 @@ public sealed class FilterShots : Behaviour
     public static Action<string>? Shoot;
 
     public string folder = ".";
-    public int playFrames = 90;
+    public int playFrames = 30;
+
+    /// <summary>Seconds into the god's reaction when it is shot: the face is down, the flash still on.</summary>
+    public float missShotAt = 0.3f;
+
+    bool missShot;
 
     readonly List<ScreenFilter> filters = new();
     int frame, step = -1, waited;
@@ -24,7 +30,22 @@ public sealed class FilterShots : Behaviour
 
     protected override void Update()
     {
-        if (++frame < playFrames) return;
+        ++frame;
+        if (frame < playFrames) return;
+        var level = CameraScript.camS;
+        if (level != null && level!.tolvagodSkeleton is not null && step < 0)
+        {
+            if (frame == playFrames) level!.TolvagodFace(3);
+            var reaction = level!.tolvagodSkeleton?.AnimationState.GetCurrent(0);
+            if (!missShot && reaction is not null && reaction.TrackTime >= missShotAt && Shoot is not null)
+            {
+                Directory.CreateDirectory(folder);
+                Shoot(Path.Combine(folder, "miss-3.png"));
+                missShot = true;
+            }
+            // The filter shots wait until the face has gone back up and the flash is over.
+            if (!missShot || reaction is not null || level.GetComponent<PP_LightWave>() is { Enabled: true }) return;
+        }
         var camera = Camera.Main;
         if (camera is null || Shoot is null)
         {

@@ -27,18 +27,32 @@ public sealed class ScriptedPlayer(HeadlessHost host)
         if (holder == null || camera is null || hero is null) return null;
         Enemy? best = null;
         float bestDistance = float.MaxValue;
-        var children = holder!.Transform.Children;
+        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, ref best, ref bestDistance);
+        return best;
+    }
+
+    /// <summary>The nearest live enemy under <paramref name="parent"/>, the riders of boats and balloons included.</summary>
+    static void Nearest(Transform parent, float cameraX, float heroX, ref Enemy? best, ref float bestDistance)
+    {
+        var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var e = children[i].GameObject.GetComponent<Enemy>();
-            if (e is null || e.isDead) continue;
+            var child = children[i];
+            var e = child.GameObject.GetComponent<Enemy>();
+            if (e is null)
+            {
+                // A vehicle is no enemy; its crew sits below it.
+                if (child.GameObject.GetComponent<Opponent>() is not null || child.GameObject.Name.StartsWith("PinguinPosition", StringComparison.Ordinal))
+                    Nearest(child, cameraX, heroX, ref best, ref bestDistance);
+                continue;
+            }
+            if (e.isDead) continue;
             var p = e.Transform.Position;
-            if (MathF.Abs(p.X - camera.Transform.Position.X) > 640f) continue; // not on screen yet
-            float toHero = p.X - hero.Transform.Position.X;
+            if (MathF.Abs(p.X - cameraX) > 640f) continue; // not on screen yet
+            float toHero = p.X - heroX;
             if (toHero < 40f) continue; // the hero throws forwards only
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
-        return best;
     }
 
     /// <summary>The aim in degrees whose full-speed arc passes through (dx, dy); the flatter of the two.</summary>

@@ -223,22 +223,23 @@ public sealed class TutorialTouch : Behaviour
         yield return null;
         yield return new WaitForSeconds(0.5f);
         var (name, use) = FallbackTexts.TryGetValue(power, out var words) ? words : (power.ToUpperInvariant(), "");
-        SetText(powerName, Localized("txt_" + power + "Name", name));
-        SetText(howToUse, Localized(power + "_activation", use));
+        Bind(powerName, "txt_" + power + "Name", name);
+        Bind(howToUse, power + "_activation", use);
         Log.Info("Teaching the new power " + power);
         StartRoutine(ShowInfo(power));
         PM.Instance?.PowerLearned(power);
     }
 
-    static string Localized(string key, string fallback)
+    // The text in the player's language; a power the text table does not know yet keeps its English words.
+    static void Bind(GameObject? go, string key, string fallback)
     {
-        if (S_Locals.Instance is not { } locals || !locals.p_languages.TryGetValue(locals.localsKey, out var table)) return fallback;
-        return table.TryGetValue(key, out var text) ? text : fallback;
-    }
-
-    static void SetText(GameObject? go, string text)
-    {
-        if (go?.GetComponent<TextRenderer>() is { } label) label.Text = text;
+        if (go == null) return;
+        if (S_Locals.Instance is { } locals && locals.HasKey(key) && go.GetComponent<LocalizedText>() is { } binding)
+        {
+            binding.RequestLocalization(key);
+            return;
+        }
+        if (go.GetComponent<TextRenderer>() is { } label) label.Text = fallback;
     }
 
     IEnumerator ShowInfo(string power)
