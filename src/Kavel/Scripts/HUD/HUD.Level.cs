@@ -201,7 +201,7 @@ public sealed partial class HUD
     {
         if (!revengeEnabled || (GM.Current?.isPaused() ?? false)) return;
         // The input that ends a trailer is not also a retry.
-        if (FullscreenPlayer.Instance is { trailerStarted: true }) return;
+        if (FullscreenPlayer.TrailerPlaying) return;
         if (!(Input.GetButtonUp("Stretch") || InputDevices.ActiveDevice.Action1.WasReleased || TapEnded())) return;
         OnClickRevenge();
     }

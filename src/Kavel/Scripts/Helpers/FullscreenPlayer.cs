@@ -45,6 +45,9 @@ public sealed class FullscreenPlayer : Behaviour
         }
     }
 
+    /// <summary>The trailer is playing; false in a build without the player. No scene lookup, so per-frame readers may ask.</summary>
+    public static bool TrailerPlaying => instance != null && instance!.trailerStarted;
+
     /// <summary>The movie player beside it: the trailer plays while it is switched on.</summary>
     public VideoClipPlayer? Movie => GetComponent<VideoClipPlayer>();
 
