@@ -248,13 +248,13 @@ public static class TutorialTemplate
         var pad = holder.AddComponent<TutorialGamePad>();
 
         var throwPanel = Element("ThrowKavel", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1100f, 170f));
-        pad.m_ThrowKavelBackground = Image(throwPanel, Panel);
+        pad.m_ThrowKavelBackground = Backdrop(throwPanel, 1100f, 170f);
         (pad.m_ThrowStep1Image, pad.m_ThrowStep1Text) = Step(throwPanel, -360f, "A", "txt_tutAimPad");
         pad.m_ThrowKaveDivider1 = Divider(throwPanel, 0f);
         (pad.m_ThrowStep2Image, pad.m_ThrowStep2Text) = Step(throwPanel, 360f, "!", "txt_tutHeadshot");
 
         var triPanel = Element("Trikavel", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1500f, 170f));
-        pad.m_TrikavelBackground = Image(triPanel, Panel);
+        pad.m_TrikavelBackground = Backdrop(triPanel, 1500f, 170f);
         (pad.m_TrikavelStep1Image, pad.m_TrikavelStep1Text) = Step(triPanel, -500f, "A", "txt_tutAimPad");
         pad.m_TrikavelDivider1 = Divider(triPanel, -250f);
         (pad.m_TrikavelStep2Image, pad.m_TrikavelStep2Text) = Step(triPanel, 0f, "X", "txt_tutTrikavel");
@@ -275,8 +275,20 @@ public static class TutorialTemplate
         return (image, label);
     }
 
-    static Image Divider(GameObject panel, float x) =>
-        Image(Element("Divider", panel, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(4f, 130f)), Gold);
+    // The pad lessons fade their elements from white at alpha 0, so the colours live in the shapes.
+    static Image Backdrop(GameObject panel, float width, float height)
+    {
+        var image = Image(panel, Color.White);
+        image.Sprite = new Sprite(panel.Name + "Backdrop", width, height) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 24f, Fill = Panel };
+        return image;
+    }
+
+    static Image Divider(GameObject panel, float x)
+    {
+        var image = Image(Element("Divider", panel, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(4f, 130f)), Color.White);
+        image.Sprite = new Sprite("Divider", 4f, 130f) { Shape = SpriteShape.Rectangle, Fill = Gold };
+        return image;
+    }
 }
 
 /// <summary>A totem target's look: golden while it can be hit, grey while it cannot.</summary>
