@@ -256,6 +256,34 @@ public class MapPanelTests
 public class MapPadTests
 {
     [Fact]
+    public void A_swipe_left_steps_to_the_next_level_and_a_swipe_up_opens_the_shop()
+    {
+        var m = MapFixture.Open(s =>
+        {
+            s.lastSelectedLevel = "1.1";
+            s.firstLockedLevel = "2.2";
+        });
+        m.Seconds(0.8f);
+        void Swipe(float fromX, float fromY, float toX, float toY)
+        {
+            m.Host.Input.Touch(0, fromX, fromY);
+            m.Host.RunFrames(2);
+            m.Host.Input.Touch(0, (fromX + toX) / 2f, (fromY + toY) / 2f);
+            m.Host.RunFrames(2);
+            m.Host.Input.Touch(0, toX, toY);
+            m.Host.RunFrames(2);
+            m.Host.Input.Lift(0);
+            m.Host.RunFrames(3);
+        }
+        Swipe(900f, 360f, 300f, 360f);
+        m.Seconds(1f);
+        Assert.Equal("1.2", m.Map.selectedLevel);
+        Swipe(640f, 200f, 640f, 600f);
+        m.Seconds(0.6f);
+        Assert.True(m.Shop.isShopOpen);
+    }
+
+    [Fact]
     public void The_pad_walks_from_the_strip_up_to_the_shop_icon_and_into_the_grid()
     {
         var m = MapFixture.Open(s => s.firstLockedLevel = "1.2");

@@ -272,13 +272,7 @@ public static class MapScene
 
     static AnimatorController PanelAnimations(string start, string end)
     {
-        static void Fade(GameObject go, float a)
-        {
-            if (go.GetComponent<CanvasGroup>() is not { } g) return;
-            g.Alpha = a;
-            g.Interactable = a > 0.99f;
-            g.BlocksRaycasts = a > 0.99f;
-        }
+        static void Fade(GameObject go, float a) => SetGroup(go, a, a > 0.99f);
         return new AnimatorController(start)
             .State(start, 0.25f, c => c.Float("", Fade, (0f, 0f), (0.25f, 1f)))
             .State(end, 0.2f, c => c.Float("", Fade, (0f, 1f), (0.2f, 0f)))

@@ -120,14 +120,6 @@ public static class MenuScene
 
     static void FadeOut(GameObject go, float alpha) => SetGroup(go, alpha, false);
 
-    static void SetGroup(GameObject go, float alpha, bool interactive)
-    {
-        if (go.GetComponent<CanvasGroup>() is not { } group) return;
-        group.Alpha = alpha;
-        group.Interactable = interactive;
-        group.BlocksRaycasts = interactive;
-    }
-
     /// <summary>The back prompt fades in and out; faded out it takes no clicks.</summary>
     public static AnimatorController BackPromptAnimations() => new AnimatorController("BackPrompt")
         .State("Back_mobile_fade_in", 0.3f, c => c.Float("", FadeIn, (0f, 0f), (0.3f, 1f)))

@@ -78,6 +78,7 @@ public static class SceneCatalogue
         // The hero is made after the warm-up has run, so its skeleton is listed.
         Warmup().playerSkeletons = [SkeletonDataAsset.Get("Player")];
         var camera = LevelCameraTemplate.Build(layout.CameraAnchor(1));
+        BossIntroScenery.AddBlackScreen(camera.GameObject);
         GameStateObject(level: true);
         RunWideServices();
 
@@ -115,6 +116,7 @@ public static class SceneCatalogue
 
         HUDTemplate.Build(camera);
 
+        WorldBackgrounds.Build(layout);
         EnemyProps.Build(layout);
         if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
 

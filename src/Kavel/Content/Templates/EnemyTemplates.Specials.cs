@@ -17,7 +17,6 @@ public static partial class EnemyTemplates
     static readonly Color Mech = new(0.5f, 0.53f, 0.58f);
     static readonly Color TankRed = new(0.9f, 0.2f, 0.15f);
 
-    public const string IceBaronBallPath = "IceBaronBall";
     public const string SnakeExplosionPath = "MechaSnakeExplosion";
 
     static void RegisterSpecials()
@@ -26,7 +25,6 @@ public static partial class EnemyTemplates
         SkeletonDataAsset.Register("DiscoBaron", () => BaronOfIce(DiscoBaronLook, shield: true).Build());
         SkeletonDataAsset.Register("MechaSnake", () => SnakeSkeleton().Build());
         SkeletonDataAsset.Register("SpinningEye", () => EyeSkeleton().Build());
-        Resources.RegisterTemplate(PathOf(IceBaronBallPath), BuildIceBaronBall);
         Resources.RegisterTemplate(PathOf(SnakeExplosionPath), BuildSnakeExplosion);
         Resources.RegisterTemplate(PathOf("IceBaron"), () => BuildIceBaron(IceBaronLook, disco: false));
         Resources.RegisterTemplate(PathOf("DiscoBaron"), () => BuildIceBaron(DiscoBaronLook, disco: true));
@@ -79,7 +77,8 @@ public static partial class EnemyTemplates
         var root = Root<IceBaron>(f.Kind, 6, out var baron);
         baron.speed = 40f;
         baron.discoBaron = disco;
-        baron.iceballPrefab = Resources.Load<GameObject>(PathOf(IceBaronBallPath));
+        // The same power ball as the bosses throw, in the look of the level's world.
+        baron.iceballPrefab = Resources.Load<GameObject>(PowerBallTemplate.Path);
         Bones(root, f.Kind, 6);
         HeadCollider(root, f.HeadWidth, f.HeadHeight);
         TorsoCollider(root, f.Torso, f.BodyWidth);
@@ -91,20 +90,6 @@ public static partial class EnemyTemplates
         follower.boneName = "staff";
         new GameObject("PowerballPosition", staff.Transform).Transform.LocalPosition = new Vector3(112f, 0f, 0f);
         EnemyStartPoints.AddWalking(root, flying: false);
-        return root;
-    }
-
-    /// <summary>The ball the ice baron throws: a glowing ice ball the spear can shoot down.</summary>
-    static GameObject BuildIceBaronBall()
-    {
-        var root = GameObject.CreateTemplate(IceBaronBallPath);
-        root.Tag = "PowerBall";
-        var renderer = root.AddComponent<SpriteRenderer>();
-        renderer.Sprite = new Sprite("ice ball", 30f, 30f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.75f, 0.95f, 1f), Outline = new Color(0.3f, 0.7f, 1f), OutlineWidth = 4f };
-        renderer.SortingLayerName = "Enemy";
-        renderer.SortingOrder = 25;
-        root.AddComponent<CircleCollider2D>().Radius = 15f;
-        root.AddComponent<PowerBall>();
         return root;
     }
 

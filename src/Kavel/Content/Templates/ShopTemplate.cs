@@ -91,12 +91,7 @@ public static class ShopTemplate
         static void Slide(GameObject go, float t)
         {
             if (go.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(0f, -481f * (1f - t) - 600f * (1f - t));
-            if (go.GetComponent<CanvasGroup>() is { } group)
-            {
-                group.Alpha = t;
-                group.Interactable = t > 0.99f;
-                group.BlocksRaycasts = t > 0.99f;
-            }
+            SetGroup(go, t, t > 0.99f);
         }
         return new AnimatorController("TolvaShop")
             .State("TolvaShopHidden", 0f, c => c.Float("", Slide, (0f, 0f)))

@@ -14,6 +14,9 @@ public static class Templates
         TutorialTemplate.Register();
         LevelCameraTemplate.Register();
         EnemyTemplates.Register();
+        PowerBallTemplate.Register();
+        BossTemplates.Register();
+        PropTemplates.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();

@@ -82,4 +82,13 @@ public static class UiParts
         go.AddComponent<PointerInputModule>();
         return system;
     }
+
+    /// <summary>A canvas group's alpha and whether it takes clicks, as the interface's fade clips drive them.</summary>
+    public static void SetGroup(GameObject go, float alpha, bool interactive)
+    {
+        if (go.GetComponent<CanvasGroup>() is not { } group) return;
+        group.Alpha = alpha;
+        group.Interactable = interactive;
+        group.BlocksRaycasts = interactive;
+    }
 }

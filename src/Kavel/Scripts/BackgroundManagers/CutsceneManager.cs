@@ -203,19 +203,8 @@ public class CutsceneManager : BackgroundManager
 
     public void GenerateStar()
     {
-        var area = MainCamera?.Transform.FindChild("StarSpawnArea");
-        if (starPrefab == null || area == null) return;
-        var star = Instantiate(starPrefab, Vector3.Zero, Quaternion.Identity);
-        var at = Utils.RandomPosition(area);
-        star.Transform.LocalPosition = new Vector3(at.X, at.Y, 10f);
-        float s = (1f - MathF.Sqrt(Rng.Value())) * 0.8f;
-        star.Transform.LocalScale = new Vector3(s, s, 0f);
-        if (star.GetComponent<Renderer>() is { } renderer)
-        {
-            renderer.SortingLayerName = "Background";
-            renderer.SortingOrder = 1;
-        }
-        if (Transform.FindChild("Stars") is { } stars) star.Transform.SetParent(stars, true);
+        if (starPrefab != null && MainCamera?.Transform.FindChild("StarSpawnArea") is { } area)
+            CameraMenu.PlaceStar(starPrefab, area, 0.8f, 10f, Transform.FindChild("Stars"), 1);
     }
 
     public void SetBridges()

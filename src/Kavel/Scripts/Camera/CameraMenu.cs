@@ -25,16 +25,28 @@ public class CameraMenu : Behaviour
 
     public void GenerateStar()
     {
-        if (starPrefab == null) return;
-        var area = Camera.Main?.Transform.FindChild("StarSpawnArea");
-        if (area == null) return;
-        var star = Instantiate(starPrefab, Vector3.Zero, Quaternion.Identity);
+        if (starPrefab != null && Camera.Main?.Transform.FindChild("StarSpawnArea") is { } area) PlaceStar(starPrefab, area, LargestStar, 10f, null, 0);
+    }
+
+    /// <summary>
+    /// One background star of the title, the story and the map: a copy of the template at a random point
+    /// of the box, on the sky's layer, scaled so that small stars are the most frequent (the scale's
+    /// density falls linearly to <paramref name="largest"/>), optionally parented keeping its place.
+    /// </summary>
+    public static GameObject PlaceStar(GameObject prefab, Transform area, float largest, float z, Transform? parent, int order)
+    {
+        var star = Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
         var at = Utils.RandomPosition(area);
-        star.Transform.Position = new Vector3(at.X, at.Y, 10f);
-        if (star.GetComponent<Renderer>() is { } renderer) renderer.SortingLayerName = "Background";
-        // Small stars are the most frequent: the scale's density falls linearly to the largest size.
-        float s = (1f - MathF.Sqrt(Rng.Value())) * LargestStar;
+        star.Transform.Position = new Vector3(at.X, at.Y, z);
+        if (star.GetComponent<Renderer>() is { } renderer)
+        {
+            renderer.SortingLayerName = "Background";
+            renderer.SortingOrder = order;
+        }
+        float s = (1f - MathF.Sqrt(Rng.Value())) * largest;
         star.Transform.LocalScale = new Vector3(s, s, 0f);
+        if (parent != null) star.Transform.SetParent(parent, true);
+        return star;
     }
 
     public IEnumerator MissShaderRoutine(float duration)

@@ -461,15 +461,7 @@ public partial class MapManager : Behaviour
 
     public void GenerateStar()
     {
-        var area = Camera.Main?.Transform.FindChild("StarSpawnArea");
-        if (starPrefab == null || area == null) return;
-        var star = Instantiate(starPrefab, Vector3.Zero, Quaternion.Identity);
-        var at = Utils.RandomPosition(area);
-        star.Transform.Position = new Vector3(at.X, at.Y, 0f);
-        if (star.GetComponent<Renderer>() is { } renderer) renderer.SortingLayerName = "Background";
-        float s = (1f - MathF.Sqrt(Rng.Value())) * 0.6f;
-        star.Transform.LocalScale = new Vector3(s, s, 0f);
-        if (stars != null) star.Transform.SetParent(stars, true);
+        if (starPrefab != null && Camera.Main?.Transform.FindChild("StarSpawnArea") is { } area) CameraMenu.PlaceStar(starPrefab, area, 0.6f, 0f, stars, 0);
     }
 
     public void ShopTweenIconAlpha(float alpha)
