@@ -88,8 +88,6 @@ public class WholeGameTests
 
         // Start 1.2: selected after its unlock.
         Assert.Equal("1.2", map.selectedLevel);
-        // The hammer's lesson at the level's start has its own tests; here the scripted player plays 1.2 straight away.
-        foreach (var pw in slot.powers) pw.isLearned = true;
         map.OnClickStartButton(false);
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Level_1.2", 60 * 10));
         Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectByType<Loading>()?.objectivePause == true, 60 * 10));

@@ -37,7 +37,6 @@ public class TutorialOverlayTests
         var overlay = Overlay;
         Assert.True(overlay.GameObject.ActiveSelf);
         Assert.True(GM.Current!.tutorial);
-        Assert.Equal(GM.States.moveStage, GM.state);
         Assert.Equal(0, Pooled);
 
         host.RunSeconds(1.4f);
@@ -73,6 +72,16 @@ public class TutorialOverlayTests
         Assert.Equal(GM.States.play, GM.state);
         Assert.True(Pooled > 0);
         Assert.Null(PM.Instance!.getPowerToLearn());
+    }
+
+    [Fact]
+    public void After_a_new_powers_lesson_the_stage_is_played_as_any_other()
+    {
+        var host = Level(false, "TolvaHammer");
+        var player = new ScriptedPlayer(host);
+        for (int f = 0; f < 60 * 120 && GM.state != GM.States.death && GM.Current!.stageId == 1; f++) player.Frame();
+        Assert.True(GameFixture.Logged("Teaching the new power TolvaHammer"));
+        Assert.Equal((2, GM.States.play), (GM.Current!.stageId, GM.state));
     }
 
     [Fact]

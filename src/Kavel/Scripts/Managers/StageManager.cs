@@ -112,7 +112,9 @@ public sealed class StageManager : Behaviour
         if (PM.Instance?.getPowerToLearn() is { } power && tutorialTouch?.GetComponent<TutorialTouch>() is { } overlay)
         {
             learningPowers = true;
-            GM.setState("moveStage");
+            // The state stays as it is: a level that starts in "moveStage" and only then turns to "play" leaves
+            // the spear's hits unregistered for the whole stage. The tutorial flag holds the stage's pooling back,
+            // and the tap that closes the frame is too short to throw.
             gm.startTutorial();
             overlay.GameObject.SetActive(true);
             StartRoutine(overlay.LearnNewPower(power));
