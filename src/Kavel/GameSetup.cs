@@ -49,5 +49,6 @@ public static class GameSetup
         Quill.QuillNewsManager.ResetClassValues();
         Quill.QuillAnalytics.ResetClassValues();
         Quill.QuillAppleTVManager.ResetClassValues();
+        FullscreenPlayer.ResetClassValues();
     }
 }
