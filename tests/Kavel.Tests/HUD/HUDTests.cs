@@ -215,6 +215,27 @@ public class HUDTests
     }
 
     [Fact]
+    public void A_kept_miss_label_wobbles_and_sinks_where_the_next_miss_struck_as_a_new_one_does()
+    {
+        var (host, hud, _) = Level();
+        Transform Shown() => Assert.Single(hud.Transform.Children, c => c.GameObject.Name.StartsWith("MissScore", StringComparison.Ordinal) && c.GameObject.activeInHierarchy);
+        (Vector3, Vector3, float) After(Transform label, float seconds)
+        {
+            host.RunSeconds(seconds);
+            return (label.Position - hud.Transform.Position, label.LocalScale, label.GameObject.GetComponent<TextGraphic>()!.Color.A);
+        }
+        hud.ShowMissHit(new Vector3(100f, 50f, 0f));
+        var first = Shown();
+        var fresh = (After(first, 0.35f), After(first, 0.6f));
+        host.RunSeconds(1f);
+        Assert.False(first.GameObject.activeInHierarchy);
+
+        hud.ShowMissHit(new Vector3(100f, 50f, 0f));
+        Assert.Same(first, Shown());
+        Assert.Equal(fresh, (After(first, 0.35f), After(first, 0.6f)));
+    }
+
+    [Fact]
     public void A_death_right_after_play_destroys_the_popups_and_closes_the_window()
     {
         var (host, hud, _) = Level();

@@ -193,10 +193,10 @@ public sealed partial class HUD : PersistentService<HUD>
         return popup;
     }
 
-    // A kill shows one or two score popups, an achievement or a headshot combo its card: they are kept when their time is
+    // A kill shows one or two score popups, a miss its label, an achievement or a headshot combo its card: they are kept when their time is
     // up and shown again, rather than copied each time. Spares wait switched off under the HUD, out of
     // the containers; a death destroys them with the others (elementsToDestroy).
-    [NotCopied] readonly List<GameObject> spareScorePopups = new(), spareMultiPopups = new(), spareAchievements = new(), spareHeadshots = new();
+    [NotCopied] readonly List<GameObject> spareScorePopups = new(), spareMultiPopups = new(), spareAchievements = new(), spareHeadshots = new(), spareMisses = new();
     [NotCopied] readonly List<(GameObject popup, float due, List<GameObject> spares)> popupsOut = new();
 
     /// <summary>A popup of <paramref name="template"/> under <paramref name="parent"/>, switched on, as a new copy is; gone after <paramref name="lifetime"/> seconds.</summary>
@@ -363,14 +363,11 @@ public sealed partial class HUD : PersistentService<HUD>
         misses = 0;
     }
 
-    /// <summary>The miss label where the missed spear struck, wobbling and sinking; destroyed after 1.8 s.</summary>
+    /// <summary>The miss label where the missed spear struck, wobbling and sinking; gone after 1.8 s.</summary>
     public void ShowMissHit(Vector3 position)
     {
         if (missScoreTemplate is null) return;
-        var popup = Instantiate(missScoreTemplate, Transform);
-        popup.SetActive(true);
-        elementsToDestroy.Add(popup);
-        Destroy(popup, PopupLifetime);
+        var popup = ShowPopup(missScoreTemplate, Transform, spareMisses, PopupLifetime);
         var placed = new Vector3(position.X, position.Y + 40f, Transform.Position.Z);
         popup.Transform.Position = placed;
         var own = popup.Transform.LocalScale;
