@@ -61,16 +61,23 @@ public class PowerBench
 
 /// <summary>
 /// One use of a power in steady play of level 1.1, from the press to the end of its objects: the slot
-/// fired and counted, the power's objects made, moved and removed. Each case runs its power's whole life.
+/// fired and counted, the power's objects made, moved and removed. Each case runs its power's whole
+/// life; the first use in the level (in the setup) warms everything up. The split and the hammer act
+/// on a spear in flight: the same standing spear is put back in flight before each use (outside the
+/// measurement), since throwing one is not the power's work.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class PowerFiringBench
 {
+    public static readonly string[] Powers =
+        ["Multiplikation", "TolvaHammer", "TolvaGun", "TolvaRay", "TolvaColumn", "TolvaRein", "TolvaOrb", "TolvaPunkte", "SuperHeiss", "TolvaWall"];
+
     HeadlessHost host = null!;
     Kavel.Game.Kavel spear = null!;
     PM pm = null!;
+    int slot;
 
-    [Params("TolvaColumn", "TolvaOrb", "TolvaPunkte")]
+    [ParamsSource(nameof(Powers))]
     public string Power = "";
 
     [GlobalSetup]
@@ -82,25 +89,79 @@ public class PowerFiringBench
         host.LoadScene("Level_1.1");
         if (NewSpawnManager.NSM is { } spawner) spawner.Enabled = false;
         pm = PM.Instance!;
-        var slot = pm.getAllSlotFields();
-        slot.powers.Add(new Power(Power, 1));
-        if (Power == "TolvaColumn") slot.equippedPowerUber = Power;
-        else slot.equippedPowerDefence = Power;
+        var fields = pm.getAllSlotFields();
+        fields.powers.Add(new Power(Power, Power == "TolvaRein" ? 3 : 1));
+        switch (pm.powerupShop[Power].GetString("type"))
+        {
+            case "attack": fields.equippedPowerAttack = Power; slot = 0; break;
+            case "uber": fields.equippedPowerUber = Power; slot = 1; break;
+            default: fields.equippedPowerDefence = Power; slot = 2; break;
+        }
         pm.InitializePowerups();
         for (int i = 0; i < 120; i++) host.RunFrame();
         GM.setState("play");
         spear = Utils.Kavel!.GetComponent<Kavel.Game.Kavel>()!;
         // The first use in the level warms everything up.
+        PrepareUse();
         Fire();
+    }
+
+    /// <summary>Before each use of the split or the hammer: a fresh spear in flight ahead of the hero.</summary>
+    [IterationSetup]
+    public void PrepareUse()
+    {
+        if (slot != 0 || Power == "TolvaGun") return;
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>(BulletMovement.TemplatePath)!);
+        var thrown = go.GetComponent<BulletMovement>()!;
+        var hero = Utils.Player!.Transform.Position;
+        thrown.StartPointX = hero.X + 300f;
+        thrown.StartPointY = 300f;
+        thrown.state = BulletMovement.Flight;
+        spear.lastBullet = thrown;
+        Utils.Player!.GetComponent<Player>()!.bullets.Add(go);
+        host.RunFrame();
     }
 
     [Benchmark]
     public void Fire()
     {
-        int slot = Power == "TolvaColumn" ? 1 : 2;
         pm.ResetCooldown(slot);
-        if (slot == 1) spear.UsePowerUber();
-        else spear.UsePowerDefence();
+        switch (slot)
+        {
+            case 0: spear.UsePowerAttack(); break;
+            case 1: spear.UsePowerUber(); break;
+            default: spear.UsePowerDefence(); break;
+        }
+        for (int i = 0; i < 600; i++) host.RunFrame();
+    }
+
+    public void Trace()
+    {
+        PrepareUse();
+        pm.ResetCooldown(slot);
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        switch (slot)
+        {
+            case 0: spear.UsePowerAttack(); break;
+            case 1: spear.UsePowerUber(); break;
+            default: spear.UsePowerDefence(); break;
+        }
+        var sb = new System.Text.StringBuilder();
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        sb.Append($"  press {a - b}\n");
+        for (int i = 0; i < 600; i++)
+        {
+            b = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            a = GC.GetAllocatedBytesForCurrentThread();
+            if (a != b) sb.Append($"  f{i} {a - b}\n");
+        }
+        Console.Write(sb.ToString());
+    }
+
+    /// <summary>The same 600 frames without a use: what the level itself allocates meanwhile.</summary>
+    public void Idle()
+    {
         for (int i = 0; i < 600; i++) host.RunFrame();
     }
 }

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Kavel.Engine;
+using Kavel.Game;
+
+namespace Kavel.Bench;
+
+/// <summary>
+/// Each of the ten powers fired again and again in one level 1.1, its slot reset between uses: the
+/// bytes allocated by each use after the first two, next to those of as many frames without a use.
+/// A quick look at what <see cref="PowerFiringBench"/> measures.
+/// Run with: dotnet run -c Release --project bench/Kavel.Bench -- powers
+/// </summary>
+public static class PowerUseRun
+{
+    public static void Report()
+    {
+        Log.AddSink(new ConsoleLogSink(LogLevel.Error));
+        foreach (var power in PowerFiringBench.Powers)
+        {
+            var bench = new PowerFiringBench { Power = power };
+            bench.Setup();
+            bench.PrepareUse();
+            bench.Fire();
+            long idle = Measure(bench.Idle);
+            long use = long.MaxValue;
+            for (int i = 0; i < 3; i++)
+            {
+                bench.PrepareUse();
+                use = Math.Min(use, Measure(bench.Fire));
+            }
+            Console.WriteLine($"{power,-16} use {use,8:N0} B   idle {idle,8:N0} B");
+            if (Environment.GetEnvironmentVariable("POWER_FRAMES") == "1") bench.Trace();
+        }
+    }
+
+    static long Measure(Action run)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
