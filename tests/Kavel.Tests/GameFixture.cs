@@ -23,5 +23,10 @@ static class GameFixture
         return hero;
     }
 
+    /// <summary>The repository these tests were built from.</summary>
+    public static string RepositoryRoot { get; } =
+        typeof(GameFixture).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().First(a => a.Key == "RepositoryRoot").Value!;
+
     public static bool Logged(string text, LogLevel level = LogLevel.Info) => Log.Contains(text, level);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -13,19 +14,39 @@ namespace Kavel.Engine;
 /// copied, so copies never share them (one object referred to twice is copied once). What cannot be
 /// copied meaningfully (delegates, running routines, other library types such as sets or queues) keeps
 /// the fresh instance's value, as do fields marked [NotCopied]. Creation calls of the copy run after
-/// the whole copy exists, in hierarchy order.
+/// the whole copy exists, in hierarchy order. How each type is made and copied is worked out once and
+/// compiled, so a copy of a template reads and writes fields directly, boxes nothing and reuses its
+/// bookkeeping: what a copy allocates is the copy itself.
 /// </summary>
 internal static class Cloner
 {
+    /// <summary>The bookkeeping of one copy: originals to copies, and the records already copied. Reused.</summary>
+    sealed class CopyContext
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<object, object> Records = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component From, Component To)> Components = new();
+
+        public void Clear()
+        {
+            Map.Clear();
+            Records.Clear();
+            Components.Clear();
+        }
+    }
+
+    /// <summary>Free contexts; a copy made while another is being made (a copy hook that copies) takes its own.</summary>
+    static readonly Stack<CopyContext> freeContexts = new();
+
     public static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays, (Vector3 position, Quaternion rotation)? pose)
     {
         if (original is null || original.destroyed) throw new ArgumentNullException(nameof(original), "cannot copy a destroyed or missing object");
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var ctx = freeContexts.Count > 0 ? freeContexts.Pop() : new CopyContext();
         GameObject copy;
         Lifecycle.BeginDefer();
         try
         {
-            copy = CopyTree(original, parent, map);
+            copy = CopyTree(original, parent, ctx);
             // Pose: the template's own, or a given world pose, or the original's world pose kept under the parent.
             if (pose is { } p)
             {
@@ -38,14 +59,18 @@ internal static class Cloner
                 copy.Transform.SetWorldPose(t.Position, t.Rotation, t.LossyScale);
             }
             SetActiveState(copy, parent is null || parent.GameObject.activeInHierarchy);
-            var records = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-            foreach (var (from, to) in map)
-                if (from is Component src && to is Component dst && src is not Transform) CopyFields(src, dst, map, records);
-            foreach (var (from, to) in map)
-                if (from is Component src && to is Component dst) dst.EngineCloned(src);
+            var components = ctx.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var (src, dst) = components[i];
+                if (src is not Transform) CopierFor(src.GetType())(src, dst, ctx);
+            }
+            for (int i = 0; i < components.Count; i++) components[i].To.EngineCloned(components[i].From);
         }
         finally
         {
+            ctx.Clear();
+            freeContexts.Push(ctx);
             Lifecycle.EndDefer(byExecutionOrder: false);
         }
         return copy;
@@ -54,7 +79,7 @@ internal static class Cloner
     /// <summary>A copy of a live object with its subtree and current state, under the same parent.</summary>
     public static GameObject Clone(GameObject live) => Instantiate(live, live.Transform.Parent, false, null);
 
-    static GameObject CopyTree(GameObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map)
+    static GameObject CopyTree(GameObject source, Transform? parent, CopyContext ctx)
     {
         var copy = new GameObject(source.Name, parent)
         {
@@ -63,18 +88,23 @@ internal static class Cloner
         };
         copy.activeSelf = source.activeSelf;
         copy.Transform.CopyLocalPose(source.Transform);
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
-        foreach (var c in source.components)
+        ctx.Map[source] = copy;
+        ctx.Map[source.Transform] = copy.Transform;
+        ctx.Components.Add((source.Transform, copy.Transform));
+        var components = source.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.destroyed) continue;
-            var instance = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var instance = (Component)FactoryFor(c.GetType())();
             if (c is Behaviour b) ((Behaviour)instance).SetEnabledSilently(b.Enabled);
             copy.AddComponent(instance);
-            map[c] = instance;
+            ctx.Map[c] = instance;
+            ctx.Components.Add((c, instance));
         }
-        foreach (var child in source.Transform.children)
-            if (!child.destroyed) CopyTree(child.GameObject, copy.Transform, map);
+        var children = source.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].destroyed) CopyTree(children[i].GameObject, copy.Transform, ctx);
         return copy;
     }
 
@@ -89,34 +119,14 @@ internal static class Cloner
     /// <summary>How a field's value is copied. ByValue: the field's type does not tell, the value's type decides.</summary>
     enum Kind { Plain, EngineRef, Array, List, Dictionary, Record, Shared, Fresh, ByValue }
 
-    sealed record FieldPlan(FieldInfo Field, Kind Kind);
+    delegate void Copier(object src, object dst, CopyContext ctx);
+    delegate object CollectionCopier(object src, CopyContext ctx);
 
-    static readonly Dictionary<Type, FieldPlan[]> plans = new();
+    static readonly Dictionary<Type, Copier> copiers = new();
+    static readonly Dictionary<Type, Func<object>> factories = new();
+    static readonly Dictionary<Type, CollectionCopier> collectionCopiers = new();
     static readonly Dictionary<Type, Kind> kinds = new();
     static readonly Assembly EngineAssembly = typeof(Cloner).Assembly;
-
-    static FieldPlan[] PlanFor(Type type)
-    {
-        lock (plans)
-        {
-            if (plans.TryGetValue(type, out var plan)) return plan;
-            var list = new List<FieldPlan>();
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                // The engine's own bookkeeping on these bases is never copied.
-                if (t == typeof(Component) || t == typeof(Behaviour) || t == typeof(EngineObject)) break;
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
-                    var kind = FieldKind(f.FieldType);
-                    if (kind != Kind.Fresh) list.Add(new FieldPlan(f, kind));
-                }
-            }
-            plan = list.ToArray();
-            plans[type] = plan;
-            return plan;
-        }
-    }
 
     /// <summary>A field's kind: fixed by its type when the type is sealed or a value type, else left to the value.</summary>
     static Kind FieldKind(Type t)
@@ -157,22 +167,100 @@ internal static class Cloner
         return Kind.Record; // the game's own classes
     }
 
-    static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> records)
+    /// <summary>The copied fields of a type, its bases' included, down to the engine's own bookkeeping.</summary>
+    static List<(FieldInfo Field, Kind Kind)> CopiedFields(Type type)
     {
-        foreach (var plan in PlanFor(src.GetType()))
+        var list = new List<(FieldInfo, Kind)>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            var value = plan.Field.GetValue(src);
-            if (plan.Kind == Kind.Plain || value is null)
+            // The engine's own bookkeeping on these bases is never copied.
+            if (t == typeof(Component) || t == typeof(Behaviour) || t == typeof(EngineObject)) break;
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                plan.Field.SetValue(dst, value);
-                continue;
+                if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
+                var kind = FieldKind(f.FieldType);
+                if (kind != Kind.Fresh) list.Add((f, kind));
             }
-            var kind = plan.Kind == Kind.ByValue ? KindOf(value.GetType()) : plan.Kind;
-            if (kind != Kind.Fresh) plan.Field.SetValue(dst, CopyValue(value, kind, map, records));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// The compiled field copy of a type: plain values assigned directly, references mapped, the rest
+    /// copied by <see cref="CopyValue"/>. Read-only fields, which compiled code may not write, go through
+    /// reflection (they hold references, so nothing is boxed).
+    /// </summary>
+    static Copier CopierFor(Type type)
+    {
+        lock (copiers)
+        {
+            if (copiers.TryGetValue(type, out var copier)) return copier;
+            var src = Expression.Parameter(typeof(object), "src");
+            var dst = Expression.Parameter(typeof(object), "dst");
+            var ctx = Expression.Parameter(typeof(CopyContext), "ctx");
+            var s = Expression.Variable(type, "s");
+            var d = Expression.Variable(type, "d");
+            var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+            foreach (var (field, kind) in CopiedFields(type))
+            {
+                if (field.IsInitOnly)
+                {
+                    body.Add(Expression.Call(ReflectedCopyMethod, Expression.Constant(field), Expression.Constant(kind), src, dst, ctx));
+                    continue;
+                }
+                var from = Expression.Field(s, field);
+                var to = Expression.Field(d, field);
+                Expression value = kind switch
+                {
+                    Kind.Plain => from,
+                    Kind.ByValue => Expression.Convert(Expression.Call(CopyByValueMethod, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), ctx), field.FieldType),
+                    _ => Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(from, typeof(object)), Expression.Constant(kind), ctx), field.FieldType),
+                };
+                body.Add(Expression.Assign(to, value));
+            }
+            body.Add(Expression.Empty());
+            copier = Expression.Lambda<Copier>(Expression.Block([s, d], body), src, dst, ctx).Compile();
+            copiers[type] = copier;
+            return copier;
         }
     }
 
-    static object? CopyValue(object? value, Kind kind, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> records)
+    static readonly MethodInfo CopyValueMethod = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo CopyByValueMethod = typeof(Cloner).GetMethod(nameof(CopyByValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo ReflectedCopyMethod = typeof(Cloner).GetMethod(nameof(ReflectedCopy), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    static void ReflectedCopy(FieldInfo field, Kind kind, object src, object dst, CopyContext ctx)
+    {
+        var value = field.GetValue(src);
+        if (kind == Kind.Plain || value is null) field.SetValue(dst, value);
+        else if (kind == Kind.ByValue) field.SetValue(dst, CopyByValue(value, field.GetValue(dst), ctx));
+        else field.SetValue(dst, CopyValue(value, kind, ctx));
+    }
+
+    /// <summary>A field whose value's own type decides; a value that is not copied leaves the fresh instance's.</summary>
+    static object? CopyByValue(object? value, object? fresh, CopyContext ctx)
+    {
+        if (value is null) return null;
+        var kind = KindOf(value.GetType());
+        return kind == Kind.Fresh ? fresh : CopyValue(value, kind, ctx);
+    }
+
+    /// <summary>A new instance of a component or record type, by its parameterless constructor, compiled once.</summary>
+    static Func<object> FactoryFor(Type type)
+    {
+        lock (factories)
+        {
+            if (factories.TryGetValue(type, out var factory)) return factory;
+            var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            factory = ctor is not null && !type.IsAbstract
+                ? Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile()
+                : () => RuntimeHelpers.GetUninitializedObject(type);
+            factories[type] = factory;
+            return factory;
+        }
+    }
+
+    static object? CopyValue(object? value, Kind kind, CopyContext ctx)
     {
         if (value is null) return null;
         if (kind == Kind.ByValue) kind = KindOf(value.GetType());
@@ -184,57 +272,91 @@ internal static class Cloner
             case Kind.Fresh:
                 return null;
             case Kind.EngineRef:
-                return map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+                return ctx.Map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
         }
-        if (records.TryGetValue(value, out var done)) return done;
+        if (ctx.Records.TryGetValue(value, out var done)) return done;
         switch (kind)
         {
             case Kind.Array:
             {
                 var array = (Array)value;
                 var elementType = array.GetType().GetElementType()!;
-                var copy = Array.CreateInstance(elementType, array.Length);
-                records[value] = copy;
                 var elementKind = FieldKind(elementType);
-                if (elementKind == Kind.Plain) Array.Copy(array, copy, array.Length);
-                else for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementKind, map, records), i);
+                if (elementKind == Kind.Plain)
+                {
+                    var plain = (Array)array.Clone();
+                    ctx.Records[value] = plain;
+                    return plain;
+                }
+                // Elements that are copied are references: no boxing.
+                var copy = Array.CreateInstance(elementType, array.Length);
+                ctx.Records[value] = copy;
+                var items = (object?[])array;
+                var copies = (object?[])copy;
+                for (int i = 0; i < items.Length; i++) copies[i] = CopyValue(items[i], elementKind, ctx);
                 return copy;
             }
             case Kind.List:
-            {
-                var list = (IList)value;
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                records[value] = copy;
-                var elementKind = FieldKind(value.GetType().GetGenericArguments()[0]);
-                foreach (var item in list) copy.Add(elementKind == Kind.Plain ? item : CopyValue(item, elementKind, map, records));
-                return copy;
-            }
             case Kind.Dictionary:
-            {
-                var dict = (IDictionary)value;
-                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                records[value] = copy;
-                var args = value.GetType().GetGenericArguments();
-                var keyKind = FieldKind(args[0]);
-                var valueKind = FieldKind(args[1]);
-                foreach (DictionaryEntry e in dict)
-                {
-                    var key = CopyValue(e.Key, keyKind, map, records);
-                    if (key is not null) copy[key] = CopyValue(e.Value, valueKind, map, records);
-                }
-                return copy;
-            }
+                return CollectionCopierFor(value.GetType())(value, ctx);
             default:
             {
                 // A record: a fresh instance (its field initialisers give [NotCopied] fields their value), then the fields.
                 var type = value.GetType();
-                object copy;
-                try { copy = Activator.CreateInstance(type, nonPublic: true)!; }
-                catch (MissingMethodException) { copy = RuntimeHelpers.GetUninitializedObject(type); }
-                records[value] = copy;
-                CopyFields(value, copy, map, records);
+                var copy = FactoryFor(type)();
+                ctx.Records[value] = copy;
+                CopierFor(type)(value, copy, ctx);
                 return copy;
             }
         }
+    }
+
+    /// <summary>The typed copy of one list or dictionary type, made once from the generic methods below.</summary>
+    static CollectionCopier CollectionCopierFor(Type type)
+    {
+        lock (collectionCopiers)
+        {
+            if (collectionCopiers.TryGetValue(type, out var copier)) return copier;
+            var args = type.GetGenericArguments();
+            var method = args.Length == 1
+                ? typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(args[0])
+                : typeof(Cloner).GetMethod(nameof(CopyDictionary), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(args[0], args[1]);
+            copier = method.CreateDelegate<CollectionCopier>();
+            collectionCopiers[type] = copier;
+            return copier;
+        }
+    }
+
+    static object CopyList<T>(object value, CopyContext ctx)
+    {
+        var list = (List<T>)value;
+        var kind = FieldKind(typeof(T));
+        if (kind == Kind.Plain)
+        {
+            var plain = new List<T>(list);
+            ctx.Records[value] = plain;
+            return plain;
+        }
+        var copy = new List<T>(list.Count);
+        ctx.Records[value] = copy;
+        // Only reference elements are copied, so the casts box nothing.
+        for (int i = 0; i < list.Count; i++) copy.Add((T)CopyValue(list[i], kind, ctx)!);
+        return copy;
+    }
+
+    static object CopyDictionary<TKey, TValue>(object value, CopyContext ctx) where TKey : notnull
+    {
+        var dict = (Dictionary<TKey, TValue>)value;
+        var keyKind = FieldKind(typeof(TKey));
+        var valueKind = FieldKind(typeof(TValue));
+        var copy = new Dictionary<TKey, TValue>(dict.Count, dict.Comparer);
+        ctx.Records[value] = copy;
+        foreach (var (k, v) in dict)
+        {
+            var key = keyKind == Kind.Plain ? k : (TKey?)CopyValue(k, keyKind, ctx);
+            if (key is null) continue;
+            copy[key] = valueKind == Kind.Plain ? v : (TValue)CopyValue(v, valueKind, ctx)!;
+        }
+        return copy;
     }
 }

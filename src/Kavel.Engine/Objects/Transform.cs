@@ -126,6 +126,19 @@ public sealed class Transform : Component
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
         worldDirty = false;
+        worldVersion++;
+    }
+
+    int worldVersion;
+
+    /// <summary>Changes whenever the world matrix does (this transform's or an ancestor's pose), so what is worked out from it can be kept until then.</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (worldDirty) RebuildWorld();
+            return worldVersion;
+        }
     }
 
     // ---- hierarchy --------------------------------------------------------------------------

@@ -99,7 +99,7 @@ public sealed class DrawList
         {
             var r = renderers[i];
             if (!r.IsDrawable) continue;
-            if (!r.TryGetBounds(out var bounds)) continue;
+            if (!r.TryGetCullingBounds(out var bounds)) continue;
             if (!Engine.Camera.Sees(bounds, worldToScreen, view, width, height)) continue;
             if (count == items.Length) Array.Resize(ref items, items.Length * 2);
             ref var item = ref items[count++];

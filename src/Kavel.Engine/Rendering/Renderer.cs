@@ -70,6 +70,12 @@ public abstract partial class Renderer : Behaviour
         catch (Exception e) { ReportDrawFault(e); }
     }
 
+    /// <summary>
+    /// The bounds for culling: renderers whose box follows their transform keep it until the transform
+    /// or their drawing changes, so a frame does not work out the box of every renderer of every stage.
+    /// </summary>
+    internal virtual bool TryGetCullingBounds(out Bounds bounds) => TryGetBounds(out bounds);
+
     /// <summary>The bounds, or false (reported) when working them out failed.</summary>
     internal bool TryGetBounds(out Bounds bounds)
     {
@@ -143,10 +149,37 @@ public class SpriteRenderer : Renderer
             ? Matrix4x4.CreateScale(flipX ? -1f : 1f, flipY ? -1f : 1f, 1f) * Transform.LocalToWorldMatrix
             : Transform.LocalToWorldMatrix;
 
-    public override Bounds Bounds =>
+    // Sealed: the kept culling box below is worked out from exactly what this reads.
+    public sealed override Bounds Bounds =>
         sprite is null
             ? new Bounds(Transform.Position, Vector3.Zero)
             : Bounds.OfLocalRect(LocalToWorld, sprite.LocalMin, sprite.LocalMax);
+
+    // The box last worked out, and what it was worked out from (a copy works out its own).
+    [NotCopied] Bounds cachedBounds;
+    [NotCopied] int cachedWorld = -1;
+    [NotCopied] Sprite? cachedSprite;
+    [NotCopied] Vector2 cachedMin, cachedMax;
+    [NotCopied] bool cachedFlipX, cachedFlipY;
+
+    internal override bool TryGetCullingBounds(out Bounds bounds)
+    {
+        int world = Transform.WorldVersion;
+        if (sprite is null) return TryGetBounds(out bounds);
+        Vector2 min = sprite.LocalMin, max = sprite.LocalMax;
+        if (world != cachedWorld || !ReferenceEquals(sprite, cachedSprite) || min != cachedMin || max != cachedMax || flipX != cachedFlipX || flipY != cachedFlipY)
+        {
+            if (!TryGetBounds(out cachedBounds))
+            {
+                cachedWorld = -1;
+                bounds = default;
+                return false;
+            }
+            (cachedWorld, cachedSprite, cachedMin, cachedMax, cachedFlipX, cachedFlipY) = (world, sprite, min, max, flipX, flipY);
+        }
+        bounds = cachedBounds;
+        return true;
+    }
 
     internal override void Describe(ref DrawItem item)
     {
@@ -323,7 +356,24 @@ public class MeshRenderer : Renderer
     public Vector2 LocalMin => localMin;
     public Vector2 LocalMax => localMax;
 
-    public override Bounds Bounds => Bounds.OfLocalRect(Transform.LocalToWorldMatrix, localMin, localMax);
+    // Sealed: the kept culling box below is worked out from exactly what this reads.
+    public sealed override Bounds Bounds => Bounds.OfLocalRect(Transform.LocalToWorldMatrix, localMin, localMax);
+
+    [NotCopied] Bounds cachedBounds;
+    [NotCopied] int cachedWorld = -1;
+    [NotCopied] Vector2 cachedMin, cachedMax;
+
+    internal override bool TryGetCullingBounds(out Bounds bounds)
+    {
+        int world = Transform.WorldVersion;
+        if (world != cachedWorld || localMin != cachedMin || localMax != cachedMax)
+        {
+            cachedBounds = Bounds;
+            (cachedWorld, cachedMin, cachedMax) = (world, localMin, localMax);
+        }
+        bounds = cachedBounds;
+        return true;
+    }
 
     internal override void Describe(ref DrawItem item) => content?.Describe(this, ref item);
 

@@ -189,4 +189,46 @@ public class CopyTests : CoreTest
             while (true) yield return null;
         }
     }
+
+    public class BaseWithPrivate : Behaviour
+    {
+        float secret;
+        public float Secret { get => secret; set => secret = value; }
+    }
+
+    sealed class Keeper : BaseWithPrivate
+    {
+        public readonly List<string> Heard = new();
+        public Dictionary<string, Tuning> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public Dictionary<int, float> Weights = new();
+        public Tuning[] Stages = [];
+        public List<Tuning> Order = new();
+    }
+
+    [Fact]
+    public void Collections_keep_their_comparer_and_shared_records_read_only_and_inherited_fields_are_copied()
+    {
+        var template = GameObject.CreateTemplate("Keeper");
+        var k = template.AddComponent<Keeper>();
+        k.Secret = 3.5f;
+        k.Heard.Add("hello");
+        var first = new Tuning { Speed = 1f };
+        k.ByName["Walker"] = first;
+        k.Weights[2] = 0.5f;
+        k.Stages = [first, new Tuning { Speed = 2f }];
+        k.Order.Add(first);
+
+        var c = EngineObject.Instantiate(template).GetComponent<Keeper>()!;
+        Assert.Equal(3.5f, c.Secret);
+        Assert.Equal(["hello"], c.Heard);
+        Assert.NotSame(k.Heard, c.Heard);
+        Assert.True(c.ByName.ContainsKey("WALKER"), "the copy looks names up as the original does");
+        Assert.Equal(0.5f, c.Weights[2]);
+        var copied = c.ByName["Walker"];
+        Assert.NotSame(first, copied);
+        // One record referred to three times is copied once.
+        Assert.Same(copied, c.Stages[0]);
+        Assert.Same(copied, c.Order[0]);
+        Assert.Equal(2f, c.Stages[1].Speed);
+    }
 }

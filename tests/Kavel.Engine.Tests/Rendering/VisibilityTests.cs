@@ -26,6 +26,37 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void The_kept_culling_box_follows_every_change_of_pose_sprite_flip_and_mesh_box()
+    {
+        new HeadlessHost();
+        MainCamera();
+        var parent = new GameObject("Stage");
+        var r = SpriteAt("S", 9.5f, 0f);
+        r.Transform.SetParent(parent.Transform);
+        var mesh = new GameObject("Mesh").AddComponent<MeshRenderer>();
+        mesh.Transform.Position = new Vector3(20f, 0f, 0f);
+        bool Drawn(Renderer x) => DrawList.Refresh().Contains(x);
+        Assert.False(Drawn(r));
+
+        parent.Transform.Position = new Vector3(-0.5f, 0f, 0f); // an ancestor moved: 8.5 to 9.5, the view ends at 8.89
+        Assert.True(Drawn(r));
+        r.Sprite = Sprite.Rect("Thin", 0.2f, 1f, Color.White); // 8.9 to 9.1
+        Assert.False(Drawn(r));
+        r.Sprite.Pivot = new Vector2(1f, 0.5f); // the same sprite, changed in place: 8.8 to 9
+        Assert.True(Drawn(r));
+        r.FlipX = true; // 9 to 9.2
+        Assert.False(Drawn(r));
+
+        Assert.False(Drawn(mesh));
+        mesh.SetLocalBounds(new Vector2(-12f, -1f), new Vector2(0f, 1f));
+        Assert.True(Drawn(mesh));
+        // A copy works out its own box.
+        var copy = EngineObject.Instantiate(mesh.GameObject);
+        copy.Transform.Position = new Vector3(40f, 0f, 0f);
+        Assert.False(Drawn(copy.GetComponent<MeshRenderer>()!));
+    }
+
+    [Fact]
     public void Disabled_inactive_empty_and_unseen_renderers_are_not_drawn()
     {
         var host = new HeadlessHost();

@@ -13,12 +13,7 @@ public partial class MessageNamesTests
     [GeneratedRegex(@"\b(?<call>SendMessage|StartRoutine|StopRoutines|Invoke|InvokeRepeating|CancelInvoke|IsInvoking)(<[^>()]*>)?\(\s*(nameof\(\s*(?:[A-Za-z_][A-Za-z0-9_]*\.)*(?<name>[A-Za-z_][A-Za-z0-9_]*)\s*\)|""(?<name>[^""]*)"")")]
     private static partial Regex SentName();
 
-    static string GameSources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kavel.slnx"))) return Path.Combine(dir.FullName, "src", "Kavel");
-        throw new InvalidOperationException("The game's sources are not above " + AppContext.BaseDirectory);
-    }
+    static string GameSources() => Path.Combine(GameFixture.RepositoryRoot, "src", "Kavel");
 
     /// <summary>Every literal name the game sends, with the file and line of one place it is sent from.</summary>
     static Dictionary<string, string> SentNames()

@@ -41,14 +41,15 @@ public class ProgramTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    /// <summary>The game as built beside these tests (same configuration), to run in a process of its own.</summary>
-    static string GameDll()
+    /// <summary>The game as built beside these tests (same configuration), to run in a process of its own; null when there is none.</summary>
+    static string? GameDll()
     {
         var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        // tests/Kavel.Tests/bin/<configuration>/<framework>
-        string framework = testBin.Name, configuration = testBin.Parent!.Name;
-        var repo = testBin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        return Path.Combine(repo, "src", "Kavel", "bin", configuration, framework, "Kavel.dll");
+        string framework = testBin.Name, configuration = testBin.Parent?.Name ?? "Debug";
+        var bin = Path.Combine(GameFixture.RepositoryRoot, "src", "Kavel", "bin");
+        return new[] { Path.Combine(bin, configuration, framework), Path.Combine(bin, "Debug", "net10.0"), Path.Combine(bin, "Release", "net10.0") }
+            .Select(dir => Path.Combine(dir, "Kavel.dll"))
+            .FirstOrDefault(dll => File.Exists(dll) && File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")));
     }
 
     static string? OnPath(string program) =>
@@ -59,7 +60,7 @@ public class ProgramTests
     public void A_display_without_OpenGL_ends_the_window_run_with_a_clear_message_not_a_crash()
     {
         // Needs an X server to start without its GLX extension; machines without Xvfb skip this.
-        if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not { } xvfb || !File.Exists(GameDll())) return;
+        if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not { } xvfb || GameDll() is not { } gameDll) return;
         int number = 200 + Environment.ProcessId % 700;
         var folder = Directory.CreateTempSubdirectory("kavel-noglx-").FullName;
         using var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -extension GLX -screen 0 640x480x24 -nolisten tcp")
@@ -73,7 +74,7 @@ public class ProgramTests
             if (server.HasExited) return; // the display number was taken; nothing to learn here
 
             var run = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in (string[])[GameDll(), "--frames", "1", "--data-dir", folder]) run.ArgumentList.Add(a);
+            foreach (var a in (string[])[gameDll, "--frames", "1", "--data-dir", folder]) run.ArgumentList.Add(a);
             run.Environment["DISPLAY"] = $":{number}";
             using var game = Process.Start(run)!;
             string errors = game.StandardError.ReadToEnd();

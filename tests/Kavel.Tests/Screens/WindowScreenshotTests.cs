@@ -66,8 +66,24 @@ public class WindowScreenshotTests(ITestOutputHelper output)
     public void The_pause_menu_the_end_screen_the_objectives_card_and_the_retry_panel_are_drawn_in_the_window()
     {
         using var display = new VirtualDisplay(1920, 1080);
-        string shots = Environment.GetEnvironmentVariable("KAVEL_SCREENSHOT_DIR") ?? Directory.CreateTempSubdirectory("kavel-shots-").FullName;
+        // Screenshots are kept only in a folder the caller names; the test's own folders go when it ends.
+        string? keep = Environment.GetEnvironmentVariable("KAVEL_SCREENSHOT_DIR");
+        string shots = keep ?? Directory.CreateTempSubdirectory("kavel-shots-").FullName;
         string data = Directory.CreateTempSubdirectory("kavel-window-").FullName;
+        try
+        {
+            Tour(display, shots, data);
+            output.WriteLine(keep is null ? "Set KAVEL_SCREENSHOT_DIR to keep the screenshots" : "Screenshots in " + shots);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+            if (keep is null) Directory.Delete(shots, recursive: true);
+        }
+    }
+
+    void Tour(VirtualDisplay display, string shots, string data)
+    {
         foreach (var shot in ScreenTour.Shots) File.Delete(Path.Combine(shots, shot));
 
         // The window runs in a process of its own: the window library must not share the test's process.
@@ -87,6 +103,5 @@ public class WindowScreenshotTests(ITestOutputHelper output)
         Assert.True(ended, "the tour did not end within a minute");
         Assert.True(run.ExitCode == 0, $"the tour failed ({run.ExitCode}):\n{log}\n{stderr.Result}");
         foreach (var shot in ScreenTour.Shots) AssertDrawn(Path.Combine(shots, shot));
-        output.WriteLine("Screenshots in " + shots);
     }
 }
