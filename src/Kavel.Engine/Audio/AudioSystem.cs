@@ -10,6 +10,8 @@ namespace Kavel.Engine;
 public static class AudioSystem
 {
     static readonly List<AudioEventInstance> live = new();
+    /// <summary>Freed instances of fire-and-forget one-shots, ready for the next.</summary>
+    static readonly Stack<AudioEventInstance> spare = new();
     static IAudioOutput output = HeadlessAudioOutput.Instance;
     static int lastId;
 
@@ -68,6 +70,30 @@ public static class AudioSystem
         return instance;
     }
 
+    /// <summary>
+    /// The same one-shot for a caller that keeps no handle (the game's sound effects): its instance is
+    /// reused once freed, so steady play makes no new ones.
+    /// </summary>
+    public static void PlayOnce(string path, float volume = 1f)
+    {
+        path ??= "";
+        var audioEvent = AudioEvents.Resolve(path);
+        AudioEventInstance instance;
+        if (spare.TryPop(out var reused))
+        {
+            reused.Reuse(++lastId, path, audioEvent);
+            instance = reused;
+        }
+        else instance = new AudioEventInstance(++lastId, path, audioEvent) { Pooled = true };
+        Recorder.Add(AudioRecordKind.Create, instance, null, 0f);
+        if (audioEvent is not null) live.Add(instance);
+        instance.Volume = volume;
+        instance.Start();
+        instance.Release();
+        // A silent one is never live, so nothing frees it: it is free at once.
+        if (audioEvent is null) spare.Push(instance);
+    }
+
     internal static void Step()
     {
         double seconds = Time.UnscaledDeltaTime;
@@ -102,6 +128,7 @@ public static class AudioSystem
         instance.MarkFreed();
         Recorder.Add(AudioRecordKind.Free, instance, null, 0f);
         Tell(output, OutputCall.Free, instance);
+        if (instance.Pooled) spare.Push(instance);
     }
 
     internal enum OutputCall { Start, Stop, Mix, Free }

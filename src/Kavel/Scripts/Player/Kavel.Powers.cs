@@ -408,7 +408,8 @@ public sealed partial class Kavel
         }
         hero?.ActivateKillColliders(false, OrbReason);
         if (laserShieldCollider is not null) laserShieldCollider.Enabled = true;
-        StartRoutine(DestroyTolvaOrb(duration));
+        // Timed calls rather than a routine: a use in steady play makes no new objects.
+        Invoke(nameof(TolvaOrbFlashing), MathF.Max(0f, duration - 1.5f));
     }
 
     void ShieldColliders()
@@ -417,13 +418,17 @@ public sealed partial class Kavel
         laserShieldCollider ??= laserShield?.GetComponent<PolygonCollider2D>();
     }
 
-    /// <summary>The orb flashes for its last 1.5 s, then goes down and the defence slot starts its cooldown.</summary>
-    public IEnumerator DestroyTolvaOrb(float duration)
+    /// <summary>The orb flashes for its last 1.5 s, then goes down.</summary>
+    public void TolvaOrbFlashing()
     {
-        yield return new WaitForSeconds(MathF.Max(0f, duration - 1.5f));
+        shield?.GetComponent<SkeletonAnimation>()?.AnimationState.SetAnimation(0, "god shield end flashing", false);
+        Invoke(nameof(DestroyTolvaOrb), 1.5f);
+    }
+
+    /// <summary>The orb goes down and the defence slot starts its cooldown.</summary>
+    public void DestroyTolvaOrb()
+    {
         var skeleton = shield?.GetComponent<SkeletonAnimation>();
-        skeleton?.AnimationState.SetAnimation(0, "god shield end flashing", false);
-        yield return new WaitForSeconds(1.5f);
         Powers?.ResetDurationPowerup(2);
         Utils.FSoundLoopStop("tolva orb loop");
         if (skeleton is not null)
@@ -508,14 +513,20 @@ public sealed partial class Kavel
         }
         if (screen != null) screen!.SuperHeissShader(true);
         GM.Current?.onSuperHeiss();
-        StartRoutine(EndSuperHeiss(duration));
+        Invoke(nameof(SuperHeissTimeUp), duration);
+    }
+
+    /// <summary>The slow motion's own end, unless something ended it already.</summary>
+    public void SuperHeissTimeUp()
+    {
+        if (GM.Current is { } gm && gm.getSuperHeiss()) EndSlowMotion();
     }
 
     /// <summary>Ends the slow motion after <paramref name="duration"/> unless something ended it already (the pause menu and the retry pass 0).</summary>
     public IEnumerator EndSuperHeiss(float duration)
     {
         if (duration > 0f) yield return new WaitForSeconds(duration);
-        if (GM.Current is { } gm && gm.getSuperHeiss()) EndSlowMotion();
+        SuperHeissTimeUp();
     }
 
     /// <summary>Every end of the slow motion: music filter and blur off, time and the two skeletons back to their pace.</summary>
