@@ -51,10 +51,25 @@ public static class AudioSystem
     }
 
     /// <summary>A new, stopped instance of the path's event; a silent one when the path names none.</summary>
-    public static AudioEventInstance CreateInstance(string path)
+    public static AudioEventInstance CreateInstance(string path) => Create(path, pooled: false);
+
+    /// <summary>
+    /// The same, made from one that was freed when there is one: for an owner that lets go of the handle
+    /// once it has released the instance, so that starting sounds again and again allocates nothing.
+    /// </summary>
+    public static AudioEventInstance CreateReusableInstance(string path) => Create(path, pooled: true);
+
+    static AudioEventInstance Create(string? path, bool pooled)
     {
+        path ??= "";
         var audioEvent = AudioEvents.Resolve(path);
-        var instance = new AudioEventInstance(++lastId, path ?? "", audioEvent);
+        AudioEventInstance instance;
+        if (pooled && spare.TryPop(out var reused))
+        {
+            reused.Reuse(++lastId, path, audioEvent);
+            instance = reused;
+        }
+        else instance = new AudioEventInstance(++lastId, path, audioEvent) { Pooled = pooled };
         Recorder.Add(AudioRecordKind.Create, instance, null, 0f);
         if (audioEvent is not null) live.Add(instance);
         return instance;
@@ -76,22 +91,12 @@ public static class AudioSystem
     /// </summary>
     public static void PlayOnce(string path, float volume = 1f)
     {
-        path ??= "";
-        var audioEvent = AudioEvents.Resolve(path);
-        AudioEventInstance instance;
-        if (spare.TryPop(out var reused))
-        {
-            reused.Reuse(++lastId, path, audioEvent);
-            instance = reused;
-        }
-        else instance = new AudioEventInstance(++lastId, path, audioEvent) { Pooled = true };
-        Recorder.Add(AudioRecordKind.Create, instance, null, 0f);
-        if (audioEvent is not null) live.Add(instance);
+        var instance = Create(path, pooled: true);
         instance.Volume = volume;
         instance.Start();
         instance.Release();
         // A silent one is never live, so nothing frees it: it is free at once.
-        if (audioEvent is null) spare.Push(instance);
+        if (instance.IsSilent) spare.Push(instance);
     }
 
     internal static void Step()

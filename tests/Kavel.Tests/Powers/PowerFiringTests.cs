@@ -345,6 +345,42 @@ public class PowerFiringTests
     static readonly Key[] PowerKeys = [Key.A, Key.S, Key.D];
 
     [Fact]
+    public void A_second_orb_and_a_second_slow_motion_in_a_level_run_their_whole_course_as_the_first()
+    {
+        var level = new PowerLevel(powers: ("TolvaOrb", 1));
+        var box = level.Hero.Transform.Find("KillColliders/1_R")!.GetComponent<Collider2D>()!;
+        var shield = level.Spear.shield!.GetComponent<MeshRenderer>()!;
+        var loops = AudioManager.Instance!.GetComponent<MusicManager>()!.loopingEvents;
+        int OrbLoops() => loops.Count(l => l.name == "tolva orb loop");
+        for (int use = 0; use < 2; use++)
+        {
+            level.Pm.ResetCooldown(2);
+            Press(level, Key.D);
+            Assert.True(shield.Enabled && !box.Enabled);
+            Assert.Equal(1, OrbLoops());
+            level.Host.RunSeconds(4.5f);
+            Assert.True(shield.Enabled && !box.Enabled);
+            level.Host.RunSeconds(1f);
+            Assert.True(!shield.Enabled && box.Enabled);
+            Assert.Equal(0, OrbLoops());
+            Assert.Equal("cooldown", level.Pm.GetSlotState(2));
+        }
+
+        PowerLevel.Equip(("SuperHeiss", 1));
+        for (int use = 0; use < 2; use++)
+        {
+            level.Pm.ResetCooldown(2);
+            Press(level, Key.D);
+            Assert.True(GM.Current!.getSuperHeiss());
+            level.Host.RunSeconds(2.1f);
+            Assert.True(GM.Current!.getSuperHeiss());
+            level.Host.RunSeconds(0.2f);
+            Assert.False(GM.Current!.getSuperHeiss());
+            Assert.Equal(1f, Time.TimeScale);
+        }
+    }
+
+    [Fact]
     public void A_slot_that_is_not_ready_answers_no_powerup_and_fires_nothing()
     {
         var level = new PowerLevel(powers: ("TolvaRay", 1));

@@ -29,11 +29,15 @@ public static partial class Utils
         return path;
     }
 
+    /// <summary>"event:/SFX/" + name, or "event:/VO/" + name for a voice line, built once per name.</summary>
+    public static string SoundPath(string name, bool voice = false) =>
+        voice ? EventPath(voicePaths, AudioEvents.VoicePrefix, name) : EventPath(sfxPaths, AudioEvents.SfxPrefix, name);
+
     /// <summary>Plays "event:/SFX/" + name once at the effects volume; the audio system frees it when it ends.</summary>
-    public static void FSound(string name) => AudioSystem.PlayOnce(EventPath(sfxPaths, AudioEvents.SfxPrefix, name), EffectsVolume);
+    public static void FSound(string name) => AudioSystem.PlayOnce(SoundPath(name), EffectsVolume);
 
     /// <summary>Plays the voice line "event:/VO/" + name once at the effects volume.</summary>
-    public static void FVO(string name) => AudioSystem.PlayOnce(EventPath(voicePaths, AudioEvents.VoicePrefix, name), EffectsVolume);
+    public static void FVO(string name) => AudioSystem.PlayOnce(SoundPath(name, voice: true), EffectsVolume);
 
     static MusicManager? Music => AudioManager.Instance?.GetComponent<MusicManager>();
 
