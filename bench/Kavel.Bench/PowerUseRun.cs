@@ -30,7 +30,22 @@ public static class PowerUseRun
             }
             Console.WriteLine($"{power,-16} use {use,8:N0} B   idle {idle,8:N0} B");
             if (Environment.GetEnvironmentVariable("POWER_FRAMES") == "1") bench.Trace();
+            if (Environment.GetEnvironmentVariable("POWER_TYPES") == "1") Sample(bench);
         }
+    }
+
+    /// <summary>Forty more uses under the runtime's allocation sampling, its types by count.</summary>
+    static void Sample(PowerFiringBench bench)
+    {
+        using var sampler = new AllocationSampler();
+        for (int i = 0; i < 40; i++)
+        {
+            bench.PrepareUse();
+            bench.Fire();
+        }
+        Thread.Sleep(500);
+        lock (sampler.ByType)
+            foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(8)) Console.WriteLine($"    {n,4} {type}");
     }
 
     static long Measure(Action run)

@@ -168,8 +168,8 @@ public sealed class AudioEventInstance
         float share = 1f;
         var layers = Event?.Layers;
         if (layers is null) return share;
-        foreach (var layer in layers)
-            if (layer.Replaces) share *= 1f - GetParameter(layer.Parameter);
+        for (int i = 0; i < layers.Count; i++)
+            if (layers[i].Replaces) share *= 1f - GetParameter(layers[i].Parameter);
         return share;
     }
 
