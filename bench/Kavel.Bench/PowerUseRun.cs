@@ -6,7 +6,7 @@ namespace Kavel.Bench;
 
 /// <summary>
 /// Each of the ten powers fired again and again in one level 1.1, its slot reset between uses: the
-/// bytes allocated by each use after the first two, next to those of as many frames without a use.
+/// bytes allocated by each use after the first four (the least of five), next to those of as many frames without a use.
 /// A quick look at what <see cref="PowerFiringBench"/> measures.
 /// Run with: dotnet run -c Release --project bench/Kavel.Bench -- powers
 /// </summary>
@@ -19,11 +19,14 @@ public static class PowerUseRun
         {
             var bench = new PowerFiringBench { Power = power };
             bench.Setup();
-            bench.PrepareUse();
-            bench.Fire();
+            for (int i = 0; i < 3; i++)
+            {
+                bench.PrepareUse();
+                bench.Fire();
+            }
             long idle = Measure(bench.Idle);
             long use = long.MaxValue;
-            for (int i = 0; i < 3; i++)
+            for (int i = 0; i < 5; i++)
             {
                 bench.PrepareUse();
                 use = Math.Min(use, Measure(bench.Fire));

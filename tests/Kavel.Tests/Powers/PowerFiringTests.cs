@@ -344,6 +344,60 @@ public class PowerFiringTests
 
     static readonly Key[] PowerKeys = [Key.A, Key.S, Key.D];
 
+    /// <summary>One use of a power that strikes: a zombie where its object passes and one it does not reach; what it killed and scored.</summary>
+    static (bool hit, bool missed, int score) StrikeOnce(PowerLevel level, string power, int pool)
+    {
+        var (near, far) = power switch
+        {
+            "TolvaColumn" => (125f, 325f),
+            "TolvaRay" => (400f, 1800f),
+            _ => (700f, 1150f),
+        };
+        var hit = StandingZombie(level, HeroX + near, pool);
+        var missed = StandingZombie(level, HeroX + far, pool + 1);
+        int before = GM.Current!.getStageScore();
+        if (power == "TolvaHammer")
+        {
+            var spear = SpearInFlight(level, new Vector3(HeroX + 250f, 200f, 0f));
+            Press(level, Key.A);
+            var head = hit.Transform.FindChild("HeadCollider")!.GetComponent<PolygonCollider2D>()!.Bounds.Center;
+            spear.StartPointX = head.X;
+            spear.StartPointY = head.Y;
+        }
+        else Press(level, Key.S);
+        level.Host.RunSeconds(4f);
+        bool result = hit.isDead, spared = !missed.isDead;
+        foreach (var z in new[] { hit, missed }) EngineObject.Destroy(z.GameObject);
+        level.Host.RunFrame();
+        return (result, !spared, GM.Current!.getStageScore() - before);
+    }
+
+    [Theory]
+    [InlineData("TolvaColumn", "Prefabs/TolvaColumn")]
+    [InlineData("TolvaRay", "Prefabs/TolvaRay")]
+    [InlineData("TolvaHammer", "Prefabs/Explosion")]
+    public void A_power_object_used_again_from_the_pool_kills_and_scores_as_a_fresh_one(string power, string template)
+    {
+        var level = new PowerLevel(powers: (power, 1));
+        int slot = power == "TolvaHammer" ? 0 : 1;
+        var first = StrikeOnce(level, power, 1);
+        Assert.Equal((true, false, 100), first);
+        var copy = Resources.Load<GameObject>(template)!;
+        Assert.Equal(1, PowerObjectPool.KeptCount(copy));
+        Assert.Null(GameObject.Find(power == "TolvaHammer" ? "Explosion" : power));
+
+        level.Pm.ResetCooldown(slot);
+        Assert.Equal(first, StrikeOnce(level, power, 3));
+        Assert.Equal(1, PowerObjectPool.KeptCount(copy));
+        Assert.Equal(2, ExplosionHits);
+
+        // A retry's reload takes the kept copies with the scene; the next use makes a fresh one that works the same.
+        Assert.True(level.Host.LoadScene("Level_1.1"));
+        level = new PowerLevel(powers: (power, 1));
+        Assert.Equal(0, PowerObjectPool.KeptCount(copy));
+        Assert.Equal(first, StrikeOnce(level, power, 5));
+    }
+
     [Fact]
     public void A_second_orb_and_a_second_slow_motion_in_a_level_run_their_whole_course_as_the_first()
     {

@@ -293,7 +293,7 @@ public sealed partial class Kavel
         switch (power)
         {
             case "TolvaRay": TolvaRay(level); break;
-            case "TolvaColumn": StartRoutine(TolvaColumn(level)); break;
+            case "TolvaColumn": RunRoutine(TolvaColumn(level)); break;
             case "TolvaRein": StartRoutine(TolvaRein()); break;
             default: Log.Error("No Such Power"); break;
         }
@@ -304,11 +304,11 @@ public sealed partial class Kavel
     {
         if (tolvarayPrefab is null || player is null) return;
         var at = new Vector3(player.Transform.Position.X, player.Transform.Position.Y + 75f, tolvarayPrefab.Transform.Position.Z);
-        var ray = Instantiate(tolvarayPrefab, at, tolvarayPrefab.Transform.Rotation).GetComponent<TolvaRay>();
+        var ray = PowerObjectPool.Take(tolvarayPrefab, at, tolvarayPrefab.Transform.Rotation).GetComponent<TolvaRay>();
         if (ray is null) return;
         ray.level = powerLevel;
         if (GM.Current is not { } gm || !gm.isTwosidedStage()) return;
-        var other = Instantiate(tolvarayPrefab, at, tolvarayPrefab.Transform.Rotation).GetComponent<TolvaRay>();
+        var other = PowerObjectPool.Take(tolvarayPrefab, at, tolvarayPrefab.Transform.Rotation).GetComponent<TolvaRay>();
         if (other is not null) other.level = powerLevel;
         ray.otherSide = true;
     }
@@ -316,28 +316,103 @@ public sealed partial class Kavel
     /// <summary>Columns of light rise ahead of the hero, one per level, 0.25 s apart (mirrored behind him on a two-sided stage).</summary>
     public IEnumerator TolvaColumn(int powerLevel)
     {
-        yield return WaitForEndOfFrame.Instance;
-        if (GM.state != GM.States.play || tolvacolumnPrefab is null || player is null) yield break;
+        // One rise is made per spear and started again for each use; a rise still running keeps its own.
+        if (columnRise is not { Busy: false }) columnRise = new ColumnRise(this);
+        return columnRise.Begin(powerLevel);
+    }
+
+    [NotCopied] ColumnRise? columnRise;
+
+    /// <summary>
+    /// The columns' routine, written out as its steps so that one instance serves every use: the end of
+    /// the frame, then the first columns, then each next one 0.25 s later.
+    /// </summary>
+    sealed class ColumnRise(Kavel spear) : IEnumerator
+    {
+        static readonly WaitForSeconds Gap = new(0.25f);
+        int step = -1, level, index;
+        bool waited, twoSided;
+        float sign, y;
+
+        public bool Busy => step >= 0;
+
+        public object? Current { get; private set; }
+
+        public ColumnRise Begin(int powerLevel)
+        {
+            level = powerLevel;
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            if (step == 1)
+            {
+                if (!spear.ColumnsMayRise(out twoSided, out sign, out y)) return End();
+                step = 2;
+                index = 0;
+                waited = false;
+            }
+            while (index < level && index < 3)
+            {
+                if (index > 0 && !waited)
+                {
+                    waited = true;
+                    Current = Gap;
+                    return true;
+                }
+                waited = false;
+                spear.ColumnPair(index++, twoSided, sign, y);
+            }
+            return End();
+        }
+
+        bool End()
+        {
+            step = -1;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => End();
+    }
+
+    /// <summary>Whether the columns rise (in play, with their template and the hero), and from where.</summary>
+    bool ColumnsMayRise(out bool twoSided, out float sign, out float y)
+    {
+        twoSided = false;
+        sign = 1f;
+        y = 0f;
+        if (GM.state != GM.States.play || tolvacolumnPrefab is null || player is null) return false;
         var gm = GM.Current;
-        bool twoSided = gm is not null && gm.isTwosidedStage();
-        float sign = gm is not null && gm.getPlayerPlace() == GM.PlayerPlaces.Right ? -1f : 1f;
+        twoSided = gm is not null && gm.isTwosidedStage();
+        sign = gm is not null && gm.getPlayerPlace() == GM.PlayerPlaces.Right ? -1f : 1f;
         float bottom = Camera.Main?.Transform.Find("OffScreenColliders/BottomMissCollider")?.Position.Y
             ?? (Camera.Main is { } cam ? cam.Transform.Position.Y - cam.OrthographicSize : player.Transform.Position.Y);
-        float y = bottom - 100f;
-        for (int i = 0; i < powerLevel && i < 3; i++)
-        {
-            if (i > 0) yield return new WaitForSeconds(0.25f);
-            float offset = sign * (twoSided ? 125f + 300f * i : 125f + 400f * i);
-            float x = player.Transform.Position.X;
-            Column(x + offset, y);
-            if (twoSided) Column(x - offset, y);
-        }
+        y = bottom - 100f;
+        return true;
+    }
+
+    /// <summary>Column <paramref name="i"/> ahead of the hero, and its mirror behind him on a two-sided stage.</summary>
+    void ColumnPair(int i, bool twoSided, float sign, float y)
+    {
+        float offset = sign * (twoSided ? 125f + 300f * i : 125f + 400f * i);
+        float x = player!.Transform.Position.X;
+        Column(x + offset, y);
+        if (twoSided) Column(x - offset, y);
     }
 
     void Column(float x, float y)
     {
         var template = tolvacolumnPrefab!;
-        Instantiate(template, new Vector3(x, y, template.Transform.Position.Z), template.Transform.Rotation);
+        PowerObjectPool.Take(template, new Vector3(x, y, template.Transform.Position.Z), template.Transform.Rotation);
     }
 
     /// <summary>
