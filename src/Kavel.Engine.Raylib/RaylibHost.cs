@@ -171,6 +171,37 @@ public sealed class RaylibHost : IFrameRenderer
         }
     }
 
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds for a driver that keeps its own clock (a scripted
+    /// window run); with <paramref name="screenshotPath"/> that frame is saved as PNG. The window must be
+    /// open. False when it is not, or the screenshot failed.
+    /// </summary>
+    public bool StepFrame(float dt, string? screenshotPath = null)
+    {
+        if (!open) return false;
+        captureThisFrame = screenshotPath is not null;
+        rendered = false;
+        Loop.Step(dt);
+        if (!rendered)
+        {
+            if (captureThisFrame) Render();
+            else
+            {
+                RL.BeginDrawing();
+                RL.EndDrawing();
+            }
+        }
+        FramesRun++;
+        captureThisFrame = false;
+        if (screenshotPath is null) return true;
+        screenshotError = null;
+        SavePendingScreenshot(screenshotPath);
+        return screenshotError is null;
+    }
+
+    /// <summary>Closes the window opened for <see cref="StepFrame"/>.</summary>
+    public void Shut() => Close();
+
     /// <summary>Frame step 10: the world through the main camera and its screen filters, then overlays.</summary>
     public void Render()
     {

@@ -218,9 +218,9 @@ public sealed class RaylibPainter : IPainter
         if (sizePixels < 1f) return;
         var centre = placement.Center;
         float angle = placement.AngleDegrees;
-        var font = WorldFont();
+        bool own = WorldFont(text.Font?.FilePath ?? Fonts.Default.FilePath, out var font);
         // Raylib's built-in font needs air between its glyphs; a real typeface carries its own.
-        float spacing = worldFont is null ? sizePixels / 10f : 0f;
+        float spacing = own ? 0f : sizePixels / 10f;
         var colour = ToRaylib(text.Color);
 
         var all = text.Text.AsSpan();
@@ -250,39 +250,40 @@ public sealed class RaylibPainter : IPainter
         }
     }
 
-    Font? worldFont;
-    bool worldFontFailed;
+    readonly Dictionary<string, Font> worldFonts = new(StringComparer.Ordinal);
+    readonly HashSet<string> failedWorldFonts = new(StringComparer.Ordinal);
 
-    /// <summary>The game's default typeface for world texts, rasterised once; Raylib's own when it cannot load.</summary>
-    Font WorldFont()
+    /// <summary>A typeface for world texts, rasterised once per file; Raylib's own (false) when it cannot load.</summary>
+    bool WorldFont(string path, out Font font)
     {
-        if (worldFont is { } loaded) return loaded;
-        if (worldFontFailed) return RL.GetFontDefault();
-        string path = Fonts.Default.FilePath;
+        if (worldFonts.TryGetValue(path, out font)) return true;
+        font = RL.GetFontDefault();
+        if (failedWorldFonts.Contains(path)) return false;
         if (File.Exists(path))
         {
             // The rasteriser reports every glyph taller than the line as a warning.
             RL.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = RL.LoadFontEx(path, 64, RaylibUi.Codepoints, RaylibUi.Codepoints.Length);
+            var codepoints = RaylibUi.CodepointsOf(path);
+            var loaded = RL.LoadFontEx(path, 64, codepoints, codepoints.Length);
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (RL.IsFontValid(font) && font.GlyphCount > 0)
+            if (RL.IsFontValid(loaded) && loaded.GlyphCount > 0)
             {
-                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                worldFont = font;
-                return font;
+                RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                worldFonts[path] = font = loaded;
+                return true;
             }
         }
-        worldFontFailed = true;
+        failedWorldFonts.Add(path);
         Log.Warning($"World texts use the built-in font: '{path}' could not be loaded");
-        return RL.GetFontDefault();
+        return false;
     }
 
-    /// <summary>Frees the world texts' font; call it while the window is still open.</summary>
+    /// <summary>Frees the world texts' fonts; call it while the window is still open.</summary>
     public void ReleaseFonts()
     {
-        if (worldFont is { } font) RL.UnloadFont(font);
-        worldFont = null;
-        worldFontFailed = false;
+        foreach (var font in worldFonts.Values) RL.UnloadFont(font);
+        worldFonts.Clear();
+        failedWorldFonts.Clear();
     }
 
     unsafe float Measure(Font font, ReadOnlySpan<char> line, float size, float spacing)

@@ -10,7 +10,8 @@ using RFont = Raylib_cs.Font;
 /// <summary>
 /// Draws the UI draw list over the world, in screen pixels: images as their sprites' shapes (filled
 /// strips clipped, radial fills as fans), texts glyph by glyph at the positions the engine laid out,
-/// from the font's own TrueType files rasterised for Latin and Cyrillic. Rasterised fonts are cached
+/// from the font's own TrueType or OpenType files rasterised for Latin, Greek and Cyrillic and for every
+/// CJK character a file maps (the game's CJK fonts are cut to what its texts use). Rasterised fonts are cached
 /// per file and pixel size; sizes snap to a few steps (the nearest one up, the largest one scaled up),
 /// so a text that grows in a tween does not rasterise a font every frame. Steady drawing allocates
 /// nothing. Attach it once to the window host before it runs.
@@ -24,6 +25,7 @@ public sealed class RaylibUi : IDisposable
 
     readonly Dictionary<(string path, int size), RFont> fonts = new();
     readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, int[]> codepoints = new(StringComparer.Ordinal);
     readonly Dictionary<int, Vector2[]> polygons = new();
     readonly Vector2[] fan = new Vector2[Image.MaxRadialPoints];
     bool disposed;
@@ -36,7 +38,7 @@ public sealed class RaylibUi : IDisposable
         return ui;
     }
 
-    /// <summary>Latin (basic, Latin-1, Extended-A), general punctuation, the euro and numero signs, Cyrillic.</summary>
+    /// <summary>Latin (basic, Latin-1, Extended-A), Greek, Cyrillic, general punctuation, the euro and numero signs.</summary>
     static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -46,6 +48,7 @@ public sealed class RaylibUi : IDisposable
         }
         Range(0x20, 0x7E);
         Range(0xA0, 0x17F);
+        Range(0x370, 0x3FF);
         Range(0x400, 0x4FF);
         Range(0x2010, 0x2027);
         Range(0x2030, 0x203A);
@@ -218,7 +221,8 @@ public sealed class RaylibUi : IDisposable
         }
         // The rasteriser reports every glyph taller than the line (accents on capitals) as a warning.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        font = RL.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        var codepoints = CodepointsOf(path);
+        font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RL.IsFontValid(font) || font.GlyphCount == 0)
         {
@@ -229,6 +233,16 @@ public sealed class RaylibUi : IDisposable
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[(path, size)] = font;
         return true;
+    }
+
+    /// <summary>The shared list, and for a file that maps CJK characters (from U+2E80 on) those too.</summary>
+    internal static int[] CodepointsOf(string path)
+    {
+        if (codepoints.TryGetValue(path, out var list)) return list;
+        var cjk = FontFace.Get(path).MappedFrom(0x2E80);
+        list = cjk.Count == 0 ? Codepoints : [.. Codepoints, .. cjk];
+        codepoints[path] = list;
+        return list;
     }
 
     static RColor ToRaylib(in Color c) =>

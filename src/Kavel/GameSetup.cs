@@ -14,6 +14,7 @@ public static class GameSetup
         GameExecutionOrder.Register();
         Templates.Register();
         GameData.Register();
+        GameFonts.Register();
         SceneCatalogue.Register();
         // A scene's warm-up counts its reloads before its loading screen reads the count.
         ExecutionOrder.Set<Preloading>(-20);
@@ -36,11 +37,15 @@ public static class GameSetup
         S_Locals.ResetClassValues();
         SwipeManager.ResetClassValues();
         StageManager.ResetClassValues();
+        DirectLevelStart.RequestedStage = null;
         SpawnSystem.ResetClassValues();
         NewSpawnManager.ResetClassValues();
         HUD.ResetClassValues();
         LevelManager.ResetClassValues();
         BackgroundManager1.ResetClassValues();
+        BackgroundManager2.ResetClassValues();
+        BackgroundManager3.ResetClassValues();
+        BackgroundObjectsManager.ResetClassValues();
         PreloadingManager.ResetClassValues();
         Quill.QuillNewsManager.ResetClassValues();
         Quill.QuillAnalytics.ResetClassValues();

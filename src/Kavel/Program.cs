@@ -16,6 +16,7 @@ public static class Program
                              into DIR, then quit (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
+          --stage N          start a level scene at its stage N
           --tour DIR         walk through the level's screens in a window, saving a screenshot of each in DIR
           --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
           --press LIST       press keys at frames, or hold a touch over frames, instead of the
@@ -49,6 +50,7 @@ public static class Program
         {
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
+            DirectLevelStart.RequestedStage = o.Stage;
             // The draw model is built every frame, as the window would, so a headless run exercises it too.
             host.Loop.Renderer = new HeadlessRenderer();
             if (!host.LoadScene(o.Scene)) return 2;
@@ -84,6 +86,7 @@ public static class Program
             Rng.Seed(o.Seed ?? Environment.TickCount);
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
+            DirectLevelStart.RequestedStage = o.Stage;
             if (o.Screenshot is not null && !RaylibHost.CanWriteScreenshot(o.Screenshot)) return 1;
             if (!host.Open()) return 1;
             if (o.Tour is not null) return ScreenTour.Run(host, tourInput!, o.Tour);
@@ -118,7 +121,7 @@ public static class Program
     internal sealed class Options
     {
         public bool Help, Headless;
-        public int? Frames, Seed;
+        public int? Frames, Seed, Stage;
         public string Scene = GameSetup.FirstScene;
         public string? Screenshot, DataDir, Tour, FilterShots;
         public readonly DemoScript Demo = new();
@@ -155,6 +158,11 @@ public static class Program
                         if (!Value(args, ref i, inline, out var seed) || !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
                             return Fail("--seed needs a whole number", out problem);
                         options.Seed = s;
+                        break;
+                    case "--stage":
+                        if (!Value(args, ref i, inline, out var stage) || !int.TryParse(stage, NumberStyles.None, CultureInfo.InvariantCulture, out int st) || st < 1)
+                            return Fail("--stage needs a stage number, 1 or more", out problem);
+                        options.Stage = st;
                         break;
                     case "--scene":
                         if (!Value(args, ref i, inline, out var scene) || scene.Length == 0) return Fail("--scene needs a scene name", out problem);

@@ -127,6 +127,29 @@ public static class Resources
         return asset;
     }
 
+    /// <summary>
+    /// The paths of the text assets directly in <paramref name="folder"/> ("Locals"), registered or read
+    /// from the content folder, in ordinal order: a table split over several files is read the same on
+    /// every machine.
+    /// </summary>
+    public static List<string> TextPaths(string folder)
+    {
+        folder = folder.TrimEnd('/');
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        string prefix = folder + "/";
+        foreach (var path in texts.Keys)
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && path.IndexOf('/', prefix.Length) < 0) found.Add(path);
+        if (!folder.Contains("..", StringComparison.Ordinal) && !Path.IsPathRooted(folder))
+        {
+            var dir = Path.Combine(ContentRoot, folder);
+            if (Directory.Exists(dir))
+                foreach (var file in Directory.EnumerateFiles(dir))
+                    if (Array.IndexOf(TextExtensions, Path.GetExtension(file)) >= 0)
+                        found.Add(prefix + Path.GetFileNameWithoutExtension(file));
+        }
+        return [.. found];
+    }
+
     static string? FindTextFile(string path)
     {
         // Resource paths are the game's own constants, but never let one climb out of the content folder.

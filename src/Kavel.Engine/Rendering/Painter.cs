@@ -35,6 +35,8 @@ public readonly struct TextDrawing
     /// <summary>How lines of different lengths line up inside the block.</summary>
     public TextAlignment Alignment { get; init; }
     public Color Color { get; init; }
+    /// <summary>The typeface; null draws with the default font.</summary>
+    public Font? Font { get; init; }
 }
 
 /// <summary>

@@ -271,6 +271,15 @@ public class TextRenderer : Renderer
         set => alignment = value;
     }
 
+    /// <summary>The typeface; the default font unless set (a language's script may need another).</summary>
+    public Font Font
+    {
+        get => font ??= Fonts.Default;
+        set => font = value ?? Fonts.Default;
+    }
+
+    Font? font;
+
     void Measure()
     {
         lineCount = 1;
@@ -320,6 +329,7 @@ public class TextRenderer : Renderer
         painter.DrawText(new TextDrawing
         {
             Text = text,
+            Font = font,
             Transform = WorldMatrix2D,
             Center = (min + max) * 0.5f,
             LineHeight = fontSize,

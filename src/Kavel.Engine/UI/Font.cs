@@ -165,6 +165,15 @@ internal sealed class FontFace
 
     public bool HasGlyph(char c) => (present[c >> 6] & (1UL << (c & 63))) != 0;
 
+    /// <summary>Every character from <paramref name="from"/> on that the file maps, in order.</summary>
+    public List<int> MappedFrom(int from)
+    {
+        var list = new List<int>();
+        for (int c = Math.Max(0, from); c <= 0xFFFF; c++)
+            if (HasGlyph((char)c)) list.Add(c);
+        return list;
+    }
+
     public static FontFace Get(string path)
     {
         lock (cache)

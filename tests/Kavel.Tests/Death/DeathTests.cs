@@ -62,6 +62,17 @@ public class DeathTests
     [InlineData("ShepardDragon", "1_R", false, "R")]
     [InlineData("ChickenDragon", "6_M", true, "R")]
     [InlineData("FlyingFish", "1_R", false, "R")]
+    [InlineData("DasWalrus", "3_R", true, "R")]
+    [InlineData("DasWalrus", "1_R", false, "R")]
+    [InlineData("DasWalrusSkater", "1_R", true, "L")]
+    [InlineData("RocketWalrus", "1_R", true, "R")]
+    [InlineData("PinguinViking", "1_R", true, "R")]
+    [InlineData("PinguinVikingAlone", "2_R", false, "R")]
+    [InlineData("IceBaron", "5_R", true, "R")]
+    [InlineData("DiscoBaron", "5_L", true, "L")]
+    [InlineData("MechaSnake", "2_R", true, "R")]
+    [InlineData("MechaSnake", "1_R", false, "R")]
+    [InlineData("SpinningEye", "9_M", true, "R")]
     public void An_enemy_kills_only_through_its_own_box_and_the_death_is_recorded_with_its_kind(string kind, string box, bool dies, string side)
     {
         var level = Play();
@@ -85,7 +96,7 @@ public class DeathTests
         Assert.All(enemy.GetComponentsInChildren<Collider2D>(), c => Assert.False(c.Enabled));
 
         var row = DeathCollider.NewDeathTable()[kind];
-        Assert.Equal(row.enemyAnimation, Track0(enemy.GetComponent<SkeletonAnimation>()!));
+        if (row.enemyAnimation is not null) Assert.Equal(row.enemyAnimation, Track0(enemy.GetComponent<SkeletonAnimation>()!));
         var hero = level.Hero.GetComponent<SkeletonAnimation>()!;
         var current = hero.AnimationState.GetCurrent(0)!;
         if (row.withBefore)

@@ -15,6 +15,7 @@ public class LevelRunTests
     {
         var host = GameFixture.Start("Level_1.1");
         var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
+        Statistics.AchievementTests.NoAchievements(AM.Instance!); // the score here is the kills' alone
         int kills = 0;
         for (int frame = 0; frame < 12_000 && !menu.Enabled; frame++)
         {

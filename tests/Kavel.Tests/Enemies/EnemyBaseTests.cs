@@ -63,11 +63,12 @@ public class EnemyBaseTests
     [Fact]
     public void A_missing_start_point_is_logged_and_the_enemy_stays_where_it_was_made()
     {
-        var host = EnemyFixture.Level("2.1", stage: 1);
+        // Every template carries the points of every stage a level has; stage 9 is none of them.
+        var host = EnemyFixture.Level("2.1", stage: 9);
         var zombie = EnemyFixture.Make<WurstZombie>("WurstZombie");
         zombie.Transform.Position = new Vector3(100f, 0f, 0f);
         host.RunFrame();
-        Assert.True(GameFixture.Logged("No start point 'StartPoints/2.1/1'", LogLevel.Error));
+        Assert.True(GameFixture.Logged("No start point 'StartPoints/2.1/9'", LogLevel.Error));
         Assert.Null(zombie.startStageTransform);
     }
 

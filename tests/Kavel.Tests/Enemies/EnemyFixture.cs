@@ -22,7 +22,7 @@ static class EnemyFixture
     }
 
     /// <summary>A copy of a kind's template, named, sided and numbered; its set-up runs on the next frame.</summary>
-    public static T Make<T>(string kind, string side = "R", int pool = 1) where T : Enemy
+    public static T Make<T>(string kind, string side = "R", int pool = 1) where T : Opponent
     {
         var template = Resources.Load<GameObject>(EnemyTemplates.PathOf(kind));
         Assert.NotNull(template);

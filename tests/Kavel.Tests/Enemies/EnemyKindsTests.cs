@@ -150,8 +150,9 @@ public class EnemyKindsTests
     {
         var host = EnemyFixture.Level(level, stage);
         var dragon = EnemyFixture.Make<ShepardDragon>("ShepardDragon");
-        dragon.movementPath = [new(1000f, 200f, 0f), new(100f, 0f, 0f), new(800f, 300f, 0f), new(0f, -100f, 0f)];
         host.RunFrame();
+        // Its curve ends beside the hero; out of reach he cannot die and freeze it before it ends.
+        Utils.Player!.Transform.Position += new Vector3(0f, 5000f, 0f);
         Assert.True(Tween.IsTweening(dragon.GameObject));
         host.RunSeconds(seconds - 0.2f);
         Assert.True(Tween.IsTweening(dragon.GameObject));

@@ -141,7 +141,7 @@ public class UtilsTextTests
         Assert.Equal("3rq+", Utils.GetObjectiveType("3", true, true));
         Assert.Equal("2", Utils.GetObjectiveType("2", false, false));
         Assert.Equal("2+", Utils.GetObjectiveType("2", false, true));
-        var locals = new GameObject("Locals").AddComponent<S_Locals>();
+        var locals = S_Locals.Instance!; // the scene's own service
         locals.p_languages["eng"] = new() { ["obj_bronze_3.2"] = "Finish the level", ["Misses<2"] = "At most two misses" };
         Assert.Equal("Finish the level", Utils.GetObjectiveName(1, false, false));
         var am = AM.Instance!; // the level scene's own service

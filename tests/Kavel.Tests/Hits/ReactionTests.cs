@@ -92,9 +92,9 @@ public class ReactionTests
         var head = HitFixture.Part("PinguinViking_3", "HeadCollider", "Enemy", out var body);
         var skeleton = body.AddComponent<SkeletonAnimation>().Use("TestPinguin");
         var pinguin = body.AddComponent<PinguinViking>();
-        pinguin.deathType = "falling";
         body.Transform.Position = new Vector3(300f, 200f, 0f);
         host.RunFrame();
+        pinguin.deathType = "falling";
         HitFixture.Hit(host, HitFixture.Spear(host, head.Transform.Position), head);
         Assert.True(pinguin.isHit);
         Assert.True(pinguin.isDead);
@@ -114,9 +114,9 @@ public class ReactionTests
         var torso = HitFixture.Part("DasWalrus_2", "TorsoCollider", "Enemy", out var body);
         body.AddComponent<SkeletonAnimation>().Use("TestWalrus");
         var walrus = body.AddComponent<DasWalrus>();
-        walrus.state = "slide";
         body.Transform.Position = new Vector3(300f, 140f, 0f);
         host.RunFrame();
+        walrus.state = "slide";
         var spear = HitFixture.Spear(host, torso.Transform.Position);
         HitFixture.Hit(host, spear, torso);
         Assert.Same(torso.Transform, spear.Transform.Parent);
@@ -134,8 +134,9 @@ public class ReactionTests
     {
         var host = HitFixture.Level();
         var part = HitFixture.Part("FishAlone_5", "Body", "Enemy", out var body);
-        body.AddComponent<FishAlone>().type = type;
+        var fish = body.AddComponent<FishAlone>();
         host.RunFrame();
+        fish.type = type;
         var spear = HitFixture.Spear(host, part.Transform.Position);
         HitFixture.Hit(host, spear, part);
         Assert.Same(spear.Transform, body.Transform.Parent);

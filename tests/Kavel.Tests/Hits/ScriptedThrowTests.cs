@@ -15,6 +15,7 @@ public class ScriptedThrowTests
         {
             Host = GameFixture.Start("Level_1.1");
             Enemies.EnemyFixture.NoSpawns();
+            Statistics.AchievementTests.NoAchievements(AM.Instance!); // these throws score their hits alone
             Host.RunFrame();
             Spear = Utils.Kavel!.GetComponent<Kavel>()!;
             Assert.True(Host.RunUntil(() => !Spear.levelStartAnimation && Spear.canRelease, 600));

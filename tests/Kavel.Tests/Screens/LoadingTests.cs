@@ -111,8 +111,8 @@ public class LoadingTests
         loading.FillObjectives("Level_1.1");
         var goals = loading.levelObjectivesData["1.1"];
         var objectives = loading.loadObjectives!.Transform;
-        Assert.Equal(goals["3rq+"], objectives.Find("1/Text")!.GameObject.GetComponent<TextGraphic>()!.Text);
-        Assert.Equal(goals["2rq+"], objectives.Find("2/Text")!.GameObject.GetComponent<TextGraphic>()!.Text);
+        Assert.Equal(S_Locals.Localize(goals["3rq+"]), objectives.Find("1/Text")!.GameObject.GetComponent<TextGraphic>()!.Text);
+        Assert.Equal(S_Locals.Localize(goals["2rq+"]), objectives.Find("2/Text")!.GameObject.GetComponent<TextGraphic>()!.Text);
     }
 
     [Fact]

@@ -129,20 +129,28 @@ public class SpawnTableTests
     [InlineData("normalPlus")]
     [InlineData("ragequit")]
     [InlineData("ragequitPlus")]
-    public void The_shipped_tables_fill_every_ordinary_stage_of_world_one_and_grow_harder(string table)
+    public void The_shipped_tables_fill_every_ordinary_stage_of_every_level_and_grow_harder(string table)
     {
         GameFixture.Start();
-        foreach (var (level, stages) in (ValueTuple<string, int>[])[("1.1", 5), ("1.2", 4)])
+        var known = EnemyTemplates.AllKinds.ToHashSet();
+        string[] bossStages = ["1.2_5", "2.2_5", "3.2_5", "4.2_5", "4.2_6", "5.2_5", "5.2_6", "6.3_5", "6.3_6", "6.3_7"];
+        foreach (var layout in LevelLayout.All.Values)
         {
-            var spawns = NewSpawnManager.ReadSpawns(NewSpawnManager.TablesFolder + table, level, Kinds.Contains);
-            var easy = NewSpawnManager.ReadSpawns(NewSpawnManager.TablesFolder + "normal", level, Kinds.Contains);
-            for (int stage = 1; stage <= stages; stage++)
+            string level = layout.LevelId;
+            var spawns = NewSpawnManager.ReadSpawns(NewSpawnManager.TablesFolder + table, level, known.Contains);
+            var easy = NewSpawnManager.ReadSpawns(NewSpawnManager.TablesFolder + "normal", level, known.Contains);
+            for (int stage = 1; stage <= layout.Stages; stage++)
             {
                 int count = spawns.Count(s => s.stage == stage);
+                if (bossStages.Contains(level + "_" + stage))
+                {
+                    Assert.True(count == 0, $"{table} spawns on the boss stage {level}_{stage}"); // the boss stage has its boss only
+                    continue;
+                }
                 Assert.True(count > 0, $"{table} has no spawns on {level}_{stage}");
                 Assert.True(count >= easy.Count(s => s.stage == stage), $"{table} is easier than normal on {level}_{stage}");
             }
-            Assert.DoesNotContain(spawns, s => s.stage > stages); // the boss stage has its boss only
+            Assert.DoesNotContain(spawns, s => s.stage > layout.Stages);
         }
         Assert.False(GameFixture.Logged("Spawn table", LogLevel.Error));
     }

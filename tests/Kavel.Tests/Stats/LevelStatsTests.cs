@@ -55,6 +55,7 @@ public class LevelStatsTests
         Hit(am);
         GM.Current!.multiplikator = 2.2f;
         Hit(am);
+        am.obtainedAchievements.Clear(); // the chains and fast kills of the hits above are not what this counts
         am.obtainedAchievements.Add(new ObtainedAchievement { name = "Longshot", multipliedPoints = 225f });
         am.obtainedAchievements.Add(new ObtainedAchievement { name = "NDE", multipliedPoints = 300f });
         am.IncreaseDeathCount("suicide");

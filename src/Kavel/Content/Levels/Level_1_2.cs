@@ -61,17 +61,12 @@ public static class Level_1_2
         // The castle before the boss stage and its gate, which rises as the hero comes.
         var castle = new GameObject("Castle", level.Transform);
         float gateX = layout.Floor(5).X - 600f;
-        World1Stages.Shape(castle, "Wall", new Vector3(gateX, LevelLayout.GroundY + 200f, 0f), Sprite.Rect("Wall", 260f, 400f, Stone), -80);
-        World1Stages.Shape(castle, "gate", new Vector3(gateX, LevelLayout.GroundY + 110f, 0f), Sprite.Rect("gate", 150f, 220f, GateWood), -79);
+        World1Stages.Shape(castle, "Wall", new Vector3(gateX, LevelLayout.GroundY + 200f, 0f), Sprite.Rect("Wall", 260f, 400f, Stone), -7, "Ground");
+        World1Stages.Shape(castle, "gate", new Vector3(gateX, LevelLayout.GroundY + 110f, 0f), Sprite.Rect("gate", 150f, 220f, GateWood), -6, "Ground");
 
         manager.parallaxPlanes = [World1Stages.Clouds(layout), World1Stages.FarIsles(layout)];
 
-        // The king stands on the boss stage, switched off until the level's boss intro wakes it.
-        var boss = new GameObject("Boss");
-        boss.Transform.Position = layout.Floor(5) + new Vector3(300f, 0f, 0f);
-        boss.AddComponent<PinguinVikingKing>().Enabled = false;
-
-        BlackScreen();
+        KingsHall.Build(layout);
     }
 
     static void Sea(GameObject parent, string name, float x, float y, float width, Color color, int order, string layer = "Background")
@@ -79,16 +74,5 @@ public static class Level_1_2
         var go = World1Stages.Shape(parent, name, new Vector3(x, y, 0f), Sprite.Rect(name, width + 200f, 90f, color), order, layer);
         var renderer = go.GetComponent<SpriteRenderer>()!;
         renderer.Color = new Color(1f, 1f, 1f, 0.85f);
-    }
-
-    /// <summary>The boss intro's black screen on the camera, clear and off until then.</summary>
-    static void BlackScreen()
-    {
-        var camera = Camera.Main;
-        if (camera is null) return;
-        var black = World1Stages.Shape(camera.GameObject, "BlackScreen", camera.Transform.Position + new Vector3(0f, 0f, 1f),
-            Sprite.Rect("BlackScreen", 4000f, 3000f, new Color(0f, 0f, 0f)), 100, "Cutscene");
-        black.GetComponent<SpriteRenderer>()!.Color = new Color(1f, 1f, 1f, 0f);
-        black.SetActive(false);
     }
 }

@@ -9,7 +9,6 @@ namespace Kavel.Game;
 /// </summary>
 public static class World1Stages
 {
-    static readonly Color Cloud = new(0.97f, 0.98f, 1f, 0.9f);
     static readonly Color FarIsle = new(0.58f, 0.64f, 0.76f);
 
     /// <summary>Adds the background manager and the level script; returns the manager for its planes.</summary>
@@ -21,22 +20,23 @@ public static class World1Stages
         // The spawner makes its copies from the world's enemy templates.
         var spawnSystem = GameObject.Find("StartPointsAtStage")?.GetComponent<SpawnSystem>();
         if (spawnSystem is not null)
-            spawnSystem.enemiesToSpawn = EnemyTemplates.Kinds.Select(k => Resources.Load<GameObject>(EnemyTemplates.PathOf(k))).OfType<GameObject>().ToArray();
+            spawnSystem.enemiesToSpawn = EnemyTemplates.SpawnTemplates();
         return manager;
     }
 
-    /// <summary>A plane of slow clouds that follows most of the camera's travel.</summary>
+    /// <summary>
+    /// The cloud plane "Plane 8", which follows most of the camera's travel; the background manager fills
+    /// its child "Clouds" with drifting clouds from the box "CloudSpawnArea" over the view's sky.
+    /// </summary>
     public static ParallaxPlane Clouds(LevelLayout layout)
     {
-        var plane = PlaneRoot("Clouds");
-        float reach = (layout.Stages - 1) * LevelLayout.StageSpacing * 0.15f + 900f;
-        int i = 0;
-        for (float x = -900f; x <= reach; x += 330f, i++)
-        {
-            float y = 150f + (i * 53 % 4) * 35f;
-            float w = 160f + (i * 71 % 3) * 50f;
-            Shape(plane, "Cloud " + i, new Vector3(x, y, 0f), Sprite.Ellipse("Cloud", w, w * 0.38f, Cloud), -99);
-        }
+        var root = GameObject.Find("BackgroundManager")!;
+        var plane = new GameObject("Plane 8", root.Transform);
+        new GameObject("Clouds", plane.Transform);
+        var area = new GameObject("CloudSpawnArea", root.Transform);
+        area.Transform.Position = new Vector3(0f, 230f, 0f);
+        area.Transform.LocalScale = new Vector3(1500f, 200f, 1f);
+        root.GetComponent<BackgroundManager1>()!.cloudPrefabs = PropTemplates.Load<Cloud>(PropTemplates.World1Clouds);
         return new ParallaxPlane(plane, 0.85f, 0f);
     }
 

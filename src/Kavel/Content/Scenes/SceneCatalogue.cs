@@ -25,8 +25,13 @@ public static class SceneCatalogue
             audio.AddComponent<AudioManager>();
             audio.AddComponent<MusicManager>();
         });
-        foreach (var name in MenuScenes)
-            SceneManager.Register(name, () => BuildMenuLike(name));
+        MenuScene.RegisterSkeletons();
+        StoryScene.RegisterSkeletons();
+        SceneManager.Register("Menu", MenuScene.Build);
+        SceneManager.Register("Story", StoryScene.Build);
+        ShopTemplate.RegisterSkeletons();
+        SceneManager.Register("Map", MapScene.Build);
+        TextSheetScene.Register();
         foreach (var layout in LevelLayout.All.Values)
             SceneManager.Register(LevelScene(layout.LevelId), () => BuildLevel(layout));
     }
@@ -35,18 +40,19 @@ public static class SceneCatalogue
     /// The run-wide services live on root objects of the first scene; every other scene holds copies too,
     /// which remove themselves when the first ones exist, so a scene started directly still has them.
     /// </summary>
-    static void RunWideServices()
+    internal static void RunWideServices()
     {
         var input = new GameObject("ControllerManager");
         input.AddComponent<InputDeviceManager>();
         input.AddComponent<ControllerManager>();
+        new GameObject("S_Locals").AddComponent<S_Locals>();
         // The music service first: the sound service starts the scene's music when it is created.
         var audio = new GameObject("AudioManager");
         audio.AddComponent<MusicManager>();
         audio.AddComponent<AudioManager>();
     }
 
-    static GameObject GameStateObject(bool level = false)
+    internal static GameObject GameStateObject(bool level = false)
     {
         var gm = new GameObject("GM");
         // The stage creator runs inside GM's creation, so it must be on the object first.
@@ -55,7 +61,7 @@ public static class SceneCatalogue
         return gm;
     }
 
-    static Camera MainCamera(float x, float y)
+    internal static Camera MainCamera(float x, float y)
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         go.Transform.Position = new System.Numerics.Vector3(x, y, -10f);
@@ -65,34 +71,14 @@ public static class SceneCatalogue
     }
 
     /// <summary>The warm-up every scene but the first carries; it runs before the loading screen reads its count.</summary>
-    static Preloading Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
-
-    static void BuildMenuLike(string name)
-    {
-        Warmup();
-        MainCamera(0f, 0f);
-        GameStateObject();
-        RunWideServices();
-        var title = new GameObject(name + "Title");
-        var text = title.AddComponent<TextRenderer>();
-        text.Text = name;
-        text.FontSize = 64f;
-        text.Color = Color.White;
-
-        // The menus' interface root holds their loading screen.
-        var menu = new GameObject("Main Menu");
-        var root = new GameObject("EndMenu", menu.Transform);
-        root.AddComponent<Canvas>().SortingOrder = 50;
-        LoadingTemplate.Build(root);
-        UiParts.EventSystem();
-        if (name == "Map") new GameObject("Cheats").AddComponent<Cheats>();
-    }
+    internal static Preloading Warmup() => new GameObject("Preloading").AddComponent<Preloading>();
 
     static void BuildLevel(LevelLayout layout)
     {
         // The hero is made after the warm-up has run, so its skeleton is listed.
         Warmup().playerSkeletons = [SkeletonDataAsset.Get("Player")];
         var camera = LevelCameraTemplate.Build(layout.CameraAnchor(1));
+        BossIntroScenery.AddBlackScreen(camera.GameObject);
         GameStateObject(level: true);
         RunWideServices();
 
@@ -106,7 +92,7 @@ public static class SceneCatalogue
 
         var points = new GameObject("StartPointsAtStage");
         points.AddComponent<StageManager>();
-        points.AddComponent<SpawnSystem>();
+        points.AddComponent<SpawnSystem>().enemiesToSpawn = EnemyTemplates.SpawnTemplates();
         points.AddComponent<NewSpawnManager>();
         points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);
@@ -129,6 +115,8 @@ public static class SceneCatalogue
 
         HUDTemplate.Build(camera);
 
+        WorldBackgrounds.Build(layout);
+        EnemyProps.Build(layout);
         if (LevelDressings.ForLevel.TryGetValue(layout.LevelId, out var dress)) dress(layout);
 
         EndMenuTemplate.Build();

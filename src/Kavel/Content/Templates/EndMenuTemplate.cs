@@ -19,10 +19,10 @@ public static class EndMenuTemplate
     static readonly Color Pale = new(0.8f, 0.85f, 0.95f);
     static readonly Color[] MedalColours = [new(0.8f, 0.5f, 0.25f), new(0.78f, 0.8f, 0.85f), new(1f, 0.82f, 0.25f)];
 
-    static readonly (string row, string label)[] Rows =
+    static readonly (string row, string labelKey)[] Rows =
     [
-        ("Accuracy", "ACCURACY"), ("Time", "TIME"), ("Headshots", "HEADSHOTS"),
-        ("Deaths", "DEATHS"), ("AvgMulti", "AVG MULTI"), ("StyleRatio", "STYLE"),
+        ("Accuracy", "txt_accuracy"), ("Time", "txt_time"), ("Headshots", "txt_headshots"),
+        ("Deaths", "txt_deaths"), ("AvgMulti", "txt_avgMulti"), ("StyleRatio", "txt_style"),
     ];
 
     static void Tint(GameObject go, Color colour)
@@ -71,8 +71,8 @@ public static class EndMenuTemplate
         // Places are from the screen's middle; an element's anchor is also its pivot.
         var c = new Vector2(0.5f, 0.5f);
         var level = Element("LevelPanel", background, c, new Vector2(0f, 340f), new Vector2(1200f, 170f));
-        Label(Element("LevelName", level, c, new Vector2(0f, 35f), new Vector2(1200f, 90f)), "", 72f, Color.White, TextAnchor.MiddleCenter);
-        Label(Element("LevelCompleted", level, c, new Vector2(0f, -45f), new Vector2(1200f, 50f)), "LEVEL COMPLETED", 40f, Gold, TextAnchor.MiddleCenter);
+        Label(Element("LevelName", level, c, new Vector2(0f, 35f), new Vector2(1200f, 90f)), "", 72f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
+        Label(Element("LevelCompleted", level, c, new Vector2(0f, -45f), new Vector2(1200f, 50f)), "LEVEL COMPLETED", 40f, Gold, TextAnchor.MiddleCenter).Localized("txt_levelCompleted");
 
         var points = Element("Points", background, c, new Vector2(0f, 185f), new Vector2(7 * 70f, 100f));
         for (int i = 0; i < 7; i++)
@@ -82,7 +82,7 @@ public static class EndMenuTemplate
             digit.AddComponent<EndScreenPoints>();
         }
         var highscore = Element("Highscore", background, c, new Vector2(0f, 105f), new Vector2(600f, 50f));
-        Label(highscore, "NEW HIGHSCORE", 40f, Gold, TextAnchor.MiddleCenter);
+        Label(highscore, "NEW HIGHSCORE", 40f, Gold, TextAnchor.MiddleCenter).Localized("txt_newHighscore");
 
         // The six rows on the left half, the objectives with their medals and the artifacts on the right.
         var statsAt = new Vector2(-330f, -175f);
@@ -95,13 +95,13 @@ public static class EndMenuTemplate
         {
             var (name, label) = Rows[i];
             var row = Element(name, stats, new Vector2(0.5f, 1f), new Vector2(0f, -12f - i * 72f), new Vector2(600f, 64f));
-            Label(Element("Label", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(360f, 64f)), label, 44f, Pale, TextAnchor.MiddleLeft);
+            Label(Element("Label", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(360f, 64f)), "", 44f, Pale, TextAnchor.MiddleLeft).Localized(label);
             Label(Element("Value", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 64f)), "", 44f, Color.White, TextAnchor.MiddleRight);
         }
         // The row being shown grows here first, large, then flies into its place.
-        Label(Element("LabelMiddle", stats, c, new Vector2(-130f, 0f), new Vector2(360f, 64f)), "", 44f, Pale, TextAnchor.MiddleCenter)
+        Label(Element("LabelMiddle", stats, c, new Vector2(-130f, 0f), new Vector2(360f, 64f)), "", 44f, Pale, TextAnchor.MiddleCenter).LanguageFont()
             .Transform.LocalScale = new Vector3(1.6f);
-        Label(Element("ValueMiddle", stats, c, new Vector2(190f, 0f), new Vector2(240f, 64f)), "", 44f, Color.White, TextAnchor.MiddleCenter)
+        Label(Element("ValueMiddle", stats, c, new Vector2(190f, 0f), new Vector2(240f, 64f)), "", 44f, Color.White, TextAnchor.MiddleCenter).LanguageFont()
             .Transform.LocalScale = new Vector3(1.6f);
 
         var objectives = Element("Objectives", background, c, new Vector2(400f, -20f), new Vector2(560f, 250f));
@@ -111,13 +111,13 @@ public static class EndMenuTemplate
             string key = n.ToString(CultureInfo.InvariantCulture);
             float y = 85f - (n - 1) * 85f;
             var goal = Element(key, objectives, c, new Vector2(0f, y), new Vector2(560f, 80f));
-            Label(goal, "", 32f, Color.White, TextAnchor.MiddleLeft);
+            Label(goal, "", 32f, Color.White, TextAnchor.MiddleLeft).LanguageFont();
             goal.AddComponent<Animator>().Controller = GoalAnimations();
             var medal = Element(key, medals, c, new Vector2(0f, y), new Vector2(56f, 56f));
             Image(medal, MedalColours[n - 1]).Sprite = Sprite.Ellipse("Medal", 56f, 56f, Color.White);
         }
         var all = Element("All", objectives, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(560f, 40f));
-        Label(all, "ALL OBJECTIVES COMPLETED", 30f, Gold, TextAnchor.MiddleCenter);
+        Label(all, "ALL OBJECTIVES COMPLETED", 30f, Gold, TextAnchor.MiddleCenter).Localized("txt_allObjectives");
         all.AddComponent<Animator>().Controller = GoalAnimations();
 
         var artifacts = Element("ArtifactPanel", background, c, new Vector2(330f, -300f), new Vector2(640f, 200f));
@@ -126,18 +126,18 @@ public static class EndMenuTemplate
         {
             var place = Element("Artifact" + n.ToString(CultureInfo.InvariantCulture), artifacts, c, new Vector2(-200f + (n - 1) * 200f, 25f), new Vector2(120f, 120f));
             Image(place, Color.White);
-            Label(Element("Name", place, c, new Vector2(0f, -85f), new Vector2(200f, 40f)), "", 24f, Pale, TextAnchor.MiddleCenter);
+            Label(Element("Name", place, c, new Vector2(0f, -85f), new Vector2(200f, 40f)), "", 24f, Pale, TextAnchor.MiddleCenter).LanguageFont();
         }
         Element("ArtifactMiddle", artifacts, c, Vector2.Zero, new Vector2(120f, 120f));
         Element("ArtifactMiddleName", artifacts, c, new Vector2(0f, -85f), new Vector2(200f, 40f));
         Element("ArtifactPanelFront", background, c, new Vector2(330f, -300f), new Vector2(640f, 200f));
-        Label(Element("Achievement", background, c, new Vector2(-330f, -175f), new Vector2(640f, 60f)), "", 40f, new Color(1f, 0.6f, 0.35f), TextAnchor.MiddleCenter);
+        Label(Element("Achievement", background, c, new Vector2(-330f, -175f), new Vector2(640f, 60f)), "", 40f, new Color(1f, 0.6f, 0.35f), TextAnchor.MiddleCenter).LanguageFont();
         var opinions = Element("Opinions", background, c, new Vector2(500f, 185f), new Vector2(400f, 70f));
         foreach (var (key, words) in new[] { ("1", "SEHR GUT!"), ("2", "FANTASTICH!"), ("3", "UBER!") })
             Label(Element(key, opinions, c, Vector2.Zero, new Vector2(400f, 70f)), words, 52f, Gold, TextAnchor.MiddleCenter);
 
-        UiParts.Button("RestartButton", background, c, new Vector2(-220f, -470f), new Vector2(380f, 90f), "RESTART");
-        UiParts.Button("MapButton", background, c, new Vector2(220f, -470f), new Vector2(380f, 90f), "WORLD MAP");
+        UiParts.Button("RestartButton", background, c, new Vector2(-220f, -470f), new Vector2(380f, 90f), "RESTART", localsKey: "btn_restart");
+        UiParts.Button("MapButton", background, c, new Vector2(220f, -470f), new Vector2(380f, 90f), "WORLD MAP", localsKey: "btn_worldMap");
 
         background.SetActive(false);
         // Drawn over the end screen: the pause menu, then the loading screen over everything.

@@ -12,8 +12,8 @@ namespace Kavel.Game;
 /// </summary>
 public static class EnemyStartPoints
 {
-    /// <summary>The levels whose points the templates carry so far: world 1.</summary>
-    public static readonly string[] Levels = ["1.1", "1.2"];
+    /// <summary>Every level: each template carries a point for every stage, so any stage can use any kind.</summary>
+    public static readonly string[] Levels = [.. LevelLayout.All.Keys];
 
     /// <summary>How far right (or left) of the stage's middle an enemy enters: just outside a 1280-wide view.</summary>
     public const float EntryX = 720f;
@@ -36,6 +36,19 @@ public static class EnemyStartPoints
         return points.FindChild(level) ?? new GameObject(level, points).Transform;
     }
 
+    /// <summary>Points at a height over the ground, <paramref name="beyond"/> further out than a walker's (vehicles are wide).</summary>
+    public static void AddAt(GameObject root, float height, float beyond)
+    {
+        foreach (var (level, stage, layout) in Stages())
+        {
+            var folder = LevelFolder(root, level);
+            float middle = layout.CameraAnchor(stage).X;
+            float y = LevelLayout.GroundY + height;
+            Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + EntryX + beyond, y, 0f));
+            Point(folder, stage + "_L", new Vector3(middle - EntryX - beyond, y, 0f));
+        }
+    }
+
     public static void AddWalking(GameObject root, bool flying)
     {
         foreach (var (level, stage, layout) in Stages())
@@ -48,7 +61,13 @@ public static class EnemyStartPoints
         }
     }
 
-    public static void AddFlying(GameObject root)
+    /// <summary>Where a flyer's curve ends: beside the hero, just above the ground (the dragon's height).</summary>
+    public const float FlightEndHeight = 110f;
+
+    /// <summary>The height of the hero's head above the ground: where the spinning eye's curve ends.</summary>
+    public const float HeadHeight = 176f;
+
+    public static void AddFlying(GameObject root, float endHeight = FlightEndHeight, float endGap = 90f)
     {
         foreach (var (level, stage, layout) in Stages())
         {
@@ -60,11 +79,54 @@ public static class EnemyStartPoints
                 var start = new Vector3(middle + sign * (EntryX + 60f), 180f, 0f);
                 var point = Point(folder, name, start);
                 // Towards the hero: the left-side curve ends beside him from behind.
-                float endX = sign > 0f ? middle + hero + 90f : middle + hero - 90f;
+                float endX = sign > 0f ? middle + hero + endGap : middle + hero - endGap;
                 Point(point, "0", start);
                 Point(point, "2", new Vector3(middle + sign * 300f, 320f, 0f));
                 Point(point, "1", new Vector3(endX + sign * 200f, -40f, 0f));
-                Point(point, "3", new Vector3(endX, LevelLayout.GroundY + 110f, 0f));
+                Point(point, "3", new Vector3(endX, LevelLayout.GroundY + endHeight, 0f));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The walrus's points: on its ramp stages on the ledge a few steps right of the ramp's top (the
+    /// ramp runs down towards the hero), elsewhere on the ground like any walker.
+    /// </summary>
+    public static void AddWalrusRamp(GameObject root)
+    {
+        AddWalking(root, flying: false);
+        foreach (var (level, stage, _) in Stages())
+        {
+            string key = level + "_" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!DasWalrus.TryRampTop(key, out var top)) continue;
+            var start = DasWalrus.RampPath(top)[0];
+            LevelFolder(root, level).FindChild(stage.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Position = start + new Vector3(160f, 0f, 0f);
+        }
+    }
+
+    /// <summary>
+    /// The penguin's points: on the ground like a walker (fishers walk from there); on the stages of a
+    /// harpoon gun the operator's curve from there to the gun, which stands a little right of the
+    /// stage's middle (left of it for side "L").
+    /// </summary>
+    public static void AddPinguin(GameObject root)
+    {
+        AddWalking(root, flying: false);
+        foreach (var (level, stage, layout) in Stages())
+        {
+            string number = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (PinguinViking.RoleOn(level + "_" + number) != PinguinViking.HarpoonGunOperator) continue;
+            var folder = LevelFolder(root, level);
+            float middle = layout.CameraAnchor(stage).X;
+            foreach (var (name, sign) in new[] { (number, 1f), (number + "_L", -1f) })
+            {
+                var point = folder.FindChild(name)!;
+                var start = point.Position;
+                var end = new Vector3(middle + sign * 260f, LevelLayout.GroundY, 0f);
+                Point(point, "0", start);
+                Point(point, "2", Vector3.Lerp(start, end, 0.33f));
+                Point(point, "1", Vector3.Lerp(start, end, 0.66f));
+                Point(point, "3", end);
             }
         }
     }

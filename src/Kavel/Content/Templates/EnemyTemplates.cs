@@ -11,7 +11,7 @@ namespace Kavel.Game;
 /// Looks: every kind has its own colours and a label on the chest; heads are round with a dark
 /// outline, shields are boxes with a thick light rim.
 /// </summary>
-public static class EnemyTemplates
+public static partial class EnemyTemplates
 {
     public const string Folder = "Enemies/";
 
@@ -56,6 +56,7 @@ public static class EnemyTemplates
         Resources.RegisterTemplate(PathOf("FlyingFish"), BuildFish);
         Resources.RegisterTemplate(PathOf("ChickenDragon"), BuildChicken);
         Resources.RegisterTemplate(PathOf("ShepardDragon"), BuildDragon);
+        RegisterLaterWorlds();
     }
 
     // ---- skeletons --------------------------------------------------------------------------
@@ -254,11 +255,11 @@ public static class EnemyTemplates
 
     // ---- templates --------------------------------------------------------------------------
 
-    static GameObject Root<T>(string kind, int order, out T component) where T : Enemy, new()
+    static GameObject Root<T>(string kind, int order, out T component, string? skeletonName = null) where T : Opponent, new()
     {
         var root = GameObject.CreateTemplate(kind);
         root.Tag = "Enemy";
-        var skeleton = root.AddComponent<SkeletonAnimation>().Use(kind);
+        var skeleton = root.AddComponent<SkeletonAnimation>().Use(skeletonName ?? kind);
         skeleton.Renderer.SortingLayerName = "Enemy";
         skeleton.Renderer.SortingOrder = order;
         component = root.AddComponent<T>();

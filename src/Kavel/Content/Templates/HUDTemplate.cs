@@ -85,7 +85,7 @@ public static class HUDTemplate
         var miss = Element("Miss", root, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(360f, 110f));
         Image(miss, new Color(0.35f, 0.02f, 0.04f, 0.85f));
         Label(Element("Name", miss, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 110f)), "", 72f, MissRed, TextAnchor.MiddleCenter);
-        Label(Element("Title", miss, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 110f)), "MISS", 64f, MissRed, TextAnchor.MiddleCenter);
+        Label(Element("Title", miss, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 110f)), "MISS", 64f, MissRed, TextAnchor.MiddleCenter).Localized("txt_miss");
         miss.SetActive(false);
 
         var boss = Element("BossBar", root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(900f, 70f));
@@ -95,7 +95,7 @@ public static class HUDTemplate
         life.Type = ImageType.Filled;
         life.FillMethod = FillMethod.Horizontal;
         life.FillAmount = 1f;
-        Label(Element("BossName", boss, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900f, 36f)), "", 32f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("BossName", boss, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900f, 36f)), "", 32f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
         boss.AddComponent<Animator>().Controller = new AnimatorController("BossBar")
             .State("BossBar idle", 0.1f)
             .State("BossBar start", 0.6f, k => k.Scale("", (0f, new Vector3(0f, 1f, 1f)), (0.6f, Vector3.One)))
@@ -104,14 +104,14 @@ public static class HUDTemplate
         boss.SetActive(false);
 
         var kill = Element("TolvaBossKill", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(1200f, 100f));
-        Label(kill, "THROW TO FINISH HIM", 72f, new Color(1f, 0.4f, 0.3f), TextAnchor.MiddleCenter);
+        Label(kill, "THROW TO FINISH HIM", 72f, new Color(1f, 0.4f, 0.3f), TextAnchor.MiddleCenter).Localized("txt_finishHim");
         kill.SetActive(false);
 
-        foreach (var (name, text) in new[] { ("Revenge", "TAP TO TRY AGAIN"), ("RevengeGamePad", "PRESS A TO TRY AGAIN") })
+        foreach (var (name, text, key) in new[] { ("Revenge", "TAP TO TRY AGAIN", "txt_tapToRetry"), ("RevengeGamePad", "PRESS A TO TRY AGAIN", "txt_padToRetry") })
         {
             var panel = Element(name, root, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(800f, 100f));
             Image(panel, Panel);
-            Label(Element("Text", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f)), text, 56f, Color.White, TextAnchor.MiddleCenter);
+            Label(Element("Text", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f)), text, 56f, Color.White, TextAnchor.MiddleCenter).Localized(key);
             panel.SetActive(false);
         }
 
@@ -123,12 +123,12 @@ public static class HUDTemplate
         var prefabs = Element("Prefabs", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Label(Element("EnemyScore", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 90f)), "100", 80f, Gold, TextAnchor.MiddleCenter);
         Label(Element("MultiScore", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 90f)), "+10%", 80f, Cyan, TextAnchor.MiddleCenter);
-        Label(Element("MissScore", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 70f)), "MISS", 52f, MissRed, TextAnchor.MiddleCenter);
+        Label(Element("MissScore", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 70f)), "MISS", 52f, MissRed, TextAnchor.MiddleCenter).Localized("txt_miss");
         var achievement = Element("Achievement", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 140f));
-        Label(Element("Name", achievement, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1000f, 70f)), "", 56f, Color.White, TextAnchor.MiddleCenter);
-        Label(Element("Points", achievement, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000f, 60f)), "", 44f, Gold, TextAnchor.MiddleCenter);
+        Label(Element("Name", achievement, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1000f, 70f)), "", 56f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
+        Label(Element("Points", achievement, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000f, 60f)), "", 44f, Gold, TextAnchor.MiddleCenter).LanguageFont();
         var headshot = Element("Headshot", prefabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f));
-        Label(Element("Name", headshot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f)), "", 60f, new Color(1f, 0.5f, 0.3f), TextAnchor.MiddleCenter);
+        Label(Element("Name", headshot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f)), "", 60f, new Color(1f, 0.5f, 0.3f), TextAnchor.MiddleCenter).LanguageFont();
         foreach (var child in prefabs.Transform.Children) child.GameObject.SetActive(false);
 
         // Dims the overlay while the pause menu is open.

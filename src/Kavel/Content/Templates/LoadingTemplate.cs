@@ -41,25 +41,25 @@ public static class LoadingTemplate
         var c = new Vector2(0.5f, 0.5f);
         var spinner = Element("LoadingAnimation", panel, new Vector2(1f, 0f), new Vector2(-140f, 120f), new Vector2(90f, 90f));
         Image(spinner, Gold).Sprite = Sprite.Polygon("Spear tip", 90f, 90f, Gold, new(0.5f, 1f), new(0.8f, 0.3f), new(0.5f, 0f), new(0.2f, 0.3f));
-        Label(Element("LoadingText", panel, new Vector2(1f, 0f), new Vector2(-380f, 120f), new Vector2(360f, 80f)), "LOADING", 56f, Color.White, TextAnchor.MiddleRight);
+        Label(Element("LoadingText", panel, new Vector2(1f, 0f), new Vector2(-380f, 120f), new Vector2(360f, 80f)), "LOADING", 56f, Color.White, TextAnchor.MiddleRight).Localized("txt_loading");
 
         var textAnimation = Element("LoadingTextAnimation", panel, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 60f));
-        Label(Element("Text", textAnimation, c, Vector2.Zero, new Vector2(900f, 60f)), "LOADING", 40f, Pale, TextAnchor.MiddleCenter);
+        Label(Element("Text", textAnimation, c, Vector2.Zero, new Vector2(900f, 60f)), "LOADING", 40f, Pale, TextAnchor.MiddleCenter).Localized("txt_loading");
         textAnimation.SetActive(false);
 
-        Label(Element("LoadingTitle", panel, c, new Vector2(0f, 330f), new Vector2(1200f, 70f)), "OBJECTIVES", 52f, Gold, TextAnchor.MiddleCenter);
-        Label(Element("LoadingLevelName", panel, c, new Vector2(0f, 230f), new Vector2(1400f, 110f)), "", 88f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("LoadingTitle", panel, c, new Vector2(0f, 330f), new Vector2(1200f, 70f)), "OBJECTIVES", 52f, Gold, TextAnchor.MiddleCenter).Localized("txt_objectivesCard");
+        Label(Element("LoadingLevelName", panel, c, new Vector2(0f, 230f), new Vector2(1400f, 110f)), "", 88f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
         var objectives = Element("Objectives", panel, c, new Vector2(0f, -20f), new Vector2(1300f, 330f));
         for (int n = 1; n <= 3; n++)
         {
             var row = Element(n.ToString(CultureInfo.InvariantCulture), objectives, new Vector2(0f, 1f), new Vector2(0f, -20f - (n - 1) * 105f), new Vector2(84f, 84f));
             Image(row, Color.White).Sprite = MedalSprites[n - 1];
-            Label(Element("Text", row, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(1150f, 84f)), "", 44f, Color.White, TextAnchor.MiddleLeft);
+            Label(Element("Text", row, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(1150f, 84f)), "", 44f, Color.White, TextAnchor.MiddleLeft).LanguageFont();
         }
-        foreach (var (name, text) in new[] { ("PressPromptTouch", "CLICK OR PRESS ANY KEY TO START"), ("PressPromptGamePad", "PRESS A BUTTON TO START") })
+        foreach (var (name, text, key) in new[] { ("PressPromptTouch", "CLICK OR PRESS ANY KEY TO START", "txt_clickToStart"), ("PressPromptGamePad", "PRESS A BUTTON TO START", "txt_padToStart") })
         {
             var prompt = Element(name, panel, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1200f, 70f));
-            Label(prompt, text, 46f, Gold, TextAnchor.MiddleCenter);
+            Label(prompt, text, 46f, Gold, TextAnchor.MiddleCenter).Localized(key);
             prompt.SetActive(false);
         }
         panel.SetActive(false);

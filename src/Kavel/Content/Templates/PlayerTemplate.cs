@@ -179,6 +179,8 @@ public static class PlayerTemplate
         upperFollow.boneName = "bone2";
         foreach (var name in (string[])["DeathCamera", "DeathCameraBoss", "DeathCameraTolvaBoss"])
             new GameObject(name, root.Transform).Transform.LocalPosition = new Vector3(0f, 110f, -10f);
+        // Where a fisher penguin throws its fish: at the hero's head.
+        new GameObject("FishPosition", root.Transform).Transform.LocalPosition = new Vector3(0f, 176f, 0f);
         return root;
     }
 

@@ -36,6 +36,7 @@ public static class StageCards
         captionText.Text = "STAGE";
         captionText.FontSize = 40f;
         captionText.SortingLayerName = "Foreground";
+        captionText.Localized("txt_stage");
         var number = new GameObject("Number", root.Transform);
         number.Transform.LocalPosition = new Vector3(0f, 60f, 0f);
         var numberText = number.AddComponent<TextRenderer>();

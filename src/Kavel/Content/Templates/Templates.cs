@@ -13,6 +13,9 @@ public static class Templates
         StageCards.Register();
         LevelCameraTemplate.Register();
         EnemyTemplates.Register();
+        PowerBallTemplate.Register();
+        BossTemplates.Register();
+        PropTemplates.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();

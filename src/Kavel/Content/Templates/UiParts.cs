@@ -34,8 +34,26 @@ public static class UiParts
         return label;
     }
 
-    /// <summary>A button: a panel that catches the pointer, with its label in the child "Text".</summary>
-    public static Button Button(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize = 44f)
+    /// <summary>The label shows the text of <paramref name="key"/> in the player's language, in that language's font.</summary>
+    public static T Localized<T>(this T text, string key) where T : Component
+    {
+        text.GameObject.AddComponent<LocalizedText>().localsKey = key;
+        return text;
+    }
+
+    /// <summary>The label's text comes from the game's code; only its font follows the player's language.</summary>
+    public static T LanguageFont<T>(this T text) where T : Component
+    {
+        text.GameObject.AddComponent<LocalizedText>().doNotUseLocals = true;
+        return text;
+    }
+
+    /// <summary>
+    /// A button: a panel that catches the pointer, with its label in the child "Text"; with
+    /// <paramref name="localsKey"/> the label reads that text in the player's language.
+    /// </summary>
+    public static Button Button(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize = 44f,
+        string? localsKey = null)
     {
         var go = Element(name, parent, anchor, position, size);
         var panel = Image(go, new Color(0.16f, 0.2f, 0.32f, 0.95f));
@@ -50,7 +68,9 @@ public static class UiParts
             Disabled = new Color(0.45f, 0.45f, 0.5f, 0.6f),
         };
         button.Colors = colours;
-        Label(Element("Text", go, new Vector2(0.5f, 0.5f), Vector2.Zero, size), text, fontSize, Color.White, TextAnchor.MiddleCenter);
+        var label = Label(Element("Text", go, new Vector2(0.5f, 0.5f), Vector2.Zero, size), text, fontSize, Color.White, TextAnchor.MiddleCenter);
+        if (localsKey is not null) label.Localized(localsKey);
+        else label.LanguageFont();
         return button;
     }
 
@@ -61,5 +81,14 @@ public static class UiParts
         var system = go.AddComponent<EventSystem>();
         go.AddComponent<PointerInputModule>();
         return system;
+    }
+
+    /// <summary>A canvas group's alpha and whether it takes clicks, as the interface's fade clips drive them.</summary>
+    public static void SetGroup(GameObject go, float alpha, bool interactive)
+    {
+        if (go.GetComponent<CanvasGroup>() is not { } group) return;
+        group.Alpha = alpha;
+        group.Interactable = interactive;
+        group.BlocksRaycasts = interactive;
     }
 }

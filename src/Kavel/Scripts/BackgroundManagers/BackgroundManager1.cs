@@ -5,7 +5,8 @@ namespace Kavel.Game;
 
 /// <summary>
 /// World 1's background manager on the "BackgroundManager" root: it registers the root as the level's
-/// "Background", keeps it across a retry's reload (the reloaded copy removes itself), and in level 1.2
+/// "Background", keeps it across a retry's reload (the reloaded copy removes itself), fills the sky with
+/// drifting clouds (eight at the start, then one from beyond the right edge every 5 s), and in level 1.2
 /// remembers where the gate and the sinking bridges started, to put them back after a hardcore retry.
 /// </summary>
 public sealed class BackgroundManager1 : BackgroundManager
@@ -16,6 +17,8 @@ public sealed class BackgroundManager1 : BackgroundManager
 
     public static BackgroundManager1? BM1 => bm1 == null ? null : bm1;
 
+    public Cloud[] cloudPrefabs = [];
+    public GameObject? starPrefab;
     public GameObject? gate;
     public Vector3 gateStartPosition;
     public Vector3 bridge2StartPosition, bridge3StartPosition, bridge4StartPosition, bridge8StartPosition;
@@ -41,6 +44,50 @@ public sealed class BackgroundManager1 : BackgroundManager
         bridge8StartPosition = BridgePosition("bridge8");
         for (int i = 0; i < seaStartPositions.Length; i++)
             seaStartPositions[i] = Transform.Find(LevelManager_1x2.SeaLayers[i])?.Position ?? Vector3.Zero;
+    }
+
+    protected override void Start()
+    {
+        for (int i = 0; i < 8; i++) GenerateCloud();
+        InvokeRepeating(nameof(GenerateCloudOutside), 3f, 5f);
+    }
+
+    public void GenerateCloud() => NewCloud(0f);
+
+    /// <summary>A cloud that starts beyond the view's right edge and drifts in.</summary>
+    public void GenerateCloudOutside() => NewCloud(1280f);
+
+    void NewCloud(float offsetX)
+    {
+        if (cloudPrefabs.Length < 4)
+        {
+            Log.Error($"World 1 needs four cloud templates, {GameObject.Path} has {cloudPrefabs.Length}");
+            return;
+        }
+        var area = Transform.FindChild("CloudSpawnArea");
+        var clouds = Transform.Find("Plane 8/Clouds");
+        if (area is null || clouds is null)
+        {
+            Log.Error($"World 1's clouds need 'CloudSpawnArea' and 'Plane 8/Clouds' under {GameObject.Path}");
+            return;
+        }
+        var cloud = Instantiate(cloudPrefabs[Rng.RangeInclusive(0, 3)].GameObject, Vector3.Zero, Quaternion.Identity).GetComponent<Cloud>()!;
+        var t = cloud.Transform;
+        var at = Utils.RandomPosition(area);
+        float cameraX = Camera.Main?.Transform.Position.X ?? 0f;
+        t.LocalPosition = new Vector3(at.X + cameraX + offsetX, at.Y, Rng.Range(7.5f, 8.5f));
+        float s = Rng.Range(0.6f, 1.1f);
+        t.LocalScale = new Vector3(s, s, 0f);
+        t.LocalEulerAngles = new Vector3(0f, Rng.RangeExclusive(0, 2) == 0 ? 0f : 180f, 0f);
+        // The far ones (behind z 8) drift slower.
+        cloud.speed = t.LocalPosition.Z > 8f ? Rng.Range(10f, 20f) : Rng.Range(20f, 40f);
+        t.SetParent(clouds, worldPositionStays: true);
+        var renderer = cloud.GetComponent<Renderer>();
+        if (renderer is not null)
+        {
+            renderer.SortingLayerName = "Background";
+            renderer.SortingOrder = Rng.RangeExclusive(0, 2) == 0 ? 3 : 11;
+        }
     }
 
     Vector3 BridgePosition(string name) => Bridge(name)?.Transform.Position ?? Vector3.Zero;

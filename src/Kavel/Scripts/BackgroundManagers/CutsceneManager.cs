@@ -1,12 +1,500 @@
+using System.Collections;
+using System.Numerics;
 using Kavel.Engine;
 
 namespace Kavel.Game;
 
-/// <summary>The story scene's director: it runs the intro's phases and leads into the first level.</summary>
-public class CutsceneManager : Behaviour
+/// <summary>
+/// The story scene's director on "CutsceneManager": it reads the slot's story value and plays the intro
+/// before the first level (1), the outro with the credits (2) or the credits alone (3). The sequences run
+/// on timed routines, on the actors' animation events and on the terminal text panels, which call
+/// <see cref="EndPhase1"/> when their text is out. Holding a skip input for two seconds leaves at once.
+/// </summary>
+public class CutsceneManager : BackgroundManager
 {
-    /// <summary>The story text has been typed out in full: the first phase ends.</summary>
+    const float SkipHoldTime = 2f;
+    const int StarCount = 320;
+
+    public int story;
+    public float cameraMovementTimeIntro = 6f;
+    public GameObject? starPrefab;
+    [NotCopied] public SkeletonAnimation? tolvaGodSkeleton, playerSkeleton, tolvaGodOutroSkeleton, tolvakavelSkeleton;
+    [NotCopied] public bool endGlow;
+    [NotCopied] public GameObject? player;
+    public SavedData? savedData;
+    public GameObject? loadBackground;
+    [NotCopied] public GameObject? blackScreen;
+    [NotCopied] public int textNumber;
+    [NotCopied] public RectTransform? skipText;
+    [NotCopied] public TextGraphic? introTitle, introText;
+    public GameObject? cutsceneCanvas;
+    [NotCopied] public Vector3 cameraStartPosition;
+    [NotCopied] public float skipTime;
+    [NotCopied] public SkeletonAnimation? gateOutroSkeleton, playerOutroSkeleton;
+    [NotCopied] public Transform? bridges;
+    [NotCopied] public int creditIndex;
+    public float creditsSpeed = 60f;
+    [NotCopied] public bool creditsEnabled;
+    [NotCopied] public RectTransform? creditsTransform, endTrigger, endTriggerStatic;
+
+    SlotFields Slot => (savedData ?? SavedData.Current)?.slotFields ?? new SlotFields();
+
+    Transform? Ui(string path) => cutsceneCanvas?.Transform.Find(path);
+
+    static SkeletonAnimation? SkeletonAt(string path) => GameObject.Find(path.Split('/')[0])?.Transform.Find(string.Join('/', path.Split('/').Skip(1)))?.GetComponent<SkeletonAnimation>();
+
+    static GameObject? Scene(string path)
+    {
+        var parts = path.Split('/');
+        var root = GameObject.Find(parts[0]);
+        return parts.Length == 1 ? root : root?.Transform.Find(string.Join('/', parts.Skip(1)))?.GameObject;
+    }
+
+    static Camera? MainCamera => Camera.Main;
+
+    protected override void Start()
+    {
+        tolvaGodSkeleton = SkeletonAt("Actors/TolvaGodIntro");
+        tolvaGodOutroSkeleton = SkeletonAt("Actors/TolvaGodOutro");
+        bool pad = ControllerManager.Instance?.pad ?? false;
+        skipText = Ui(pad ? "Skip/Pad" : "Skip/Mouse")?.GetComponent<RectTransform>();
+        introTitle = Ui("IntroTitle")?.GetComponent<TextGraphic>();
+        introText = Ui("IntroText")?.GetComponent<TextGraphic>();
+        creditsTransform = Ui("Credits/CreditsCinematics/CreditsPanelNew")?.GetComponent<RectTransform>();
+        endTrigger = creditsTransform?.Transform.FindChild("EndTrigger")?.GetComponent<RectTransform>();
+        endTriggerStatic = Ui("Credits/EndTriggerStatic")?.GetComponent<RectTransform>();
+        gateOutroSkeleton = Scene("GateOutro")?.GetComponent<SkeletonAnimation>();
+        player = Scene("Actors/PlayerIntro");
+        player?.SetActive(false);
+        playerSkeleton = player?.GetComponent<SkeletonAnimation>();
+        var playerOutro = Scene("GateOutro")?.Transform.Find("ElevatorFollower/PlayerOutro");
+        playerOutro?.GameObject.SetActive(false);
+        playerOutroSkeleton = playerOutro?.GetComponent<SkeletonAnimation>();
+        tolvakavelSkeleton = SkeletonAt("Actors/TolvakavelIntro");
+
+        var slot = Slot;
+        Skin(playerSkeleton, slot.gender);
+        Skin(playerOutroSkeleton, slot.gender);
+        Skin(tolvaGodSkeleton, slot.isPlus ? slot.tolvagodGenderPlus : slot.tolvagodGender);
+        Skin(tolvaGodOutroSkeleton, slot.gender + "God");
+
+        if (playerSkeleton != null) playerSkeleton.AnimationState.Event += PlayerIntroEvent;
+        if (tolvaGodSkeleton != null) tolvaGodSkeleton.AnimationState.Event += TolvaGodIntroEvents;
+        if (tolvakavelSkeleton != null)
+        {
+            tolvakavelSkeleton.AnimationState.Event += TolvakavelEvent;
+            tolvakavelSkeleton.AnimationState.Complete += TolvakavelComplete;
+            tolvakavelSkeleton.GameObject.SetActive(false);
+        }
+        if (gateOutroSkeleton != null) gateOutroSkeleton.AnimationState.Event += OutroGateEvent;
+        if (tolvaGodOutroSkeleton != null)
+        {
+            tolvaGodOutroSkeleton.AnimationState.Event += TolvaGodOutroEvents;
+            tolvaGodOutroSkeleton.AnimationState.Complete += TolvagodOutroComplete;
+        }
+        if (playerOutroSkeleton != null) playerOutroSkeleton.AnimationState.Event += PlayerOutroEvent;
+
+        SetBridges();
+
+        story = slot.isPlus ? slot.storyPlus : slot.story;
+        var camera = MainCamera;
+        float wide = (GM.Current?.IsAspectX ?? false) ? 1.35f : 1.5f;
+        switch (story)
+        {
+            case 3:
+                cameraStartPosition = PivotalPoint("Camera_0");
+                if (camera != null) camera.OrthographicSize *= wide;
+                StartRoutine(CreditsRoutine());
+                break;
+            case 2:
+                textNumber = 2;
+                if (player != null) player.Transform.Position = PivotalPoint("Player_0");
+                if (camera != null) camera.OrthographicSize *= wide;
+                cameraStartPosition = PivotalPoint("Camera_2");
+                tolvaGodSkeleton?.GameObject.SetActive(false);
+                StartRoutine(OutroRoutine());
+                break;
+            case 1:
+                cameraStartPosition = PivotalPoint("Camera_0");
+                StartRoutine(IntroRoutine());
+                break;
+            default:
+                cameraStartPosition = Vector3.Zero;
+                break;
+        }
+        if (camera != null) camera.Transform.Position = new Vector3(cameraStartPosition.X, cameraStartPosition.Y, camera.Transform.Position.Z);
+
+        for (int i = 0; i < StarCount; i++) GenerateStar();
+    }
+
+    static void Skin(SkeletonAnimation? skeleton, string skin)
+    {
+        if (skeleton == null || !skeleton.Skeleton.SetSkin(skin)) return;
+        skeleton.Skeleton.SetSlotsToSetupPose();
+    }
+
+    static Vector3 PivotalPoint(string name) => Scene("PivotalPoints/" + name)?.Transform.Position ?? Vector3.Zero;
+
+    protected override void Update()
+    {
+        var pad = InputDevices.ActiveDevice;
+        if (Input.GetKey(Key.Escape) || pad.Action2.IsPressed || pad.Action1.IsPressed || Input.TouchCount > 0)
+        {
+            skipTime += Time.DeltaTime;
+            if (skipTime > SkipHoldTime)
+            {
+                StartRoutine(ToNextScene());
+                skipTime = 0f;
+            }
+        }
+
+        if (creditsEnabled && creditsTransform != null)
+        {
+            creditsTransform.Transform.Position += new Vector3(0f, creditsSpeed * Time.DeltaTime, 0f);
+            if (endTrigger != null && endTriggerStatic != null && endTrigger.Transform.Position.Y > endTriggerStatic.Transform.Position.Y)
+            {
+                creditsEnabled = false;
+                StartRoutine(ToNextScene());
+            }
+        }
+
+        if (Utils.AnyKeyUp()) ShowSkipText();
+        // Touches and the confirm button add up between presses; Escape and the back button start the count over.
+        if (Input.GetKeyUp(Key.Escape) || pad.Action2.WasPressed) skipTime = 0f;
+    }
+
+    public void ShowSkipText()
+    {
+        if (skipText == null) return;
+        skipText.GameObject.SetActive(true);
+        if (skipText.GetComponent<Graphic>() is not { } graphic) return;
+        graphic.Color = new Color(1f, 1f, 1f, 0f);
+        Tween.Value(graphic, 0f, 1f, 0.5f, a => graphic.Color = new Color(1f, 1f, 1f, a));
+        Tween.Value(graphic, 1f, 0f, 0.5f, a => graphic.Color = new Color(1f, 1f, 1f, a)).Delay(2.5f);
+    }
+
+    public void CameraShake(float amount, int repeat)
+    {
+        if (MainCamera?.GameObject is not { } camera) return;
+        Tween.MoveBy(camera, new Vector3(amount, 0f, 0f), 0.11f).Ease(Ease.Shake).Loops(repeat);
+        Tween.MoveBy(camera, new Vector3(0f, amount, 0f), 0.11f).Ease(Ease.Shake).Loops(repeat);
+    }
+
+    public void MoveParallaxPlanesIntro(float changeTime, float delay, Vector3 desiredPosition, float cameraStartYPosition)
+    {
+        foreach (var plane in parallaxPlanes)
+        {
+            if (plane.plane == null) continue;
+            Tween.MoveX(plane.plane, desiredPosition.X * plane.percentageX, changeTime).Delay(delay).Ease(Ease.InOutSine);
+            Tween.MoveY(plane.plane, (desiredPosition.Y - cameraStartYPosition) * plane.percentageY, changeTime).Delay(delay).Ease(Ease.InOutSine);
+        }
+    }
+
+    public void OrtographicSize(float size)
+    {
+        if (MainCamera is { } camera) camera.OrthographicSize = size;
+    }
+
+    public void TweenIntroTextAlpha(float amount)
+    {
+        foreach (var text in new[] { introTitle, introText })
+            if (text != null) text.Color = new Color(text.Color.R, text.Color.G, text.Color.B, amount);
+    }
+
+    public void GenerateStar()
+    {
+        if (starPrefab != null && MainCamera?.Transform.FindChild("StarSpawnArea") is { } area)
+            CameraMenu.PlaceStar(starPrefab, area, 0.8f, 10f, Transform.FindChild("Stars"), 1);
+    }
+
+    public void SetBridges()
+    {
+        bridges = Scene("Ground/Bridges")?.Transform;
+        if (bridges == null) return;
+        foreach (var child in bridges.Children) child.Position -= new Vector3(0f, 400f, 0f);
+    }
+
+    public void StartStones()
+    {
+        var stones = Scene("Stones");
+        if (stones == null) return;
+        foreach (var stone in stones.GetComponentsInChildren<SkeletonAnimation>())
+        {
+            bool big = stone.GameObject.Name == "TolvaStones";
+            stone.AnimationState.SetAnimation(0, big ? "stone start" : "small stone start", false);
+            stone.AnimationState.AddAnimation(0, big ? "stone loop" : "small stone loop", true, 0f);
+        }
+    }
+
+    // ---- the text panels ----------------------------------------------------------------------
+
     public void EndPhase1()
     {
+        int n = textNumber++;
+        switch (n)
+        {
+            case 0:
+                tolvaGodSkeleton?.AnimationState.SetAnimation(0, "tolvakavel summon", false);
+                Ui("TerminalTextPanel1")?.GameObject.SetActive(false);
+                break;
+            case 1:
+                Ui("TerminalTextPanel2")?.GameObject.SetActive(false);
+                if (GM.Current is { } gm)
+                {
+                    float size = gm.getCameraSize();
+                    Tween.Value(this, size, size * 1.5f, 6f, OrtographicSize);
+                }
+                StartRoutine(EndIntro());
+                break;
+            default:
+                Ui("TerminalTextPanel3/Panel/Text")?.GameObject.SetActive(false);
+                StartRoutine(CreditsRoutine());
+                break;
+        }
     }
+
+    void ShowPanel(string panel)
+    {
+        var shown = Ui(panel);
+        if (shown == null) return;
+        shown.GameObject.SetActive(true);
+        shown.Find("Panel/Text")?.GetComponent<LocalizedText>()?.Localize();
+    }
+
+    // ---- the intro ----------------------------------------------------------------------------
+
+    public IEnumerator IntroRoutine()
+    {
+        introTitle?.GameObject.SetActive(true);
+        introText?.GameObject.SetActive(true);
+        TweenIntroTextAlpha(0f);
+        yield return new WaitForSeconds(1.5f);
+        Tween.Value(this, 0f, 1f, 2f, TweenIntroTextAlpha);
+        yield return new WaitForSeconds(10f);
+        Tween.Value(this, 1f, 0f, 2f, TweenIntroTextAlpha);
+        yield return new WaitForSeconds(1f);
+
+        var target = PivotalPoint("Camera_1");
+        MoveParallaxPlanesIntro(cameraMovementTimeIntro, 0.7f, target, cameraStartPosition.Y);
+        if (MainCamera?.GameObject is { } camera)
+            Tween.MoveXY(camera, new Vector2(target.X, target.Y), cameraMovementTimeIntro).Delay(0.7f).Ease(Ease.InOutSine);
+        yield return new WaitForSeconds(cameraMovementTimeIntro + 1f);
+        yield return new WaitForSeconds(1f);
+
+        Utils.FSound("intro player teleport animation");
+        player?.SetActive(true);
+        if (playerSkeleton != null)
+        {
+            playerSkeleton.AnimationState.SetAnimation(0, "cutscene start intro", false);
+            playerSkeleton.AnimationState.AddAnimation(0, "cutscene stand up", false, 0f);
+            playerSkeleton.AnimationState.AddAnimation(0, "cutscene idle 1 loop", true, 0f);
+        }
+        yield return new WaitForSeconds(4f);
+
+        StartStones();
+        float before = 0f;
+        if (tolvaGodSkeleton != null)
+        {
+            tolvaGodSkeleton.AnimationState.SetAnimation(0, "before intro", false);
+            before = tolvaGodSkeleton.AnimationState.GetDuration("before intro");
+        }
+        yield return new WaitForSeconds(before);
+
+        if (tolvaGodSkeleton != null)
+        {
+            tolvaGodSkeleton.AnimationState.SetAnimation(1, "head moving loop", true);
+            tolvaGodSkeleton.AnimationState.SetAnimation(0, "intro talking 1", false);
+        }
+        ShowPanel("TerminalTextPanel1");
+        Utils.FVOStart("intro 1");
+    }
+
+    public void PlayerIntroEvent(TrackEntry entry, SkeletonEvent e)
+    {
+        switch (e.Name)
+        {
+            case "kavel off":
+                tolvakavelSkeleton?.AnimationState.SetAnimation(0, "collapse2", false);
+                break;
+            case "black background off":
+                if (blackScreen?.GetComponent<SpriteRenderer>() is { } black)
+                    Tween.Color(black, () => black.Color, new Vector4(1f, 1f, 1f, 0.1f), 0.1f, c => black.Color = c);
+                break;
+            case "blink shader on":
+                Utils.FSound("intro blink");
+                CameraShake(3f, 4);
+                if (MainCamera?.GetComponent<CameraMenu>() is { } menuCamera) menuCamera.StartRoutine(menuCamera.MissShaderRoutine(0.15f));
+                break;
+            case "tolvakavel title":
+                var titleAnimation = Scene("Actors/TitleAnimation");
+                titleAnimation?.SetActive(true);
+                titleAnimation?.GetComponent<SkeletonAnimation>()?.AnimationState.SetAnimation(0, "intro title start", false);
+                break;
+            case "intro title appears":
+                Utils.FSound("intro title appears");
+                break;
+        }
+    }
+
+    public void TolvaGodIntroEvents(TrackEntry entry, SkeletonEvent e)
+    {
+        switch (e.Name)
+        {
+            case "tolvagod appears intro":
+                Utils.FSound("intro tolvagod appears");
+                break;
+            case "tolvakavel summon now":
+                Utils.FSound("intro face big laser");
+                CameraShake(3.5f, 17);
+                if (tolvakavelSkeleton != null)
+                {
+                    tolvakavelSkeleton.GameObject.SetActive(true);
+                    tolvakavelSkeleton.AnimationState.SetAnimation(0, "tolvakavel intro now", false);
+                }
+                break;
+            case "intro eyes flashing":
+                Utils.FSound("intro eyes flashing");
+                break;
+        }
+    }
+
+    public void TolvakavelEvent(TrackEntry entry, SkeletonEvent e)
+    {
+        var particles = tolvakavelSkeleton?.Transform.FindChild("TolvakavelRayParticles");
+        switch (e.Name)
+        {
+            case "tolvakavel ray particles on" or "tolvakavel in ground particles on":
+                particles?.GetComponent<ParticleSystem>()?.Play();
+                break;
+            case "tolvakavel ray particles off":
+                particles?.GameObject.SetActive(false);
+                break;
+            case "black screen on":
+                blackScreen = Transform.FindChild("BlackScreen")?.GameObject;
+                if (blackScreen?.GetComponent<SpriteRenderer>() is { } black)
+                {
+                    blackScreen.SetActive(true);
+                    Tween.Color(black, () => black.Color, new Vector4(1f, 1f, 1f, 1f), 1f, c => black.Color = c);
+                }
+                break;
+        }
+    }
+
+    public void TolvakavelComplete(TrackEntry entry)
+    {
+        if (entry.Name == "tolvakavel intro now") StartRoutine(SummonKavel());
+        else if (entry.Name == "glow" && endGlow) tolvakavelSkeleton?.AnimationState.ClearTrack(1);
+    }
+
+    public IEnumerator SummonKavel()
+    {
+        if (player == null || playerSkeleton == null || tolvakavelSkeleton == null) yield break;
+        var hand = player.Transform.FindChild("KavelPosition")?.Position ?? player.Transform.Position;
+        var state = playerSkeleton.AnimationState;
+        state.SetAnimation(0, "cutscene flying", false);
+        yield return new WaitForSeconds(state.GetDuration("cutscene flying"));
+
+        state.SetAnimation(0, "cutscene kavel rising", false);
+        float rising = state.GetDuration("cutscene kavel rising");
+        Tween.MoveY(tolvakavelSkeleton.GameObject, -120f, rising).Ease(Ease.InSine);
+        Utils.FSound("intro tolvakavel moves up");
+        tolvakavelSkeleton.AnimationState.SetAnimation(1, "glow", true);
+        CameraShake(3.5f, 35);
+        yield return new WaitForSeconds(rising + 0.5f);
+
+        state.SetAnimation(0, "cutscene kavel summon", false);
+        yield return new WaitForSeconds(0.6f);
+        Tween.Move(tolvakavelSkeleton.GameObject, hand, 0.4f).Ease(Ease.InOutSine);
+        Utils.FSound("intro tolvakavel moves to player");
+        yield return new WaitForSeconds(0.4f);
+
+        endGlow = true;
+        if (player.Transform.Find("KavelFollower/AdditionalKavelFollower") is { } follower) tolvakavelSkeleton.Transform.SetParent(follower, true);
+        yield return new WaitForSeconds(state.GetDuration("cutscene kavel summon") - 0.4f);
+
+        state.SetAnimation(0, "cutscene idle 2 loop", true);
+        tolvaGodSkeleton?.AnimationState.SetAnimation(0, "intro talking 2", false);
+        ShowPanel("TerminalTextPanel2");
+        Utils.FVOStart("intro 2");
+    }
+
+    public IEnumerator EndIntro()
+    {
+        if (story == 1 && playerSkeleton != null)
+        {
+            playerSkeleton.AnimationState.SetAnimation(0, "cutscene kavel off", false);
+            yield return new WaitForSeconds(playerSkeleton.AnimationState.GetDuration("cutscene kavel off"));
+            playerSkeleton.AnimationState.SetAnimation(0, "cutscene end", false);
+            Utils.FSound("intro player teleport animation out");
+        }
+        yield return new WaitForSeconds(1f);
+        StartRoutine(ToNextScene());
+    }
+
+    public IEnumerator ToNextScene()
+    {
+        Utils.FVOStop("intro 1");
+        Utils.FVOStop("intro 2");
+        Utils.FVOStop("outro 1");
+        Utils.FSoundLoopStop("intro noise sweep loop");
+        yield return new WaitForSeconds(1f);
+        if (story is 2 or 3)
+        {
+            ReviewGame();
+            yield break;
+        }
+        if (story != 1) yield break;
+        var slot = Slot;
+        if (slot.isPlus)
+        {
+            slot.storyPlus = 2;
+            Load("Map");
+        }
+        else Load("Level_1.1");
+    }
+
+    void Load(string scene)
+    {
+        var loading = loadBackground?.GetComponent<Loading>();
+        if (loading == null)
+        {
+            Log.Error("The story scene has no loading screen to leave through");
+            return;
+        }
+        loadBackground!.SetActive(true);
+        loading.LoadScene(scene);
+    }
+
+    public void LoadMenuScene() => Load("Menu");
+
+    public void ReviewGame()
+    {
+        var rate = loadBackground?.Transform.Root.FindChild("RatePopup")?.GetComponent<RatePopup>();
+        if (rate == null || Quill.QuillNewsManager.Instance.m_IsTV || Prefs.GetString(RatePopup.ReviewPostedPref, "no") != "no")
+        {
+            LoadMenuScene();
+            return;
+        }
+        Time.TimeScale = 0.001f;
+        // The prompt's object is hidden until it shows, so the director runs its wait.
+        StartRoutine(rate.ShowCustomRatePopup(GameObject, 0f));
+    }
+
+    // ---- the outro and the credits are their own issue's; the director only reaches them ----
+
+    public IEnumerator OutroRoutine() { yield break; }
+
+    public IEnumerator CreditsRoutine() { yield break; }
+
+    public void EndMessage() { }
+
+    public void ActivateCreditsTerminalText() => Ui("Credits/CreditsTextTermianal")?.GameObject.SetActive(true);
+
+    public void OutroGateEvent(TrackEntry entry, SkeletonEvent e) { }
+
+    public void TolvaGodOutroEvents(TrackEntry entry, SkeletonEvent e) { }
+
+    public void TolvagodOutroComplete(TrackEntry entry) { }
+
+    public void PlayerOutroEvent(TrackEntry entry, SkeletonEvent e) { }
 }

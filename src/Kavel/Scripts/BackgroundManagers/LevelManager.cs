@@ -12,7 +12,7 @@ namespace Kavel.Game;
 /// During a whole move the stage counter still holds the stage being left; the moves head for
 /// <see cref="newStageId"/>.
 /// </summary>
-public class LevelManager : Behaviour
+public partial class LevelManager : Behaviour
 {
     static LevelManager? lm;
 
@@ -192,58 +192,6 @@ public class LevelManager : Behaviour
         if (spearRenderer is not null) spearRenderer.SortingOrder = back ? -11 : 11;
         var hero = player.GetComponent<Player>();
         if (hero is not null) playerSkeleton?.Skeleton.SetDrawOrder(back ? hero.drawOrderBackSlot : hero.drawOrderFrontSlot);
-    }
-
-    // ---- boss intros ------------------------------------------------------------------------
-
-    /// <summary>
-    /// World 1's boss intro after <paramref name="startDelay"/>: the stage change completes into the boss
-    /// stage, the powers go off, the screen darkens while the boss name shows, the king wakes 3 s in, and
-    /// play resumes at 14 s.
-    /// </summary>
-    public IEnumerator AfterMoveStageBoss1(float startDelay)
-    {
-        yield return new WaitForSeconds(startDelay);
-        AfterMoveStageBoss();
-        PM.Instance?.DisableAllPowerups();
-        SetMovingObjects();
-        SetSorting(player, "Cutscene", 10);
-        SetSorting(kavel?.GameObject, "Cutscene", 11);
-        PlayHero("idle 1");
-        var black = (cam ?? Camera.Main?.GameObject)?.Transform.FindChild("BlackScreen")?.GetComponent<SpriteRenderer>();
-        if (black is not null)
-        {
-            black.Color = new Color(1f, 1f, 1f, 0f);
-            black.GameObject.SetActive(true);
-            black.TweenAlpha(1f, 1f);
-            // A second tween clears it again: dark from 1 s to 13 s.
-            Tween.Value(black, 1f, 0f, 1f, a => black.Color = new Color(1f, 1f, 1f, a)).Delay(13f);
-        }
-        var flow = Utils.StartPointsAtStage?.GetComponent<StageManager>();
-        flow?.StartRoutine(flow.InstantiateBossName(1f));
-
-        yield return new WaitForSeconds(3f);
-        if (levelBoss == null) AssignLevelBoss();
-        var king = levelBoss?.GetComponent<PinguinVikingKing>();
-        if (king is not null) king.Enabled = true;
-
-        yield return new WaitForSeconds(11f);
-        PlayHero("idle 2");
-        GM.setState("play");
-    }
-
-    void PlayHero(string animation)
-    {
-        if (playerSkeleton is not null && playerSkeleton.AnimationState.HasAnimation(animation))
-            playerSkeleton.AnimationState.SetAnimation(0, animation, false);
-    }
-
-    static void SetSorting(GameObject? go, string layer, int order)
-    {
-        var renderer = go?.GetComponent<Renderer>();
-        if (renderer is null) return;
-        renderer.SortingLayerName = layer;
-        renderer.SortingOrder = order;
     }
 
     internal static void ResetClassValues() => lm = null;

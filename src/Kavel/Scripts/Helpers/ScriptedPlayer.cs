@@ -4,18 +4,23 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>
-/// Plays a level headless like a patient player, for the tests and the benchmarks: whenever the spear
-/// can be thrown and an enemy is on screen, it holds the press to full speed, aims at the nearest
-/// enemy's head (a little ahead of it) and lets go. Each <see cref="Frame"/> runs one frame; it
-/// allocates nothing of its own, so what a run allocates is the game's.
+/// Plays a level like a patient player, for the tests and the benchmarks: whenever the spear can be
+/// thrown and an enemy is on screen, it holds the press to full speed, aims at the nearest enemy's head
+/// (a little ahead of it) and lets go; on a boss stage with the penguin viking king it aims at his
+/// helmet while he wears it, then at his brain. Each <see cref="Frame"/> runs one frame, headless or in
+/// a window that a driver steps; it allocates nothing of its own, so what a run allocates is the game's.
 /// </summary>
-public sealed class ScriptedPlayer(HeadlessHost host)
+public sealed class ScriptedPlayer(ScriptedInput input, Action runFrame)
 {
     const float Speed = 150f, Gravity = 10f;
     const int HoldFrames = 45, AfterFrames = 2;
 
     Enemy? target;
+    PinguinVikingKing? king;
+    bool atKing;
     int held, after;
+
+    public ScriptedPlayer(HeadlessHost host) : this(host.Input, host.RunFrame) { }
 
     public int Throws { get; private set; }
 
@@ -27,18 +32,32 @@ public sealed class ScriptedPlayer(HeadlessHost host)
         if (holder == null || camera is null || hero is null) return null;
         Enemy? best = null;
         float bestDistance = float.MaxValue;
-        var children = holder!.Transform.Children;
+        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, ref best, ref bestDistance);
+        return best;
+    }
+
+    /// <summary>The nearest live enemy under <paramref name="parent"/>, the riders of boats and balloons included.</summary>
+    static void Nearest(Transform parent, float cameraX, float heroX, ref Enemy? best, ref float bestDistance)
+    {
+        var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var e = children[i].GameObject.GetComponent<Enemy>();
-            if (e is null || e.isDead) continue;
+            var child = children[i];
+            var e = child.GameObject.GetComponent<Enemy>();
+            if (e is null)
+            {
+                // A vehicle is no enemy; its crew sits below it.
+                if (child.GameObject.GetComponent<Opponent>() is not null || child.GameObject.Name.StartsWith("PinguinPosition", StringComparison.Ordinal))
+                    Nearest(child, cameraX, heroX, ref best, ref bestDistance);
+                continue;
+            }
+            if (e.isDead) continue;
             var p = e.Transform.Position;
-            if (MathF.Abs(p.X - camera.Transform.Position.X) > 640f) continue; // not on screen yet
-            float toHero = p.X - hero.Transform.Position.X;
+            if (MathF.Abs(p.X - cameraX) > 640f) continue; // not on screen yet
+            float toHero = p.X - heroX;
             if (toHero < 40f) continue; // the hero throws forwards only
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
-        return best;
     }
 
     /// <summary>The aim in degrees whose full-speed arc passes through (dx, dy); the flatter of the two.</summary>
@@ -52,38 +71,63 @@ public sealed class ScriptedPlayer(HeadlessHost host)
         return MathF.Atan(t) * 180f / MathF.PI;
     }
 
+    /// <summary>The king's helmet while he wears it, then his brain, a little above the part's bone; null when he is not fighting.</summary>
+    Vector3? KingPoint()
+    {
+        if (king == null && GM.Current?.stageId == PinguinVikingKing.BossStage && Utils.CurrentLevel() == "1.2")
+            king = GameObject.Find("Boss")?.GetComponent<PinguinVikingKing>();
+        var k = king;
+        if (k == null || !k!.Enabled || k.isDead) return null;
+        var helmet = k.Transform.FindChild("HelmetCollider");
+        var part = helmet ?? k.Transform.FindChild("BrainCollider");
+        if (part is null) return null;
+        return part.Position + new Vector3(-10f, helmet is null ? 25f : 40f, 0f);
+    }
+
     /// <summary>Decides this frame's touch and aim, then runs the frame.</summary>
     public void Frame()
     {
         var spear = Utils.Kavel?.GetComponent<Kavel>();
         if (after > 0) after--;
-        else if (target is not null) Hold(spear);
+        else if (target is not null || atKing) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
-                 && Target() is { } next)
+                 && !spear.noTolva && GM.Current?.showoff != true)
         {
-            target = next;
-            held = 0;
-            host.Input.Touch(0, 640f, 360f);
-            Hold(spear);
+            target = Target();
+            atKing = target is null && KingPoint() is not null;
+            if (target is not null || atKing)
+            {
+                held = 0;
+                input.Touch(0, 640f, 360f);
+                Hold(spear);
+            }
         }
-        host.RunFrame();
+        runFrame();
     }
 
     void Hold(Kavel? spear)
     {
-        var t = target!;
-        if (spear is null || held >= HoldFrames || GM.state != GM.States.play || t.isDead || t.IsDestroyed)
+        var t = target;
+        Vector3? point = null;
+        if (t is not null && !t.isDead && !t.IsDestroyed)
         {
-            host.Input.Lift(0);
+            var head = t.Transform.FindChild("HeadCollider")?.Position ?? t.Transform.Position + new Vector3(0f, 80f, 0f);
+            float lead = t.GameObject.ActiveInHierarchy ? -25f : 0f;
+            point = head + new Vector3(lead, 0f, 0f);
+        }
+        else if (t is null && atKing) point = KingPoint();
+        if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
+        {
+            input.Lift(0);
             target = null;
+            atKing = false;
             after = AfterFrames;
             Throws++;
             return;
         }
         held++;
-        var head = t.Transform.FindChild("HeadCollider")?.Position ?? t.Transform.Position + new Vector3(0f, 80f, 0f);
-        float lead = t.GameObject.ActiveInHierarchy ? -25f : 0f;
-        float aim = AimAt(head.X + lead - spear.StartPointX, head.Y - spear.StartPointY);
+        var p = point.Value;
+        float aim = AimAt(p.X - spear.StartPointX, p.Y - spear.StartPointY);
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
     }
 }

@@ -1,10 +1,75 @@
+using Kavel.Engine;
+
 namespace Kavel.Game;
 
-// This part: the resume point. Its save and restore come with the resume point's own code.
+// This part: the resume point. In normal mode every stage change stores the level reached in the slot,
+// so the level can be left and continued there; a retry drops the records of the stretch played again.
 public sealed partial class AM
 {
-    /// <summary>Saves the resume point at the end of a stage change (normal mode only).</summary>
+    /// <summary>Saves the resume point at the end of a stage change and writes the slot (normal mode only).</summary>
     public void SaveStageData()
     {
+        if (GM.mode == GM.Modes.hardcore) return;
+        var pm = PM.Instance;
+        var gm = GM.Current;
+        if (pm == null || gm is null) return;
+        var slot = pm.getAllSlotFields();
+        slot.stageData = new StageData(pm.isPlus(), Utils.CurrentLevel(), gm.stageId, gm.levelScore,
+            new List<HitData>(hitData), new List<UsedPowerup>(usedPowerups), new List<ObtainedAchievement>(obtainedAchievements),
+            timeOnLevel, 0f, 0f, 0f, new List<Death>(deathData));
+
+        if (Utils.CurrentLevelStage() == "1.1_2")
+        {
+            // The first stage of the first level is the tutorial: once through it, it counts as done.
+            if (slot.isPlus) slot.storyPlus = 2;
+            else
+            {
+                slot.story = 2;
+                slot.tutorialCompleted = true;
+                pm.PowerLearned("Multiplikation");
+            }
+        }
+        pm.appendSlot(slot);
+        SaveGame.SlotSave(slot.slot);
+    }
+
+    /// <summary>Continues a level at the saved stage: score, time and records as they were saved.</summary>
+    public void LoadStageData()
+    {
+        var gm = GM.Current;
+        if (GM.mode != GM.Modes.normal || gm is null || gm.stageId < 2) return;
+        var saved = PM.Instance?.getAllSlotFields().stageData;
+        if (saved is null || !Utils.LoadStageDataCondition(saved.levelName, saved.stageNumber, saved.isPlus)) return;
+        gm.levelScore = saved.levelScore;
+        timeOnLevel = saved.levelTime;
+        // Copies: the slot's lists stay as saved while this level adds to its own.
+        hitData = new List<HitData>(saved.hitData);
+        obtainedAchievements = new List<ObtainedAchievement>(saved.obtainedAchievements);
+        usedPowerups = new List<UsedPowerup>(saved.usedPowerups);
+        deathData = new List<Death>(saved.deathData);
+        if (gm.isBossStage()) PM.Instance?.DisableAllPowerups();
+        ResetAfterRetry();
+    }
+
+    partial void RestoreResumePoint() => LoadStageData();
+
+    /// <summary>
+    /// After a retry's reload: the records of the stretch played again go (from the current stage in
+    /// normal mode, from the boss stage reached in hardcore); deaths stay, so they keep counting.
+    /// </summary>
+    partial void ResetAfterRetry()
+    {
+        int from;
+        if (GM.mode == GM.Modes.hardcore)
+        {
+            int reached = HUD.Current?.BossStageReached ?? 1;
+            from = reached < 2 ? int.MinValue : reached;
+        }
+        else from = CurrentStage;
+        hitData.RemoveAll(h => h.stage >= from);
+        obtainedAchievements.RemoveAll(a => a.stage >= from);
+        usedPowerups.RemoveAll(u => u.stage >= from);
+        noTolvaData.RemoveAll(t => t.stage >= from);
+        ResetHeadshotChain();
     }
 }

@@ -13,6 +13,23 @@ namespace Kavel.Game;
 public static class DirectLevelStart
 {
     public const int SlotNumber = 1;
+
+    /// <summary>
+    /// The stage a level started from the command line begins at (none: the resume point's or the
+    /// first); taken by the first level scene, so a retry or the next level starts as usual.
+    /// </summary>
+    public static int? RequestedStage;
+
+    /// <summary>The requested stage, once, when the level has it; otherwise none.</summary>
+    public static int? TakeRequestedStage(int stagesOfLevel)
+    {
+        var stage = RequestedStage;
+        RequestedStage = null;
+        if (stage is null) return null;
+        if (stage <= stagesOfLevel) return stage;
+        Log.Error($"Level {Utils.CurrentLevel()} has no stage {stage}; it starts as usual");
+        return null;
+    }
     public const string DefaultHeroName = "Kavel";
 
     public static void PrepareSlot()

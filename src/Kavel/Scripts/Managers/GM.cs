@@ -41,7 +41,9 @@ public sealed class GM : Behaviour
     public float sensitivityMouseX, sensitivityMouseY, sensitivityPadX, sensitivityPadY, sensitivityMobileY;
     public float sfxVolume, musicVolume;
     public bool harpoonGunOperator, harpoonGunOperator2;
-    public bool boostOnStage;
+    /// <summary>How many boosts are on the stage; the flag stays up while any of them lives.</summary>
+    public int boostsOnStage;
+    public bool boostOnStage => boostsOnStage > 0;
     public int activeObstacles;
     public float multiplikator;
     public int tolvaPunkte = 1;
@@ -290,8 +292,8 @@ public sealed class GM : Behaviour
     public void setHarpoonGunOperator2() => harpoonGunOperator2 = true;
     public void unsetHarpoonGunOperator2() => harpoonGunOperator2 = false;
     public bool getHarpoonGunOperator2() => harpoonGunOperator2;
-    public void setBoostOnStage() => boostOnStage = true;
-    public void unsetBoostOnStage() => boostOnStage = false;
+    public void setBoostOnStage() => boostsOnStage++;
+    public void unsetBoostOnStage() => boostsOnStage = Math.Max(0, boostsOnStage - 1);
     public bool isBoostOnStage() => boostOnStage;
     public void increaseActiveObstacles() => activeObstacles++;
     public void decreaseActiveObstacles() => activeObstacles--;

@@ -292,6 +292,7 @@ public static class SaveGame
             return false;
         }
         read.slotFields.FillMissing();
+        read.slotFields.CheckStoredValues(read.slotFields.slot);
         wrapper = read;
         return true;
     }
@@ -343,4 +344,7 @@ public sealed class SlotButton : Behaviour
 {
     public bool isLoaded;
     public bool plusEnabled;
+
+    /// <summary>The slot's stored text could not be read: shown as damaged, never continued, replaced only after a confirmation.</summary>
+    public bool isDamaged;
 }

@@ -54,6 +54,8 @@ public sealed class StageManager : Behaviour
 
         var resume = PM.Instance?.getAllSlotFields().stageData;
         startStage = resume is not null && Utils.LoadStageDataCondition(resume.levelName, resume.stageNumber, resume.isPlus) ? resume.stageNumber : 1;
+        if (LevelLayout.All.TryGetValue(Utils.CurrentLevel(), out var layout) && DirectLevelStart.TakeRequestedStage(layout.Stages) is int requested)
+            startStage = requested;
         var gm = GM.Instance;
         gm?.setStageId(startStage);
         GetComponent<SpawnSystem>()?.SetDefaultPlayerPlace();

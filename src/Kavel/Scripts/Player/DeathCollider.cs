@@ -44,10 +44,6 @@ public class DeathCollider : Behaviour
         "EnemyObstacleBalloon", "EnemyObstacleBalloonStop",
     ];
 
-    /// <summary>The king's parts that go over to his kill animation while he kills the hero, in this order.</summary>
-    static readonly string[] KingColliders =
-        ["TorsoCollider", "BrainCollider", "GlassCollider1", "GlassCollider2", "NoseCollider", "FaceCollider", "ForeheadCollider", "ForeheadCollider0"];
-
     public GameObject? player;
     public GameObject? collisionObjectParent;
     public Enemy? enemy;
@@ -311,7 +307,7 @@ public class DeathCollider : Behaviour
         if (king is not null && body is not null)
         {
             if (kingObject.Transform.FindChild("HelmetCollider") is not null) king.TransformColliders("HelmetCollider", body);
-            foreach (var part in KingColliders) king.TransformColliders(part, body);
+            foreach (var part in PinguinVikingKing.DeathColliders) king.TransformColliders(part, body);
         }
         body?.GetComponent<SkeletonAnimation>()?.AnimationState.SetAnimation(0, "kill player 1", false);
         arm?.GetComponent<SkeletonAnimation>()?.AnimationState.SetAnimation(0, "kill player 1", false);

@@ -20,6 +20,12 @@ public sealed class TolvaBoss : Behaviour
     public void SwitchHit(GameObject switchHit)
     {
     }
+
+    /// <summary>The head's entrance after the final intro, started on the level script; it comes with the boss.</summary>
+    public IEnumerator HeadShowoff(float delay)
+    {
+        yield break;
+    }
 }
 
 /// <summary>The final boss's head.</summary>

@@ -112,6 +112,51 @@ public sealed class SlotFields
         if (stageData is null) ResetStageData();
         else stageData.FillMissing();
     }
+
+    /// <summary>
+    /// Values the map and the shop use as names or indexes take their new-hero value when they name
+    /// nothing the game knows, each with a warning: a stored text from an older or damaged save must not
+    /// select a level that does not exist or index outside the medals.
+    /// </summary>
+    internal void CheckStoredValues(int slotNumber)
+    {
+        void Warn(string field, object? value, object fallback) =>
+            Log.Warning($"Slot {slotNumber}: stored {field} '{value}' is not valid; using '{fallback}'");
+        if (!Utils.levels.Contains(lastSelectedLevel))
+        {
+            Warn(nameof(lastSelectedLevel), lastSelectedLevel, "1.1");
+            lastSelectedLevel = "1.1";
+        }
+        if (!Utils.levels.Contains(lastSelectedLevelPlus))
+        {
+            Warn(nameof(lastSelectedLevelPlus), lastSelectedLevelPlus, "1.1");
+            lastSelectedLevelPlus = "1.1";
+        }
+        if (!PM.PowerNames.Contains(lastSelectedPower))
+        {
+            Warn(nameof(lastSelectedPower), lastSelectedPower, "Multiplikation");
+            lastSelectedPower = "Multiplikation";
+        }
+        foreach (var level in levelsData.Concat(levelsDataPlus))
+        {
+            if (level.maxMedal is < 0 or > 3)
+            {
+                Warn(nameof(level.maxMedal), level.maxMedal, Math.Clamp(level.maxMedal, 0, 3));
+                level.maxMedal = Math.Clamp(level.maxMedal, 0, 3);
+            }
+            if (level.maxMedalPlus is < 0 or > 3)
+            {
+                Warn(nameof(level.maxMedalPlus), level.maxMedalPlus, Math.Clamp(level.maxMedalPlus, 0, 3));
+                level.maxMedalPlus = Math.Clamp(level.maxMedalPlus, 0, 3);
+            }
+        }
+        int stages = LevelLayout.All.TryGetValue(stageData.levelName ?? "", out var layout) ? layout.Stages : 0;
+        if (stageData.stageNumber < 0 || stageData.stageNumber > 0 && stageData.stageNumber > stages)
+        {
+            Warn("stageNumber", stageData.stageNumber, 0);
+            ResetStageData();
+        }
+    }
 }
 
 /// <summary>The wrapper a slot is written as: one member, the slot record.</summary>

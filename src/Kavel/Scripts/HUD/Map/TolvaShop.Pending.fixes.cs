@@ -1,8 +1,0 @@
-using Kavel.Engine;
-
-namespace Kavel.Game;
-
-/// <summary>The shop of powers on the world map.</summary>
-public partial class TolvaShop : Behaviour
-{
-}

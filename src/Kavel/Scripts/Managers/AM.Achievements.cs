@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Globalization;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+// This part: the in-level achievements that special hits earn (headshot chains, long shots, fast kills,
+// near-death kills, harpoons, fish from a bucket), their points and their popups.
+public sealed partial class AM
+{
+    public const int MaxHeadshotCombo = 12;
+
+    /// <summary>Base points per achievement; the award multiplies them by the score multiplier.</summary>
+    public static readonly IReadOnlyDictionary<string, int> achievementPoints = BuildPoints();
+
+    /// <summary>The headshot chain waiting to be awarded ("3x Headshot Combo"), or null.</summary>
+    public string? lastHeadshotCombo;
+    public bool isHeadshotWaitRunning;
+
+    static Dictionary<string, int> BuildPoints()
+    {
+        var points = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int n = 2; n <= MaxHeadshotCombo; n++) points[ComboName(n)] = (n - 1) * 50;
+        points["Fast Kill"] = 100;
+        points["Longshot"] = 150;
+        points["NDE"] = 300;
+        points["Harpoon Breaker"] = 400;
+        points["FishAir Hit"] = 300;
+        return points;
+    }
+
+    public static string ComboName(int n) => n.ToString(CultureInfo.InvariantCulture) + "x Headshot Combo";
+
+    // Several achievements of one hit are awarded and shown in this order.
+    partial void CheckHitAchievements(HitData hit, bool tolvaRein)
+    {
+        if (!hit.isExplosion && !tolvaRein)
+        {
+            CheckHeadshotCombo(hit.collider);
+            if (hit.killed && MathF.Abs(hit.positionX - hit.startPositionX) > longshotDistance) ObtainAchievement("Longshot");
+            CheckFastKill();
+            if (hit.tag == "Harpoon") ObtainAchievement("Harpoon Breaker");
+            if (hit.objectiveInfo == "fishBucket") ObtainAchievement("FishAir Hit");
+        }
+        if (hit.nearDeathExperience && hit.killed) ObtainAchievement("NDE");
+    }
+
+    void CheckHeadshotCombo(string collider)
+    {
+        if (collider != "HeadCollider")
+        {
+            // Any other hit ends a waiting chain, which is awarded at the length it reached.
+            if (!isHeadshotWaitRunning) return;
+            StopHeadshotWait();
+            if (lastHeadshotCombo is { } waiting) ObtainAchievement(waiting);
+            lastHeadshotCombo = null;
+            return;
+        }
+
+        int n = ChainLength();
+        if (n == 1)
+        {
+            Utils.FSound("hit head");
+            return;
+        }
+        lastHeadshotCombo = ComboName(n);
+        var hud = HUD.Instance;
+        if (hud != null) StartRoutine(hud.ShowHeadshot(n.ToString(CultureInfo.InvariantCulture) + "x " + S_Locals.Localize("cmb_headshot")));
+        StopHeadshotWait();
+        if (n < MaxHeadshotCombo) StartRoutine(nameof(WaitForHeadshotCombo), lastHeadshotCombo);
+        else
+        {
+            // A full chain is paid at once; the next head hit starts a new one.
+            ObtainAchievement(lastHeadshotCombo);
+            lastHeadshotCombo = null;
+            hitData[^1].headshotComboMaxAchieved = true;
+        }
+        Utils.FSound("headshot combo x" + Math.Min(n, 8).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The run of linked head hits that ends at the newest record.</summary>
+    int ChainLength()
+    {
+        int n = 1;
+        for (int i = hitData.Count - 1; i > 0; i--)
+        {
+            var newer = hitData[i];
+            var older = hitData[i - 1];
+            bool links = older.collider == "HeadCollider"
+                && newer.time - older.time < headshotComboTimeDifference
+                && !older.headshotComboMaxAchieved
+                && older.stage == newer.stage;
+            if (!links) break;
+            n++;
+        }
+        return n;
+    }
+
+    void StopHeadshotWait()
+    {
+        StopRoutines(nameof(WaitForHeadshotCombo));
+        isHeadshotWaitRunning = false;
+    }
+
+    /// <summary>Awards the chain when no further head hit came within the window.</summary>
+    public IEnumerator WaitForHeadshotCombo(string achievementName)
+    {
+        isHeadshotWaitRunning = true;
+        yield return new WaitForSeconds(headshotComboTimeDifference);
+        ObtainAchievement(achievementName);
+        isHeadshotWaitRunning = false;
+    }
+
+    void CheckFastKill()
+    {
+        if (hitData.Count < 2) return;
+        var a = hitData[^1];
+        var b = hitData[^2];
+        if (a.stage == b.stage && a.time - b.time < fastkillTimeDifference && a.killed && b.killed && !b.fastkillAchieved)
+        {
+            a.fastkillAchieved = true;
+            ObtainAchievement("Fast Kill");
+        }
+    }
+
+    /// <summary>Records the achievement and queues its popup, which books the points while the hero lives.</summary>
+    public void ObtainAchievement(string achievementName)
+    {
+        if (!achievementPoints.TryGetValue(achievementName, out int p))
+        {
+            Log.Error($"No in-level achievement named '{achievementName}'");
+            return;
+        }
+        float m = GM.Current?.multiplikator ?? 1f;
+        float total = m * p;
+        obtainedAchievements.Add(new ObtainedAchievement
+        {
+            name = achievementName,
+            stage = CurrentStage,
+            multiplikator = m,
+            basePoints = p,
+            multipliedPoints = total,
+        });
+        var hud = HUD.Instance;
+        if (hud != null) StartRoutine(hud.ShowAchievementStart(achievementName, PointsText(p, m), total, Deaths()));
+    }
+
+    /// <summary>"300" at the multiplier 1; "600 (+100%)" at 2.</summary>
+    public static string PointsText(int basePoints, float m)
+    {
+        if (m == 1f) return basePoints.ToString(CultureInfo.InvariantCulture);
+        return (m * basePoints).ToString("F0", CultureInfo.InvariantCulture) + " (+" + ((m - 1f) * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%)";
+    }
+
+    /// <summary>The retry ends any chain: none spans the reload.</summary>
+    void ResetHeadshotChain()
+    {
+        StopHeadshotWait();
+        lastHeadshotCombo = null;
+    }
+}
