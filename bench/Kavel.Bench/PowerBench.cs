@@ -5,6 +5,15 @@ using Kavel.Game;
 
 namespace Kavel.Bench;
 
+static class BenchLevel
+{
+    /// <summary>The level's drifting clouds stop coming: each is a new object, which is the scenery's cost, not the measured one's.</summary>
+    public static void QuietScenery()
+    {
+        foreach (var clouds in EngineObject.FindObjectsByType<BackgroundManager1>()) clouds.CancelInvoke();
+    }
+}
+
 /// <summary>
 /// One headless frame of level 1.1 under the rain of light, in steady play: the rain (sized to the
 /// view, stepped in real time, colliding with the floor and the enemies' parts) falls on a full stage
@@ -25,6 +34,7 @@ public class PowerBench
         host.LoadScene("Level_1.1");
         if (NewSpawnManager.NSM is { } spawner) spawner.Enabled = false;
         for (int i = 0; i < 120; i++) host.RunFrame();
+        BenchLevel.QuietScenery();
         GM.setState("play");
 
         // A stage of standing bodies the drops strike every frame: tagged parts without a head, which
@@ -99,6 +109,7 @@ public class PowerFiringBench
         }
         pm.InitializePowerups();
         for (int i = 0; i < 120; i++) host.RunFrame();
+        BenchLevel.QuietScenery();
         GM.setState("play");
         spear = Utils.Kavel!.GetComponent<Kavel.Game.Kavel>()!;
         // The first use in the level warms everything up.

@@ -41,10 +41,12 @@ public static class PowerUseRun
     static void Sample(PowerFiringBench bench)
     {
         using var sampler = new AllocationSampler();
+        bool idle = Environment.GetEnvironmentVariable("POWER_IDLE") == "1";
         for (int i = 0; i < 40; i++)
         {
             bench.PrepareUse();
-            bench.Fire();
+            if (idle) bench.Idle();
+            else bench.Fire();
         }
         Thread.Sleep(500);
         lock (sampler.ByType)

@@ -29,8 +29,8 @@ public sealed class ParallaxPlane
     public Vector3 PositionAt(Transform startPointsAtStage, int stage)
     {
         string level = Utils.CurrentLevel();
-        var first = startPointsAtStage.Find(CameraAnchor(level, 1));
-        var current = startPointsAtStage.Find(CameraAnchor(level, stage));
+        var first = startPointsAtStage.Find(Utils.StageAnchorPath(level, "Camera", 1));
+        var current = startPointsAtStage.Find(Utils.StageAnchorPath(level, "Camera", stage));
         if (first is null || current is null)
         {
             Log.Error($"No camera anchor for stage {stage} of level {level} under {startPointsAtStage.GameObject.Path}");
@@ -40,16 +40,6 @@ public sealed class ParallaxPlane
         var cn = current.Position;
         return new Vector3(cn.X * percentageX, (cn.Y - c1.Y) * percentageY, 0f);
     }
-
-    /// <summary>"level/Camera" + stage, made once: a shake asks for it every frame for every plane.</summary>
-    static string CameraAnchor(string level, int stage)
-    {
-        if (!anchorPaths.TryGetValue((level, stage), out var path))
-            anchorPaths[(level, stage)] = path = level + "/Camera" + stage;
-        return path;
-    }
-
-    static readonly Dictionary<(string, int), string> anchorPaths = new();
 
     /// <summary>The share of a camera shake that the plane follows.</summary>
     public float shakeMagnitude() => (percentageX + percentageY) / 2f;

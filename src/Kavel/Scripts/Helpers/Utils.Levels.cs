@@ -64,6 +64,19 @@ public static partial class Utils
 
     static (string? level, int stage, string key) levelStage = (null, 0, "");
 
+    /// <summary>
+    /// The path of a stage's anchor under StartPointsAtStage: level id, "/", the anchor's name and the stage
+    /// ("1.1/Camera2"). Made once each: the camera and its shake ask for it every frame.
+    /// </summary>
+    public static string StageAnchorPath(string level, string anchor, int stage)
+    {
+        if (!stageAnchorPaths.TryGetValue((level, anchor, stage), out var path))
+            stageAnchorPaths[(level, anchor, stage)] = path = level + "/" + anchor + stage;
+        return path;
+    }
+
+    static readonly Dictionary<(string, string, int), string> stageAnchorPaths = new();
+
     public static bool IsBossLevel() => Array.IndexOf(bossLevels, CurrentLevel()) >= 0;
 
     /// <summary>The level after this one; "" after the last; "1.1" for an id that is not a level.</summary>

@@ -540,11 +540,24 @@ public sealed partial class Kavel
     (Transform? left, Transform? right) WallAnchors()
     {
         var points = Utils.StartPointsAtStage ?? GameObject.Find("StartPointsAtStage");
-        string path = Utils.CurrentLevel() + "/TolvaWall" + (GM.Current?.stageId ?? 0);
+        var (path, leftPath, rightPath) = WallAnchorPaths(Utils.CurrentLevel(), GM.Current?.stageId ?? 0);
         if (GM.Current is { } gm && gm.isTwosidedStage())
-            return (points?.Transform.Find(path + "_L"), points?.Transform.Find(path + "_R"));
+            return (points?.Transform.Find(leftPath), points?.Transform.Find(rightPath));
         return (points?.Transform.Find(path), null);
     }
+
+    /// <summary>The anchor paths of a level's stage, made once each.</summary>
+    static (string plain, string left, string right) WallAnchorPaths(string level, int stage)
+    {
+        if (!wallAnchorPaths.TryGetValue((level, stage), out var paths))
+        {
+            string path = level + "/TolvaWall" + stage;
+            wallAnchorPaths[(level, stage)] = paths = (path, path + "_L", path + "_R");
+        }
+        return paths;
+    }
+
+    static readonly Dictionary<(string, int), (string, string, string)> wallAnchorPaths = new();
 
     bool WallAnchorsExist()
     {
@@ -563,12 +576,16 @@ public sealed partial class Kavel
         float duration = Powers?.CatalogueDuration("TolvaWall", level) ?? 0f;
         if (tolvawallPrefab is null) return;
         var (left, right) = WallAnchors();
-        foreach (var anchor in (Transform?[])[left, right])
-        {
-            if (anchor is null) continue;
-            var wall = Instantiate(tolvawallPrefab, anchor.Position, tolvawallPrefab.Transform.Rotation).GetComponent<TolvaWall>();
-            if (wall is not null) wall.duration = duration;
-        }
+        Wall(left, duration);
+        Wall(right, duration);
+    }
+
+    void Wall(Transform? anchor, float duration)
+    {
+        if (anchor is null) return;
+        var template = tolvawallPrefab!;
+        var wall = PowerObjectPool.Take(template, anchor.Position, template.Transform.Rotation).GetComponent<TolvaWall>();
+        if (wall is not null) wall.duration = duration;
     }
 
     /// <summary>Slow motion: the game runs at a third while the hero and the spear keep their pace, for a quarter of the catalogue's seconds of game time.</summary>

@@ -123,6 +123,12 @@ public sealed class TolvaWall : Behaviour
 
     [NotCopied] Action<TrackEntry, SkeletonEvent>? onEvent;
     [NotCopied] Action<TrackEntry>? onComplete;
+    [NotCopied] Vector3 rayEndRest;
+
+    protected override void Awake()
+    {
+        if (Transform.FindChild("RayEndCollider") is { } end) rayEndRest = end.LocalPosition;
+    }
 
     protected override void Start()
     {
@@ -131,7 +137,8 @@ public sealed class TolvaWall : Behaviour
         tolvawallSkeleton = GetComponent<SkeletonAnimation>();
         rayEnd = Transform.FindChild("RayEndCollider")?.GameObject;
         ray = Transform.FindChild("Ray")?.GameObject.GetComponent<EyeRay>();
-        if (tolvawallSkeleton is not null)
+        // Once per copy: a copy used again from the pool keeps its handlers.
+        if (tolvawallSkeleton is not null && onEvent is null)
         {
             tolvawallSkeleton.AnimationState.Event += onEvent = Rays;
             tolvawallSkeleton.AnimationState.Complete += onComplete = Complete;
@@ -192,7 +199,28 @@ public sealed class TolvaWall : Behaviour
     public void Complete(TrackEntry entry)
     {
         string? current = tolvawallSkeleton?.AnimationState.GetCurrent(entry.TrackIndex)?.Name ?? entry.Name;
-        if (current == "wall end") Destroy(GameObject);
+        if (current == "wall end") Done();
+    }
+
+    /// <summary>The wall has sunk: its skeleton, laser end and eye ray as they were made, then back to the pool.</summary>
+    public void Done()
+    {
+        if (tolvawallSkeleton is not null)
+        {
+            tolvawallSkeleton.AnimationState.ClearTracks();
+            tolvawallSkeleton.Skeleton.SetToSetupPose();
+        }
+        if (rayEnd is not null)
+        {
+            Tween.CancelAll(rayEnd);
+            rayEnd.Transform.LocalPosition = rayEndRest;
+        }
+        if (ray is not null)
+        {
+            ray.GameObject.SetActive(false);
+            ray.shieldHit = false;
+        }
+        PowerObjectPool.Give(GameObject);
     }
 }
 
