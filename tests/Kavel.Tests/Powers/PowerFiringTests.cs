@@ -351,6 +351,7 @@ public class PowerFiringTests
         {
             "TolvaColumn" => (125f, 325f),
             "TolvaRay" => (400f, 1800f),
+            "TolvaWall" => (Utils.StartPointsAtStage!.Transform.Find("1.1/TolvaWall1")!.Position.X - HeroX, 1800f),
             _ => (700f, 1150f),
         };
         var hit = StandingZombie(level, HeroX + near, pool);
@@ -364,8 +365,8 @@ public class PowerFiringTests
             spear.StartPointX = head.X;
             spear.StartPointY = head.Y;
         }
-        else Press(level, Key.S);
-        level.Host.RunSeconds(4f);
+        else Press(level, power == "TolvaWall" ? Key.D : Key.S);
+        level.Host.RunSeconds(power == "TolvaWall" ? 8f : 4f);
         bool result = hit.isDead, spared = !missed.isDead;
         foreach (var z in new[] { hit, missed }) EngineObject.Destroy(z.GameObject);
         level.Host.RunFrame();
@@ -376,10 +377,11 @@ public class PowerFiringTests
     [InlineData("TolvaColumn", "Prefabs/TolvaColumn")]
     [InlineData("TolvaRay", "Prefabs/TolvaRay")]
     [InlineData("TolvaHammer", "Prefabs/Explosion")]
+    [InlineData("TolvaWall", "Prefabs/TolvaWall")]
     public void A_power_object_used_again_from_the_pool_kills_and_scores_as_a_fresh_one(string power, string template)
     {
         var level = new PowerLevel(powers: (power, 1));
-        int slot = power == "TolvaHammer" ? 0 : 1;
+        int slot = power switch { "TolvaHammer" => 0, "TolvaWall" => 2, _ => 1 };
         var first = StrikeOnce(level, power, 1);
         Assert.Equal((true, false, 100), first);
         var copy = Resources.Load<GameObject>(template)!;
