@@ -59,7 +59,7 @@ public class PowerBench
         var system = particles.GameObject.GetComponent<TolvaReinCollisionSystem>()!;
         system.Enabled = true;
         host.RunFrame();
-        system.StopAllRoutines();
+        system.CancelInvoke();
         for (int i = 0; i < 600; i++) host.RunFrame();
         int drops = particles.GameObject.GetComponent<ParticleSystem>()!.ParticleCount;
         if (drops < 300) throw new InvalidOperationException($"The rain is not falling ({drops} drops)");
@@ -71,24 +71,25 @@ public class PowerBench
 
 /// <summary>
 /// One use of a power in steady play of level 1.1, from the press to the end of its objects: the slot
-/// fired and counted, the power's objects made, moved and removed. Each case runs its power's whole
-/// life; the first use in the level (in the setup) warms everything up. The split and the hammer act
-/// on a spear in flight: the same standing spear is put back in flight before each use (outside the
-/// measurement), since throwing one is not the power's work.
+/// fired and counted, the power's objects made (or taken from the pool), moved and given back. Each
+/// case runs its power's whole life in 600 frames; the first use in the level (in the setup) warms
+/// everything up.
 /// </summary>
-[MemoryDiagnoser, MedianColumn]
-public class PowerFiringBench
+public abstract class PowerUseBench
 {
-    public static readonly string[] Powers =
+    /// <summary>The ten powers, in the order of the table.</summary>
+    public static string[] Powers { get; } =
         ["Multiplikation", "TolvaHammer", "TolvaGun", "TolvaRay", "TolvaColumn", "TolvaRein", "TolvaOrb", "TolvaPunkte", "SuperHeiss", "TolvaWall"];
+
+    /// <summary>The split and the hammer act on a thrown spear in flight.</summary>
+    public static bool ActsOnSpear(string power) => power is "Multiplikation" or "TolvaHammer";
 
     HeadlessHost host = null!;
     Kavel.Game.Kavel spear = null!;
     PM pm = null!;
     int slot;
 
-    [ParamsSource(nameof(Powers))]
-    public string Power = "";
+    public abstract string Power { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -118,10 +119,9 @@ public class PowerFiringBench
     }
 
     /// <summary>Before each use of the split or the hammer: a fresh spear in flight ahead of the hero.</summary>
-    [IterationSetup]
     public void PrepareUse()
     {
-        if (slot != 0 || Power == "TolvaGun") return;
+        if (!ActsOnSpear(Power)) return;
         var go = EngineObject.Instantiate(Resources.Load<GameObject>(BulletMovement.TemplatePath)!);
         var thrown = go.GetComponent<BulletMovement>()!;
         var hero = Utils.Player!.Transform.Position;
@@ -175,4 +175,31 @@ public class PowerFiringBench
     {
         for (int i = 0; i < 600; i++) host.RunFrame();
     }
+}
+
+/// <summary>The eight powers that need no spear in flight, each use measured as it is.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class PowerFiringBench : PowerUseBench
+{
+    public static IEnumerable<string> Names => Powers.Where(p => !ActsOnSpear(p));
+
+    [ParamsSource(nameof(Names))]
+    public override string Power { get; set; } = "";
+}
+
+/// <summary>
+/// The split and the hammer: before each use a fresh spear is put in flight ahead of the hero, outside
+/// the measurement (throwing it is not the power's work). Each use is then measured alone, so the
+/// figures carry the harness's own few bytes per use and its timings are of colder code.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class SpearPowerFiringBench : PowerUseBench
+{
+    public static IEnumerable<string> Names => Powers.Where(ActsOnSpear);
+
+    [ParamsSource(nameof(Names))]
+    public override string Power { get; set; } = "";
+
+    [IterationSetup]
+    public void BeforeUse() => PrepareUse();
 }

@@ -7,7 +7,7 @@ namespace Kavel.Bench;
 /// <summary>
 /// Each of the ten powers fired again and again in one level 1.1, its slot reset between uses: the
 /// bytes allocated by each use after the first four (the least of five), next to those of as many frames without a use.
-/// A quick look at what <see cref="PowerFiringBench"/> measures.
+/// A quick look at what <see cref="PowerUseBench"/> measures.
 /// Run with: dotnet run -c Release --project bench/Kavel.Bench -- powers
 /// </summary>
 public static class PowerUseRun
@@ -15,7 +15,7 @@ public static class PowerUseRun
     public static void Report()
     {
         Log.AddSink(new ConsoleLogSink(LogLevel.Error));
-        foreach (var power in PowerFiringBench.Powers)
+        foreach (var power in PowerUseBench.Powers)
         {
             var bench = new PowerFiringBench { Power = power };
             bench.Setup();
@@ -31,14 +31,16 @@ public static class PowerUseRun
                 bench.PrepareUse();
                 use = Math.Min(use, Measure(bench.Fire));
             }
-            Console.WriteLine($"{power,-16} use {use,8:N0} B   idle {idle,8:N0} B");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            bench.Idle();
+            Console.WriteLine($"{power,-16} use {use,8:N0} B   idle {idle,8:N0} B   600 idle frames {clock.Elapsed.TotalMilliseconds:F1} ms");
             if (Environment.GetEnvironmentVariable("POWER_FRAMES") == "1") bench.Trace();
             if (Environment.GetEnvironmentVariable("POWER_TYPES") == "1") Sample(bench);
         }
     }
 
     /// <summary>Forty more uses under the runtime's allocation sampling, its types by count.</summary>
-    static void Sample(PowerFiringBench bench)
+    static void Sample(PowerUseBench bench)
     {
         using var sampler = new AllocationSampler();
         bool idle = Environment.GetEnvironmentVariable("POWER_IDLE") == "1";

@@ -352,6 +352,7 @@ public class PowerFiringTests
             "TolvaColumn" => (125f, 325f),
             "TolvaRay" => (400f, 1800f),
             "TolvaWall" => (Utils.StartPointsAtStage!.Transform.Find("1.1/TolvaWall1")!.Position.X - HeroX, 1800f),
+            "TolvaRein" => (500f, 6000f),
             _ => (700f, 1150f),
         };
         var hit = StandingZombie(level, HeroX + near, pool);
@@ -366,7 +367,7 @@ public class PowerFiringTests
             spear.StartPointY = head.Y;
         }
         else Press(level, power == "TolvaWall" ? Key.D : Key.S);
-        level.Host.RunSeconds(power == "TolvaWall" ? 8f : 4f);
+        level.Host.RunSeconds(power is "TolvaWall" or "TolvaRein" ? 8f : 4f);
         bool result = hit.isDead, spared = !missed.isDead;
         foreach (var z in new[] { hit, missed }) EngineObject.Destroy(z.GameObject);
         level.Host.RunFrame();
@@ -378,6 +379,7 @@ public class PowerFiringTests
     [InlineData("TolvaRay", "Prefabs/TolvaRay")]
     [InlineData("TolvaHammer", "Prefabs/Explosion")]
     [InlineData("TolvaWall", "Prefabs/TolvaWall")]
+    [InlineData("TolvaRein", "Prefabs/TolvaRein")]
     public void A_power_object_used_again_from_the_pool_kills_and_scores_as_a_fresh_one(string power, string template)
     {
         var level = new PowerLevel(powers: (power, 1));

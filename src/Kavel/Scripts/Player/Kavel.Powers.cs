@@ -294,7 +294,7 @@ public sealed partial class Kavel
         {
             case "TolvaRay": TolvaRay(level); break;
             case "TolvaColumn": RunRoutine(TolvaColumn(level)); break;
-            case "TolvaRein": StartRoutine(TolvaRein()); break;
+            case "TolvaRein": TolvaRein(); break;
             default: Log.Error("No Such Power"); break;
         }
     }
@@ -419,7 +419,7 @@ public sealed partial class Kavel
     /// The rain of light: for 0.6 real seconds the game runs at a tenth with the hero untouchable while
     /// the rain starts over the whole view; it then falls in real time for its 5 s.
     /// </summary>
-    public IEnumerator TolvaRein()
+    public void TolvaRein()
     {
         Utils.FSound("tolva rain activation");
         hero?.ActivateKillColliders(false, RainReason);
@@ -430,13 +430,19 @@ public sealed partial class Kavel
             var spawn = Camera.Main?.Transform.Find("OffScreenColliders/TolvaReinSpawnPoint");
             if (spawn is null) Log.Error("The main camera has no OffScreenColliders/TolvaReinSpawnPoint; the rain starts at the camera");
             var at = spawn?.Position ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
-            var rain = Instantiate(tolvareinPrefab, at, tolvareinPrefab.Transform.Rotation);
+            var rain = PowerObjectPool.Take(tolvareinPrefab, at, tolvareinPrefab.Transform.Rotation);
             rain.Name = "TolvaRein";
             rain.Transform.SetParent(null, worldPositionStays: true);
             var system = rain.Transform.FindChild("TolvaReinParticles")?.GameObject.GetComponent<TolvaReinCollisionSystem>();
             if (system is not null) system.Enabled = true;
         }
-        yield return new WaitForSeconds(0.06f);
+        // 0.06 s of game time at a tenth of the pace: 0.6 real seconds.
+        Invoke(nameof(TolvaReinSlowEnd), 0.06f);
+    }
+
+    /// <summary>The rain's slowed start is over: the view, the hero's hit boxes and the time scale come back.</summary>
+    public void TolvaReinSlowEnd()
+    {
         if (screen != null) screen!.TolvaReinShader(false);
         hero?.ActivateKillColliders(true, RainReason);
         if (GM.Current is { } gm && gm.getSuperHeiss())
