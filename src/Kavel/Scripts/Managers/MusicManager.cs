@@ -172,10 +172,12 @@ public sealed class MusicManager : PersistentService<MusicManager>
     {
         float from = direction == "in" ? 0f : music?.GetParameter(parameter) ?? 0f, to = direction == "in" ? 1f : 0f;
         // One setter per filter, made once: the powers fade their filters in and out all through a level.
-        if (!filterSetters.TryGetValue(parameter, out var set))
-            filterSetters[parameter] = set = v => music?.SetParameter(parameter, v);
+        if (!filterSetters.TryGetValue(parameter, out var set)) filterSetters[parameter] = set = FilterSetter(parameter);
         Tween.Value(this, from, to, FilterFadeTime, set).RealTime();
     }
+
+    // Its own method, so that the closure is made only here and not on every fade.
+    Action<float> FilterSetter(string parameter) => v => music?.SetParameter(parameter, v);
 
     [NotCopied] readonly Dictionary<string, Action<float>> filterSetters = new(StringComparer.Ordinal);
 
