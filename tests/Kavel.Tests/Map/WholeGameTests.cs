@@ -25,7 +25,7 @@ public class WholeGameTests
     }
 
     [Fact]
-    public void From_the_title_through_a_new_hero_the_first_level_the_map_and_the_shop_to_the_second_level()
+    public void From_the_title_through_a_new_hero_the_first_level_the_map_the_shop_and_the_king_to_the_next_world()
     {
         var host = GameFixture.Start("Start");
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Menu", 60 * 12));
@@ -90,7 +90,29 @@ public class WholeGameTests
         Assert.Equal("1.2", map.selectedLevel);
         map.OnClickStartButton(false);
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Level_1.2", 60 * 10));
-        host.RunSeconds(1f);
+        Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectByType<Loading>()?.objectivePause == true, 60 * 10));
+        Key(host, Engine.Key.Space);
+        Assert.True(host.RunUntil(() => Time.TimeScale == 1f, 60 * 5));
         Assert.Equal("TolvaHammer", PM.Instance!.getEquippedPower("attack"));
+
+        // Level 1.2 to the king's death; its end screen leads back to the map, where world 2 opens.
+        var player12 = new ScriptedPlayer(host);
+        var end12 = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
+        for (int frame = 0; frame < 60 * 900 && !end12.Enabled && GM.state != GM.States.death; frame++) player12.Frame();
+        Assert.True(end12.Enabled, $"stuck on stage {GM.Current!.stageId} in state {GM.state} by {AM.Instance!.deathData.LastOrDefault()?.causeName}");
+        Assert.True(host.RunUntil(() => end12.mapButton != null && end12.mapButton.GameObject.ActiveInHierarchy, 60 * 30));
+        Assert.Equal("2.1", slot.levelToUnlock);
+        host.RunSeconds(8f);
+        ClickMiddle(host, end12.mapButton!.GameObject);
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Map", 60 * 10));
+        host.RunFrames(3);
+        var rate = GameObject.Find("Main Menu")!.Transform.FindChild("RatePopup")!;
+        Assert.True(host.RunUntil(() => rate.GameObject.ActiveSelf, 60 * 10));
+        Click(host, "Main Menu", "RatePopup/RateMessage/No");
+        host.RunSeconds(0.5f);
+        var mapAgain = GameObject.Find("MapManager")!.GetComponent<MapManager>()!;
+        Assert.Equal(("2.1", "2.2"), (mapAgain.selectedLevel, slot.firstLockedLevel));
+        Assert.False(mapAgain.inputDisabled);
+        Assert.Contains(slot.levelsData, l => l.name == "1.2" && l.highscore > 0);
     }
 }

@@ -1,0 +1,27 @@
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>The sounds of the title menu, the story, the world map and the shop, made from their names.</summary>
+public static class MenuSounds
+{
+    public static readonly string[] Effects =
+    [
+        "button press", "button highlight", "go back", "change setting",
+        "level select", "level unavailable", "level highlight", "level enter", "move map", "unlock level",
+        "shop open", "shop close", "shop highlight", "power highlight", "power select", "power buy", "power equip", "not enough money",
+        "intro blink", "intro title appears", "intro tolvagod appears", "intro face big laser", "intro eyes flashing",
+        "intro tolvakavel moves up", "intro tolvakavel moves to player", "intro player teleport animation", "intro player teleport animation out",
+    ];
+
+    public static readonly string[] Loops = ["press start loop", "intro noise sweep loop"];
+
+    public static readonly string[] Voices = ["go home", "choose tolvameister", "intro 1", "intro 2", "outro 1"];
+
+    public static void Register()
+    {
+        AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, Effects);
+        AudioEvents.RegisterGeneratedLoops(AudioEvents.SfxPrefix, Loops);
+        AudioEvents.RegisterGenerated(AudioEvents.VoicePrefix, Voices);
+    }
+}
