@@ -50,5 +50,6 @@ public static class GameSetup
         Quill.QuillNewsManager.ResetClassValues();
         Quill.QuillAnalytics.ResetClassValues();
         Quill.QuillAppleTVManager.ResetClassValues();
+        FullscreenPlayer.ResetClassValues();
     }
 }

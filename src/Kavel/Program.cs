@@ -21,6 +21,9 @@ public static class Program
           --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
           --press LIST       press keys at frames, or hold a touch over frames, instead of the
                              keyboard and touch screen, e.g. touch@300-345,a@350
+          --skip-tutorial    a new hero made for a level started directly has done the tutorial
+          --trailer          the unattended demonstration build: after a while without input a
+                             countdown and the trailer play (Ctrl+R starts it at once)
           --help             show this text
         """;
 
@@ -53,6 +56,8 @@ public static class Program
             DirectLevelStart.RequestedStage = o.Stage;
             // The draw model is built every frame, as the window would, so a headless run exercises it too.
             host.Loop.Renderer = new HeadlessRenderer();
+            DirectLevelStart.SkipTutorial = o.SkipTutorial;
+            if (o.Trailer) FullscreenPlayer.Create();
             if (!host.LoadScene(o.Scene)) return 2;
             o.Demo.Apply();
             o.Demo.Schedule(host.Input);
@@ -90,6 +95,8 @@ public static class Program
             if (o.Screenshot is not null && !RaylibHost.CanWriteScreenshot(o.Screenshot)) return 1;
             if (!host.Open()) return 1;
             if (o.Tour is not null) return ScreenTour.Run(host, tourInput!, o.Tour);
+            DirectLevelStart.SkipTutorial = o.SkipTutorial;
+            if (o.Trailer) FullscreenPlayer.Create();
             if (!SceneManager.LoadNow(o.Scene)) return 2;
             o.Demo.Apply();
             if (o.FilterShots is not null)
@@ -120,7 +127,7 @@ public static class Program
 
     internal sealed class Options
     {
-        public bool Help, Headless;
+        public bool Help, Headless, SkipTutorial, Trailer;
         public int? Frames, Seed, Stage;
         public string Scene = GameSetup.FirstScene;
         public string? Screenshot, DataDir, Tour, FilterShots;
@@ -148,6 +155,12 @@ public static class Program
                         break;
                     case "--headless":
                         options.Headless = true;
+                        break;
+                    case "--skip-tutorial":
+                        options.SkipTutorial = true;
+                        break;
+                    case "--trailer":
+                        options.Trailer = true;
                         break;
                     case "--frames":
                         if (!Value(args, ref i, inline, out var frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n))

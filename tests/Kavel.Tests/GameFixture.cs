@@ -5,11 +5,14 @@ namespace Kavel.Game.Tests;
 /// <summary>A fresh headless run of the game: engine and class-wide game values reset, scenes registered.</summary>
 static class GameFixture
 {
-    public static HeadlessHost Start(string? scene = null)
+    /// <param name="tutorial">A new hero made for a directly started level meets the tutorial and its power's lesson;
+    /// off, the hero has done both, as the tests of the rest of the game need.</param>
+    public static HeadlessHost Start(string? scene = null, bool tutorial = false)
     {
         var host = new HeadlessHost();
         GameSetup.ResetClassValues();
         GameSetup.Register();
+        DirectLevelStart.SkipTutorial = !tutorial;
         if (scene is not null) Assert.True(host.LoadScene(scene));
         return host;
     }

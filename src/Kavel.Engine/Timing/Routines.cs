@@ -45,7 +45,6 @@ internal static class Routines
     /// <summary>Counts physics steps and end-of-frame passes, so that a wait made during one waits for the next.</summary>
     internal static long PhysicsSteps;
     internal static long EndOfFramePasses;
-    static bool inEndOfFrame;
 
     public static int Count => running.Count + pendingAdds.Count;
 
@@ -196,7 +195,9 @@ internal static class Routines
                     return;
                 case WaitForEndOfFrame:
                     r.Wait = WaitKind.EndOfFrame;
-                    r.ResumeTick = EndOfFramePasses + (inEndOfFrame ? 2 : 1);
+                    // The pass of this frame, or from inside it the next frame's: a fade that waits for the end of every
+                    // frame steps once per frame.
+                    r.ResumeTick = EndOfFramePasses + 1;
                     return;
                 case WaitForFixedUpdate:
                     r.Wait = WaitKind.PhysicsStep;
@@ -268,9 +269,7 @@ internal static class Routines
     public static void RunEndOfFramePass()
     {
         EndOfFramePasses++;
-        inEndOfFrame = true;
-        try { RunPass(static r => r.Wait == WaitKind.EndOfFrame && EndOfFramePasses >= r.ResumeTick); }
-        finally { inEndOfFrame = false; }
+        RunPass(static r => r.Wait == WaitKind.EndOfFrame && EndOfFramePasses >= r.ResumeTick);
     }
 
     static void RunPass(Func<Routine, bool> due)
@@ -322,6 +321,5 @@ internal static class Routines
         passDepth = 0;
         hasFinished = false;
         PhysicsSteps = EndOfFramePasses = 0;
-        inEndOfFrame = false;
     }
 }

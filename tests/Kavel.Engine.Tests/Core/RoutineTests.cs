@@ -220,6 +220,25 @@ public class RoutineTests : CoreTest
     }
 
     [Fact]
+    public void A_routine_that_waits_for_the_end_of_every_frame_steps_once_per_frame()
+    {
+        var r = Make();
+        int steps = 0;
+        r.StartRoutine(EveryFrameEnd());
+        Host.RunFrames(10);
+        Assert.Equal(10, steps);
+
+        IEnumerator EveryFrameEnd()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                steps++;
+            }
+        }
+    }
+
+    [Fact]
     public void End_of_frame_and_physics_step_waits()
     {
         Host.FrameStep = Time.FixedDeltaTime;

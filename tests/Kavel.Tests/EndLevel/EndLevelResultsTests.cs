@@ -88,7 +88,7 @@ public class EndLevelResultsTests
     [Fact]
     public void A_first_finish_in_Plus_goes_into_the_Plus_list_and_leaves_the_normal_one_alone()
     {
-        var end = new EndScreen();
+        var end = new EndScreen(tutorial: true);
         end.Slot.isPlus = true;
         end.Slot.levelsData.Add(new LevelData("1.1", 50, 2));
         end.Gm.levelScore = 700;

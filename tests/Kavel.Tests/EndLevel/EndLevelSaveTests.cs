@@ -7,7 +7,7 @@ public class EndLevelSaveTests
     [Fact]
     public void A_level_started_directly_plays_in_slot_1_with_a_new_default_hero()
     {
-        var end = new EndScreen();
+        var end = new EndScreen(tutorial: true);
         Assert.Equal(1, end.Slot.slot);
         Assert.Equal(DirectLevelStart.DefaultHeroName, end.Slot.name);
         Assert.Same(SavedData.OfSlot(1)!.slotFields, end.Slot);

@@ -13,9 +13,9 @@ sealed class EndScreen
     public GM Gm { get; }
     public SlotFields Slot => SavedData.Current!.slotFields;
 
-    public EndScreen(string level = "1.1")
+    public EndScreen(string level = "1.1", bool tutorial = false)
     {
-        Host = GameFixture.Start(SceneCatalogue.LevelScene(level));
+        Host = GameFixture.Start(SceneCatalogue.LevelScene(level), tutorial);
         Host.RunFrame();
         Am = AM.Instance!;
         Gm = GM.Current!;

@@ -32,7 +32,8 @@ sealed class PowerLevel
         foreach (var (name, level) in powers)
         {
             slot.powers.RemoveAll(p => p.powerName == name);
-            slot.powers.Add(new Power(name, level));
+            // Learned already, so no new-power lesson holds the stage back.
+            slot.powers.Add(new Power(name, level) { isLearned = true });
             switch (pm.powerupShop[name].GetString("type"))
             {
                 case "attack": slot.equippedPowerAttack = name; break;

@@ -197,6 +197,7 @@ public class PowerManagerTests
     {
         var level = new PowerLevel(powers: [("TolvaHammer", 1), ("TolvaOrb", 1)]);
         var pm = level.Pm;
+        foreach (var p in pm.getAllSlotFields().powers) p.isLearned = p.powerName == "Multiplikation";
         Assert.Equal("TolvaHammer", pm.getPowerToLearn());
         pm.PowerLearned("TolvaHammer");
         Assert.Equal("TolvaOrb", pm.getPowerToLearn());

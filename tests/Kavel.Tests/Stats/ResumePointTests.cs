@@ -122,6 +122,8 @@ public class ResumePointTests
     {
         var run = new Run("1.1");
         SavedData.Current!.slotFields.isPlus = plus;
+        // A hero who has not yet completed the tutorial (the run started with it done, so that it plays enemies).
+        SavedData.Current!.slotFields.tutorialCompleted = false;
         run.NextStage();
         var slot = EndLevel.EndScreen.StoredSlot();
         Assert.Equal((story, tutorial, storyPlus), (slot.story, slot.tutorialCompleted, slot.storyPlus));

@@ -104,6 +104,7 @@ public static class SceneCatalogue
         }
 
         PowerStages.Add(layout, level, floor);
+        TutorialTemplate.Build(points, layout);
 
         // A level started on its own takes up slot 1 before the level services read the slot.
         DirectLevelStart.PrepareSlot();

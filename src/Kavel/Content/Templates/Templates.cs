@@ -11,6 +11,7 @@ public static class Templates
         SpearTemplates.Register();
         PlayerTemplate.Register();
         StageCards.Register();
+        TutorialTemplate.Register();
         LevelCameraTemplate.Register();
         EnemyTemplates.Register();
         PowerBallTemplate.Register();

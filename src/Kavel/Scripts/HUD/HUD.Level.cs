@@ -205,6 +205,8 @@ public sealed partial class HUD
     void RevengeInput()
     {
         if (!revengeEnabled || (GM.Current?.isPaused() ?? false)) return;
+        // The input that ends a trailer is not also a retry.
+        if (FullscreenPlayer.TrailerPlaying) return;
         if (!(Input.GetButtonUp("Stretch") || InputDevices.ActiveDevice.Action1.WasReleased || TapEnded())) return;
         OnClickRevenge();
     }

@@ -7,7 +7,9 @@ namespace Kavel.Game;
 /// Plays a level like a patient player, for the tests and the benchmarks: whenever the spear can be
 /// thrown and an enemy is on screen, it holds the press to full speed, aims at the nearest enemy's head
 /// (a little ahead of it) and lets go; on a boss stage with the penguin viking king it aims at his
-/// helmet while he wears it, then at his brain. Each <see cref="Frame"/> runs one frame, headless or in
+/// helmet while he wears it, then at his brain; in the first level's tutorial it throws at the lit totem
+/// target, splits the spear in the three-spear lesson and goes on with "Next"; a new power's frame it
+/// closes with a tap. Each <see cref="Frame"/> runs one frame, headless or in
 /// a window that a driver steps; it allocates nothing of its own, so what a run allocates is the game's.
 /// </summary>
 public sealed class ScriptedPlayer(ScriptedInput input, Action runFrame)
@@ -17,14 +19,17 @@ public sealed class ScriptedPlayer(ScriptedInput input, Action runFrame)
 
     Enemy? target;
     PinguinVikingKing? king;
-    bool atKing;
-    int held, after;
+    bool atKing, atLesson;
+    int held, after, splitIn;
 
     public ScriptedPlayer(HeadlessHost host) : this(host.Input, host.RunFrame) { }
 
     public int Throws { get; private set; }
 
-    static Enemy? Target()
+    /// <summary>Frames in play with no enemy in view; after a while one standing at the edge counts.</summary>
+    int waited;
+
+    Enemy? Target()
     {
         var holder = NewSpawnManager.NSM?.enemiesTransform;
         var camera = Camera.Main;
@@ -32,12 +37,17 @@ public sealed class ScriptedPlayer(ScriptedInput input, Action runFrame)
         if (holder == null || camera is null || hero is null) return null;
         Enemy? best = null;
         float bestDistance = float.MaxValue;
-        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, ref best, ref bestDistance);
+        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView, ref best, ref bestDistance);
+        // None in view for five seconds: one that stays at the edge (the idle throwers of 1.1_5) will not walk in.
+        waited = best is null ? waited + 1 : 0;
+        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge, ref best, ref bestDistance);
         return best;
     }
 
+    const float InView = 640f, AtTheEdge = 700f;
+
     /// <summary>The nearest live enemy under <paramref name="parent"/>, the riders of boats and balloons included.</summary>
-    static void Nearest(Transform parent, float cameraX, float heroX, ref Enemy? best, ref float bestDistance)
+    static void Nearest(Transform parent, float cameraX, float heroX, float reach, ref Enemy? best, ref float bestDistance)
     {
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
@@ -48,12 +58,13 @@ public sealed class ScriptedPlayer(ScriptedInput input, Action runFrame)
             {
                 // A vehicle is no enemy; its crew sits below it.
                 if (child.GameObject.GetComponent<Opponent>() is not null || child.GameObject.Name.StartsWith("PinguinPosition", StringComparison.Ordinal))
-                    Nearest(child, cameraX, heroX, ref best, ref bestDistance);
+                    Nearest(child, cameraX, heroX, reach, ref best, ref bestDistance);
                 continue;
             }
             if (e.isDead) continue;
             var p = e.Transform.Position;
-            if (MathF.Abs(p.X - cameraX) > 640f) continue; // not on screen yet
+            // Not in view yet.
+            if (MathF.Abs(p.X - cameraX) > reach) continue;
             float toHero = p.X - heroX;
             if (toHero < 40f) continue; // the hero throws forwards only
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
@@ -88,21 +99,48 @@ public sealed class ScriptedPlayer(ScriptedInput input, Action runFrame)
     public void Frame()
     {
         var spear = Utils.Kavel?.GetComponent<Kavel>();
+        // The attack power's key, a little into the flight.
+        if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (after > 0) after--;
-        else if (target is not null || atKing) Hold(spear);
+        else if (target is not null || atKing || atLesson) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
-            target = Target();
-            atKing = target is null && KingPoint() is not null;
-            if (target is not null || atKing)
+            atLesson = LessonPoint() is not null;
+            target = atLesson ? null : Target();
+            atKing = !atLesson && target is null && KingPoint() is not null;
+            if (target is not null || atKing || atLesson)
             {
                 held = 0;
                 input.Touch(0, 640f, 360f);
                 Hold(spear);
             }
         }
+        PressNext();
         runFrame();
+    }
+
+    /// <summary>The tutorial totem's first lit target while a lesson waits for its hit; null otherwise.</summary>
+    static Vector3? LessonPoint()
+    {
+        if (SpawnSystem.SS is not { tutorialRunning: true, endPanelShown: false } ss || ss.trikavelTotem == null) return null;
+        if (!ss.trikavelTotem!.ActiveInHierarchy || ss.trikavelTotem!.Transform.FindChild("TotemFollower") is not { } follower) return null;
+        var targets = follower.Children;
+        for (int i = 0; i < targets.Count; i++)
+            if (targets[i].GameObject.Tag == "TutorialTarget") return targets[i].Position;
+        return null;
+    }
+
+    /// <summary>The tutorial's "Next" after the sensitivity step, and the tap that closes a new power's frame, once they can be given.</summary>
+    void PressNext()
+    {
+        if (StageManager.Instance?.tutorialTouch is { } overlay && overlay.ActiveInHierarchy
+            && overlay.GetComponent<TutorialTouch>() is { closeTutorialEnabled: true })
+            input.Tap(0, 640f, 360f);
+        if (SpawnSystem.SS is not { tutorialRunning: true } ss || ss.tutorial is null) return;
+        var next = ss.tutorial.Find("SensitivityDone/Next");
+        if (next is null || !next.GameObject.ActiveInHierarchy) return;
+        if (next.GameObject.GetComponent<Button>() is { Interactable: true } button) button.OnClick.Invoke();
     }
 
     void Hold(Kavel? spear)
@@ -116,12 +154,15 @@ public sealed class ScriptedPlayer(ScriptedInput input, Action runFrame)
             point = head + new Vector3(lead, 0f, 0f);
         }
         else if (t is null && atKing) point = KingPoint();
+        else if (t is null && atLesson) point = LessonPoint();
         if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
         {
             input.Lift(0);
+            // A lit target stays lit until the spear arrives: wait for it, and split it in the three-spear lesson.
+            if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
+            after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = false;
-            after = AfterFrames;
+            atKing = atLesson = false;
             Throws++;
             return;
         }

@@ -48,8 +48,15 @@ public static class DirectLevelStart
         slot = SlotNumber,
         name = DefaultHeroName,
         tolvagodGender = Rng.RangeExclusive(0, 2) == 0 ? "FemaleGod" : "MaleGod",
-        powers = [new Power("Multiplikation", 1)],
+        powers = [new Power("Multiplikation", 1) { isLearned = SkipTutorial }],
+        tutorialCompleted = SkipTutorial,
     };
+
+    /// <summary>
+    /// A new hero made here has been through the tutorial and its power's lesson already (the option
+    /// "--skip-tutorial", and tests of everything after the tutorial). Off by default: a new hero meets it.
+    /// </summary>
+    public static bool SkipTutorial;
 
     static bool SlotChosen() => SavedData.Current is not { slotFields.slot: 0 };
 

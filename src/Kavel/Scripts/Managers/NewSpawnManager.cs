@@ -273,6 +273,8 @@ public sealed class NewSpawnManager : Behaviour
     {
         var gm = GM.Current;
         if (gm is null || gm.isBossStage() || gm.tutorial) return;
+        // The pad's lessons clear the tutorial flag before the tutorial ends; a reload then must wait for its end.
+        if (SpawnSystem.SS is { tutorialRunning: true }) return;
         pooledEnemies.Clear();
         if (enemiesTransform != null) DestroyChildren(enemiesTransform!.Transform);
         PoolEnemies();

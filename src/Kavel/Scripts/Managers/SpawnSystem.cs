@@ -5,9 +5,9 @@ namespace Kavel.Game;
 
 /// <summary>
 /// On the stage object: the hero's default place for every stage (facing left, facing right, or
-/// turning to both sides). The first one to wake survives scene loads; a later copy removes itself.
+/// turning to both sides), and the first level's tutorial (in its own file). The first one to wake survives scene loads; a later copy removes itself.
 /// </summary>
-public sealed class SpawnSystem : Behaviour
+public sealed partial class SpawnSystem : Behaviour
 {
     static readonly HashSet<string> MiddleStages =
         ["2.2_5", "3.1_3", "4.1_4", "4.2_2", "4.2_5", "4.2_6", "5.1_4", "5.2_2", "5.2_5", "5.2_6", "6.1_2", "6.1_5", "6.2_2", "6.2_5", "6.3_6"];
@@ -44,23 +44,6 @@ public sealed class SpawnSystem : Behaviour
         : GM.PlayerPlaces.Left;
 
     public void SetDefaultPlayerPlace() => GM.Current?.setPlayerPlace(DefaultPlace(Utils.CurrentLevelStage()));
-
-    // ---- first-level tutorial ---------------------------------------------------------------
-
-    /// <summary>The first level's tutorial is not in the game yet; until it is, every slot plays as if it had completed it.</summary>
-    static readonly bool tutorialAvailable = false;
-
-    /// <summary>Whether the current slot starts its levels with enemies rather than with the tutorial.</summary>
-    public static bool TutorialCompleted() => !tutorialAvailable || (PM.Instance?.isTutorialCompleted() ?? true);
-
-    /// <summary>The tutorial's routine: when it ends the flag is cleared and the stage is pooled and shown.</summary>
-    public IEnumerator Tutorial()
-    {
-        GM.Current?.stopTutorial();
-        NewSpawnManager.NSM?.PoolStartStageRoutine();
-        if (GM.Current is { } gm) StageManager.Instance?.InstantiateStageNumber(gm.stageId);
-        yield break;
-    }
 
     internal static void ResetClassValues() => ss = null;
 }

@@ -101,13 +101,25 @@ public sealed class StageManager : Behaviour
     }
 
     /// <summary>
-    /// Before a stage starts, a newly equipped power would be taught here; the lessons come with the touch
-    /// overlay. Without a lesson the stage number card shows, and after one the stage is pooled.
+    /// Before a stage starts, each newly equipped power is taught by the touch overlay, one after the other;
+    /// the overlay calls this again when its lesson is closed. Without a lesson the stage number card shows,
+    /// and after one the stage is pooled.
     /// </summary>
     public void ShowLearnPowerLogic()
     {
         var gm = GM.Current;
         if (gm is null || gm.isBossStage() || !SpawnSystem.TutorialCompleted()) return;
+        if (PM.Instance?.getPowerToLearn() is { } power && tutorialTouch?.GetComponent<TutorialTouch>() is { } overlay)
+        {
+            learningPowers = true;
+            // The state stays as it is: a level that starts in "moveStage" and only then turns to "play" leaves
+            // the spear's hits unregistered for the whole stage. The tutorial flag holds the stage's pooling back,
+            // and the tap that closes the frame is too short to throw.
+            gm.startTutorial();
+            overlay.GameObject.SetActive(true);
+            StartRoutine(overlay.LearnNewPower(power));
+            return;
+        }
         InstantiateStageNumber(gm.stageId);
         if (!learningPowers) return;
         GM.setState("play");

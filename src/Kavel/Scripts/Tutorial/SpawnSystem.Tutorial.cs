@@ -1,0 +1,385 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kavel.Engine;
+using Quill;
+
+namespace Kavel.Game;
+
+// This part: the first level's tutorial. A new slot meets it on stage 1 of the first level: a totem with
+// three targets rises beside the hero; the throw lesson lights them one after the other, the three-spear
+// lesson lights all three for one throw of the multiplication power, touch players then set their touch
+// sensitivity, and an end message closes it before the stage's enemies are pooled. Everything belongs to
+// the stage object, so a retry's reload does not restart it.
+public sealed partial class SpawnSystem
+{
+    public const string TotemName = "TrikavelTotem";
+    public const string HighlightedSlotPath = "HUD/PlayerBar/SmallBar/Powerup 0";
+    const string SkipPrompt = "Press space";
+
+    /// <summary>The root of the tutorial panels.</summary>
+    public Transform? tutorial;
+    public GameObject? trikavelTotem;
+    public SkeletonAnimation? trikavelTotemSkeleton;
+    /// <summary>The three-spear lesson has begun.</summary>
+    public bool trikavelPhase;
+    /// <summary>The three-spear lesson has been passed.</summary>
+    public bool endPanelShown;
+    /// <summary>The skip input is ignored.</summary>
+    public bool inputDisabled;
+    /// <summary>The end may be skipped by input.</summary>
+    public bool skipEnabled;
+    /// <summary>The highlighted power-slot icon.</summary>
+    public GameObject? hudObject;
+    public Vector3 hudObjectStartScale = Vector3.One;
+    public TutorialTouch? tutorialTouch;
+    public TutorialGamePad? tutorialGamePad;
+
+    /// <summary>
+    /// From the tutorial's start until its end has pooled the stage. The game's tutorial flag alone is not
+    /// enough: the pad's lessons clear it early (so the hero's throws count), and a reload in between must
+    /// still not pool the stage's enemies under the running tutorial.
+    /// </summary>
+    public bool tutorialRunning;
+    [NotCopied] bool tutorialEnded;
+    [NotCopied] TweenHandle pulse, wobble, promptScale, promptFade, promptTextFade;
+
+    /// <summary>
+    /// Whether the current slot starts its levels with enemies rather than with the tutorial: once the slot
+    /// has completed it, and in any level that does not carry the totem (only the first level does).
+    /// </summary>
+    public static bool TutorialCompleted()
+    {
+        if (PM.Instance?.isTutorialCompleted() ?? true) return true;
+        return SS is not { } ss || ss.Transform.FindChild(TotemName) == null;
+    }
+
+    static bool Pad => ControllerManager.Instance is { } c && c.getPad();
+
+    static bool TV => QuillNewsManager.Instance.IsTV();
+
+    static PM? Powers => PM.Instance;
+
+    void FindTutorialObjects()
+    {
+        tutorial ??= Transform.FindChild("Tutorial");
+        if (trikavelTotem == null) trikavelTotem = Transform.FindChild(TotemName)?.GameObject;
+        if (trikavelTotem != null) trikavelTotemSkeleton ??= trikavelTotem!.GetComponentInChildren<SkeletonAnimation>(includeInactive: true);
+        if (tutorialTouch == null) tutorialTouch = Transform.FindChild("TutorialTouch")?.GameObject.GetComponent<TutorialTouch>();
+        if (tutorialGamePad == null) tutorialGamePad = tutorial?.FindChild("TutorialGamePad")?.GameObject.GetComponent<TutorialGamePad>();
+    }
+
+    // ---- start ------------------------------------------------------------------------------
+
+    /// <summary>The tutorial's start, a routine of the spawner's first frame.</summary>
+    public IEnumerator Tutorial()
+    {
+        FindTutorialObjects();
+        tutorialRunning = true;
+        tutorialEnded = trikavelPhase = endPanelShown = skipEnabled = inputDisabled = false;
+        Log.Info("Tutorial: the throw lesson begins");
+        Powers?.InitializePowerupsTutorial();
+        yield return new WaitForSeconds(1f);
+        if (!Pad && !TV)
+        {
+            if (tutorialTouch != null) tutorialTouch!.GameObject.SetActive(true);
+            ActivateTutorialChild("Aim + Shooting", false, false, "start");
+        }
+        else ActivateTutorialChild(null, false, false, "start");
+    }
+
+    IEnumerator StartTotem()
+    {
+        yield return new WaitForSeconds(3f);
+        if (trikavelTotem == null) yield break;
+        trikavelTotem!.SetActive(true);
+        var state = trikavelTotemSkeleton?.AnimationState;
+        state?.SetAnimation(0, "start", false);
+        yield return new WaitForSeconds(1f);
+        state?.SetAnimation(1, "target1", true);
+        SetTargetTag("Target1", "TutorialTarget");
+    }
+
+    GameObject? Target(string name) => trikavelTotem != null ? trikavelTotem!.Transform.Find("TotemFollower/" + name)?.GameObject : null;
+
+    void SetTargetTag(string name, string tag)
+    {
+        if (Target(name) is { } target) target.Tag = tag;
+    }
+
+    void TagAllTargets(string tag)
+    {
+        for (int i = 1; i <= 3; i++) SetTargetTag("Target" + i, tag);
+    }
+
+    // ---- the lessons ------------------------------------------------------------------------
+
+    /// <summary>A target was struck; <paramref name="isTrikavel"/> when by one of the multiplication power's spears.</summary>
+    public void TotemTargetHit(string name, bool isTrikavel)
+    {
+        var state = trikavelTotemSkeleton?.AnimationState;
+        if (!trikavelPhase)
+        {
+            state?.ClearTrack(1);
+            TagAllTargets("TutorialOffTarget");
+            trikavelTotemSkeleton?.Skeleton.SetSlotsToSetupPose();
+            switch (name)
+            {
+                case "Target1":
+                    state?.SetAnimation(1, "target2", true);
+                    SetTargetTag("Target2", "TutorialTarget");
+                    break;
+                case "Target2":
+                    state?.SetAnimation(1, "target3", true);
+                    SetTargetTag("Target3", "TutorialTarget");
+                    if (Pad) { if (tutorialGamePad != null) StartRoutine(tutorialGamePad!.StopThrowKavelTutorial()); }
+                    else if (tutorialTouch != null) StartRoutine(tutorialTouch!.CloseFingers(true));
+                    break;
+                case "Target3":
+                    Log.Info("Tutorial: the three-spear lesson begins");
+                    if (Pad) { if (tutorialGamePad != null) StartRoutine(tutorialGamePad!.ShowTrikavelTutorial()); }
+                    else ActivateTutorialChild("TrikavelNew", true, false, "trikavel");
+                    StartRoutine(StartTotemTrikavel());
+                    HighlightPowerup(HighlightedSlotPath);
+                    Powers?.ResetCooldown(0);
+                    trikavelPhase = true;
+                    break;
+            }
+            return;
+        }
+        if (!isTrikavel || endPanelShown) return;
+        inputDisabled = true;
+        endPanelShown = true;
+        Log.Info("Tutorial: the three-spear lesson is passed");
+        StartRoutine(DisableTrikavelTotem());
+        UnlockHandler.UnlockAchievement(UnlockHandler.SteamNames.FIRST_POWER_USED);
+    }
+
+    IEnumerator StartTotemTrikavel()
+    {
+        yield return new WaitForSeconds(1f);
+        var state = trikavelTotemSkeleton?.AnimationState;
+        state?.SetAnimation(1, "target1", true);
+        state?.SetAnimation(2, "target2", true);
+        state?.SetAnimation(3, "target3", true);
+        TagAllTargets("TutorialTarget");
+    }
+
+    IEnumerator DisableTrikavelTotem()
+    {
+        yield return new WaitForSeconds(0.3f);
+        skipEnabled = true;
+        // The row's own code binds the tutorial's arrows; it lives on the pause menu's controls panel.
+        var controls = Utils.EndMenu?.Transform.FindChild("Pause")?.GameObject.GetComponent<Pause>()?.controlsPanel;
+        if (controls != null) controls!.GetComponent<ControlsMobile>()?.InitializeControlsMobileTutorial();
+        CancelHighlightPowerup();
+        if (Pad || TV)
+        {
+            if (tutorialGamePad != null) StartRoutine(tutorialGamePad!.StopTrikavelTutorial());
+            StartRoutine(EndSensitivityTutorial());
+            yield break;
+        }
+        ActivateTutorialChild("Sensitivity", true, false, null);
+        if (tutorialTouch != null)
+        {
+            StartRoutine(tutorialTouch!.CloseFingers(false));
+            tutorialTouch!.MultiplikationIsLearned();
+        }
+    }
+
+    /// <summary>Shows "SensitivityDone"; its "Next" starts the end message.</summary>
+    public void ActivateSensitivityDoneButton()
+    {
+        var done = tutorial?.FindChild("SensitivityDone");
+        if (done is null) return;
+        done.GameObject.SetActive(true);
+        if (done.FindChild("Next")?.GameObject.GetComponent<Button>() is { } next)
+        {
+            next.Interactable = true;
+            next.OnClick.AddListener(() => StartRoutine(EndSensitivityTutorial()));
+        }
+    }
+
+    IEnumerator EndSensitivityTutorial()
+    {
+        if (tutorial?.Find("SensitivityDone/Next")?.GameObject.GetComponent<Button>() is { } next)
+        {
+            next.Interactable = false;
+            next.OnClick.RemoveAllListeners();
+        }
+        KavelReleaseFingers();
+        yield return new WaitForSeconds(1f);
+        Log.Info("Tutorial: the end message");
+        ActivateTutorialChild("End msg", true, true, null);
+        var state = trikavelTotemSkeleton?.AnimationState;
+        state?.ClearTracks();
+        state?.SetAnimation(0, "end", false);
+        yield return new WaitForSeconds(2f);
+        if (trikavelTotem != null) trikavelTotem!.SetActive(false);
+        Invoke(nameof(EndScreenEnd), 3f);
+    }
+
+    public void EnableInput() => inputDisabled = false;
+
+    // ---- the end ----------------------------------------------------------------------------
+
+    /// <summary>Closes the tutorial and starts the stage; runs once, whether skipped or timed.</summary>
+    public void EndScreenEnd()
+    {
+        if (tutorialEnded) return;
+        tutorialEnded = true;
+        CancelInvoke(nameof(EndScreenEnd));
+        Time.TimeScale = 1f;
+        TweenDisable();
+        var gm = GM.Current;
+        gm?.stopTutorial();
+        tutorialRunning = false;
+        Powers?.ResetCooldown(0);
+        // Taught just now, so no later level shows its lesson again.
+        Powers?.PowerLearned("Multiplikation");
+        gm?.resetStageScore();
+        NewSpawnManager.NSM?.PoolStartStageRoutine();
+        if (gm is not null) StageManager.Instance?.InstantiateStageNumber(gm.stageId);
+        Powers?.InitializePowerups();
+        KavelReleaseFingers();
+        Log.Info("Tutorial: ended, the stage begins");
+    }
+
+    // The skip of the end message: space released, a first touch, or the pad's third action button.
+    protected override void Update()
+    {
+        if (!tutorialRunning || tutorialEnded) return;
+        if (GM.Current is not { tutorial: true } || GM.state != GM.States.play || inputDisabled || !skipEnabled) return;
+        bool firstTouch = Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began;
+        if (Input.GetKeyUp(Key.Space) || firstTouch || InputDevices.ActiveDevice.Action3.WasPressed) EndScreenEnd();
+    }
+
+    /// <summary>Ends any running touch gesture of the spear, its touch powers included.</summary>
+    public void KavelReleaseFingers() => Utils.Kavel?.GetComponent<Kavel>()?.ReleaseFingers(true);
+
+    // ---- panels -----------------------------------------------------------------------------
+
+    /// <summary>The appearance delay in a panel child's name: the number after its first blank ("Line 1.5").</summary>
+    public static float ChildDelay(string name)
+    {
+        int blank = name.IndexOf(' ');
+        if (blank < 0) return 0f;
+        string rest = name[(blank + 1)..];
+        int end = rest.IndexOf(' ');
+        if (end >= 0) rest = rest[..end];
+        return float.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && float.IsFinite(d) ? d : 0f;
+    }
+
+    static readonly Vector3 Collapsed = new(1f, 0f, 1f);
+
+    /// <summary>Opens a panel of the tutorial root, its children one by one, and the step's totem or finger lesson.</summary>
+    public void ActivateTutorialChild(string? child, bool withDisable, bool withSpaceOption, string? totemAnimation)
+    {
+        float scale = Time.TimeScale;
+        float t = 0.8f * scale;
+        float panelDelay = withDisable ? 0.5f : 0f;
+        float lastDelay = panelDelay;
+        var panel = child is null ? null : tutorial?.FindChild(child);
+        if (panel is not null)
+        {
+            if (withDisable) TweenDisable();
+            Open(panel.GameObject, t, panelDelay * scale);
+            foreach (var part in panel.Children.ToArray())
+            {
+                float d = ChildDelay(part.GameObject.Name) + (withDisable ? 1f : 0f);
+                Open(part.GameObject, t, d * scale);
+                lastDelay = d;
+            }
+        }
+        if (withSpaceOption)
+        {
+            Invoke(nameof(EnableInput), 3f);
+            if (!Pad) ShowSkipPrompt(lastDelay, t, scale);
+        }
+        if (totemAnimation == "start")
+        {
+            StartRoutine(StartTotem());
+            if (Pad) { if (tutorialGamePad != null) StartRoutine(tutorialGamePad!.ShowThrowKavelTutorial()); }
+            else if (tutorialTouch != null) StartRoutine(tutorialTouch!.TutorialAim(2f));
+        }
+        else if (totemAnimation == "trikavel" && tutorialTouch != null) StartRoutine(tutorialTouch!.ShowFingers("Multiplikation", 2f));
+        if (child == "Sensitivity" && !Pad) Invoke(nameof(ActivateSensitivityDoneButton), 4.5f);
+    }
+
+    static void Open(GameObject go, float t, float delay)
+    {
+        go.SetActive(true);
+        go.Transform.LocalScale = Collapsed;
+        Tween.Scale(go, Vector3.One, t).Ease(Ease.InOutElastic).Delay(delay);
+    }
+
+    void ShowSkipPrompt(float d, float t, float scale)
+    {
+        var prompt = tutorial?.FindChild(SkipPrompt);
+        if (prompt is null) return;
+        var text = prompt.FindChild("Text");
+        prompt.GameObject.SetActive(true);
+        prompt.LocalScale = Collapsed;
+        promptScale = Tween.Scale(prompt.GameObject, Vector3.One, t).Ease(Ease.InOutElastic).Delay((d + 1f) * scale);
+        if (text is null) return;
+        text.GameObject.SetActive(true);
+        text.LocalScale = Collapsed;
+        Tween.Scale(text.GameObject, Vector3.One, t).Ease(Ease.InOutElastic).Delay((d + 2f) * scale);
+        if (text.GameObject.GetComponent<TextGraphic>() is not { } label) return;
+        // The blink: a quick fade and the text's own alpha, both back and forth without end.
+        promptFade = Tween.Value(label, 1f, 0f, 0.5f * scale, a => label.Alpha = a).Ease(Ease.InOutBack).PingPong().Delay((d + 2.5f) * scale);
+        promptTextFade = Tween.Value(label, 1f, 0f, t, a => label.Alpha = a).Ease(Ease.InOutBack).PingPong().Delay((d + 3f) * scale);
+    }
+
+    /// <summary>Collapses and switches off every open panel of the tutorial root.</summary>
+    public void TweenDisable()
+    {
+        float t = 0.8f * Time.TimeScale;
+        promptFade.Cancel();
+        promptTextFade.Cancel();
+        promptScale.Cancel();
+        if (tutorial?.Find(SkipPrompt + "/Text")?.GameObject.GetComponent<TextGraphic>() is { } label)
+            Tween.Value(label, () => label.Alpha, 1f, 0.01f, a => label.Alpha = a);
+        if (tutorial is null) return;
+        foreach (var child in tutorial.Children.ToArray())
+        {
+            var go = child.GameObject;
+            // The pad overlay is no panel: it fades its own lessons.
+            if (!go.ActiveInHierarchy || go.GetComponent<TutorialGamePad>() is not null) continue;
+            Tween.Scale(go, Collapsed, t).Ease(Ease.InElastic);
+            StartRoutine(DisableObject(go, t));
+        }
+    }
+
+    static IEnumerator DisableObject(GameObject go, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        if (go != null) go.SetActive(false);
+    }
+
+    // ---- the slot highlight -----------------------------------------------------------------
+
+    /// <summary>Pulses and wobbles the power-slot icon at <paramref name="path"/>.</summary>
+    public void HighlightPowerup(string path)
+    {
+        hudObject = GameObject.Find(path) ?? HUD.Instance?.Transform.Find(path.StartsWith("HUD/", StringComparison.Ordinal) ? path[4..] : path)?.GameObject;
+        if (hudObject == null) return;
+        var icon = hudObject!;
+        hudObjectStartScale = icon.Transform.LocalScale;
+        pulse = Tween.Scale(icon, hudObjectStartScale * 1.5f, 1f).PingPong();
+        icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, -5f);
+        wobble = Tween.Value(icon, -5f, 5f, 0.5f * Time.TimeScale, z => icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, z))
+            .Ease(Ease.InOutQuad).PingPong();
+    }
+
+    /// <summary>Stops the highlight and puts the icon back as it was.</summary>
+    public void CancelHighlightPowerup()
+    {
+        pulse.Cancel();
+        wobble.Cancel();
+        if (hudObject == null) return;
+        Tween.CancelAll(hudObject);
+        hudObject!.Transform.LocalScale = hudObjectStartScale;
+        hudObject!.Transform.LocalEulerAngles = Vector3.Zero;
+    }
+}

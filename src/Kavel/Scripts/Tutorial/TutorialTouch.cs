@@ -1,0 +1,290 @@
+using System.Collections;
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// The touch overlay over the stage: two animated fingers that show a gesture, and an information frame
+/// with a power's name, its use and a prompt to tap. The first level's tutorial drives the fingers; the
+/// stage flow uses the frame to teach a newly equipped power before a stage starts.
+/// </summary>
+public sealed class TutorialTouch : Behaviour
+{
+    public GameObject? fingerLeft, fingerRight;
+    public SkeletonAnimation? fingerLeftSkeleton, fingerRightSkeleton;
+    public GameObject? frame;
+    public GameObject? powerName, howToUse, confirmation;
+    public SkeletonAnimation? frameSkeleton;
+    /// <summary>A tap now closes the information frame.</summary>
+    public bool closeTutorialEnabled;
+    /// <summary>The repeating multiplication lesson stops.</summary>
+    public bool multiplikationLearned;
+    public Vector3 fingerLeftStartPosition;
+
+    [NotCopied] bool placed, reactingToLeftFinger;
+    [NotCopied] TweenHandle fingersFade;
+
+    /// <summary>English words for the frame while the text tables have no entry for a power.</summary>
+    static readonly Dictionary<string, (string name, string use)> FallbackTexts = new()
+    {
+        ["Multiplikation"] = ("MULTIPLICATION", "Tap with two fingers while aiming: the spear splits in three"),
+        ["TolvaHammer"] = ("HAMMER", "Tap with two fingers at once"),
+        ["TolvaGun"] = ("GUN", "Hold one finger and tap with another"),
+        ["TolvaRay"] = ("RAY", "Swipe right fast"),
+        ["TolvaColumn"] = ("COLUMNS", "Swipe up fast"),
+        ["TolvaRein"] = ("RAIN", "Swipe down fast"),
+        ["TolvaOrb"] = ("ORB", "Tap on the hero"),
+        ["TolvaPunkte"] = ("POINTS", "Tap on the hero"),
+        ["SuperHeiss"] = ("SLOW MOTION", "Tap on the hero"),
+        ["TolvaWall"] = ("WALL", "Tap on the hero"),
+        ["TolvaDisk"] = ("DISK", "Tap its icon on the bar"),
+    };
+
+    protected override void Start()
+    {
+        fingerLeft = Transform.FindChild("FingerLeft")?.GameObject;
+        fingerRight = Transform.FindChild("FingerRight")?.GameObject;
+        fingerLeftSkeleton = fingerLeft?.Transform.FindChild("FingerLeftAnimation")?.GameObject.GetComponent<SkeletonAnimation>();
+        fingerRightSkeleton = fingerRight?.Transform.FindChild("FingerRightAnimation")?.GameObject.GetComponent<SkeletonAnimation>();
+        frame = Transform.FindChild("Frame")?.GameObject;
+        powerName = frame?.Transform.FindChild("PowerName")?.GameObject;
+        howToUse = frame?.Transform.FindChild("HowToUse")?.GameObject;
+        confirmation = frame?.Transform.FindChild("ConfirmationTap")?.GameObject;
+        frameSkeleton = frame?.Transform.FindChild("TutorialFrameAnimation")?.GameObject.GetComponent<SkeletonAnimation>();
+        if (fingerLeft != null) fingerLeftStartPosition = fingerLeft!.Transform.LocalPosition;
+        SetStartView();
+        PlaceAtCamera();
+    }
+
+    // Once: over the camera's view of the current stage, sized like it.
+    void PlaceAtCamera()
+    {
+        if (placed || Camera.Main is not { } camera) return;
+        placed = true;
+        var c = camera.Transform.Position;
+        Transform.Position = new Vector3(c.X, c.Y, Transform.Position.Z);
+        float m = camera.GetComponent<CameraScript>()?.GetCameraSizeMultiplier(Utils.CurrentLevelStage()) ?? 1f;
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(s.X * m, s.Y * m, s.Z);
+        Transform.Rotation = camera.Transform.Rotation;
+    }
+
+    /// <summary>Everything off, the frame at its first pose, the fingers opaque and the left one at its place.</summary>
+    public void SetStartView()
+    {
+        foreach (var go in new[] { fingerLeft, fingerRight, frame, powerName, howToUse, confirmation })
+            if (go != null) go.SetActive(false);
+        if (frameSkeleton != null)
+        {
+            frameSkeleton!.AnimationState.SetAnimation(0, "before start tutorial", false);
+            frameSkeleton!.GameObject.SetActive(false);
+        }
+        FingerAlpha(1f);
+        if (fingerLeft != null) fingerLeft!.Transform.LocalPosition = fingerLeftStartPosition;
+    }
+
+    // ---- fingers ----------------------------------------------------------------------------
+
+    /// <summary>The aiming finger, after <paramref name="delay"/> seconds.</summary>
+    public IEnumerator TutorialAim(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (fingerRight == null || fingerRightSkeleton == null) yield break;
+        fingerRight!.SetActive(true);
+        fingerRightSkeleton!.AnimationState.SetAnimation(0, "touch aim", true);
+        fingerRightSkeleton!.AnimationState.SetAnimation(1, "finger fade in", false);
+    }
+
+    /// <summary>The finger lesson of <paramref name="power"/>, after <paramref name="delay"/> seconds; a power without one shows no fingers.</summary>
+    public IEnumerator ShowFingers(string power, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (fingerLeftSkeleton == null || fingerRightSkeleton == null) yield break;
+        switch (power)
+        {
+            case "Multiplikation":
+                StartRoutine(MultiplikationLearnRoutine());
+                break;
+            case "TolvaHammer":
+                Finger(fingerLeft, fingerLeftSkeleton, "touch", true);
+                Finger(fingerRight, fingerRightSkeleton, "touch", true);
+                break;
+            case "TolvaGun":
+                Finger(fingerLeft, fingerLeftSkeleton, "touch", false);
+                fingerLeftSkeleton!.AnimationState.AddAnimation(0, "touch aim", false, 0f);
+                Finger(fingerRight, fingerRightSkeleton, "touch", false);
+                if (!reactingToLeftFinger)
+                {
+                    fingerLeftSkeleton!.AnimationState.Complete += RepeatGunTaps;
+                    reactingToLeftFinger = true;
+                }
+                break;
+            case "TolvaRay": Finger(fingerLeft, fingerLeftSkeleton, "swipe right", true); break;
+            case "TolvaColumn": Finger(fingerLeft, fingerLeftSkeleton, "swipe up", true); break;
+            case "TolvaRein": Finger(fingerLeft, fingerLeftSkeleton, "swipe down", true); break;
+            case "TolvaOrb" or "TolvaPunkte" or "SuperHeiss" or "TolvaWall":
+                if (fingerLeft != null && Transform.FindChild("FingerLeftTapPlayerPower") is { } tap)
+                    fingerLeft!.Transform.LocalPosition = tap.LocalPosition;
+                Finger(fingerLeft, fingerLeftSkeleton, "touch", true);
+                break;
+        }
+    }
+
+    static void Finger(GameObject? finger, SkeletonAnimation? skeleton, string gesture, bool loop)
+    {
+        if (finger == null || skeleton == null) return;
+        finger.SetActive(true);
+        skeleton.AnimationState.SetAnimation(0, gesture, loop);
+        skeleton.AnimationState.SetAnimation(1, "finger fade in", false);
+    }
+
+    // The gun's pair of taps repeats whenever the left finger's aim ends.
+    void RepeatGunTaps(TrackEntry entry)
+    {
+        if (entry.Name != "touch aim" || fingerLeftSkeleton == null || fingerRightSkeleton == null) return;
+        fingerLeftSkeleton!.AnimationState.SetAnimation(0, "touch", false);
+        fingerLeftSkeleton!.AnimationState.AddAnimation(0, "touch aim", false, 0f);
+        fingerRightSkeleton!.AnimationState.SetAnimation(0, "touch", false);
+    }
+
+    /// <summary>One run of the two-finger lesson of the multiplication power; it repeats until it is learned.</summary>
+    public IEnumerator MultiplikationLearnRoutine()
+    {
+        if (fingerLeft == null || fingerRight == null || fingerLeftSkeleton == null || fingerRightSkeleton == null) yield break;
+        var left = fingerLeftSkeleton!.AnimationState;
+        var right = fingerRightSkeleton!.AnimationState;
+        float aim = right.GetDuration("touch aim");
+        float touch = right.GetDuration("touch");
+        fingerRight!.SetActive(true);
+        right.SetAnimation(0, "touch aim", false);
+        right.SetAnimation(1, "finger fade in", false);
+        fingerLeft!.SetActive(true);
+        left.SetAnimation(0, "before touch", false);
+        left.SetAnimation(1, "finger fade in", false);
+        yield return new WaitForSeconds(aim);
+        left.SetAnimation(0, "touch", false);
+        right.SetAnimation(0, "touch", false);
+        right.AddAnimation(0, "touch aim", false, 0f);
+        yield return new WaitForSeconds(touch + aim);
+        left.SetAnimation(0, "touch", false);
+        right.SetAnimation(0, "touch", false);
+        yield return new WaitForSeconds(touch);
+        StartRoutine(CloseFingers(true));
+        Invoke(nameof(RepeatMultiplikationLearn), 6f);
+    }
+
+    public void RepeatMultiplikationLearn()
+    {
+        if (!multiplikationLearned) StartRoutine(MultiplikationLearnRoutine());
+    }
+
+    public void MultiplikationIsLearned() => multiplikationLearned = true;
+
+    /// <summary>Fades the fingers out; with <paramref name="withSetStartView"/> the whole overlay is reset a second later.</summary>
+    public IEnumerator CloseFingers(bool withSetStartView)
+    {
+        TweenFingersAlpha();
+        if (reactingToLeftFinger && fingerLeftSkeleton != null)
+        {
+            fingerLeftSkeleton!.AnimationState.Complete -= RepeatGunTaps;
+            reactingToLeftFinger = false;
+        }
+        yield return new WaitForSeconds(0.5f);
+        foreach (var skeleton in new[] { fingerLeftSkeleton, fingerRightSkeleton })
+        {
+            if (skeleton == null) continue;
+            skeleton.Skeleton.SetBonesToSetupPose();
+            skeleton.AnimationState.SetAnimation(0, "before finger fade", false);
+        }
+        if (!withSetStartView) yield break;
+        yield return new WaitForSeconds(1f);
+        SetStartView();
+    }
+
+    void TweenFingersAlpha()
+    {
+        fingersFade.Cancel();
+        fingersFade = Tween.Value(this, 1f, 0f, 0.5f, FingerAlpha);
+    }
+
+    /// <summary>Both fingers' alpha.</summary>
+    public void FingerAlpha(float alpha)
+    {
+        if (fingerLeftSkeleton != null) fingerLeftSkeleton!.Skeleton.A = alpha;
+        if (fingerRightSkeleton != null) fingerRightSkeleton!.Skeleton.A = alpha;
+    }
+
+    // ---- the new-power frame ----------------------------------------------------------------
+
+    /// <summary>The information frame for a newly equipped power; the power counts as learned from here on.</summary>
+    public IEnumerator LearnNewPower(string power)
+    {
+        yield return null;
+        yield return new WaitForSeconds(0.5f);
+        var (name, use) = FallbackTexts.TryGetValue(power, out var words) ? words : (power.ToUpperInvariant(), "");
+        Bind(powerName, "txt_" + power + "Name", name);
+        Bind(howToUse, power + "_activation", use);
+        Log.Info("Teaching the new power " + power);
+        StartRoutine(ShowInfo(power));
+        PM.Instance?.PowerLearned(power);
+    }
+
+    // The text in the player's language; a power the text table does not know yet keeps its English words.
+    static void Bind(GameObject? go, string key, string fallback)
+    {
+        if (go == null) return;
+        if (S_Locals.Instance is { } locals && locals.HasKey(key) && go.GetComponent<LocalizedText>() is { } binding)
+        {
+            binding.RequestLocalization(key);
+            return;
+        }
+        if (go.GetComponent<TextRenderer>() is { } label) label.Text = fallback;
+    }
+
+    IEnumerator ShowInfo(string power)
+    {
+        if (frame == null) yield break;
+        frame!.SetActive(true);
+        if (frameSkeleton != null)
+        {
+            frameSkeleton!.GameObject.SetActive(true);
+            frameSkeleton!.AnimationState.SetAnimation(0, "start tutorial", false);
+            frameSkeleton!.AnimationState.AddAnimation(0, "loop tutorial", true, 0f);
+        }
+        yield return new WaitForSeconds(0.3f);
+        FadeIn(powerName);
+        yield return new WaitForSeconds(0.3f);
+        StartRoutine(ShowFingers(power, 0f));
+        FadeIn(howToUse);
+        yield return new WaitForSeconds(1.3f);
+        FadeIn(confirmation);
+        closeTutorialEnabled = true;
+    }
+
+    static void FadeIn(GameObject? text)
+    {
+        if (text == null) return;
+        text.SetActive(true);
+        Utils.TextMeshFadeBasic(text, 0f, 1f, 0.5f);
+    }
+
+    protected override void Update()
+    {
+        if (closeTutorialEnabled && Input.TouchCount > 0) StartRoutine(CloseInfo());
+    }
+
+    IEnumerator CloseInfo()
+    {
+        closeTutorialEnabled = false;
+        StartRoutine(CloseFingers(false));
+        foreach (var text in new[] { powerName, howToUse, confirmation })
+            if (text != null) Utils.TextMeshFadeBasic(text, 1f, 0f, 0.5f);
+        yield return new WaitForSeconds(0.5f);
+        frameSkeleton?.AnimationState.SetAnimation(0, "end tutorial", false);
+        yield return new WaitForSeconds(1f);
+        GM.Current?.stopTutorial();
+        SetStartView();
+        Transform.Root.GameObject.GetComponent<StageManager>()?.ShowLearnPowerLogic();
+    }
+}
