@@ -5,6 +5,15 @@ using Kavel.Game;
 
 namespace Kavel.Bench;
 
+static class BenchLevel
+{
+    /// <summary>The level's drifting clouds stop coming: each is a new object, which is the scenery's cost, not the measured one's.</summary>
+    public static void QuietScenery()
+    {
+        foreach (var clouds in EngineObject.FindObjectsByType<BackgroundManager1>()) clouds.CancelInvoke();
+    }
+}
+
 /// <summary>
 /// One headless frame of level 1.1 under the rain of light, in steady play: the rain (sized to the
 /// view, stepped in real time, colliding with the floor and the enemies' parts) falls on a full stage
@@ -25,6 +34,7 @@ public class PowerBench
         host.LoadScene("Level_1.1");
         if (NewSpawnManager.NSM is { } spawner) spawner.Enabled = false;
         for (int i = 0; i < 120; i++) host.RunFrame();
+        BenchLevel.QuietScenery();
         GM.setState("play");
 
         // A stage of standing bodies the drops strike every frame: tagged parts without a head, which
@@ -49,7 +59,7 @@ public class PowerBench
         var system = particles.GameObject.GetComponent<TolvaReinCollisionSystem>()!;
         system.Enabled = true;
         host.RunFrame();
-        system.StopAllRoutines();
+        system.CancelInvoke();
         for (int i = 0; i < 600; i++) host.RunFrame();
         int drops = particles.GameObject.GetComponent<ParticleSystem>()!.ParticleCount;
         if (drops < 300) throw new InvalidOperationException($"The rain is not falling ({drops} drops)");
@@ -61,17 +71,25 @@ public class PowerBench
 
 /// <summary>
 /// One use of a power in steady play of level 1.1, from the press to the end of its objects: the slot
-/// fired and counted, the power's objects made, moved and removed. Each case runs its power's whole life.
+/// fired and counted, the power's objects made (or taken from the pool), moved and given back. Each
+/// case runs its power's whole life in 600 frames; the first use in the level (in the setup) warms
+/// everything up.
 /// </summary>
-[MemoryDiagnoser, MedianColumn]
-public class PowerFiringBench
+public abstract class PowerUseBench
 {
+    /// <summary>The ten powers, in the order of the table.</summary>
+    public static string[] Powers { get; } =
+        ["Multiplikation", "TolvaHammer", "TolvaGun", "TolvaRay", "TolvaColumn", "TolvaRein", "TolvaOrb", "TolvaPunkte", "SuperHeiss", "TolvaWall"];
+
+    /// <summary>The split and the hammer act on a thrown spear in flight.</summary>
+    public static bool ActsOnSpear(string power) => power is "Multiplikation" or "TolvaHammer";
+
     HeadlessHost host = null!;
     Kavel.Game.Kavel spear = null!;
     PM pm = null!;
+    int slot;
 
-    [Params("TolvaColumn", "TolvaOrb", "TolvaPunkte")]
-    public string Power = "";
+    public abstract string Power { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -82,25 +100,106 @@ public class PowerFiringBench
         host.LoadScene("Level_1.1");
         if (NewSpawnManager.NSM is { } spawner) spawner.Enabled = false;
         pm = PM.Instance!;
-        var slot = pm.getAllSlotFields();
-        slot.powers.Add(new Power(Power, 1));
-        if (Power == "TolvaColumn") slot.equippedPowerUber = Power;
-        else slot.equippedPowerDefence = Power;
+        var fields = pm.getAllSlotFields();
+        fields.powers.Add(new Power(Power, Power == "TolvaRein" ? 3 : 1));
+        switch (pm.powerupShop[Power].GetString("type"))
+        {
+            case "attack": fields.equippedPowerAttack = Power; slot = 0; break;
+            case "uber": fields.equippedPowerUber = Power; slot = 1; break;
+            default: fields.equippedPowerDefence = Power; slot = 2; break;
+        }
         pm.InitializePowerups();
         for (int i = 0; i < 120; i++) host.RunFrame();
+        BenchLevel.QuietScenery();
         GM.setState("play");
         spear = Utils.Kavel!.GetComponent<Kavel.Game.Kavel>()!;
         // The first use in the level warms everything up.
+        PrepareUse();
         Fire();
+    }
+
+    /// <summary>Before each use of the split or the hammer: a fresh spear in flight ahead of the hero.</summary>
+    public void PrepareUse()
+    {
+        if (!ActsOnSpear(Power)) return;
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>(BulletMovement.TemplatePath)!);
+        var thrown = go.GetComponent<BulletMovement>()!;
+        var hero = Utils.Player!.Transform.Position;
+        thrown.StartPointX = hero.X + 300f;
+        thrown.StartPointY = 300f;
+        thrown.state = BulletMovement.Flight;
+        spear.lastBullet = thrown;
+        Utils.Player!.GetComponent<Player>()!.bullets.Add(go);
+        host.RunFrame();
     }
 
     [Benchmark]
     public void Fire()
     {
-        int slot = Power == "TolvaColumn" ? 1 : 2;
         pm.ResetCooldown(slot);
-        if (slot == 1) spear.UsePowerUber();
-        else spear.UsePowerDefence();
+        switch (slot)
+        {
+            case 0: spear.UsePowerAttack(); break;
+            case 1: spear.UsePowerUber(); break;
+            default: spear.UsePowerDefence(); break;
+        }
         for (int i = 0; i < 600; i++) host.RunFrame();
     }
+
+    public void Trace()
+    {
+        PrepareUse();
+        pm.ResetCooldown(slot);
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        switch (slot)
+        {
+            case 0: spear.UsePowerAttack(); break;
+            case 1: spear.UsePowerUber(); break;
+            default: spear.UsePowerDefence(); break;
+        }
+        var sb = new System.Text.StringBuilder();
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        sb.Append($"  press {a - b}\n");
+        for (int i = 0; i < 600; i++)
+        {
+            b = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            a = GC.GetAllocatedBytesForCurrentThread();
+            if (a != b) sb.Append($"  f{i} {a - b}\n");
+        }
+        Console.Write(sb.ToString());
+    }
+
+    /// <summary>The same 600 frames without a use: what the level itself allocates meanwhile.</summary>
+    public void Idle()
+    {
+        for (int i = 0; i < 600; i++) host.RunFrame();
+    }
+}
+
+/// <summary>The eight powers that need no spear in flight, each use measured as it is.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class PowerFiringBench : PowerUseBench
+{
+    public static IEnumerable<string> Names => Powers.Where(p => !ActsOnSpear(p));
+
+    [ParamsSource(nameof(Names))]
+    public override string Power { get; set; } = "";
+}
+
+/// <summary>
+/// The split and the hammer: before each use a fresh spear is put in flight ahead of the hero, outside
+/// the measurement (throwing it is not the power's work). Each use is then measured alone, so the
+/// figures carry the harness's own few bytes per use and its timings are of colder code.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class SpearPowerFiringBench : PowerUseBench
+{
+    public static IEnumerable<string> Names => Powers.Where(ActsOnSpear);
+
+    [ParamsSource(nameof(Names))]
+    public override string Power { get; set; } = "";
+
+    [IterationSetup]
+    public void BeforeUse() => PrepareUse();
 }

@@ -26,6 +26,7 @@ public static class GameSetup
     {
         GM.ResetClassValues();
         PM.ResetClassValues();
+        PowerObjectPool.ResetClassValues();
         AM.ResetClassValues();
         SaveGame.ResetClassValues();
         Stats.ResetClassValues();

@@ -159,8 +159,9 @@ public sealed class AudioEvent
     /// <summary>True when a layer follows the parameter, so changing it changes what is heard.</summary>
     public bool HasLayerFor(string parameter)
     {
-        foreach (var layer in Layers)
-            if (layer.Parameter == parameter) return true;
+        var layers = Layers;
+        for (int i = 0; i < layers.Count; i++)
+            if (layers[i].Parameter == parameter) return true;
         return false;
     }
 

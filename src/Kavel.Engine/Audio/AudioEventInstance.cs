@@ -82,13 +82,34 @@ public sealed class AudioEventInstance
         Event = audioEvent;
     }
 
-    /// <summary>Number of this instance in the run (1, 2, …), as the recorder shows it.</summary>
-    public int Id { get; }
+    /// <summary>
+    /// A fire-and-forget one-shot's instance once freed, made ready for the next one: nobody holds it,
+    /// so it starts over as a new instance of another path.
+    /// </summary>
+    internal void Reuse(int id, string path, AudioEvent? audioEvent)
+    {
+        Id = id;
+        Path = path;
+        Event = audioEvent;
+        registration = null;
+        userData = null;
+        volume = 1f;
+        pause = 0f;
+        parameters?.Clear();
+        elapsed = 0;
+        playing = released = freed = false;
+    }
 
-    public string Path { get; }
+    /// <summary>Made by <see cref="AudioSystem.PlayOnce"/>: no caller holds it, so once freed it is reused.</summary>
+    internal bool Pooled;
+
+    /// <summary>Number of this instance in the run (1, 2, …), as the recorder shows it.</summary>
+    public int Id { get; private set; }
+
+    public string Path { get; private set; }
 
     /// <summary>The event played, or null for an unknown path.</summary>
-    public AudioEvent? Event { get; }
+    public AudioEvent? Event { get; private set; }
 
     public bool IsSilent => Event is null;
 
@@ -147,8 +168,8 @@ public sealed class AudioEventInstance
         float share = 1f;
         var layers = Event?.Layers;
         if (layers is null) return share;
-        foreach (var layer in layers)
-            if (layer.Replaces) share *= 1f - GetParameter(layer.Parameter);
+        for (int i = 0; i < layers.Count; i++)
+            if (layers[i].Replaces) share *= 1f - GetParameter(layers[i].Parameter);
         return share;
     }
 

@@ -24,7 +24,8 @@ public readonly record struct AudioRecord(AudioRecordKind Kind, int Instance, st
 public sealed class AudioRecorder
 {
     const int MaxKept = 20_000;
-    readonly List<AudioRecord> records = new();
+    // Room for all that is kept from the start, so recording never allocates in play.
+    readonly List<AudioRecord> records = new(MaxKept);
     readonly Lock gate = new();
 
     public IReadOnlyList<AudioRecord> Records

@@ -10,6 +10,8 @@ namespace Kavel.Engine;
 public static class AudioSystem
 {
     static readonly List<AudioEventInstance> live = new();
+    /// <summary>Freed instances of fire-and-forget one-shots, ready for the next.</summary>
+    static readonly Stack<AudioEventInstance> spare = new();
     static IAudioOutput output = HeadlessAudioOutput.Instance;
     static int lastId;
 
@@ -49,10 +51,25 @@ public static class AudioSystem
     }
 
     /// <summary>A new, stopped instance of the path's event; a silent one when the path names none.</summary>
-    public static AudioEventInstance CreateInstance(string path)
+    public static AudioEventInstance CreateInstance(string path) => Create(path, pooled: false);
+
+    /// <summary>
+    /// The same, made from one that was freed when there is one: for an owner that lets go of the handle
+    /// once it has released the instance, so that starting sounds again and again allocates nothing.
+    /// </summary>
+    public static AudioEventInstance CreateReusableInstance(string path) => Create(path, pooled: true);
+
+    static AudioEventInstance Create(string? path, bool pooled)
     {
+        path ??= "";
         var audioEvent = AudioEvents.Resolve(path);
-        var instance = new AudioEventInstance(++lastId, path ?? "", audioEvent);
+        AudioEventInstance instance;
+        if (pooled && spare.TryPop(out var reused))
+        {
+            reused.Reuse(++lastId, path, audioEvent);
+            instance = reused;
+        }
+        else instance = new AudioEventInstance(++lastId, path, audioEvent) { Pooled = pooled };
         Recorder.Add(AudioRecordKind.Create, instance, null, 0f);
         if (audioEvent is not null) live.Add(instance);
         return instance;
@@ -66,6 +83,20 @@ public static class AudioSystem
         instance.Start();
         instance.Release();
         return instance;
+    }
+
+    /// <summary>
+    /// The same one-shot for a caller that keeps no handle (the game's sound effects): its instance is
+    /// reused once freed, so steady play makes no new ones.
+    /// </summary>
+    public static void PlayOnce(string path, float volume = 1f)
+    {
+        var instance = Create(path, pooled: true);
+        instance.Volume = volume;
+        instance.Start();
+        instance.Release();
+        // A silent one is never live, so nothing frees it: it is free at once.
+        if (instance.IsSilent) spare.Push(instance);
     }
 
     internal static void Step()
@@ -102,6 +133,7 @@ public static class AudioSystem
         instance.MarkFreed();
         Recorder.Add(AudioRecordKind.Free, instance, null, 0f);
         Tell(output, OutputCall.Free, instance);
+        if (instance.Pooled) spare.Push(instance);
     }
 
     internal enum OutputCall { Start, Stop, Mix, Free }

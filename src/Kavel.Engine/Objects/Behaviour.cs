@@ -72,6 +72,17 @@ public abstract class Behaviour : Component
     internal void CallOnPointerExit() => OnPointerExit();
     internal void CallOnPointerDown() => OnPointerDown();
 
+    /// <summary>
+    /// Lets the component take its first frame again: its Start runs at the next start pass once it is
+    /// enabled and active, as a fresh copy's would. For a kept copy that is used again instead of a new one.
+    /// </summary>
+    public void StartAgain()
+    {
+        if (destroyed) return;
+        started = false;
+        if (enableCalled) World.QueueStart(this);
+    }
+
     // ---- routines ---------------------------------------------------------------------------
 
     /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
@@ -79,6 +90,12 @@ public abstract class Behaviour : Component
 
     /// <summary>Starts the routine method of that name (no parameter, or one taking <paramref name="argument"/>).</summary>
     public Routine? StartRoutine(string methodName, object? argument = null) => Routines.StartByName(this, methodName, argument);
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator)"/> does, without giving a handle: it can be
+    /// stopped only with the others of its component, and its record is reused once it is done.
+    /// </summary>
+    public void RunRoutine(IEnumerator body) => Routines.Run(this, body);
 
     public void StopRoutine(Routine? routine) => Routines.Stop(routine);
 

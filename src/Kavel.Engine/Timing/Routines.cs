@@ -16,6 +16,8 @@ public sealed class Routine
     internal Func<bool>? Condition;
     internal bool ConditionWhile;
     internal Routine? Awaited;
+    /// <summary>Started without a handle (<see cref="Behaviour.RunRoutine"/>): reused once it is done.</summary>
+    internal bool Pooled;
 
     internal Routine(Behaviour owner, IEnumerator body, string? methodName)
     {
@@ -46,13 +48,31 @@ internal static class Routines
 
     public static int Count => running.Count + pendingAdds.Count;
 
-    public static Routine Start(Behaviour owner, IEnumerator body, string? name)
+    public static Routine Start(Behaviour owner, IEnumerator body, string? name) => Start(owner, body, name, pooled: false);
+
+    /// <summary>Records of handle-less routines that are done, for the next ones.</summary>
+    static readonly Stack<Routine> spare = new();
+
+    /// <summary>A routine nobody holds a handle to: its record comes from, and goes back to, the spare ones.</summary>
+    public static void Run(Behaviour owner, IEnumerator body) => Start(owner, body, null, pooled: true);
+
+    static Routine Start(Behaviour owner, IEnumerator body, string? name, bool pooled)
     {
-        var routine = new Routine(owner, body, name);
+        Routine routine;
+        if (pooled && spare.TryPop(out var reused))
+        {
+            reused.Owner = owner;
+            reused.Current = body;
+            reused.MethodName = name;
+            reused.Wait = WaitKind.Frame;
+            routine = reused;
+        }
+        else routine = new Routine(owner, body, name) { Pooled = pooled };
         if (owner.destroyed || !owner.GameObject.activeInHierarchy)
         {
             Log.Error($"Routine {name ?? body.GetType().Name} not started: {owner.GameObject.Path} is inactive or destroyed");
             routine.Wait = WaitKind.Done;
+            Recycle(routine);
             return routine;
         }
         (owner.routines ??= new List<Routine>()).Add(routine);
@@ -62,7 +82,20 @@ internal static class Routines
             if (passDepth > 0) pendingAdds.Add(routine);
             else running.Add(routine);
         }
+        else Recycle(routine);
         return routine;
+    }
+
+    /// <summary>A done handle-less record goes back to the spare ones; others are left to their holders.</summary>
+    static void Recycle(Routine r)
+    {
+        if (!r.Pooled) return;
+        r.Owner = null!;
+        r.Current = null!;
+        r.Parents?.Clear();
+        r.Condition = null;
+        r.Awaited = null;
+        spare.Push(r);
     }
 
     static readonly Dictionary<(Type, string), MethodInfo?> byName = new();
@@ -259,13 +292,21 @@ internal static class Routines
             {
                 if (hasFinished)
                 {
-                    running.RemoveAll(static r => r.Wait == WaitKind.Done);
+                    int kept = 0;
+                    for (int i = 0; i < running.Count; i++)
+                    {
+                        var r = running[i];
+                        if (r.Wait == WaitKind.Done) Recycle(r);
+                        else running[kept++] = r;
+                    }
+                    running.RemoveRange(kept, running.Count - kept);
                     hasFinished = false;
                 }
                 if (pendingAdds.Count > 0)
                 {
                     foreach (var r in pendingAdds)
                         if (r.Wait != WaitKind.Done) running.Add(r);
+                        else Recycle(r);
                     pendingAdds.Clear();
                 }
             }
@@ -274,6 +315,7 @@ internal static class Routines
 
     internal static void Reset()
     {
+        spare.Clear();
         running.Clear();
         pendingAdds.Clear();
         passDepth = 0;

@@ -10,9 +10,9 @@ internal static class TimedCalls
 {
     sealed class Entry
     {
-        public required Behaviour Owner;
-        public required string Name;
-        public required Action<Component> Call;
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action<Component> Call = null!;
         public double Due;
         public float Period;
         public long Seq;
@@ -20,6 +20,8 @@ internal static class TimedCalls
 
     static readonly List<Entry> queue = new();
     static readonly List<Entry> incoming = new();
+    /// <summary>Entries done with (run once, cancelled, or of a removed owner), for the next calls.</summary>
+    static readonly Stack<Entry> spare = new();
     static readonly Dictionary<(Type, string), Action<Component>?> methods = new();
     static bool inPass;
     static long seq;
@@ -37,15 +39,13 @@ internal static class TimedCalls
             Log.Error($"{owner.GetType().Name} on {owner.GameObject.Path} has no method '{name}' to call");
             return;
         }
-        var e = new Entry
-        {
-            Owner = owner,
-            Name = name,
-            Call = call,
-            Due = Time.ScaledClock + Math.Max(0f, delay),
-            Period = period,
-            Seq = ++seq,
-        };
+        var e = spare.TryPop(out var reused) ? reused : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Call = call;
+        e.Due = Time.ScaledClock + Math.Max(0f, delay);
+        e.Period = period;
+        e.Seq = ++seq;
         if (inPass) incoming.Add(e);
         else Insert(e);
     }
@@ -76,7 +76,11 @@ internal static class TimedCalls
             {
                 var e = queue[0];
                 queue.RemoveAt(0);
-                if (e.Owner.destroyed) continue;
+                if (e.Owner.destroyed)
+                {
+                    Recycle(e);
+                    continue;
+                }
                 running = e;
                 try { e.Call(e.Owner); }
                 catch (Exception ex) { Safe.Report(e.Owner, e.Name, ex); }
@@ -86,6 +90,7 @@ internal static class TimedCalls
                     e.Due += e.Period;
                     incoming.Add(e);
                 }
+                else Recycle(e);
             }
         }
         finally
@@ -116,9 +121,19 @@ internal static class TimedCalls
         {
             var e = list[i];
             if (!Matches(e, owner, name)) continue;
-            e.Seq = -1;
             list.RemoveAt(i);
+            // The running call is out of the lists; the pass recycles it once it returns.
+            if (!ReferenceEquals(e, running)) Recycle(e);
+            else e.Seq = -1;
         }
+    }
+
+    static void Recycle(Entry e)
+    {
+        e.Seq = -1;
+        e.Owner = null!;
+        e.Call = null!;
+        spare.Push(e);
     }
 
     public static bool IsPending(Behaviour owner, string? name)
@@ -132,6 +147,7 @@ internal static class TimedCalls
 
     internal static void Reset()
     {
+        spare.Clear();
         queue.Clear();
         incoming.Clear();
         inPass = false;

@@ -245,4 +245,41 @@ public class AudioInstanceTests
         EngineRuntime.Reset(keepRegistrations: false);
         Assert.False(AudioEvents.Contains(Hum));
     }
+
+    [Fact]
+    public void A_fire_and_forget_one_shot_reuses_a_freed_instance_as_a_fresh_one()
+    {
+        var host = new HeadlessHost(frameStep: 0.05f);
+        RegisterFixtures();
+        var loop = AudioSystem.CreateReusableInstance(Hum);
+        loop.Volume = 0.3f;
+        loop.SetParameter("Pause", 1f);
+        loop.SetCallback((_, in _) => { }, AudioCallbackType.TimelineBeat);
+        loop.UserData = "kept";
+        loop.Start();
+        loop.Stop();
+        loop.Release();
+        host.RunFrame();
+        Assert.False(loop.IsValid);
+
+        AudioSystem.PlayOnce(Blip, 0.5f);
+        // The freed loop's instance now plays the blip, under a new number, with nothing of the loop left.
+        Assert.Equal(Blip, loop.Path);
+        Assert.True(loop.IsValid && loop.IsPlaying && loop.IsReleased);
+        Assert.Equal(0.5f, loop.EffectiveVolume);
+        Assert.Equal(0f, loop.GetParameter("Pause"));
+        Assert.Null(loop.UserData);
+        Assert.Equal($"Create #{loop.Id} {Blip}", Kinds(Blip)[0]);
+        Assert.NotEqual(1, loop.Id);
+        host.RunFrames(6);
+        Assert.False(loop.IsValid);
+        Assert.Equal(0, AudioSystem.LiveInstanceCount);
+
+        // An instance made for a caller that keeps it is never taken over.
+        var kept = AudioSystem.PlayOneShot(Blip);
+        host.RunFrames(6);
+        AudioSystem.PlayOnce(Hum);
+        Assert.Equal(Blip, kept.Path);
+        Assert.False(kept.IsValid);
+    }
 }

@@ -287,4 +287,23 @@ public class LifecycleTests : CoreTest
             while (true) yield return null;
         }
     }
+
+    [Fact]
+    public void A_component_told_to_start_again_runs_its_start_at_the_next_start_pass_after_it_is_back_on()
+    {
+        var go = new GameObject("A");
+        go.AddComponent<Recorder>();
+        Host.RunFrame();
+        Take();
+        go.SetActive(false);
+        go.GetComponent<Recorder>()!.StartAgain();
+        Host.RunFrame();
+        Assert.Equal(["A.OnDisable"], Take());
+        go.SetActive(true);
+        Assert.Equal(["A.OnEnable"], Take());
+        Host.RunFrame();
+        Assert.Equal(["A.Start"], Take());
+        Host.RunFrame();
+        Assert.Empty(Take());
+    }
 }

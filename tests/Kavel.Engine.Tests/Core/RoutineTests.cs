@@ -257,4 +257,29 @@ public class RoutineTests : CoreTest
         Host.RunFrame();
         Assert.Equal(["A.stood 1 at frame 6"], Take());
     }
+
+    [Fact]
+    public void Handle_less_routines_run_as_others_do_and_their_reused_records_carry_nothing_over()
+    {
+        var a = Make("A");
+        var b = Make("B");
+        var held = a.StartRoutine(a.Steps("held", null));
+        a.RunRoutine(a.Steps("once", null));
+        a.RunRoutine(a.Ticking());
+        b.RunRoutine(b.Outer());
+        Host.RunFrame();
+        Assert.Equal(["A.held 0", "A.once 0", "A.tick", "B.outer 0", "B.inner 0", "A.held 1 at frame 3", "A.once 1 at frame 3", "A.tick", "B.inner 1", "B.outer 1", "B.inner 0"], Take());
+        Assert.False(held.IsRunning);
+
+        // The records of the finished and the stopped ones serve the next routines, which run on their own.
+        a.StopAllRoutines();
+        Host.RunFrames(2);
+        Take();
+        b.RunRoutine(b.Steps("again", new WaitForSeconds(0.05f)));
+        a.RunRoutine(a.Steps("later", null));
+        Host.RunFrames(3);
+        Assert.Equal(["B.again 0", "A.later 0", "A.later 1 at frame 6", "B.again 1 at frame 8"], Take());
+        Assert.False(held.IsRunning);
+        Assert.Equal(0, Routines.Count);
+    }
 }

@@ -137,4 +137,26 @@ public class TimedCallTests : CoreTest
         Assert.Contains("A.DerivedCaller.Hidden", Take());
         Assert.Equal(1, ErrorCount());
     }
+
+    [Fact]
+    public void Calls_done_with_and_cancelled_ones_leave_no_trace_on_the_calls_made_after_them()
+    {
+        // Finished and cancelled entries are reused: a later call must run on its own schedule only.
+        var other = new GameObject("B").AddComponent<Caller>();
+        var c = Make();
+        c.Invoke("Tick", 0f);
+        c.Invoke("StartLaserTurret", 0.5f);
+        c.CancelInvoke("StartLaserTurret");
+        Host.RunFrame();
+        Assert.Equal(["A.Tick at 2"], Take());
+
+        c.CancelSelf = true;
+        c.InvokeRepeating("Tick", 0f, 0.1f);
+        other.Invoke("AfterMoveStage", 0.2f);
+        c.Invoke("StartLaserTurret", 0.1f);
+        Host.FrameStep = 0.1f;
+        Host.RunFrames(4);
+        Assert.Equal(["A.Tick at 3", "A.StartLaserTurret at 3", "B.AfterMoveStage at 4"], Take());
+        Assert.False(c.IsInvoking("Tick") || c.IsInvoking("StartLaserTurret") || other.IsInvoking("AfterMoveStage"));
+    }
 }

@@ -344,6 +344,100 @@ public class PowerFiringTests
 
     static readonly Key[] PowerKeys = [Key.A, Key.S, Key.D];
 
+    /// <summary>One use of a power that strikes: a zombie where its object passes and one it does not reach; what it killed and scored.</summary>
+    static (bool hit, bool missed, int score) StrikeOnce(PowerLevel level, string power, int pool)
+    {
+        var (near, far) = power switch
+        {
+            "TolvaColumn" => (125f, 325f),
+            "TolvaRay" => (400f, 1800f),
+            "TolvaWall" => (Utils.StartPointsAtStage!.Transform.Find("1.1/TolvaWall1")!.Position.X - HeroX, 1800f),
+            "TolvaRein" => (500f, 6000f),
+            _ => (700f, 1150f),
+        };
+        var hit = StandingZombie(level, HeroX + near, pool);
+        var missed = StandingZombie(level, HeroX + far, pool + 1);
+        int before = GM.Current!.getStageScore();
+        if (power == "TolvaHammer")
+        {
+            var spear = SpearInFlight(level, new Vector3(HeroX + 250f, 200f, 0f));
+            Press(level, Key.A);
+            var head = hit.Transform.FindChild("HeadCollider")!.GetComponent<PolygonCollider2D>()!.Bounds.Center;
+            spear.StartPointX = head.X;
+            spear.StartPointY = head.Y;
+        }
+        else Press(level, power == "TolvaWall" ? Key.D : Key.S);
+        level.Host.RunSeconds(power is "TolvaWall" or "TolvaRein" ? 8f : 4f);
+        bool result = hit.isDead, spared = !missed.isDead;
+        foreach (var z in new[] { hit, missed }) EngineObject.Destroy(z.GameObject);
+        level.Host.RunFrame();
+        return (result, !spared, GM.Current!.getStageScore() - before);
+    }
+
+    [Theory]
+    [InlineData("TolvaColumn", "Prefabs/TolvaColumn")]
+    [InlineData("TolvaRay", "Prefabs/TolvaRay")]
+    [InlineData("TolvaHammer", "Prefabs/Explosion")]
+    [InlineData("TolvaWall", "Prefabs/TolvaWall")]
+    [InlineData("TolvaRein", "Prefabs/TolvaRein")]
+    public void A_power_object_used_again_from_the_pool_kills_and_scores_as_a_fresh_one(string power, string template)
+    {
+        var level = new PowerLevel(powers: (power, 1));
+        int slot = power switch { "TolvaHammer" => 0, "TolvaWall" => 2, _ => 1 };
+        var first = StrikeOnce(level, power, 1);
+        Assert.Equal((true, false, 100), first);
+        var copy = Resources.Load<GameObject>(template)!;
+        Assert.Equal(1, PowerObjectPool.KeptCount(copy));
+        Assert.Null(GameObject.Find(power == "TolvaHammer" ? "Explosion" : power));
+
+        level.Pm.ResetCooldown(slot);
+        Assert.Equal(first, StrikeOnce(level, power, 3));
+        Assert.Equal(1, PowerObjectPool.KeptCount(copy));
+        Assert.Equal(2, ExplosionHits);
+
+        // A retry's reload takes the kept copies with the scene; the next use makes a fresh one that works the same.
+        Assert.True(level.Host.LoadScene("Level_1.1"));
+        level = new PowerLevel(powers: (power, 1));
+        Assert.Equal(0, PowerObjectPool.KeptCount(copy));
+        Assert.Equal(first, StrikeOnce(level, power, 5));
+    }
+
+    [Fact]
+    public void A_second_orb_and_a_second_slow_motion_in_a_level_run_their_whole_course_as_the_first()
+    {
+        var level = new PowerLevel(powers: ("TolvaOrb", 1));
+        var box = level.Hero.Transform.Find("KillColliders/1_R")!.GetComponent<Collider2D>()!;
+        var shield = level.Spear.shield!.GetComponent<MeshRenderer>()!;
+        var loops = AudioManager.Instance!.GetComponent<MusicManager>()!.loopingEvents;
+        int OrbLoops() => loops.Count(l => l.name == "tolva orb loop");
+        for (int use = 0; use < 2; use++)
+        {
+            level.Pm.ResetCooldown(2);
+            Press(level, Key.D);
+            Assert.True(shield.Enabled && !box.Enabled);
+            Assert.Equal(1, OrbLoops());
+            level.Host.RunSeconds(4.5f);
+            Assert.True(shield.Enabled && !box.Enabled);
+            level.Host.RunSeconds(1f);
+            Assert.True(!shield.Enabled && box.Enabled);
+            Assert.Equal(0, OrbLoops());
+            Assert.Equal("cooldown", level.Pm.GetSlotState(2));
+        }
+
+        PowerLevel.Equip(("SuperHeiss", 1));
+        for (int use = 0; use < 2; use++)
+        {
+            level.Pm.ResetCooldown(2);
+            Press(level, Key.D);
+            Assert.True(GM.Current!.getSuperHeiss());
+            level.Host.RunSeconds(2.1f);
+            Assert.True(GM.Current!.getSuperHeiss());
+            level.Host.RunSeconds(0.2f);
+            Assert.False(GM.Current!.getSuperHeiss());
+            Assert.Equal(1f, Time.TimeScale);
+        }
+    }
+
     [Fact]
     public void A_slot_that_is_not_ready_answers_no_powerup_and_fires_nothing()
     {

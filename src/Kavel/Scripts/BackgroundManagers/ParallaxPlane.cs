@@ -29,8 +29,8 @@ public sealed class ParallaxPlane
     public Vector3 PositionAt(Transform startPointsAtStage, int stage)
     {
         string level = Utils.CurrentLevel();
-        var first = startPointsAtStage.Find(level + "/Camera1");
-        var current = startPointsAtStage.Find(level + "/Camera" + stage);
+        var first = startPointsAtStage.Find(Utils.StageAnchorPath(level, "Camera", 1));
+        var current = startPointsAtStage.Find(Utils.StageAnchorPath(level, "Camera", stage));
         if (first is null || current is null)
         {
             Log.Error($"No camera anchor for stage {stage} of level {level} under {startPointsAtStage.GameObject.Path}");

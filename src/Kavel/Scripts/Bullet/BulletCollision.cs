@@ -108,7 +108,7 @@ public partial class BulletCollision : Behaviour
         else
         {
             var at = Transform.Find("FrontCollider/TolvaHammerExplosionPoint")?.Position ?? Transform.Position;
-            var blast = Instantiate(explosionPrefab, at, Quaternion.Identity).GetComponent<Explosion>();
+            var blast = PowerObjectPool.Take(explosionPrefab, at, Quaternion.Identity).GetComponent<Explosion>();
             if (blast is not null) blast.smallParticles = level != 3;
         }
         isExploded = true;

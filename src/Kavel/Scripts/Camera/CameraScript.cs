@@ -139,7 +139,7 @@ public sealed partial class CameraScript : Behaviour
     {
         var points = Utils.StartPointsAtStage ?? GameObject.Find("StartPointsAtStage");
         if (points is null) return null;
-        return points.Transform.Find(Utils.CurrentLevel() + "/Camera" + (GM.Current?.stageId ?? 0));
+        return points.Transform.Find(Utils.StageAnchorPath(Utils.CurrentLevel(), "Camera", GM.Current?.stageId ?? 0));
     }
 
     /// <summary>The current stage's camera anchor; where the camera stands when there is none.</summary>

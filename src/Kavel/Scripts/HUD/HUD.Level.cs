@@ -73,10 +73,15 @@ public sealed partial class HUD
             if (overlays[i] is { } overlay) overlay.FillAmount = pm is null ? 0f : pm.getRelativeCooldownTime(i);
     }
 
+    static string SparklePath(int slot) => "PlayerBar/SmallBar/Powerup " + slot.ToString(CultureInfo.InvariantCulture) + "/CooldownParticles";
+
+    // Named once: a slot's sparkle shows after every use.
+    static readonly string[] SparklePaths = [SparklePath(0), SparklePath(1), SparklePath(2)];
+
     /// <summary>The ready sparkle of a slot whose cooldown has run out.</summary>
     public void CooldownParticles(int slot)
     {
-        var sparkle = Transform.Find("PlayerBar/SmallBar/Powerup " + slot.ToString(CultureInfo.InvariantCulture) + "/CooldownParticles")?.GameObject;
+        var sparkle = Transform.Find(slot is >= 0 and < 3 ? SparklePaths[slot] : SparklePath(slot))?.GameObject;
         if (sparkle is null) return;
         sparkle.SetActive(true);
         if (sparkle.GetComponent<ParticleSystem>() is { } particles) particles.Play();

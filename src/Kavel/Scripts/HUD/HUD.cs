@@ -290,14 +290,25 @@ public sealed partial class HUD : PersistentService<HUD>
     }
 
     /// <summary>"+", the multiplier's gain in percent rounded to whole, "%".</summary>
-    public static string MultiplierLabel(float m) =>
-        "+" + MathF.Round((m - 1f) * 100f, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture) + "%";
+    public static string MultiplierLabel(float m)
+    {
+        // The multipliers met in play are few; each text is made once.
+        if (!multiplierLabels.TryGetValue(m, out var label))
+            multiplierLabels[m] = label = "+" + MathF.Round((m - 1f) * 100f, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture) + "%";
+        return label;
+    }
+
+    static readonly Dictionary<float, string> multiplierLabels = new(), multiplierSounds = new();
 
     public void MultiplikatorSound(float m) => Utils.FSound(MultiplierSoundName(m));
 
     /// <summary>"multiplikator " and the multiplier up to 2.0 with one decimal.</summary>
-    public static string MultiplierSoundName(float m) =>
-        "multiplikator " + MathF.Min(m, 2f).ToString("0.0", CultureInfo.InvariantCulture);
+    public static string MultiplierSoundName(float m)
+    {
+        if (!multiplierSounds.TryGetValue(m, out var name))
+            multiplierSounds[m] = name = "multiplikator " + MathF.Min(m, 2f).ToString("0.0", CultureInfo.InvariantCulture);
+        return name;
+    }
 
     // ---- misses -----------------------------------------------------------------------------
 

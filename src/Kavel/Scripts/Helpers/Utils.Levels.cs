@@ -35,9 +35,17 @@ public static partial class Utils
     /// <summary>The level id: the loaded scene's name split at "_", second piece ("Level_2.1" gives "2.1").</summary>
     public static string CurrentLevel()
     {
-        var parts = SceneManager.ActiveSceneName.Split('_');
-        return parts.Length > 1 ? parts[1] : "";
+        // Asked every frame by some: worked out again only when the scene's name changes.
+        var scene = SceneManager.ActiveSceneName;
+        if (!ReferenceEquals(scene, levelOfScene.scene))
+        {
+            var parts = scene.Split('_');
+            levelOfScene = (scene, parts.Length > 1 ? parts[1] : "");
+        }
+        return levelOfScene.level;
     }
+
+    static (string? scene, string level) levelOfScene = (null, "");
 
     /// <summary>The world: the level id's text before the first dot.</summary>
     public static string CurrentEpisode() => CurrentLevel().Split('.')[0];
@@ -45,7 +53,29 @@ public static partial class Utils
     public static bool IsLevel() => SceneManager.ActiveSceneName.Split('_')[0] == "Level";
 
     /// <summary>The level-stage key: level id, "_" and the game state's stage counter ("4.2_5").</summary>
-    public static string CurrentLevelStage() => CurrentLevel() + "_" + (GM.Current?.stageId ?? 0);
+    public static string CurrentLevelStage()
+    {
+        string level = CurrentLevel();
+        int stage = GM.Current?.stageId ?? 0;
+        if (!ReferenceEquals(level, levelStage.level) || stage != levelStage.stage)
+            levelStage = (level, stage, level + "_" + stage);
+        return levelStage.key;
+    }
+
+    static (string? level, int stage, string key) levelStage = (null, 0, "");
+
+    /// <summary>
+    /// The path of a stage's anchor under StartPointsAtStage: level id, "/", the anchor's name and the stage
+    /// ("1.1/Camera2"). Made once each: the camera and its shake ask for it every frame.
+    /// </summary>
+    public static string StageAnchorPath(string level, string anchor, int stage)
+    {
+        if (!stageAnchorPaths.TryGetValue((level, anchor, stage), out var path))
+            stageAnchorPaths[(level, anchor, stage)] = path = level + "/" + anchor + stage;
+        return path;
+    }
+
+    static readonly Dictionary<(string, string, int), string> stageAnchorPaths = new();
 
     public static bool IsBossLevel() => Array.IndexOf(bossLevels, CurrentLevel()) >= 0;
 

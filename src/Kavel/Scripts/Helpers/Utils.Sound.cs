@@ -20,11 +20,24 @@ public static partial class Utils
 
     static float EffectsVolume => (GM.Current?.sfxVolume ?? 0f) / 100f;
 
+    // Event paths by sound name, made once: a sound played again builds no new string.
+    static readonly Dictionary<string, string> sfxPaths = new(StringComparer.Ordinal), voicePaths = new(StringComparer.Ordinal);
+
+    static string EventPath(Dictionary<string, string> paths, string prefix, string name)
+    {
+        if (!paths.TryGetValue(name, out var path)) paths[name] = path = prefix + name;
+        return path;
+    }
+
+    /// <summary>"event:/SFX/" + name, or "event:/VO/" + name for a voice line, built once per name.</summary>
+    public static string SoundPath(string name, bool voice = false) =>
+        voice ? EventPath(voicePaths, AudioEvents.VoicePrefix, name) : EventPath(sfxPaths, AudioEvents.SfxPrefix, name);
+
     /// <summary>Plays "event:/SFX/" + name once at the effects volume; the audio system frees it when it ends.</summary>
-    public static void FSound(string name) => AudioSystem.PlayOneShot("event:/SFX/" + name, EffectsVolume);
+    public static void FSound(string name) => AudioSystem.PlayOnce(SoundPath(name), EffectsVolume);
 
     /// <summary>Plays the voice line "event:/VO/" + name once at the effects volume.</summary>
-    public static void FVO(string name) => AudioSystem.PlayOneShot("event:/VO/" + name, EffectsVolume);
+    public static void FVO(string name) => AudioSystem.PlayOnce(SoundPath(name, voice: true), EffectsVolume);
 
     static MusicManager? Music => AudioManager.Instance?.GetComponent<MusicManager>();
 

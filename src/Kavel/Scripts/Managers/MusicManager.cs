@@ -44,7 +44,8 @@ public sealed class MusicManager : PersistentService<MusicManager>
     public TimelineInfo? timelineInfo;
     public AudioEventCallback? beatCallback;
     public List<string> beatLevels = ["5.1", "5.2", "6.2"];
-    public Dictionary<string, AudioEventInstance> loopingEvents = new(StringComparer.Ordinal);
+    /// <summary>The named loops and voice lines playing, by their sound name, oldest first.</summary>
+    public List<(string name, AudioEventInstance instance)> loopingEvents = new();
 
     /// <summary>Which music each scene plays; "" plays none.</summary>
     public Dictionary<string, string> sceneMusic = new(StringComparer.Ordinal)
@@ -167,8 +168,18 @@ public sealed class MusicManager : PersistentService<MusicManager>
     /// <summary>The points power brings in the trance layer while it runs.</summary>
     public void TolvaPunkteFilter(string direction) => FadeFilter("TolvaTrance", direction);
 
-    void FadeFilter(string parameter, string direction) =>
-        Fade(parameter, direction == "in" ? 0f : music?.GetParameter(parameter) ?? 0f, direction == "in" ? 1f : 0f, null);
+    void FadeFilter(string parameter, string direction)
+    {
+        float from = direction == "in" ? 0f : music?.GetParameter(parameter) ?? 0f, to = direction == "in" ? 1f : 0f;
+        // One setter per filter, made once: the powers fade their filters in and out all through a level.
+        if (!filterSetters.TryGetValue(parameter, out var set)) filterSetters[parameter] = set = FilterSetter(parameter);
+        Tween.Value(this, from, to, FilterFadeTime, set).RealTime();
+    }
+
+    // Its own method, so that the closure is made only here and not on every fade.
+    Action<float> FilterSetter(string parameter) => v => music?.SetParameter(parameter, v);
+
+    [NotCopied] readonly Dictionary<string, Action<float>> filterSetters = new(StringComparer.Ordinal);
 
     void SetParameter(string parameter, float value) => music?.SetParameter(parameter, value);
 
@@ -199,42 +210,41 @@ public sealed class MusicManager : PersistentService<MusicManager>
 
     // ---- named loops and voice lines ----------------------------------------------------------
 
-    public void StartLoop(string eventName) => StartNamed(AudioEvents.SfxPrefix, eventName);
+    public void StartLoop(string eventName) => StartNamed(eventName, voice: false);
 
     public void StopLoop(string eventName) => StopNamed(eventName);
 
-    public void StartVO(string eventName) => StartNamed(AudioEvents.VoicePrefix, eventName);
+    public void StartVO(string eventName) => StartNamed(eventName, voice: true);
 
     public void StopVO(string eventName) => StopNamed(eventName);
 
-    void StartNamed(string prefix, string name)
+    void StartNamed(string name, bool voice)
     {
-        var instance = AudioSystem.CreateInstance(prefix + name);
+        // Dropped once stopped and released, so the audio system may reuse it.
+        var instance = AudioSystem.CreateReusableInstance(Utils.SoundPath(name, voice));
         instance.Volume = EffectsVolume();
         instance.Start();
-        loopingEvents[name + "_" + Utils.RandomString(8)] = instance;
+        loopingEvents.Add((name, instance));
     }
 
-    /// <summary>Stops one running loop or voice line of the name (the last one met); none running, nothing happens.</summary>
+    /// <summary>Stops the latest running loop or voice line of the name; none running, nothing happens.</summary>
     void StopNamed(string name)
     {
-        string? found = null;
-        foreach (var key in loopingEvents.Keys)
+        for (int i = loopingEvents.Count - 1; i >= 0; i--)
         {
-            int cut = key.IndexOf('_');
-            if (key.AsSpan(0, cut < 0 ? key.Length : cut).SequenceEqual(name)) found = key;
+            if (loopingEvents[i].name != name) continue;
+            var instance = loopingEvents[i].instance;
+            loopingEvents.RemoveAt(i);
+            instance.Stop();
+            instance.Release();
+            return;
         }
-        if (found is null) return;
-        var instance = loopingEvents[found];
-        instance.Stop();
-        instance.Release();
-        loopingEvents.Remove(found);
     }
 
     /// <summary>Stops and releases every named loop and voice line; at every scene load and with the trailer.</summary>
     public void StopAllLoops()
     {
-        foreach (var instance in loopingEvents.Values)
+        foreach (var (_, instance) in loopingEvents)
         {
             instance.Stop();
             instance.Release();

@@ -47,7 +47,15 @@ public sealed partial class PM : PersistentService<PM>
         powerupShop[powerName]["level"][level.ToString(System.Globalization.CultureInfo.InvariantCulture)];
 
     /// <summary>The catalogue's duration of a power at a level, in seconds; 0 when it has none.</summary>
-    public float CatalogueDuration(string powerName, int level) => CatalogueEntry(powerName, level).GetFloat("duration");
+    public float CatalogueDuration(string powerName, int level)
+    {
+        // Read once per power and level: a power fired in play looks it up without allocating.
+        if (!durations.TryGetValue((powerName, level), out float seconds))
+            durations[(powerName, level)] = seconds = CatalogueEntry(powerName, level).GetFloat("duration");
+        return seconds;
+    }
+
+    readonly Dictionary<(string, int), float> durations = new();
 
     // ---- set-up -----------------------------------------------------------------------------
 

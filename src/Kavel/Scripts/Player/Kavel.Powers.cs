@@ -293,8 +293,8 @@ public sealed partial class Kavel
         switch (power)
         {
             case "TolvaRay": TolvaRay(level); break;
-            case "TolvaColumn": StartRoutine(TolvaColumn(level)); break;
-            case "TolvaRein": StartRoutine(TolvaRein()); break;
+            case "TolvaColumn": RunRoutine(TolvaColumn(level)); break;
+            case "TolvaRein": TolvaRein(); break;
             default: Log.Error("No Such Power"); break;
         }
     }
@@ -304,11 +304,11 @@ public sealed partial class Kavel
     {
         if (tolvarayPrefab is null || player is null) return;
         var at = new Vector3(player.Transform.Position.X, player.Transform.Position.Y + 75f, tolvarayPrefab.Transform.Position.Z);
-        var ray = Instantiate(tolvarayPrefab, at, tolvarayPrefab.Transform.Rotation).GetComponent<TolvaRay>();
+        var ray = PowerObjectPool.Take(tolvarayPrefab, at, tolvarayPrefab.Transform.Rotation).GetComponent<TolvaRay>();
         if (ray is null) return;
         ray.level = powerLevel;
         if (GM.Current is not { } gm || !gm.isTwosidedStage()) return;
-        var other = Instantiate(tolvarayPrefab, at, tolvarayPrefab.Transform.Rotation).GetComponent<TolvaRay>();
+        var other = PowerObjectPool.Take(tolvarayPrefab, at, tolvarayPrefab.Transform.Rotation).GetComponent<TolvaRay>();
         if (other is not null) other.level = powerLevel;
         ray.otherSide = true;
     }
@@ -316,35 +316,110 @@ public sealed partial class Kavel
     /// <summary>Columns of light rise ahead of the hero, one per level, 0.25 s apart (mirrored behind him on a two-sided stage).</summary>
     public IEnumerator TolvaColumn(int powerLevel)
     {
-        yield return WaitForEndOfFrame.Instance;
-        if (GM.state != GM.States.play || tolvacolumnPrefab is null || player is null) yield break;
+        // One rise is made per spear and started again for each use; a rise still running keeps its own.
+        if (columnRise is not { Busy: false }) columnRise = new ColumnRise(this);
+        return columnRise.Begin(powerLevel);
+    }
+
+    [NotCopied] ColumnRise? columnRise;
+
+    /// <summary>
+    /// The columns' routine, written out as its steps so that one instance serves every use: the end of
+    /// the frame, then the first columns, then each next one 0.25 s later.
+    /// </summary>
+    sealed class ColumnRise(Kavel spear) : IEnumerator
+    {
+        static readonly WaitForSeconds Gap = new(0.25f);
+        int step = -1, level, index;
+        bool waited, twoSided;
+        float sign, y;
+
+        public bool Busy => step >= 0;
+
+        public object? Current { get; private set; }
+
+        public ColumnRise Begin(int powerLevel)
+        {
+            level = powerLevel;
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            if (step == 1)
+            {
+                if (!spear.ColumnsMayRise(out twoSided, out sign, out y)) return End();
+                step = 2;
+                index = 0;
+                waited = false;
+            }
+            while (index < level && index < 3)
+            {
+                if (index > 0 && !waited)
+                {
+                    waited = true;
+                    Current = Gap;
+                    return true;
+                }
+                waited = false;
+                spear.ColumnPair(index++, twoSided, sign, y);
+            }
+            return End();
+        }
+
+        bool End()
+        {
+            step = -1;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => End();
+    }
+
+    /// <summary>Whether the columns rise (in play, with their template and the hero), and from where.</summary>
+    bool ColumnsMayRise(out bool twoSided, out float sign, out float y)
+    {
+        twoSided = false;
+        sign = 1f;
+        y = 0f;
+        if (GM.state != GM.States.play || tolvacolumnPrefab is null || player is null) return false;
         var gm = GM.Current;
-        bool twoSided = gm is not null && gm.isTwosidedStage();
-        float sign = gm is not null && gm.getPlayerPlace() == GM.PlayerPlaces.Right ? -1f : 1f;
+        twoSided = gm is not null && gm.isTwosidedStage();
+        sign = gm is not null && gm.getPlayerPlace() == GM.PlayerPlaces.Right ? -1f : 1f;
         float bottom = Camera.Main?.Transform.Find("OffScreenColliders/BottomMissCollider")?.Position.Y
             ?? (Camera.Main is { } cam ? cam.Transform.Position.Y - cam.OrthographicSize : player.Transform.Position.Y);
-        float y = bottom - 100f;
-        for (int i = 0; i < powerLevel && i < 3; i++)
-        {
-            if (i > 0) yield return new WaitForSeconds(0.25f);
-            float offset = sign * (twoSided ? 125f + 300f * i : 125f + 400f * i);
-            float x = player.Transform.Position.X;
-            Column(x + offset, y);
-            if (twoSided) Column(x - offset, y);
-        }
+        y = bottom - 100f;
+        return true;
+    }
+
+    /// <summary>Column <paramref name="i"/> ahead of the hero, and its mirror behind him on a two-sided stage.</summary>
+    void ColumnPair(int i, bool twoSided, float sign, float y)
+    {
+        float offset = sign * (twoSided ? 125f + 300f * i : 125f + 400f * i);
+        float x = player!.Transform.Position.X;
+        Column(x + offset, y);
+        if (twoSided) Column(x - offset, y);
     }
 
     void Column(float x, float y)
     {
         var template = tolvacolumnPrefab!;
-        Instantiate(template, new Vector3(x, y, template.Transform.Position.Z), template.Transform.Rotation);
+        PowerObjectPool.Take(template, new Vector3(x, y, template.Transform.Position.Z), template.Transform.Rotation);
     }
 
     /// <summary>
     /// The rain of light: for 0.6 real seconds the game runs at a tenth with the hero untouchable while
     /// the rain starts over the whole view; it then falls in real time for its 5 s.
     /// </summary>
-    public IEnumerator TolvaRein()
+    public void TolvaRein()
     {
         Utils.FSound("tolva rain activation");
         hero?.ActivateKillColliders(false, RainReason);
@@ -355,13 +430,19 @@ public sealed partial class Kavel
             var spawn = Camera.Main?.Transform.Find("OffScreenColliders/TolvaReinSpawnPoint");
             if (spawn is null) Log.Error("The main camera has no OffScreenColliders/TolvaReinSpawnPoint; the rain starts at the camera");
             var at = spawn?.Position ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
-            var rain = Instantiate(tolvareinPrefab, at, tolvareinPrefab.Transform.Rotation);
+            var rain = PowerObjectPool.Take(tolvareinPrefab, at, tolvareinPrefab.Transform.Rotation);
             rain.Name = "TolvaRein";
             rain.Transform.SetParent(null, worldPositionStays: true);
             var system = rain.Transform.FindChild("TolvaReinParticles")?.GameObject.GetComponent<TolvaReinCollisionSystem>();
             if (system is not null) system.Enabled = true;
         }
-        yield return new WaitForSeconds(0.06f);
+        // 0.06 s of game time at a tenth of the pace: 0.6 real seconds.
+        Invoke(nameof(TolvaReinSlowEnd), 0.06f);
+    }
+
+    /// <summary>The rain's slowed start is over: the view, the hero's hit boxes and the time scale come back.</summary>
+    public void TolvaReinSlowEnd()
+    {
         if (screen != null) screen!.TolvaReinShader(false);
         hero?.ActivateKillColliders(true, RainReason);
         if (GM.Current is { } gm && gm.getSuperHeiss())
@@ -408,7 +489,8 @@ public sealed partial class Kavel
         }
         hero?.ActivateKillColliders(false, OrbReason);
         if (laserShieldCollider is not null) laserShieldCollider.Enabled = true;
-        StartRoutine(DestroyTolvaOrb(duration));
+        // Timed calls rather than a routine: a use in steady play makes no new objects.
+        Invoke(nameof(TolvaOrbFlashing), MathF.Max(0f, duration - 1.5f));
     }
 
     void ShieldColliders()
@@ -417,13 +499,17 @@ public sealed partial class Kavel
         laserShieldCollider ??= laserShield?.GetComponent<PolygonCollider2D>();
     }
 
-    /// <summary>The orb flashes for its last 1.5 s, then goes down and the defence slot starts its cooldown.</summary>
-    public IEnumerator DestroyTolvaOrb(float duration)
+    /// <summary>The orb flashes for its last 1.5 s, then goes down.</summary>
+    public void TolvaOrbFlashing()
     {
-        yield return new WaitForSeconds(MathF.Max(0f, duration - 1.5f));
+        shield?.GetComponent<SkeletonAnimation>()?.AnimationState.SetAnimation(0, "god shield end flashing", false);
+        Invoke(nameof(DestroyTolvaOrb), 1.5f);
+    }
+
+    /// <summary>The orb goes down and the defence slot starts its cooldown.</summary>
+    public void DestroyTolvaOrb()
+    {
         var skeleton = shield?.GetComponent<SkeletonAnimation>();
-        skeleton?.AnimationState.SetAnimation(0, "god shield end flashing", false);
-        yield return new WaitForSeconds(1.5f);
         Powers?.ResetDurationPowerup(2);
         Utils.FSoundLoopStop("tolva orb loop");
         if (skeleton is not null)
@@ -460,11 +546,24 @@ public sealed partial class Kavel
     (Transform? left, Transform? right) WallAnchors()
     {
         var points = Utils.StartPointsAtStage ?? GameObject.Find("StartPointsAtStage");
-        string path = Utils.CurrentLevel() + "/TolvaWall" + (GM.Current?.stageId ?? 0);
+        var (path, leftPath, rightPath) = WallAnchorPaths(Utils.CurrentLevel(), GM.Current?.stageId ?? 0);
         if (GM.Current is { } gm && gm.isTwosidedStage())
-            return (points?.Transform.Find(path + "_L"), points?.Transform.Find(path + "_R"));
+            return (points?.Transform.Find(leftPath), points?.Transform.Find(rightPath));
         return (points?.Transform.Find(path), null);
     }
+
+    /// <summary>The anchor paths of a level's stage, made once each.</summary>
+    static (string plain, string left, string right) WallAnchorPaths(string level, int stage)
+    {
+        if (!wallAnchorPaths.TryGetValue((level, stage), out var paths))
+        {
+            string path = level + "/TolvaWall" + stage;
+            wallAnchorPaths[(level, stage)] = paths = (path, path + "_L", path + "_R");
+        }
+        return paths;
+    }
+
+    static readonly Dictionary<(string, int), (string, string, string)> wallAnchorPaths = new();
 
     bool WallAnchorsExist()
     {
@@ -483,12 +582,16 @@ public sealed partial class Kavel
         float duration = Powers?.CatalogueDuration("TolvaWall", level) ?? 0f;
         if (tolvawallPrefab is null) return;
         var (left, right) = WallAnchors();
-        foreach (var anchor in (Transform?[])[left, right])
-        {
-            if (anchor is null) continue;
-            var wall = Instantiate(tolvawallPrefab, anchor.Position, tolvawallPrefab.Transform.Rotation).GetComponent<TolvaWall>();
-            if (wall is not null) wall.duration = duration;
-        }
+        Wall(left, duration);
+        Wall(right, duration);
+    }
+
+    void Wall(Transform? anchor, float duration)
+    {
+        if (anchor is null) return;
+        var template = tolvawallPrefab!;
+        var wall = PowerObjectPool.Take(template, anchor.Position, template.Transform.Rotation).GetComponent<TolvaWall>();
+        if (wall is not null) wall.duration = duration;
     }
 
     /// <summary>Slow motion: the game runs at a third while the hero and the spear keep their pace, for a quarter of the catalogue's seconds of game time.</summary>
@@ -508,14 +611,20 @@ public sealed partial class Kavel
         }
         if (screen != null) screen!.SuperHeissShader(true);
         GM.Current?.onSuperHeiss();
-        StartRoutine(EndSuperHeiss(duration));
+        Invoke(nameof(SuperHeissTimeUp), duration);
+    }
+
+    /// <summary>The slow motion's own end, unless something ended it already.</summary>
+    public void SuperHeissTimeUp()
+    {
+        if (GM.Current is { } gm && gm.getSuperHeiss()) EndSlowMotion();
     }
 
     /// <summary>Ends the slow motion after <paramref name="duration"/> unless something ended it already (the pause menu and the retry pass 0).</summary>
     public IEnumerator EndSuperHeiss(float duration)
     {
         if (duration > 0f) yield return new WaitForSeconds(duration);
-        if (GM.Current is { } gm && gm.getSuperHeiss()) EndSlowMotion();
+        SuperHeissTimeUp();
     }
 
     /// <summary>Every end of the slow motion: music filter and blur off, time and the two skeletons back to their pace.</summary>

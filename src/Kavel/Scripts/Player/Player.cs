@@ -200,9 +200,11 @@ public sealed class Player : Behaviour
         bool on = killCollidersOff.Count == 0;
         var boxes = KillColliders;
         if (boxes is null) return;
-        foreach (var child in boxes.Children)
+        var children = boxes.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var name = child.GameObject.Name;
+            var child = children[i];
+            var name = child.GameObject.Name.AsSpan();
             int cut = name.IndexOf('_');
             var number = cut < 0 ? name : name[..cut];
             if (number is "10" or "11") continue;

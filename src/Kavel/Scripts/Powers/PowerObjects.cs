@@ -6,7 +6,7 @@ namespace Kavel.Game;
 
 // The objects the uber and defence powers create. Their contacts are their PowerUpCollision's.
 
-/// <summary>A column of light that rises through the stage from below it, in scaled time, for 3 s.</summary>
+/// <summary>A column of light that rises through the stage from below it, in scaled time, for 3 s; then it goes back to the pool.</summary>
 public sealed class TolvaColumn : Behaviour
 {
     public TrailRenderer? trail;
@@ -17,8 +17,10 @@ public sealed class TolvaColumn : Behaviour
         GameObject.Name = "TolvaColumn";
         Utils.FSound("tolva column");
         PowerObject.ToBulletLayer(GameObject, trail);
-        Destroy(GameObject, 3f);
+        Invoke(nameof(Done), 3f);
     }
+
+    public void Done() => PowerObjectPool.Give(GameObject);
 
     protected override void LateUpdate()
     {
@@ -61,7 +63,19 @@ public sealed class TolvaRay : Behaviour
     public int test;
     public bool otherSide;
 
-    protected override void Start() => StartRoutine(StartTolvaRay());
+    /// <summary>Set at its start: the sweep begins once the frame's updates are done.</summary>
+    [NotCopied] bool sweepPending;
+
+    protected override void Start() => sweepPending = true;
+
+    // At the end of the frame's updates, as a routine waiting for the frame's end would (nothing moves
+    // in between), and without making one for every use.
+    protected override void LateUpdate()
+    {
+        if (!sweepPending) return;
+        sweepPending = false;
+        StartTolvaRay();
+    }
 
     /// <summary>The sweep length and time of a level: levels other than 2 and 3 use the first pair.</summary>
     public (float distance, float time) Sweep(int powerLevel) => powerLevel switch
@@ -71,11 +85,10 @@ public sealed class TolvaRay : Behaviour
         _ => (distance1, time1),
     };
 
-    public IEnumerator StartTolvaRay()
+    public void StartTolvaRay()
     {
-        yield return WaitForEndOfFrame.Instance;
         // A ray made while the hero dies stays inert; the retry's reload removes it.
-        if (GM.state == GM.States.death) yield break;
+        if (GM.state == GM.States.death) return;
         GameObject.Name = "TolvaRay";
         Utils.FSound("tolva ray");
         PowerObject.ToBulletLayer(GameObject, trail);
@@ -87,7 +100,12 @@ public sealed class TolvaRay : Behaviour
         Invoke(nameof(InactivateObject), t + 0.1f);
     }
 
-    public void InactivateObject() => Destroy(GameObject);
+    /// <summary>The sweep is over: the ray goes back to the pool, the side it was given with it.</summary>
+    public void InactivateObject()
+    {
+        otherSide = false;
+        PowerObjectPool.Give(GameObject);
+    }
 }
 
 /// <summary>
@@ -105,6 +123,12 @@ public sealed class TolvaWall : Behaviour
 
     [NotCopied] Action<TrackEntry, SkeletonEvent>? onEvent;
     [NotCopied] Action<TrackEntry>? onComplete;
+    [NotCopied] Vector3 rayEndRest;
+
+    protected override void Awake()
+    {
+        if (Transform.FindChild("RayEndCollider") is { } end) rayEndRest = end.LocalPosition;
+    }
 
     protected override void Start()
     {
@@ -113,7 +137,8 @@ public sealed class TolvaWall : Behaviour
         tolvawallSkeleton = GetComponent<SkeletonAnimation>();
         rayEnd = Transform.FindChild("RayEndCollider")?.GameObject;
         ray = Transform.FindChild("Ray")?.GameObject.GetComponent<EyeRay>();
-        if (tolvawallSkeleton is not null)
+        // Once per copy: a copy used again from the pool keeps its handlers.
+        if (tolvawallSkeleton is not null && onEvent is null)
         {
             tolvawallSkeleton.AnimationState.Event += onEvent = Rays;
             tolvawallSkeleton.AnimationState.Complete += onComplete = Complete;
@@ -174,7 +199,28 @@ public sealed class TolvaWall : Behaviour
     public void Complete(TrackEntry entry)
     {
         string? current = tolvawallSkeleton?.AnimationState.GetCurrent(entry.TrackIndex)?.Name ?? entry.Name;
-        if (current == "wall end") Destroy(GameObject);
+        if (current == "wall end") Done();
+    }
+
+    /// <summary>The wall has sunk: its skeleton, laser end and eye ray as they were made, then back to the pool.</summary>
+    public void Done()
+    {
+        if (tolvawallSkeleton is not null)
+        {
+            tolvawallSkeleton.AnimationState.ClearTracks();
+            tolvawallSkeleton.Skeleton.SetToSetupPose();
+        }
+        if (rayEnd is not null)
+        {
+            Tween.CancelAll(rayEnd);
+            rayEnd.Transform.LocalPosition = rayEndRest;
+        }
+        if (ray is not null)
+        {
+            ray.GameObject.SetActive(false);
+            ray.shieldHit = false;
+        }
+        PowerObjectPool.Give(GameObject);
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kavel.Engine;
 
 namespace Kavel.Game;
@@ -19,10 +18,23 @@ public sealed class TolvaReinCollisionSystem : Behaviour
     [NotCopied] PowerUpCollision? powerHits;
     [NotCopied] BulletMovement? carrier;
     [NotCopied] bool setUp;
+    /// <summary>The two systems' radius, budget and rate as made, before they are sized to the view.</summary>
+    [NotCopied] (float radius, int budget, float rate) restRain, restSplash;
 
     // Found on first use: contacts may be resolved before the system's own first frame.
     PowerUpCollision? Hits => powerHits ??= GetComponent<PowerUpCollision>();
     BulletMovement? Flight => carrier ??= GetComponent<BulletMovement>();
+
+    protected override void Awake()
+    {
+        tolvaReinParticles = GetComponent<ParticleSystem>();
+        tolvaReinParticlesSub = Transform.FindChild("TolvaReinParticlesSub")?.GameObject.GetComponent<ParticleSystem>();
+        restRain = Rest(tolvaReinParticles);
+        restSplash = Rest(tolvaReinParticlesSub);
+    }
+
+    static (float, int, float) Rest(ParticleSystem? system) =>
+        system is null ? default : (system.ShapeRadius, system.MaxParticles, system.EmissionRate);
 
     protected override void Start()
     {
@@ -31,15 +43,39 @@ public sealed class TolvaReinCollisionSystem : Behaviour
         if (tolvaReinParticles is not null) ChangeParticleRadius(tolvaReinParticles);
         if (tolvaReinParticlesSub is not null) ChangeParticleRadius(tolvaReinParticlesSub);
         tolvaReinParticles?.Play();
-        StartRoutine(DestroyParticles());
+        Invoke(nameof(DestroyParticles), 5f);
         setUp = true;
     }
 
-    /// <summary>The rain lives 5 s of scaled time, then its whole object goes.</summary>
-    public IEnumerator DestroyParticles()
+    /// <summary>
+    /// The rain lives 5 s of scaled time, then its whole object goes: back to the pool, its drops gone,
+    /// its systems at their made size, switched off as made, when it came from there.
+    /// </summary>
+    public void DestroyParticles()
     {
-        yield return new WaitForSeconds(5f);
-        Destroy(Transform.Parent?.GameObject ?? GameObject);
+        var root = Transform.Parent?.GameObject ?? GameObject;
+        if (root.GetComponent<PowerObjectCopy>() is null)
+        {
+            Destroy(root);
+            return;
+        }
+        tolvaReinParticles?.Stop();
+        tolvaReinParticles?.Clear();
+        Restore(tolvaReinParticles, restRain);
+        Restore(tolvaReinParticlesSub, restSplash);
+        collidedObjects.Clear();
+        hitFloorSoundReleased = false;
+        setUp = false;
+        Enabled = false;
+        PowerObjectPool.Give(root);
+    }
+
+    static void Restore(ParticleSystem? system, (float radius, int budget, float rate) rest)
+    {
+        if (system is null) return;
+        system.ShapeRadius = rest.radius;
+        system.MaxParticles = rest.budget;
+        system.EmissionRate = rest.rate;
     }
 
     /// <summary>
