@@ -62,7 +62,9 @@ public class PowerBench
         system.CancelInvoke();
         for (int i = 0; i < 600; i++) host.RunFrame();
         int drops = particles.GameObject.GetComponent<ParticleSystem>()!.ParticleCount;
-        if (drops < 300) throw new InvalidOperationException($"The rain is not falling ({drops} drops)");
+        // Drops end on the floors and the bodies within about half a second, so a steady rain holds a
+        // couple of hundred of them; far fewer means it has stopped.
+        if (drops < 100) throw new InvalidOperationException($"The rain is not falling ({drops} drops)");
     }
 
     [Benchmark]
