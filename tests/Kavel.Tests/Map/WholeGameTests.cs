@@ -114,5 +114,7 @@ public class WholeGameTests
         Assert.Equal(("2.1", "2.2"), (mapAgain.selectedLevel, slot.firstLockedLevel));
         Assert.False(mapAgain.inputDisabled);
         Assert.Contains(slot.levelsData, l => l.name == "1.2" && l.highscore > 0);
+        // Every sound asked for on the way has a cue.
+        Assert.Empty(AudioEvents.UnknownRequested);
     }
 }

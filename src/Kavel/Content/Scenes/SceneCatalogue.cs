@@ -25,7 +25,7 @@ public static class SceneCatalogue
             audio.AddComponent<AudioManager>();
             audio.AddComponent<MusicManager>();
         });
-        MenuSounds.Register();
+        InterfaceSounds.Register();
         MenuScene.RegisterSkeletons();
         StoryScene.RegisterSkeletons();
         SceneManager.Register("Menu", MenuScene.Build);

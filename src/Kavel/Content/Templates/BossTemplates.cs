@@ -42,6 +42,9 @@ public static class BossTemplates
         SkeletonDataAsset.Register(KingBrain, () => BrainSkeleton().Build());
         SkeletonDataAsset.Register(Chandelier, () => ChandelierSkeleton().Build());
         Resources.RegisterTemplate(KingPath, BuildKing);
+        // The king's steps, his fall and his voice.
+        AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "pinguin viking footstep", "boss death ground hit");
+        AudioEvents.RegisterGenerated(AudioEvents.VoicePrefix, "1 boss showoff talking", "1 boss showoff hahaha", "1 boss hitpoint");
     }
 
     // ---- skeletons ------------------------------------------------------------------------
