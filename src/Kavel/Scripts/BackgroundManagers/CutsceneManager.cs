@@ -41,7 +41,7 @@ public class CutsceneManager : BackgroundManager
 
     Transform? Ui(string path) => cutsceneCanvas?.Transform.Find(path);
 
-    static SkeletonAnimation? SkeletonAt(string path) => GameObject.Find(path.Split('/')[0])?.Transform.Find(string.Join('/', path.Split('/').Skip(1)))?.GetComponent<SkeletonAnimation>();
+    static SkeletonAnimation? SkeletonAt(string path) => Scene(path)?.GetComponent<SkeletonAnimation>();
 
     static GameObject? Scene(string path)
     {

@@ -117,7 +117,7 @@ public class Controls : Menu
             (input, inputLeft, inputRight, inputOption) = Row(background, "Input");
             background.FindChild("Input")?.GameObject.SetActive(true);
             if (input != null) controlTypes.Add(input.GameObject);
-            SetOptionKeyOn(inputOption, pad ? "txt_pad" : "txt_mouse");
+            SetOptionKey(inputOption, pad ? "txt_pad" : "txt_mouse");
         }
         // The horizontal row stays hidden, so the pad's list skips it.
         if (sensitivityY != null) controlTypes.Add(sensitivityY.GameObject);
@@ -134,13 +134,6 @@ public class Controls : Menu
         }
         if (sensitivityYOption != null) sensitivityYOption.Text = Decimal(CurrentSensitivity("Y"));
         if (sensitivityXOption != null) sensitivityXOption.Text = Decimal(CurrentSensitivity("X"));
-    }
-
-    static void SetOptionKeyOn(TextGraphic? option, string key)
-    {
-        if (option == null) return;
-        if (option.GetComponent<LocalizedText>() is { } localized) localized.RequestLocalization(key);
-        else option.Text = S_Locals.Localize(key);
     }
 
     public void Activate()
@@ -174,7 +167,7 @@ public class Controls : Menu
             NormalAllSettings(controlTypes);
             Initialize();
             Activate();
-            SetOptionKeyOn(inputOption, "txt_mouse");
+            SetOptionKey(inputOption, "txt_mouse");
             if (input != null) HighlightSetting(input.GameObject);
             return;
         }
@@ -183,7 +176,7 @@ public class Controls : Menu
         SetPad(true, eventSystem, true);
         Initialize();
         Activate();
-        SetOptionKeyOn(inputOption, "txt_pad");
+        SetOptionKey(inputOption, "txt_pad");
         Invoke(nameof(NormalArrows), 0.2f);
     }
 

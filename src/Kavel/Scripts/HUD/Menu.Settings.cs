@@ -137,11 +137,10 @@ public partial class Menu
     {
         SetOptionKey(particlesOption, "txt_low");
         SetOptionKey(fullscreenOption, GetFullscreenLocal());
-        ShowLanguage();
     }
 
     /// <summary>Gives an option text its localisation key, or the key's text when it has no binding.</summary>
-    static void SetOptionKey(TextGraphic? option, string key)
+    protected static void SetOptionKey(TextGraphic? option, string key)
     {
         if (option == null) return;
         if (option.GetComponent<LocalizedText>() is { } localized) localized.RequestLocalization(key);
@@ -209,13 +208,6 @@ public partial class Menu
         Prefs.SetString(S_Locals.LanguagePref, languages[chosen]);
         StartRoutine(locals.ChangeLanguage(chosen));
         languageOption?.GetComponent<LocalizedText>()?.Localize();
-        ShowLanguage();
-    }
-
-    void ShowLanguage()
-    {
-        if (languageOption == null || languageOption.GetComponent<LocalizedText>() is not null) return;
-        languageOption.Text = S_Locals.Localize("txt_language");
     }
 
     public static string SensitivityType(string axis) => "mobileSensitivity" + axis;

@@ -493,8 +493,7 @@ public partial class Menu : Behaviour
     {
         if (rows.Count == 0) return;
         int index = rows.IndexOf(system.CurrentSelectedGameObject!);
-        int target = index < 0 ? (step > 0 ? 0 : rows.Count - 1) : Utils.NextInListRotating(index + step, rows.Count);
-        target = ((target % rows.Count) + rows.Count) % rows.Count;
+        int target = index < 0 ? (step > 0 ? 0 : rows.Count - 1) : ((index + step) % rows.Count + rows.Count) % rows.Count;
         Utils.FSound("button highlight");
         Utils.SelectOption(system, rows[target]);
         if (!highlight || !PadInUse) return;

@@ -142,16 +142,16 @@ public partial class TolvaShop : Behaviour
     /// <summary>The price of a level in the slot's mode; the rain of light always costs its first level.</summary>
     public int GetPowerPrice(string power, int level)
     {
-        if (power == TolvaRein) level = 1;
-        string text = powerupShop[power]["level"][level.ToString(CultureInfo.InvariantCulture)].GetString(priceTag);
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int price) ? Math.Max(0, price) : int.MaxValue;
+        return PriceOfLevel(power, power == TolvaRein ? 1 : level);
     }
 
     /// <summary>The ZOL that decide whether a level can be bought: the rain of light is judged against its third level's price.</summary>
-    int AffordPrice(string power, int level)
+    int AffordPrice(string power, int level) => PriceOfLevel(power, power == TolvaRein ? 3 : level);
+
+    /// <summary>A level's price as the table gives it; a price that does not read as a number can never be paid.</summary>
+    int PriceOfLevel(string power, int level)
     {
-        if (power != TolvaRein) return GetPowerPrice(power, level);
-        string text = powerupShop[power]["level"]["3"].GetString(priceTag);
+        string text = powerupShop[power]["level"][level.ToString(CultureInfo.InvariantCulture)].GetString(priceTag);
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int price) ? Math.Max(0, price) : int.MaxValue;
     }
 
