@@ -34,8 +34,9 @@ public sealed partial class AM : PersistentService<AM>
     public List<NoTolva> noTolvaData = new();
     public float timeOnLevel;
 
-    // How many records of each kind a level makes ahead (a long level throws a few hundred spears).
-    const int HitReserve = 512, UsedPowerupReserve = 64, NoTolvaReserve = 64;
+    // How many records of each kind a level makes ahead: enough for a long level played hard (its
+    // throws and gun shots, its power uses at the shortest cooldowns), about 0.1 MB in all.
+    const int HitReserve = 1024, UsedPowerupReserve = 512, NoTolvaReserve = 512;
     [NotCopied] RecordReserve<HitData>? hitReserve;
     [NotCopied] RecordReserve<UsedPowerup>? usedPowerupReserve;
     [NotCopied] RecordReserve<NoTolva>? noTolvaReserve;
