@@ -81,14 +81,19 @@ public partial class LevelManager : Behaviour
         }
     }
 
-    public Transform? HeroAnchor(int stage) => FindAnchor("/Player" + stage);
+    public Transform? HeroAnchor(int stage) => FindAnchor("/Player", stage);
 
-    public Transform? CameraAnchor(int stage) => FindAnchor("/Camera" + stage);
+    public Transform? CameraAnchor(int stage) => FindAnchor("/Camera", stage);
 
-    Transform? FindAnchor(string suffix)
+    // Anchor paths are looked up at every stage change: each is made once.
+    static readonly Dictionary<(string Level, string Kind, int Stage), string> anchorPaths = new();
+
+    Transform? FindAnchor(string kind, int stage)
     {
         var points = startPointsAtStage ?? Utils.StartPointsAtStage?.Transform;
-        string path = Utils.CurrentLevel() + suffix;
+        string level = Utils.CurrentLevel();
+        if (!anchorPaths.TryGetValue((level, kind, stage), out var path))
+            anchorPaths[(level, kind, stage)] = path = level + kind + stage;
         var anchor = points?.Find(path);
         if (anchor is null) Log.Error($"No anchor '{path}' under StartPointsAtStage");
         return anchor;
@@ -163,15 +168,15 @@ public partial class LevelManager : Behaviour
         var hero = player;
         var skeleton = playerSkeleton;
         if (skeleton is not null) skeleton.TimeScale = 1f;
-        yield return new WaitForSeconds(additionalDelay);
+        yield return WaitForSeconds.Of(additionalDelay);
         if (hero == null) yield break;
         skeleton?.AnimationState.SetAnimation(0, "before running", false);
         Tween.MoveX(hero!, startPoint + 100f, 0.7f);
-        yield return new WaitForSeconds(0.7f);
+        yield return WaitForSeconds.Of(0.7f);
         if (hero == null) yield break;
         skeleton?.AnimationState.SetAnimation(0, "running", true);
         Tween.MoveX(hero!, endPoint - 50f, time - 1.4f);
-        yield return new WaitForSeconds(time - 1.4f);
+        yield return WaitForSeconds.Of(time - 1.4f);
         if (hero == null) yield break;
         skeleton?.AnimationState.SetAnimation(0, "after running", false);
         Tween.MoveX(hero!, endPoint, 0.7f).Ease(Ease.OutSine);
