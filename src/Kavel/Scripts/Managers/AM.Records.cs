@@ -60,7 +60,9 @@ public sealed partial class AM
         hitReserve ??= new(HitReserve);
         usedPowerupReserve ??= new(UsedPowerupReserve);
         noTolvaReserve ??= new(NoTolvaReserve);
+        achievementReserve ??= new(AchievementReserve);
         hitData.EnsureCapacity(HitReserve);
+        obtainedAchievements.EnsureCapacity(AchievementReserve);
         usedPowerups.EnsureCapacity(UsedPowerupReserve);
         noTolvaData.EnsureCapacity(NoTolvaReserve);
     }

@@ -36,8 +36,9 @@ public sealed partial class AM : PersistentService<AM>
 
     // How many records of each kind a level makes ahead: enough for a long level played hard (its
     // throws and gun shots, its power uses at the shortest cooldowns), about 0.1 MB in all.
-    const int HitReserve = 1024, UsedPowerupReserve = 512, NoTolvaReserve = 512;
+    const int HitReserve = 1024, UsedPowerupReserve = 512, NoTolvaReserve = 512, AchievementReserve = 256;
     [NotCopied] RecordReserve<HitData>? hitReserve;
+    [NotCopied] RecordReserve<ObtainedAchievement>? achievementReserve;
     [NotCopied] RecordReserve<UsedPowerup>? usedPowerupReserve;
     [NotCopied] RecordReserve<NoTolva>? noTolvaReserve;
 
