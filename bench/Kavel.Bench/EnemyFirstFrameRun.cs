@@ -7,12 +7,12 @@ namespace Kavel.Bench;
 /// <summary>
 /// The bytes of an enemy's first frame (its set-up when its delay switches it on), per kind of level 1.1:
 /// copies made ahead as the spawner makes them, one switched on to warm the code, then the least of five
-/// more, each less an idle frame. With ENEMY_TYPES=1 the types of forty more first frames per kind.
+/// more, each its first three frames less three idle ones. With ENEMY_TYPES=1 the types of forty more first frames per kind.
 /// Run with: dotnet run -c Release --project bench/Kavel.Bench -- enemies
 /// </summary>
 public static class EnemyFirstFrameRun
 {
-    const int Measured = 5, Sampled = 40;
+    const int Measured = 5, Sampled = 40, FramesEach = 3;
 
     public static void Report()
     {
@@ -20,6 +20,7 @@ public static class EnemyFirstFrameRun
         var host = new HeadlessHost(seed: 1);
         GameSetup.ResetClassValues();
         GameSetup.Register();
+        host.Loop.Renderer = new HeadlessRenderer();
         host.LoadScene(SceneCatalogue.LevelScene("1.1"));
         host.RunFrames(30);
         GM.setState("play");
@@ -35,13 +36,15 @@ public static class EnemyFirstFrameRun
             if (Utils.Player is { } hero) hero.Transform.Position = new Vector3(0f, 9000f, 0f);
             copies[0].SetActive(true);
             host.RunFrames(5);
-            long least = long.MaxValue;
+            // The least of each, as the level allocates now and then by itself.
+            long least = long.MaxValue, idle = long.MaxValue;
             for (int i = 1; i <= Measured; i++)
             {
-                long idle = Bytes(host.RunFrame);
+                idle = Math.Min(idle, Bytes(() => host.RunFrames(FramesEach)));
                 copies[i].SetActive(true);
-                least = Math.Min(least, Bytes(host.RunFrame) - idle);
+                least = Math.Min(least, Bytes(() => host.RunFrames(FramesEach)));
             }
+            least -= idle;
             Console.WriteLine($"{kind,-16} first frame {least,8:N0} B");
             if (types)
             {
@@ -67,6 +70,7 @@ public static class EnemyFirstFrameRun
         copy.Name = template.Name + "_" + number;
         copy.SendMessage("SetSide", "R");
         copy.SendMessage("SetPoolNumber", number);
+        NewSpawnManager.BuildSkeletons(copy);
         copy.SetActive(false);
         return copy;
     }

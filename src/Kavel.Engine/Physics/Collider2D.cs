@@ -172,6 +172,9 @@ public abstract class Collider2D : Behaviour
         return false;
     }
 
+    // The shape is worked out when the collider is made rather than in the first physics step it takes
+    // part in: copies made ahead (a stage's enemies) then come into play without building anything.
+    internal override void EngineAwake() => UpdateWorld();
     internal override void EngineEnable() => PhysicsSystem.Register(this);
     internal override void EngineDisable() => PhysicsSystem.Unregister(this);
 }

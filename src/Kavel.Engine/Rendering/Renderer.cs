@@ -109,6 +109,12 @@ public class SpriteRenderer : Renderer
 {
     Sprite? sprite;
     Color color = Color.White;
+
+    // Made on the first fade and kept, so that fading a shown-again renderer allocates nothing.
+    [NotCopied] Func<Vector4>? colorGetter;
+    [NotCopied] Action<Vector4>? colorSetter;
+    Func<Vector4> ColorGetter => colorGetter ??= () => color;
+    Action<Vector4> ColorSetter => colorSetter ??= c => color = c;
     bool flipX, flipY;
 
     public Sprite? Sprite
@@ -125,10 +131,10 @@ public class SpriteRenderer : Renderer
     }
 
     /// <summary>Tints to <paramref name="to"/> over <paramref name="duration"/> seconds, from the tint at the start.</summary>
-    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, () => color, to, duration, c => color = c);
+    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, ColorGetter, to, duration, ColorSetter);
 
     /// <summary>Fades the tint's alpha alone; a colour change made during the fade stays.</summary>
-    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, () => color, to, duration, c => color = c);
+    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, ColorGetter, to, duration, ColorSetter);
 
     public bool FlipX
     {
@@ -233,6 +239,12 @@ public class TextRenderer : Renderer
     string text = "";
     float fontSize = 1f;
     Color color = Color.White;
+
+    // Made on the first fade and kept, so that fading a shown-again renderer allocates nothing.
+    [NotCopied] Func<Vector4>? colorGetter;
+    [NotCopied] Action<Vector4>? colorSetter;
+    Func<Vector4> ColorGetter => colorGetter ??= () => color;
+    Action<Vector4> ColorSetter => colorSetter ??= c => color = c;
     TextAlignment alignment = TextAlignment.Center;
     int lineCount = 1, longestLine;
 
@@ -260,10 +272,10 @@ public class TextRenderer : Renderer
     }
 
     /// <summary>Colours the text to <paramref name="to"/> over <paramref name="duration"/> seconds, from its colour at the start.</summary>
-    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, () => color, to, duration, c => color = c);
+    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, ColorGetter, to, duration, ColorSetter);
 
     /// <summary>Fades the text's alpha alone; a colour change made during the fade stays.</summary>
-    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, () => color, to, duration, c => color = c);
+    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, ColorGetter, to, duration, ColorSetter);
 
     public TextAlignment Alignment
     {

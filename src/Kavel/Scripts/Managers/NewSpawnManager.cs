@@ -84,6 +84,7 @@ public sealed class NewSpawnManager : Behaviour
     public StageManager? stageManager;
 
     [NotCopied] readonly List<Enemy> enemiesScratch = new();
+    static readonly List<SkeletonAnimation> skeletonsScratch = new();
     /// <summary>The stages made ahead and not yet started, in stage order.</summary>
     [NotCopied] readonly List<PrebuiltStage> prebuiltStages = new();
     /// <summary>The highest pool number of a copy that has been in play; later numbers belong to stages made ahead.</summary>
@@ -366,6 +367,7 @@ public sealed class NewSpawnManager : Behaviour
                 copy.SendMessage("SetSide", "R");
                 copy.SendMessage("SetPoolNumber", enemyNumber);
                 if (parts.Length > 1) copy.SendMessage("SetSide", parts[1]);
+                BuildSkeletons(copy);
                 made.enemies.Add(new PooledEnemy(copy, spawn.delay, spawn.stage) { switchOn = new SwitchOnAfter(copy, spawn.delay) });
                 // Off before its first frame, so its own set-up runs when its delay switches it on.
                 copy.SetActive(false);
@@ -373,6 +375,17 @@ public sealed class NewSpawnManager : Behaviour
             }
         }
         return made;
+    }
+
+    /// <summary>
+    /// Builds every skeleton of the copy now, the switched-off ones too (the loose bones that a power kill
+    /// scatters): otherwise its set-up at its first activation builds them.
+    /// </summary>
+    public static void BuildSkeletons(GameObject copy)
+    {
+        copy.GetComponentsInChildren(skeletonsScratch, includeInactive: true);
+        foreach (var skeleton in skeletonsScratch) skeleton.Initialize(overwrite: false);
+        skeletonsScratch.Clear();
     }
 
     /// <summary>
