@@ -14,8 +14,11 @@ namespace Kavel.Bench;
 /// With LEVEL_FRAMES=1 (or a count) the warm run also lists the frames of steady play that allocate most, with
 /// LEVEL_TYPES=1 the types its allocation samples (one per ~100 KB) fall on.
 /// </summary>
+public sealed class SteadyMarkBegin { }
+public sealed class SteadyMarkEnd { }
 public static class LevelRun
 {
+    static readonly bool Mark = Environment.GetEnvironmentVariable("LEVEL_MARK") == "1";
     public const int SteadyFrom = 300;
     const int MaxFrames = 60 * 600;
 
@@ -40,6 +43,7 @@ public static class LevelRun
         {
             if (frames == SteadyFrom)
             {
+                if (Mark) GC.KeepAlive(new SteadyMarkBegin[40000]);
                 atSteady?.Invoke();
                 steadyStart = GC.GetAllocatedBytesForCurrentThread();
             }
@@ -59,6 +63,7 @@ public static class LevelRun
             if (frames % 30 == 0 && Log.Contains(end)) break;
         }
         long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
+        if (Mark) GC.KeepAlive(new SteadyMarkEnd[40000]);
         host.Dispose();
         var span = times.AsSpan(0, frames);
         double mean = 0;
