@@ -211,12 +211,14 @@ public class PowerBallPoolTests
     }
 
     [Fact]
-    public void A_kept_ball_of_a_baron_waits_switched_off_in_his_hand_and_is_listed_once()
+    public void A_baron_throws_kept_balls_that_wait_switched_off_in_his_hand_and_are_listed_once()
     {
         var host = Enemies.EnemyFixture.Level("1.2", 1);
         var baron = Enemies.EnemyFixture.Make<IceBaron>("IceBaron");
+        Assert.Equal(IceBaron.BallsKeptReady, PowerBallPool.KeptCount); // made with the baron
         host.RunFrame();
         Assert.True(host.RunUntil(() => baron.iceball is { } b && b.Transform.Parent is null, 600));
+        Assert.Equal(IceBaron.BallsKeptReady - 1, PowerBallPool.KeptCount);
         var ball = baron.iceball!;
         ball.GetComponent<PowerBall>()!.ReleaseParticles(false);
         host.RunFrame();

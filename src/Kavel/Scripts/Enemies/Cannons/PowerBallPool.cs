@@ -43,6 +43,23 @@ public static class PowerBallPool
         return made;
     }
 
+    /// <summary>Makes <paramref name="count"/> balls of <paramref name="template"/> and keeps them ready, for the throws to come.</summary>
+    public static void Reserve(GameObject template, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var made = EngineObject.Instantiate(template);
+            if (made.GetComponent<PowerBall>() is not { } ball)
+            {
+                EngineObject.Destroy(made);
+                return;
+            }
+            ball.madeFrom = template;
+            ball.ended = true;
+            PutAway(ball, 0f);
+        }
+    }
+
     /// <summary>Keeps an ended ball, switched off, for a throw from <paramref name="readyAt"/> (game time) on.</summary>
     internal static void PutAway(PowerBall ball, float readyAt)
     {

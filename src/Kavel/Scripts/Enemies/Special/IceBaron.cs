@@ -28,6 +28,14 @@ public sealed class IceBaron : Enemy
         onComplete = OnComplete;
     }
 
+    /// <summary>The balls a baron has kept ready when he is made, so that his first throws make no copies.</summary>
+    public const int BallsKeptReady = 2;
+
+    protected override void Awake()
+    {
+        if (iceballPrefab is not null) PowerBallPool.Reserve(iceballPrefab, BallsKeptReady);
+    }
+
     protected override void Start()
     {
         enemy = GameObject;
