@@ -8,8 +8,9 @@ namespace Kavel.Bench;
 /// Level 1.1 played headless from its start to its end by the scripted player, timed frame by frame,
 /// as a fresh run does it (the draw model is built every frame). Played twice in one process: the
 /// first run is a fresh start (code still being compiled), the second runs on warm code. Reports the
-/// mean and 99th-percentile frame time and the bytes allocated after the first 300 frames (steady play),
-/// with the share of the frames that start a stage (the spawner takes that stage's enemies then).
+/// mean and 99th-percentile frame time and the bytes allocated from frame 300 until the end-of-level
+/// screen opens (steady play), with the share of the frames that start a stage (the spawner takes that
+/// stage's enemies then), and apart from them the bytes of the end screen's first two seconds (its copies, its save).
 /// Run with: dotnet run -c Release --project bench/Kavel.Bench -- level
 /// With LEVEL_FRAMES=1 (or a count) the warm run also lists the frames of steady play that allocate most, with
 /// LEVEL_TYPES=1 the types its allocation samples (one per ~100 KB) fall on.
@@ -22,7 +23,21 @@ public static class LevelRun
     public const int SteadyFrom = 300;
     const int MaxFrames = 60 * 600;
 
-    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws, long StageStartBytes, int StageStarts);
+    /// <summary>Frames of the end screen played after the level's end.</summary>
+    const int EndScreenFrames = 120;
+
+    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws, long StageStartBytes, int StageStarts, long EndScreenBytes);
+
+    /// <summary>Sees the line that opens the end-of-level screen as it is logged.</summary>
+    sealed class EndWatch(string end) : ILogSink
+    {
+        public bool Ended;
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Message.StartsWith(end, StringComparison.Ordinal)) Ended = true;
+        }
+    }
 
     /// <summary>A frame of steady play that allocated, for the report's list.</summary>
     public readonly record struct FrameBytes(int Frame, long Bytes, string Stage);
@@ -36,10 +51,11 @@ public static class LevelRun
         if (!host.LoadScene(SceneCatalogue.LevelScene(level))) throw new InvalidOperationException("no level " + level);
         var player = new ScriptedPlayer(host);
         var times = new double[MaxFrames];
-        string end = $"Level {level} ends";
+        var watch = new EndWatch($"Level {level} ends");
+        Log.AddSink(watch);
         long steadyStart = 0, stageStartBytes = 0;
         int frames = 0, stageStarts = 0;
-        for (; frames < MaxFrames; frames++)
+        for (; frames < MaxFrames && !watch.Ended; frames++)
         {
             if (frames == SteadyFrom)
             {
@@ -60,10 +76,13 @@ public static class LevelRun
             }
             if (frameBytes is not null && frames >= SteadyFrom && bytes > 0)
                 frameBytes.Add(new FrameBytes(frames, bytes, Utils.CurrentLevelStage()));
-            if (frames % 30 == 0 && Log.Contains(end)) break;
         }
         long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
         if (Mark) GC.KeepAlive(new SteadyMarkEnd[40000]);
+        long endStart = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < EndScreenFrames && watch.Ended; i++) player.Frame();
+        long endScreen = GC.GetAllocatedBytesForCurrentThread() - endStart;
+        Log.RemoveSink(watch);
         host.Dispose();
         var span = times.AsSpan(0, frames);
         double mean = 0;
@@ -72,7 +91,7 @@ public static class LevelRun
         var sorted = span.ToArray();
         Array.Sort(sorted);
         double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
-        return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts);
+        return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts, endScreen);
     }
 
     public static void Report()
@@ -87,9 +106,10 @@ public static class LevelRun
         Thread.Sleep(500); // the samples arrive a little late
         sampler?.Dispose();
         Console.WriteLine($"Level 1.1, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
-        Console.WriteLine($"  fresh run: mean {fresh.MeanMs * 1000:F1} µs, p99 {fresh.P99Ms * 1000:F1} µs, {fresh.SteadyBytes:N0} B allocated after frame {SteadyFrom}");
-        Console.WriteLine($"  warm run:  mean {warm.MeanMs * 1000:F1} µs, p99 {warm.P99Ms * 1000:F1} µs, {warm.SteadyBytes:N0} B allocated after frame {SteadyFrom}");
+        Console.WriteLine($"  fresh run: mean {fresh.MeanMs * 1000:F1} µs, p99 {fresh.P99Ms * 1000:F1} µs, {fresh.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen");
+        Console.WriteLine($"  warm run:  mean {warm.MeanMs * 1000:F1} µs, p99 {warm.P99Ms * 1000:F1} µs, {warm.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen");
         Console.WriteLine($"  of the warm run's: {warm.StageStartBytes:N0} B in the {warm.StageStarts} frames that start a stage, {warm.SteadyBytes - warm.StageStartBytes:N0} B in all others");
+        Console.WriteLine($"  the end screen's first {EndScreenFrames} frames: {warm.EndScreenBytes:N0} B (warm)");
         Console.WriteLine($"  fresh / warm mean: {fresh.MeanMs / warm.MeanMs:F2}x");
         if (frameBytes is not null)
         {
