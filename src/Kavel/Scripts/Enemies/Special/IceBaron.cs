@@ -29,7 +29,7 @@ public sealed class IceBaron : Enemy
     }
 
     /// <summary>The balls a baron has kept ready when he is made, so that his first throws make no copies.</summary>
-    public const int BallsKeptReady = 2;
+    public const int BallsKeptReady = 4;
 
     protected override void Awake()
     {
