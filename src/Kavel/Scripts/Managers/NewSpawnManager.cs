@@ -445,7 +445,7 @@ public sealed class NewSpawnManager : Behaviour
     /// <summary>Switches the copy on after <paramref name="delay"/> seconds of game time, if it still exists.</summary>
     public IEnumerator Spawn(GameObject? enemy, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (enemy != null) enemy!.SetActive(true);
     }
 
@@ -503,12 +503,22 @@ public sealed class NewSpawnManager : Behaviour
     public void CheckKilledEnemies()
     {
         if (!StageCleared()) return;
-        Log.Info(">>>> CHANGE STAGE " + Utils.CurrentLevelStage() + " <<<<");
+        Log.Info(ChangeStageLine(Utils.CurrentLevelStage()));
         PowerBallRelease();
         var flow = stageManager ?? GetComponent<StageManager>();
-        if (flow is not null) StartRoutine(flow.MoveStageTrigger(MoveStageDelay));
+        if (flow is not null) RunRoutine(flow.MoveStageTrigger(MoveStageDelay));
         else Log.Error($"{GameObject.Path} has no StageManager to move the level on");
         CancelInvoke(nameof(CheckKilledEnemies));
+    }
+
+    static readonly Dictionary<string, string> changeStageLines = new(StringComparer.Ordinal);
+
+    /// <summary>The clear's log line for a level-stage key, made once per key.</summary>
+    static string ChangeStageLine(string levelStage)
+    {
+        if (!changeStageLines.TryGetValue(levelStage, out var line))
+            changeStageLines[levelStage] = line = ">>>> CHANGE STAGE " + levelStage + " <<<<";
+        return line;
     }
 
     /// <summary>Every thrown power ball that still exists stops and fades out.</summary>

@@ -208,7 +208,7 @@ public sealed class StageManager : Behaviour
     public IEnumerator MoveStageTrigger(float delay)
     {
         moveStageInvoked = true;
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (!moveStageInvoked || GM.state == GM.States.death) yield break;
         GM.setState("moveStage");
         SetHeroSorting("PlayerMoveStage");
@@ -275,7 +275,7 @@ public sealed class StageManager : Behaviour
         }
 
         Utils.Kavel?.GetComponent<Kavel>()?.ResetBulletList();
-        if (!boss && PM.Instance is { } pm) StartRoutine(pm.ResetAllPowersAfterStage());
+        if (!boss && PM.Instance is { } pm) RunRoutine(pm.ResetAllPowersAfterStage());
         SetPlayer(bossStart);
         if (key is not ("6.3_6" or "6.3_7")) AM.Instance?.SaveStageData();
     }
@@ -302,7 +302,7 @@ public sealed class StageManager : Behaviour
     /// <summary>After <paramref name="startDelay"/> the boss name card for 7 seconds; the boss bar 5 seconds after it appears.</summary>
     public IEnumerator InstantiateBossName(float startDelay)
     {
-        yield return new WaitForSeconds(startDelay);
+        yield return WaitForSeconds.Of(startDelay);
         var camera = Camera.Main;
         if (bossNamePrefab is not null && camera is not null)
         {
@@ -324,7 +324,7 @@ public sealed class StageManager : Behaviour
                 text.Text = S_Locals.Localize("txt_boss" + world);
             Destroy(card, 7f);
         }
-        yield return new WaitForSeconds(5f);
+        yield return WaitForSeconds.Of(5f);
         HUD.Instance?.ActivateBossPanel();
     }
 

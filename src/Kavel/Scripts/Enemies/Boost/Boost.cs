@@ -115,7 +115,7 @@ public sealed class Boost : Opponent
     {
         boost.Transform.SetParent(null, worldPositionStays: true);
         Tween.MoveY(boost.GameObject, Utils.FindFloor().Y + overFloor, 0.4f).Ease(Ease.InSine);
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
         if (boost != null) boost.StartBoost();
     }
 }

@@ -173,10 +173,10 @@ public sealed class Balloon : Opponent
     /// <summary>The second penguin takes the first one's place, then the balloon bobs again.</summary>
     System.Collections.IEnumerator CloseUp()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (pinguin2 != null && pinguin2!.GetComponent<PinguinViking>() is { isHit: false })
             Tween.MoveLocal(pinguin2, pinguin1StartLocalPosition, 1f);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         Bob();
     }
 }

@@ -85,14 +85,14 @@ public sealed class DasWalrusRocket : DasWalrus
         var animations = enemySkeleton!.AnimationState;
         TurnCannon(170f, 110f);
         animations.SetAnimation(1, "cannon open", false);
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         if (DeadOrKilling) yield break;
         animations.SetAnimation(1, "cannon fire", false);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (DeadOrKilling) yield break;
         TurnCannon(110f, 170f);
         animations.SetAnimation(1, "cannon close", false);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (DeadOrKilling) yield break;
         animations.SetAnimation(0, "walking", true);
     }
