@@ -71,8 +71,19 @@ public sealed class StageManager : Behaviour
     protected override void Start()
     {
         if (duplicated) return;
+        KeepStageCardReady();
         SetupStageGeneral();
         ShowLearnPowerLogic();
+    }
+
+    /// <summary>One stage number card made when the level loads and put away, so that showing it makes nothing.</summary>
+    void KeepStageCardReady()
+    {
+        var camera = Camera.Main;
+        if (stageNumberPrefab is null || camera is null || stageCards.Count > 0) return;
+        var card = StageCard(camera.Transform);
+        if (card.GetComponent<StageCardFade>() is { } fade) fade.PutAway();
+        else Destroy(card);
     }
 
     // The direct reload of a retry: the stage in the counter is set up again, without card or lesson.
