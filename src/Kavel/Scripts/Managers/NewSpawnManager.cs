@@ -335,8 +335,9 @@ public sealed class NewSpawnManager : Behaviour
             mostCopies = Math.Max(mostCopies, made.enemies.Count);
             prebuiltStages.Add(made);
         }
-        // Room for the largest stage, so that taking one does not grow the list.
+        // Room for the largest stage, so that taking one grows no list and makes no routine record.
         pooledEnemies.Capacity = Math.Max(pooledEnemies.Count, mostCopies);
+        Routine.Reserve(this, mostCopies);
     }
 
     void DropPrebuiltStages()
