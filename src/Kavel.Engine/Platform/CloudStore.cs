@@ -72,6 +72,9 @@ public static class CloudStore
 
     public static void SetString(string name, string value) => Store.SetString(name, value);
 
+    /// <summary>A text written over in place, for one stored again and again (a slot at every stage change): once its room has grown, nothing is allocated.</summary>
+    public static void SetText(string name, ReadOnlySpan<char> value) => Store.SetText(name, value);
+
     public static void SetInt(string name, int value) => Store.SetInt(name, value);
 
     public static void SetFloat(string name, float value) => Store.SetFloat(name, value);
@@ -210,6 +213,13 @@ internal sealed class CloudKeyStore
         Set(name, TypedValue.Of(value, NextStamp()));
     }
 
+    public void SetText(string name, ReadOnlySpan<char> value)
+    {
+        var buffer = Values.TryGet(name, out var old) && old.Buffer is { } kept ? kept : new TextBuffer();
+        buffer.Set(value);
+        Set(name, new TypedValue(ValueKind.String, 0, 0f, null, NextStamp(), buffer));
+    }
+
     public void SetInt(string name, int value) => Set(name, TypedValue.Of(value, NextStamp()));
 
     public void SetFloat(string name, float value) => Set(name, TypedValue.Of(value, NextStamp()));
@@ -223,6 +233,8 @@ internal sealed class CloudKeyStore
         }
         Values.Set(name, value);
     }
+
+    (int Count, string Line) savedLine = (-1, "");
 
     public bool Save()
     {
@@ -244,7 +256,8 @@ internal sealed class CloudKeyStore
             Log.Error("Cloud store: save failed; the values stay in the local copy");
             return false;
         }
-        Log.Info($"Cloud store: saved {local.Count} values");
+        if (savedLine.Count != local.Count) savedLine = (local.Count, $"Cloud store: saved {local.Count} values");
+        Log.Info(savedLine.Line);
         if (damaged)
         {
             damaged = false;

@@ -6,12 +6,42 @@ namespace Kavel.Engine;
 
 internal enum ValueKind : byte { Int, Float, String }
 
-/// <summary>One stored value: its type, the value, and (cloud store) the stamp of its latest write.</summary>
-internal readonly record struct TypedValue(ValueKind Kind, int Int, float Float, string? Text, long Written)
+/// <summary>
+/// One stored value: its type, the value, and (cloud store) the stamp of its latest write. A text is a
+/// string, or a kept buffer (<see cref="TextBuffer"/>) for a text written again and again.
+/// </summary>
+internal readonly record struct TypedValue(ValueKind Kind, int Int, float Float, string? Text, long Written, TextBuffer? Buffer = null)
 {
     public static TypedValue Of(int value, long written = 0) => new(ValueKind.Int, value, 0f, null, written);
     public static TypedValue Of(float value, long written = 0) => new(ValueKind.Float, 0, value, null, written);
     public static TypedValue Of(string value, long written = 0) => new(ValueKind.String, 0, 0f, value, written);
+
+    /// <summary>The text, from the buffer when there is one.</summary>
+    public string? TextValue => Buffer?.ToString() ?? Text;
+}
+
+/// <summary>
+/// A text value that is written over in place: the slots' texts are stored at every stage change, and
+/// making a new string of the whole slot each time would be most of what play allocates. The string is
+/// made only when the value is read.
+/// </summary>
+internal sealed class TextBuffer
+{
+    char[] chars = [];
+    int length;
+    string? text;
+
+    public ReadOnlySpan<char> Span => chars.AsSpan(0, length);
+
+    public void Set(ReadOnlySpan<char> value)
+    {
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, chars.Length * 2)];
+        value.CopyTo(chars);
+        length = value.Length;
+        text = null;
+    }
+
+    public override string ToString() => text ??= new string(Span);
 }
 
 /// <summary>
@@ -50,7 +80,7 @@ internal sealed class TypedValues
         values.TryGetValue(key, out var v) && v.Kind == ValueKind.Float ? v.Float : fallback;
 
     public string GetString(string key, string fallback) =>
-        values.TryGetValue(key, out var v) && v.Kind == ValueKind.String ? v.Text! : fallback;
+        values.TryGetValue(key, out var v) && v.Kind == ValueKind.String ? v.TextValue! : fallback;
 
     public string ToJson(bool withStamps) => System.Text.Encoding.UTF8.GetString(new Writer(256).Write(this, withStamps));
 
@@ -95,7 +125,8 @@ internal sealed class TypedValues
                         break;
                     default:
                         w.WriteString("type", "string");
-                        w.WriteString("value", v.Text);
+                        if (v.Buffer is { } buffer) w.WriteString("value", buffer.Span);
+                        else w.WriteString("value", v.Text);
                         break;
                 }
                 if (withStamps) w.WriteNumber("written", v.Written);

@@ -27,6 +27,42 @@ public class CloudStoreTests
     }
 
     [Fact]
+    public void A_text_written_over_in_place_reads_saves_and_meets_other_copies_as_a_string_does()
+    {
+        new HeadlessHost();
+        long now = 100;
+        var folder = DataFolder.Path;
+        var a = new CloudKeyStore(folder, () => now);
+        a.SetText("SaveJson1", "{^slot^:1,^name^:^Ada^}");
+        string first = a.GetString("SaveJson1", "");
+        Assert.Equal("{^slot^:1,^name^:^Ada^}", first);
+        a.SetText("SaveJson1", "{^slot^:1}");
+        Assert.Equal("{^slot^:1,^name^:^Ada^}", first); // a text read before stays as it was
+        Assert.Equal("{^slot^:1}", a.GetString("SaveJson1", ""));
+        Assert.True(a.Save());
+        Assert.Equal("{^slot^:1}", new CloudKeyStore(folder, () => now).GetString("SaveJson1", ""));
+
+        // Another copy's later string wins, and the next text written in place wins again.
+        now = 200;
+        var b = new CloudKeyStore(folder, () => now);
+        b.SetString("SaveJson1", "theirs");
+        Assert.True(b.Save());
+        Assert.True(a.Save());
+        Assert.Equal("theirs", a.GetString("SaveJson1", ""));
+        now = 300;
+        a.SetText("SaveJson1", "ours again");
+        Assert.True(a.Save());
+        Assert.Equal("ours again", new CloudKeyStore(folder, () => now).GetString("SaveJson1", ""));
+
+        // Once its room has grown, writing and saving the text again allocates nothing but the file's handles.
+        for (int i = 0; i < 3; i++) { a.SetText("SaveJson1", "ours again, and again"); a.Save(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.SetText("SaveJson1", "ours again, and again");
+        a.Save();
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+    }
+
+    [Fact]
     public void The_later_write_of_each_value_wins_when_two_copies_meet()
     {
         new HeadlessHost();

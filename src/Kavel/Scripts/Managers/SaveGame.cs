@@ -196,7 +196,7 @@ public static class SaveGame
 
     public static void SlotSave(int slotNumber)
     {
-        Log.Info($"==== SAVE SLOT #{slotNumber} ====");
+        Log.Info(slotNumber is >= 1 and <= 4 ? SaveLines[slotNumber] : $"==== SAVE SLOT #{slotNumber} ====");
         SlotSaveCloud(slotNumber);
     }
 
@@ -212,11 +212,12 @@ public static class SaveGame
                 Log.Error($"Slot {slotNumber} not written: its stored text could not be read and is kept until a new hero is made there");
                 return;
         }
-        Log.Info($">>> SLOT {slotNumber} -> CLOUD SAVE <<<");
+        Log.Info(CloudSaveLines[slotNumber]);
         InternalSaveAppend(slotNumber);
-        var wrapper = new SavedDataSerialized();
+        // One wrapper serves every save: it only carries the slot's own fields into the text.
+        var wrapper = saveWrapper ??= new SavedDataSerialized();
         if (!SaveSlotFieldsForSlot(wrapper, slotNumber)) return;
-        SetCloudString(slotNumber, ToStoredText(wrapper));
+        CloudStore.SetText(SlotKeys[slotNumber], WriteStoredText(wrapper));
         if (wrapper.slotFields.slot == slotNumber) states[slotNumber] = SlotState.Loaded;
         CloudHelper.CloudDataSave();
     }
@@ -265,6 +266,15 @@ public static class SaveGame
         };
     }
 
+    // A slot is saved at every stage change: its log lines are made once.
+    static readonly string[] SaveLines = ["", "==== SAVE SLOT #1 ====", "==== SAVE SLOT #2 ====", "==== SAVE SLOT #3 ====", "==== SAVE SLOT #4 ===="];
+    static readonly string[] CloudSaveLines = ["", ">>> SLOT 1 -> CLOUD SAVE <<<", ">>> SLOT 2 -> CLOUD SAVE <<<", ">>> SLOT 3 -> CLOUD SAVE <<<", ">>> SLOT 4 -> CLOUD SAVE <<<"];
+
+    static SavedDataSerialized? saveWrapper;
+
+    /// <summary>The cloud store's key of each slot's text (index 0 unused).</summary>
+    static readonly string[] SlotKeys = ["", "SaveJson1", "SaveJson2", "SaveJson3", "SaveJson4"];
+
     public static void SetCloudString(int slotNumber, string text)
     {
         if (!IsSlotNumber(slotNumber)) return;
@@ -278,37 +288,42 @@ public static class SaveGame
     }
 
     /// <summary>The JSON of the wrapper with "^" escaped, then every double quote written as "^".</summary>
-    public static string ToStoredText(SavedDataSerialized wrapper)
+    public static string ToStoredText(SavedDataSerialized wrapper) => new(WriteStoredText(wrapper));
+
+    /// <summary>
+    /// The stored text, written into buffers kept for it (valid until the next call): a slot is saved at
+    /// every stage change, and its text goes into the cloud store without becoming a string.
+    /// </summary>
+    static ReadOnlySpan<char> WriteStoredText(SavedDataSerialized wrapper)
     {
-        // Saved at every stage change: the JSON goes into a kept buffer and becomes the stored text in one pass.
-        JsonRecords.WriteUtf8(wrapper, storedTextBuffer);
-        var json = storedTextBuffer.WrittenSpan;
-        int length = System.Text.Encoding.UTF8.GetCharCount(json);
-        foreach (byte b in json)
+        JsonRecords.WriteUtf8(wrapper, storedJson);
+        var bytes = storedJson.WrittenSpan;
+        int length = System.Text.Encoding.UTF8.GetCharCount(bytes);
+        foreach (byte b in bytes)
             if (b == (byte)'^') length += EscapedCaret.Length - 1;
-        return string.Create(length, storedTextBuffer, static (chars, buffer) =>
+        if (storedText.Length < length) storedText = new char[Math.Max(length, storedText.Length * 2)];
+        var chars = storedText.AsSpan(0, length);
+        int at = 0;
+        while (!bytes.IsEmpty)
         {
-            var bytes = buffer.WrittenSpan;
-            int at = 0;
-            while (!bytes.IsEmpty)
-            {
-                int caret = bytes.IndexOf((byte)'^');
-                var run = caret < 0 ? bytes : bytes[..caret];
-                int written = System.Text.Encoding.UTF8.GetChars(run, chars[at..]);
-                chars.Slice(at, written).Replace('"', '^');
-                at += written;
-                if (caret < 0) break;
-                EscapedCaret.AsSpan().CopyTo(chars[at..]);
-                at += EscapedCaret.Length;
-                bytes = bytes[(caret + 1)..];
-            }
-        });
+            int caret = bytes.IndexOf((byte)'^');
+            var run = caret < 0 ? bytes : bytes[..caret];
+            int written = System.Text.Encoding.UTF8.GetChars(run, chars[at..]);
+            chars.Slice(at, written).Replace('"', '^');
+            at += written;
+            if (caret < 0) break;
+            EscapedCaret.AsSpan().CopyTo(chars[at..]);
+            at += EscapedCaret.Length;
+            bytes = bytes[(caret + 1)..];
+        }
+        return chars;
     }
 
     /// <summary>A "^" in the JSON, escaped before the double quotes become "^".</summary>
     const string EscapedCaret = "\\u005E";
 
-    static readonly System.Buffers.ArrayBufferWriter<byte> storedTextBuffer = new(16 * 1024);
+    static readonly System.Buffers.ArrayBufferWriter<byte> storedJson = new(64 * 1024);
+    static char[] storedText = new char[64 * 1024];
 
     /// <summary>Parses a stored text whose "^" have already been turned back into double quotes.</summary>
     public static bool TryParseStoredText(string json, out SavedDataSerialized wrapper, out string problem)
