@@ -75,6 +75,9 @@ public static class CloudStore
     /// <summary>A text written over in place, for one stored again and again (a slot at every stage change): once its room has grown, nothing is allocated.</summary>
     public static void SetText(string name, ReadOnlySpan<char> value) => Store.SetText(name, value);
 
+    /// <summary>Makes room now (a level's start) for a text that play will write over in place; the value stays as it is.</summary>
+    public static void ReserveText(string name, int capacity) => Store.ReserveText(name, capacity);
+
     public static void SetInt(string name, int value) => Store.SetInt(name, value);
 
     public static void SetFloat(string name, float value) => Store.SetFloat(name, value);
@@ -215,10 +218,31 @@ internal sealed class CloudKeyStore
 
     public void SetText(string name, ReadOnlySpan<char> value)
     {
-        var buffer = Values.TryGet(name, out var old) && old.Buffer is { } kept ? kept : new TextBuffer();
+        var buffer = Values.TryGet(name, out var old) && old.Buffer is { } kept ? kept
+            : pendingBuffers.Remove(name, out var ahead) ? ahead : new TextBuffer();
         buffer.Set(value);
         Set(name, new TypedValue(ValueKind.String, 0, 0f, null, NextStamp(), buffer));
     }
+
+    public void ReserveText(string name, int capacity)
+    {
+        if (Values.TryGet(name, out var v) && v.Kind != ValueKind.String) return;
+        if (v.Buffer is { } kept)
+        {
+            kept.Reserve(capacity);
+            return;
+        }
+        var buffer = new TextBuffer();
+        string text = v.Text ?? "";
+        buffer.Reserve(Math.Max(capacity, text.Length * 2));
+        buffer.Adopt(text);
+        // The same value at the same stamp, now in a buffer: not a write. A missing one stays missing.
+        if (v.Text is not null) Values.Set(name, v with { Text = null, Buffer = buffer });
+        else pendingBuffers[name] = buffer;
+    }
+
+    /// <summary>Buffers made ahead for texts not stored yet; the first write takes its own.</summary>
+    readonly Dictionary<string, TextBuffer> pendingBuffers = new(StringComparer.Ordinal);
 
     public void SetInt(string name, int value) => Set(name, TypedValue.Of(value, NextStamp()));
 

@@ -33,12 +33,28 @@ internal sealed class TextBuffer
 
     public ReadOnlySpan<char> Span => chars.AsSpan(0, length);
 
+    /// <summary>Room for a text of <paramref name="capacity"/> characters.</summary>
+    public void Reserve(int capacity)
+    {
+        if (chars.Length >= capacity) return;
+        var more = new char[capacity];
+        Span.CopyTo(more);
+        chars = more;
+    }
+
     public void Set(ReadOnlySpan<char> value)
     {
         if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, chars.Length * 2)];
         value.CopyTo(chars);
         length = value.Length;
         text = null;
+    }
+
+    /// <summary>Holds <paramref name="value"/>, which is also what a read gives (no copy of it is made).</summary>
+    public void Adopt(string value)
+    {
+        Set(value);
+        text = value;
     }
 
     public override string ToString() => text ??= new string(Span);

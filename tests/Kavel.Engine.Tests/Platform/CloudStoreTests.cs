@@ -63,6 +63,33 @@ public class CloudStoreTests
     }
 
     [Fact]
+    public void Room_made_ahead_for_a_text_keeps_its_value_and_stamp_and_the_writes_after_it_allocate_no_room()
+    {
+        new HeadlessHost();
+        long now = 100;
+        var folder = DataFolder.Path;
+        var a = new CloudKeyStore(folder, () => now);
+        a.SetString("SaveJson2", "stored");
+        Assert.True(a.Save());
+        var b = new CloudKeyStore(folder, () => now);
+        string stored = b.GetString("SaveJson2", "");
+        b.ReserveText("SaveJson2", 4096);
+        b.ReserveText("SaveJson3", 4096); // not stored yet: stays missing
+        Assert.Same(stored, b.GetString("SaveJson2", ""));
+        Assert.False(b.HasKey("SaveJson3"));
+
+        var text = new string('x', 4000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.SetText("SaveJson2", text);
+        b.SetText("SaveJson3", text);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 256);
+        Assert.Equal(text, b.GetString("SaveJson3", ""));
+        now = 50; // a's stamp was 100: b's writes after reading it are still later
+        Assert.True(b.Save());
+        Assert.Equal(text, new CloudKeyStore(folder, () => now).GetString("SaveJson2", ""));
+    }
+
+    [Fact]
     public void The_later_write_of_each_value_wins_when_two_copies_meet()
     {
         new HeadlessHost();

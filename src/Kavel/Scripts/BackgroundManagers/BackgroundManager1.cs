@@ -47,10 +47,11 @@ public sealed class BackgroundManager1 : BackgroundManager
     }
 
     /// <summary>
-    /// Spare clouds of each template made when the sky starts: a cloud takes one to three minutes to cross
-    /// and one comes every five seconds, so the sky rarely needs a new copy during play.
+    /// Spare clouds of each template made when the sky starts. One comes every five seconds and, once the
+    /// camera has moved on to later stages, few drift back past the sky's left end within a level, so
+    /// the spares cover a long level's clouds (about fifty, of four templates drawn at random).
     /// </summary>
-    public const int SparesPerTemplate = 10;
+    public const int SparesPerTemplate = 20;
 
     protected override void Start()
     {

@@ -14,9 +14,9 @@ public sealed partial class AM
         var gm = GM.Current;
         if (pm == null || gm is null) return;
         var slot = pm.getAllSlotFields();
-        slot.stageData = new StageData(pm.isPlus(), Utils.CurrentLevel(), gm.stageId, gm.levelScore,
-            new List<HitData>(hitData), new List<UsedPowerup>(usedPowerups), new List<ObtainedAchievement>(obtainedAchievements),
-            timeOnLevel, 0f, 0f, 0f, new List<Death>(deathData));
+        var point = slot.stageData ?? new StageData();
+        point.Refill(pm.isPlus(), Utils.CurrentLevel(), gm.stageId, gm.levelScore, hitData, usedPowerups, obtainedAchievements, timeOnLevel, deathData);
+        slot.stageData = point;
 
         if (Utils.CurrentLevelStage() == "1.1_2")
         {

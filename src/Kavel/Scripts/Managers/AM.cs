@@ -52,6 +52,7 @@ public sealed partial class AM : PersistentService<AM>
     protected override void OnServiceAwake()
     {
         ReserveRecords();
+        if (SavedData.Current is { } current) SaveGame.ReserveSlotText(current.slotFields.slot);
         levelObjectivesJSON ??= Resources.Load<TextAsset>(ObjectivesPath);
         if (levelObjectivesJSON is not null) levelObjectivesData = ParseObjectives(levelObjectivesJSON.Text, ObjectivesPath);
         artifactsData ??= Resources.Load<ArtifactsData>(ArtifactsData.ResourcePath);

@@ -272,6 +272,15 @@ public static class SaveGame
 
     static SavedDataSerialized? saveWrapper;
 
+    /// <summary>Room a slot's stored text is given when a level starts: the level saves it at every stage change.</summary>
+    public const int SlotTextRoom = 64 * 1024;
+
+    /// <summary>Makes room now for the slot's text that the level's stage changes will store.</summary>
+    public static void ReserveSlotText(int slotNumber)
+    {
+        if (slotNumber is >= 1 and <= 4) CloudStore.ReserveText(SlotKeys[slotNumber], SlotTextRoom);
+    }
+
     /// <summary>The cloud store's key of each slot's text (index 0 unused).</summary>
     static readonly string[] SlotKeys = ["", "SaveJson1", "SaveJson2", "SaveJson3", "SaveJson4"];
 

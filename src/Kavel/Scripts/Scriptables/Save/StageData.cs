@@ -41,6 +41,35 @@ public sealed class StageData
         this.deathData = deathData;
     }
 
+    /// <summary>
+    /// The resume point made again in this record: the values, and copies of the level's records in its
+    /// own lists (the point must not grow with later play). Saved at every stage change, so the lists are
+    /// filled again rather than made anew.
+    /// </summary>
+    public void Refill(bool isPlus, string levelName, int stageNumber, int levelScore, List<HitData> hits,
+        List<UsedPowerup> uses, List<ObtainedAchievement> achievements, float levelTime, List<Death> deaths)
+    {
+        this.isPlus = isPlus;
+        this.levelName = levelName;
+        this.stageNumber = stageNumber;
+        this.levelScore = levelScore;
+        this.levelTime = levelTime;
+        powerCooldownPercentage1 = powerCooldownPercentage2 = powerCooldownPercentage3 = 0f;
+        hitData = CopyInto(hitData, hits);
+        usedPowerups = CopyInto(usedPowerups, uses);
+        obtainedAchievements = CopyInto(obtainedAchievements, achievements);
+        deathData = CopyInto(deathData, deaths);
+    }
+
+    static List<T> CopyInto<T>(List<T>? own, List<T> from)
+    {
+        // Never the level's own list: the point keeps a copy.
+        if (own is null || ReferenceEquals(own, from)) return new List<T>(from);
+        own.Clear();
+        own.AddRange(from);
+        return own;
+    }
+
     /// <summary>Lists a stored text held as null become empty, so readers never meet a missing list.</summary>
     internal void FillMissing()
     {
