@@ -120,11 +120,11 @@ public abstract class PowerUseBench
         Fire();
     }
 
-    /// <summary>Before each use of the split or the hammer: a fresh spear in flight ahead of the hero.</summary>
+    /// <summary>Before each use of the split or the hammer: a spear in flight ahead of the hero, taken as a throw takes it.</summary>
     public void PrepareUse()
     {
         if (!ActsOnSpear(Power)) return;
-        var go = EngineObject.Instantiate(Resources.Load<GameObject>(BulletMovement.TemplatePath)!);
+        var go = SpearPool.Take(Resources.Load<GameObject>(BulletMovement.TemplatePath)!, Vector3.Zero, Quaternion.Identity);
         var thrown = go.GetComponent<BulletMovement>()!;
         var hero = Utils.Player!.Transform.Position;
         thrown.StartPointX = hero.X + 300f;

@@ -6,6 +6,7 @@ switch (args.FirstOrDefault())
 {
     case "level": LevelRun.Report(); break;
     case "powers": PowerUseRun.Report(); break;
+    case "throw": ThrowRun.Report(); break;
     case "window": return WindowRun.Report(args.Skip(1).ToArray());
     default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
 }

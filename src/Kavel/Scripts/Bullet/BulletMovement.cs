@@ -180,7 +180,7 @@ public sealed class BulletMovement : Behaviour
         for (int i = 0; i < copies; i++)
         {
             var (offset, shift) = MultiplicationCopies[i];
-            var go = Instantiate(bulletPrefab, Transform.Position, Quaternion.Identity);
+            var go = SpearPool.Take(bulletPrefab, Transform.Position, Quaternion.Identity);
             var copy = go.GetComponent<BulletMovement>();
             if (copy is null) continue;
             copy.aimDirection = aimDirection;

@@ -163,7 +163,7 @@ public sealed partial class Kavel
             Log.Error($"{GameObject.Path} has no thrown-spear template");
             yield break;
         }
-        var go = Instantiate(bulletPrefab, Transform.Position, Euler.ToQuaternion(0f, leftSideLooking ? -180f : 0f, 10f));
+        var go = SpearPool.Take(bulletPrefab, Transform.Position, Euler.ToQuaternion(0f, leftSideLooking ? -180f : 0f, 10f));
         var bullet = go.GetComponent<BulletMovement>();
         if (bullet is null)
         {
@@ -270,5 +270,12 @@ public sealed partial class Kavel
             Destroy(spear.GameObject);
         }
         bulletList.RemoveRange(kept, bulletList.Count - kept);
+    }
+
+    /// <summary>A thrown spear kept for use again is forgotten here, as a destroyed one would read as gone.</summary>
+    public void ForgetBullet(BulletMovement spear)
+    {
+        bulletList.Remove(spear);
+        if (ReferenceEquals(lastBullet, spear)) lastBullet = null;
     }
 }

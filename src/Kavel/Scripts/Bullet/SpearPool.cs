@@ -1,0 +1,132 @@
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+/// <summary>
+/// The thrown spears of a level, used again: a throw, a split copy and a gun shot take a kept spear of
+/// the template when one is free, else a new copy. A spear is kept instead of destroyed wherever it
+/// would have been (its hammer end, the water, a stage change, the teardown, or the body it sticks in
+/// being destroyed): it is switched off, the trail and blood it left behind come back once their own
+/// time is up, and its holders (the hero's spear lists and its last spear) forget it, as they would a
+/// destroyed spear. Taken again it is exactly a new copy: every object, component, field, trail and
+/// particle system of the template's state, and its skeleton at rest. A spear whose trail or blood is
+/// still out waits; one whose scene went is dropped. The kept spears belong to the level's scene.
+/// A pool that switches off an object a spear may stick in (an enemy kept for use again) gives its
+/// spears back first with <see cref="GiveBackFrom"/>.
+/// </summary>
+public static class SpearPool
+{
+    /// <summary>One kept spear, with what the engine does not put back of it.</summary>
+    sealed class Spear
+    {
+        public readonly KeptCopy copy;
+        public readonly SkeletonAnimation? skeleton;
+        public readonly ParticleSystem[] systems;
+        public readonly bool[] collisions;
+        public readonly TrailRenderer[] trails;
+
+        public Spear(GameObject template, GameObject go)
+        {
+            copy = KeptCopy.Make(template, go, Kept);
+            skeleton = go.GetComponent<SkeletonAnimation>();
+            systems = go.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
+            collisions = systems.Select(s => s.CollisionEnabled).ToArray();
+            trails = go.GetComponentsInChildren<TrailRenderer>(includeInactive: true).ToArray();
+        }
+
+        public void Restore()
+        {
+            copy.Restore();
+            if (skeleton is not null)
+            {
+                skeleton.AnimationState.ClearTracks();
+                skeleton.Skeleton.SetToSetupPose();
+                skeleton.TimeScale = skeleton.timeScale;
+            }
+            for (int i = 0; i < systems.Length; i++) systems[i].CollisionEnabled = collisions[i];
+            foreach (var trail in trails) trail.Clear();
+        }
+    }
+
+    static readonly List<Spear> free = new();
+    static readonly List<Spear> all = new();
+
+    /// <summary>A spear of the template at the place: a kept one when one is free, else a new one.</summary>
+    public static GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        for (int i = 0; i < free.Count; i++)
+        {
+            var spear = free[i];
+            if (spear.copy.IsBroken)
+            {
+                // Gone with its scene.
+                free.RemoveAt(i--);
+                continue;
+            }
+            if (!ReferenceEquals(spear.copy.Template, template) || !spear.copy.CanRestore) continue;
+            free.RemoveAt(i);
+            spear.Restore();
+            var go = spear.copy.Root;
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+            go.SetActive(true);
+            return go;
+        }
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (all[i].copy.IsBroken) all.RemoveAt(i);
+        var made = EngineObject.Instantiate(template, position, rotation);
+        all.Add(new Spear(template, made));
+        return made;
+    }
+
+    /// <summary>A spear is kept: its holders forget it, and it waits for the next throw.</summary>
+    static void Kept(KeptCopy copy)
+    {
+        Spear? spear = null;
+        foreach (var s in all)
+            if (ReferenceEquals(s.copy, copy)) spear = s;
+        if (spear is null) return;
+        var go = copy.Root;
+        Utils.Player?.GetComponent<Player>()?.ForgetBullet(go);
+        if (go.GetComponent<BulletMovement>() is { } flight) Utils.Kavel?.GetComponent<Kavel>()?.ForgetBullet(flight);
+        free.Add(spear);
+    }
+
+    /// <summary>Gives back every spear stuck in <paramref name="host"/> or below it, as its destroy would.</summary>
+    public static void GiveBackFrom(GameObject host)
+    {
+        foreach (var spear in all)
+        {
+            var root = spear.copy.Root;
+            if (spear.copy.IsKept || root == null || root.Transform.Parent is null) continue;
+            if (root.Transform.IsChildOf(host.Transform)) EngineObject.Destroy(root);
+        }
+    }
+
+    /// <summary>Kept spears free for the next throw (their scene still loaded).</summary>
+    public static int FreeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var spear in free)
+                if (!spear.copy.IsBroken) n++;
+            return n;
+        }
+    }
+
+    /// <summary>True for a spear made by the pool.</summary>
+    public static bool IsPooled(GameObject go)
+    {
+        foreach (var spear in all)
+            if (ReferenceEquals(spear.copy.Root, go)) return true;
+        return false;
+    }
+
+    public static void ResetClassValues()
+    {
+        free.Clear();
+        all.Clear();
+    }
+}
