@@ -18,33 +18,78 @@ namespace Kavel.Engine;
 /// Only requested destroys are taken this way; a scene unload destroys the copy as any object.
 ///
 /// <see cref="Restore"/> makes a kept copy what a new copy of the template is: every object under its
-/// parent and in its place as made, with its local pose and active flag, its components as made and
-/// enabled as made, the renderers' sorting as made, and the game's components (those not of the engine)
-/// with the template's field values (see <see cref="Cloner.ResetFields"/>) and their Awake run again;
-/// every behaviour's Start runs again once the copy is switched on. The engine's components keep their
-/// own runtime state, which switching off already empties (particles, trails); what a game changes on
-/// them beyond their enabled flag and sorting (a skeleton's tracks, say) its pool puts back.
+/// parent and in its place, with the template's local pose and active flag, components taken off put
+/// back, the template's enabled flags and renderer sorting, and the game's components (those not of the
+/// engine) with the template's field values (see <see cref="Cloner.ResetFields"/>) and their Awake run
+/// again; every behaviour's Start runs again once the copy is switched on. The engine's components keep
+/// their own runtime state, which switching off already empties (particles, trails); what a game changes
+/// on them beyond their enabled flag and sorting (a skeleton's tracks, say) its pool puts back. What is
+/// worked out of the template is kept per template, so a kept copy costs little more than the copy.
 /// </summary>
 public sealed class KeptCopy
 {
-    // The copy's objects as made, depth first ([0] is the root), and what is put back of each.
+    /// <summary>What a new copy of a template is made of, worked out once per template and shared by its kept copies.</summary>
+    sealed class Plan
+    {
+        // The template's objects depth first ([0] is the root), with their parent's index and their children's.
+        public readonly GameObject[] objects;
+        public readonly int[] parents;
+        public readonly int[][] children;
+        // Its components in order, with their object's index; a behaviour's enabled flag and a renderer's sorting.
+        public readonly Component[] components;
+        public readonly int[] owners;
+        public readonly bool[] game;
+
+        public Plan(GameObject template)
+        {
+            var objectList = new List<GameObject>();
+            var parentList = new List<int>();
+            Walk(template.Transform, -1);
+            objects = objectList.ToArray();
+            parents = parentList.ToArray();
+            children = new int[objects.Length][];
+            var componentList = new List<Component>();
+            var ownerList = new List<int>();
+            for (int i = 0; i < objects.Length; i++)
+            {
+                var kids = new List<int>();
+                for (int j = i + 1; j < objects.Length; j++)
+                    if (parents[j] == i) kids.Add(j);
+                children[i] = kids.ToArray();
+                foreach (var c in objects[i].components)
+                {
+                    if (c.destroyed) continue;
+                    componentList.Add(c);
+                    ownerList.Add(i);
+                }
+            }
+            components = componentList.ToArray();
+            owners = ownerList.ToArray();
+            game = components.Select(c => c is not Transform && c.GetType().Assembly != typeof(KeptCopy).Assembly).ToArray();
+
+            void Walk(Transform t, int parent)
+            {
+                int index = objectList.Count;
+                objectList.Add(t.GameObject);
+                parentList.Add(parent);
+                foreach (var child in t.children)
+                    if (!child.destroyed) Walk(child, index);
+            }
+        }
+    }
+
+    static readonly Dictionary<GameObject, Plan> plans = new(ReferenceEqualityComparer.Instance);
+
+    readonly Plan plan;
+    // The copy's objects and components, by the plan's order (a component with no counterpart: none).
     readonly GameObject[] objects;
-    readonly int[] parents;
-    readonly int[][] children;
-    readonly Vector3[] positions;
-    readonly Quaternion[] rotations;
-    readonly Vector3[] scales;
-    readonly bool[] activeFlags;
-    readonly Component[][] components;
-    readonly Behaviour[] behaviours;
-    readonly bool[] enabledFlags;
-    readonly Renderer[] renderers;
-    readonly string[] sortingLayers;
-    readonly int[] sortingOrders;
-    readonly (Component Template, Component Live)[] gameComponents;
-    readonly Dictionary<EngineObject, EngineObject> map;
+    readonly Component?[] components;
     /// <summary>Object i was kept by a destroy of its own (or of a parent outside the copy) since the copy was last used.</summary>
     readonly bool[] keptApart;
+    /// <summary>Components taken off, with their place on their object; made at the first.</summary>
+    List<(Component Component, int Index)>? takenOff;
+    /// <summary>The template's objects and components to the copy's, for the field resets; made at the first use again.</summary>
+    Dictionary<EngineObject, EngineObject>? map;
     readonly Action<KeptCopy>? onKept;
 
     /// <summary>Some copy was made: destroys look for them only then.</summary>
@@ -60,56 +105,30 @@ public sealed class KeptCopy
     {
         Template = template;
         this.onKept = onKept;
-        var copyObjects = new List<GameObject>();
-        var templateObjects = new List<GameObject>();
-        var parentList = new List<int>();
-        Walk(copy.Transform, template.Transform, -1, copyObjects, templateObjects, parentList);
-        int n = copyObjects.Count;
-        objects = copyObjects.ToArray();
-        parents = parentList.ToArray();
-        children = new int[n][];
-        positions = new Vector3[n];
-        rotations = new Quaternion[n];
-        scales = new Vector3[n];
-        activeFlags = new bool[n];
-        components = new Component[n][];
+        if (!plans.TryGetValue(template, out var found)) plans[template] = found = new Plan(template);
+        plan = found;
+        int n = plan.objects.Length;
+        objects = new GameObject[n];
+        int count = 0;
+        if (!Walk(copy.Transform, ref count) || count != n) throw new ArgumentException($"{copy.Path} does not have its template's objects");
+        components = new Component?[plan.components.Length];
+        for (int i = 0; i < components.Length; i++) components[i] = Counterpart(plan.components[i], objects[plan.owners[i]]);
         keptApart = new bool[n];
-        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var allBehaviours = new List<Behaviour>();
-        var allRenderers = new List<Renderer>();
-        var game = new List<(Component, Component)>();
         for (int i = 0; i < n; i++)
         {
-            var go = objects[i];
-            var t = go.Transform;
-            var kids = new List<int>();
-            for (int j = i + 1; j < n; j++)
-                if (parents[j] == i) kids.Add(j);
-            children[i] = kids.ToArray();
-            positions[i] = t.LocalPosition;
-            rotations[i] = t.LocalRotation;
-            scales[i] = t.LocalScale;
-            activeFlags[i] = go.activeSelf;
-            components[i] = go.components.ToArray();
-            go.keptBy = this;
-            go.keptIndex = i;
-            map[templateObjects[i]] = go;
-            foreach (var c in go.components)
-            {
-                if (c is Behaviour b) allBehaviours.Add(b);
-                if (c is Renderer r) allRenderers.Add(r);
-                if (Counterpart(templateObjects[i], go, c) is not { } from) continue;
-                map[from] = c;
-                if (c is not Transform && c.GetType().Assembly != typeof(KeptCopy).Assembly) game.Add((from, c));
-            }
+            objects[i].keptBy = this;
+            objects[i].keptIndex = i;
         }
-        behaviours = allBehaviours.ToArray();
-        enabledFlags = behaviours.Select(b => b.Enabled).ToArray();
-        renderers = allRenderers.ToArray();
-        sortingLayers = renderers.Select(r => r.SortingLayerName).ToArray();
-        sortingOrders = renderers.Select(r => r.SortingOrder).ToArray();
-        gameComponents = game.ToArray();
         Any = true;
+
+        bool Walk(Transform t, ref int index)
+        {
+            if (index >= objects.Length || t.GameObject.Name != plan.objects[index].Name) return false;
+            objects[index++] = t.GameObject;
+            foreach (var child in t.children)
+                if (!Walk(child, ref index)) return false;
+            return true;
+        }
     }
 
     /// <summary>
@@ -123,31 +142,18 @@ public sealed class KeptCopy
         return new KeptCopy(template, copy, onKept);
     }
 
-    static void Walk(Transform copy, Transform? template, int parent, List<GameObject> copies, List<GameObject> templates, List<int> parentList)
+    /// <summary>The copy's component made from the template's <paramref name="from"/>: the same type, at the same rank among that type on its object.</summary>
+    static Component? Counterpart(Component from, GameObject copy)
     {
-        if (template is null || template.GameObject.Name != copy.GameObject.Name)
-            throw new ArgumentException($"{copy.GameObject.Path} does not have its template's objects");
-        int index = copies.Count;
-        copies.Add(copy.GameObject);
-        templates.Add(template.GameObject);
-        parentList.Add(parent);
-        var from = template.children.Where(c => !c.destroyed).ToList();
-        if (from.Count != copy.children.Count) throw new ArgumentException($"{copy.GameObject.Path} does not have its template's objects");
-        for (int i = 0; i < copy.children.Count; i++) Walk(copy.children[i], from[i], index, copies, templates, parentList);
-    }
-
-    /// <summary>The template's component that <paramref name="c"/> was copied from: the same type, at the same rank among that type.</summary>
-    static Component? Counterpart(GameObject template, GameObject copy, Component c)
-    {
-        var type = c.GetType();
+        var type = from.GetType();
         int rank = 0;
-        foreach (var other in copy.components)
+        foreach (var other in from.Owner.components)
         {
-            if (ReferenceEquals(other, c)) break;
-            if (other.GetType() == type) rank++;
+            if (ReferenceEquals(other, from)) break;
+            if (!other.destroyed && other.GetType() == type) rank++;
         }
-        foreach (var other in template.components)
-            if (!other.destroyed && other.GetType() == type && rank-- == 0) return other;
+        foreach (var other in copy.components)
+            if (other.GetType() == type && rank-- == 0) return other;
         return null;
     }
 
@@ -244,10 +250,14 @@ public sealed class KeptCopy
     void TakeOff(Component c)
     {
         c.destroyDue = double.PositiveInfinity;
-        if (!c.Owner.components.Remove(c)) return;
+        var list = c.Owner.components;
+        int index = list.IndexOf(c);
+        if (index < 0) return;
+        list.RemoveAt(index);
         if (c.engineAwake) Safe.Run(c, "engine clean-up", static x => x.EngineDestroy());
         // Put back, it sets up again at its object's next switch-on.
         c.engineAwake = false;
+        (takenOff ??= new()).Add((c, index));
     }
 
     // ---- use again ------------------------------------------------------------------------------
@@ -272,12 +282,10 @@ public sealed class KeptCopy
     {
         get
         {
-            for (int i = 0; i < objects.Length; i++)
-            {
-                if (objects[i].destroyed) return true;
-                foreach (var c in components[i])
-                    if (c.destroyed) return true;
-            }
+            foreach (var go in objects)
+                if (go.destroyed) return true;
+            foreach (var c in components)
+                if (c is not null && c.destroyed) return true;
             return false;
         }
     }
@@ -301,7 +309,7 @@ public sealed class KeptCopy
         for (int i = 1; i < n; i++)
         {
             var t = objects[i].Transform;
-            var parent = objects[parents[i]].Transform;
+            var parent = objects[plan.parents[i]].Transform;
             if (!ReferenceEquals(t.parent, parent)) t.MoveSwitchedOff(parent);
         }
         for (int i = 0; i < n; i++)
@@ -312,38 +320,57 @@ public sealed class KeptCopy
             for (int j = list.Count - 1; j >= 0; j--)
                 if (j < list.Count && list[j].GameObject.keptBy != this) World.DestroyTaken(list[j].GameObject);
             list.Clear();
-            foreach (int c in children[i]) list.Add(objects[c].Transform);
-            t.SetLocalPose(positions[i], rotations[i], scales[i]);
-            if (i > 0) go.activeSelf = activeFlags[i];
+            foreach (int c in plan.children[i]) list.Add(objects[c].Transform);
+            var made = plan.objects[i];
+            t.SetLocalPose(made.Transform.LocalPosition, made.Transform.LocalRotation, made.Transform.LocalScale);
+            if (i > 0) go.activeSelf = made.activeSelf;
             go.destroyDue = double.PositiveInfinity;
-            PutBackComponents(go, components[i]);
             keptApart[i] = false;
         }
-        for (int i = 0; i < behaviours.Length; i++) behaviours[i].SetEnabledSilently(enabledFlags[i]);
-        for (int i = 0; i < renderers.Length; i++)
+        if (takenOff is not null)
         {
-            renderers[i].SortingLayerName = sortingLayers[i];
-            renderers[i].SortingOrder = sortingOrders[i];
+            for (int k = takenOff.Count - 1; k >= 0; k--)
+            {
+                var (c, index) = takenOff[k];
+                var list = c.Owner.components;
+                list.Insert(Math.Min(index, list.Count), c);
+            }
+            takenOff.Clear();
         }
-        foreach (var (from, live) in gameComponents) Cloner.ResetFields(from, live, map);
-        foreach (var (_, live) in gameComponents)
-            if (live is Behaviour { awoken: true } b && b.typeInfo.Has(Callbacks.Awake)) Safe.Run(b, "Awake", static x => ((Behaviour)x).CallAwake());
-        foreach (var b in behaviours) b.StartAgain();
+        var from = plan.components;
+        for (int j = 0; j < from.Length; j++)
+        {
+            var live = components[j];
+            if (live is null) continue;
+            live.destroyDue = double.PositiveInfinity;
+            if (live is Behaviour b) b.SetEnabledSilently(((Behaviour)from[j]).Enabled);
+            if (live is Renderer r)
+            {
+                var made = (Renderer)from[j];
+                r.SortingLayerName = made.SortingLayerName;
+                r.SortingOrder = made.SortingOrder;
+            }
+        }
+        var map = this.map ??= BuildMap();
+        for (int j = 0; j < from.Length; j++)
+            if (plan.game[j] && components[j] is { } live) Cloner.ResetFields(from[j], live, map);
+        for (int j = 0; j < from.Length; j++)
+            if (plan.game[j] && components[j] is Behaviour { awoken: true } b && b.typeInfo.Has(Callbacks.Awake))
+                Safe.Run(b, "Awake", static x => ((Behaviour)x).CallAwake());
+        foreach (var go in objects)
+            foreach (var c in go.components)
+                if (c is Behaviour b) b.StartAgain();
         IsKept = false;
         return true;
     }
 
-    /// <summary>The object's components as made: one added since goes, one taken off comes back.</summary>
-    static void PutBackComponents(GameObject go, Component[] made)
+    Dictionary<EngineObject, EngineObject> BuildMap()
     {
-        var list = go.components;
-        bool same = list.Count == made.Length;
-        for (int i = 0; same && i < made.Length; i++) same = ReferenceEquals(list[i], made[i]);
-        if (same) return;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (i < list.Count && Array.IndexOf(made, list[i]) < 0) World.DestroyNow(list[i]);
-        list.Clear();
-        list.AddRange(made);
+        var made = new Dictionary<EngineObject, EngineObject>(objects.Length + components.Length, ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < objects.Length; i++) made[plan.objects[i]] = objects[i];
+        for (int j = 0; j < components.Length; j++)
+            if (components[j] is { } c) made[plan.components[j]] = c;
+        return made;
     }
 
     /// <summary>Gives up the copy: its objects are ordinary again and are destroyed (those kept apart too).</summary>

@@ -25,6 +25,7 @@ public static class SpearPool
         public readonly ParticleSystem[] systems;
         public readonly bool[] collisions;
         public readonly TrailRenderer[] trails;
+        public readonly BulletCollision? collision;
 
         public Spear(GameObject template, GameObject go)
         {
@@ -33,6 +34,7 @@ public static class SpearPool
             systems = go.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
             collisions = systems.Select(s => s.CollisionEnabled).ToArray();
             trails = go.GetComponentsInChildren<TrailRenderer>(includeInactive: true).ToArray();
+            collision = go.GetComponent<BulletCollision>();
         }
 
         public void Restore()
@@ -46,6 +48,8 @@ public static class SpearPool
             }
             for (int i = 0; i < systems.Length; i++) systems[i].CollisionEnabled = collisions[i];
             foreach (var trail in trails) trail.Clear();
+            // The spear's own record of its last hit, which a new spear does not have yet.
+            if (collision is not null) collision.lastOutcome = null;
         }
     }
 
