@@ -44,7 +44,7 @@ public class ThrowBench
         // A spear is used again once the trail it left where it landed has faded, so throws in quick
         // succession take turns with two.
         for (int i = 0; i < 5; i++) Throw();
-        if (SpearPool.FreeCount == 0) throw new InvalidOperationException("no spear kept after the warm-up throws");
+        if (SpearPool.KeptCount == 0) throw new InvalidOperationException("no spear kept after the warm-up throws");
     }
 
     [Benchmark]

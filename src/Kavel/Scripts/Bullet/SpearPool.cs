@@ -108,14 +108,26 @@ public static class SpearPool
         }
     }
 
-    /// <summary>Kept spears free for the next throw (their scene still loaded).</summary>
-    public static int FreeCount
+    /// <summary>Kept spears (their scene still loaded), free for a throw or still waiting for their trail or blood.</summary>
+    public static int KeptCount
     {
         get
         {
             int n = 0;
             foreach (var spear in free)
                 if (!spear.copy.IsBroken) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Kept spears the next throw can take.</summary>
+    public static int FreeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var spear in free)
+                if (spear.copy.CanRestore && !spear.copy.IsBroken) n++;
             return n;
         }
     }
