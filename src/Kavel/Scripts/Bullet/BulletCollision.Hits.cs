@@ -261,7 +261,7 @@ public partial class BulletCollision
     void Result(HitOutcome h)
     {
         lastOutcome = h;
-        StartRoutine(ResultCollision(h));
+        RunRoutine(ResultCollision(h));
     }
 
     /// <summary>Drawn just over the struck object's own renderer.</summary>

@@ -42,7 +42,7 @@ public partial class BulletCollision
         if (!rain && h.hitBulletCollider != null) AdditonalParticles(h.hitBulletCollider!, h.particleType);
         if (!rain && o is not null) SortingLayerChange(o, h.sortingLayer, h.sortingOrder);
         if (!IsClone) ChangeMultiplier(h.headshotPointsDifference, h.scoreMiss);
-        if (!rain && h.scoreMiss is not null) StartRoutine(HitScoreMiss(h.scoreMiss, h.hitBulletCollider));
+        if (!rain && h.scoreMiss is not null) RunRoutine(HitScoreMiss(h.scoreMiss, h.hitBulletCollider));
         if (h.hitAnimation is not null && h.enemySkeleton != null) h.enemySkeleton!.AnimationState.SetAnimation(0, h.hitAnimation, false);
         if (h.headshotBlood && o?.Transform.Parent is { } head) HeadshotBlood(head.GameObject);
         if (h.frontBlood && !rain && o is not null) FrontBlood(o);
@@ -156,15 +156,29 @@ public partial class BulletCollision
         var trailRenderer = trailToo && trail != null ? trail!.GetComponent<Renderer>() : null;
         if (sortingLayer is not null)
         {
-            foreach (var r in (Renderer?[])[own, obstacle, disintegrate, hammer, trailRenderer])
-                if (r is not null) r.SortingLayerName = sortingLayer;
+            Layer(own, sortingLayer);
+            Layer(obstacle, sortingLayer);
+            Layer(disintegrate, sortingLayer);
+            Layer(hammer, sortingLayer);
+            Layer(trailRenderer, sortingLayer);
         }
         if (sortingOrder != 0)
         {
-            if (own is not null) own.SortingOrder = sortingOrder;
-            foreach (var r in (Renderer?[])[obstacle, disintegrate, hammer])
-                if (r is not null) r.SortingOrder = sortingOrder + 1;
-            if (trailRenderer is not null) trailRenderer.SortingOrder = sortingOrder - 1;
+            Order(own, sortingOrder);
+            Order(obstacle, sortingOrder + 1);
+            Order(disintegrate, sortingOrder + 1);
+            Order(hammer, sortingOrder + 1);
+            Order(trailRenderer, sortingOrder - 1);
+        }
+
+        static void Layer(Renderer? r, string layer)
+        {
+            if (r is not null) r.SortingLayerName = layer;
+        }
+
+        static void Order(Renderer? r, int order)
+        {
+            if (r is not null) r.SortingOrder = order;
         }
     }
 
@@ -310,7 +324,7 @@ public partial class BulletCollision
             yield break;
         }
         if (IsClone || hud is null) yield break;
-        StartRoutine(hud.ShowMiss());
+        RunRoutine(hud.ShowMiss());
         if (!missPointSet && hitBulletCollider != null && hitBulletCollider!.Transform.FindChild("ExplosionParticles") is { } mark)
             missPoint = mark.Position;
         if (missPoint != Vector3.Zero) hud.ShowMissHit(missPoint);

@@ -81,7 +81,7 @@ public sealed class BulletMovement : Behaviour
         fixedUpdate = true;
         ParabolicMovement(FlightRate);
         if (meshRenderer is not null) meshRenderer.Enabled = true;
-        if (!tolvaBossBullet) StartRoutine(InstantiateRoutine());
+        if (!tolvaBossBullet) RunRoutine(InstantiateRoutine());
     }
 
     protected override void FixedUpdate()

@@ -146,7 +146,7 @@ public sealed partial class Kavel
             state.SetAnimation(0, high ? "throwing high" : "throwing", false);
             state.AddAnimation(0, high ? "new kavel high" : "new kavel", false, 0f);
         }
-        StartRoutine(CreateBullet(releaseTime, aimDirection, velocity, angle, angleCos, angleTan, motion_b, StartPointX, StartPointY, leftSideLooking));
+        RunRoutine(CreateBullet(releaseTime, aimDirection, velocity, angle, angleCos, angleTan, motion_b, StartPointX, StartPointY, leftSideLooking));
         isCollapsed = true;
         Invoke(nameof(UnCollapse), 0.667f);
     }
