@@ -12,8 +12,11 @@ namespace Kavel.Bench;
 /// with the share of the frames that start a stage (the spawner makes that stage's enemies then).
 /// Run with: dotnet run -c Release --project bench/Kavel.Bench -- level
 /// </summary>
+public sealed class SteadyMarkBegin { }
+public sealed class SteadyMarkEnd { }
 public static class LevelRun
 {
+    static readonly bool Mark = Environment.GetEnvironmentVariable("LEVEL_MARK") == "1";
     public const int SteadyFrom = 300;
     const int MaxFrames = 60 * 600;
 
@@ -33,7 +36,7 @@ public static class LevelRun
         int frames = 0, stageStarts = 0;
         for (; frames < MaxFrames; frames++)
         {
-            if (frames == SteadyFrom) steadyStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frames == SteadyFrom) { if (Mark) GC.KeepAlive(new SteadyMarkBegin[40000]); steadyStart = GC.GetAllocatedBytesForCurrentThread(); }
             int made = NewSpawnManager.NSM?.enemyNumber ?? 0;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -47,6 +50,7 @@ public static class LevelRun
             if (frames % 30 == 0 && Log.Contains(end)) break;
         }
         long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
+        if (Mark) GC.KeepAlive(new SteadyMarkEnd[40000]);
         host.Dispose();
         var span = times.AsSpan(0, frames);
         double mean = 0;

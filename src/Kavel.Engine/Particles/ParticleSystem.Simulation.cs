@@ -406,6 +406,19 @@ public sealed partial class ParticleSystem
         Reallocate(Math.Min(maxParticles, Math.Max(FirstCapacity, particles.Length * 2)));
     }
 
+    /// <summary>
+    /// What the settings can hold at once: a lifetime's worth of the emission rate and every burst,
+    /// within the budget. A copy reserves it when it is made, so a copy made ahead of play (a pooled
+    /// spear, a level's enemies) does not grow its array during play.
+    /// </summary>
+    internal int ExpectedPeak()
+    {
+        // A tenth more for the frame in which the oldest have not yet ended while new ones come.
+        double peak = emissionEnabled ? Math.Ceiling(Math.Max(0f, emissionRate) * Math.Max(0f, startLifetime.Max) * 1.1) + 1 : 0;
+        foreach (var b in bursts) peak += (double)b.Count * Math.Max(1, b.Cycles);
+        return (int)Math.Clamp(peak, Math.Min(FirstCapacity, maxParticles), maxParticles);
+    }
+
     void Reallocate(int capacity)
     {
         var next = new Particle[capacity];

@@ -427,6 +427,13 @@ public sealed partial class ParticleSystem : Behaviour
 
     // ---- engine hooks -----------------------------------------------------------------------
 
+    internal override void EngineCloned(Component original)
+    {
+        int peak = ExpectedPeak();
+        if (particles.Length < peak) Reallocate(peak);
+        if (GetComponent<ParticleSystemRenderer>() is null) GameObject.AddComponent<ParticleSystemRenderer>();
+    }
+
     internal override void EngineAwake()
     {
         rng = ParticleRandom.Seed(Rng.CurrentSeed, ParticleSystemRunner.NextStreamIndex(), randomSeed);

@@ -101,6 +101,22 @@ public abstract class Collider2D : Behaviour
         pieces = 0;
     }
 
+    /// <summary>
+    /// A copy makes its geometry when it is made rather than at its first physics step, so copies made
+    /// ahead of play (pools, a level's enemies) allocate nothing when they come into play.
+    /// </summary>
+    internal override void EngineCloned(Component original)
+    {
+        BuildLocal();
+        builtVersion = shapeVersion;
+        if (!isCircle)
+        {
+            worldVerts = new Vector2[localVerts.Length];
+            pieceBounds = new float[pieces * 4];
+        }
+        m11 = float.NaN; // the first step still works out the world geometry
+    }
+
     /// <summary>Brings the world geometry up to date with the transform and the shape's values.</summary>
     internal void UpdateWorld()
     {

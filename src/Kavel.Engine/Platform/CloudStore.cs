@@ -163,7 +163,11 @@ internal sealed class CloudKeyStore
 {
     public const string FileName = "cloud.json";
 
+    /// <summary>Room kept for the file's bytes; the store is saved at every stage change, and its buffers only grow past this.</summary>
+    const int ExpectedFileSize = 64 * 1024;
+
     readonly StoreFile file;
+    readonly TypedValues.Writer writer = new(ExpectedFileSize);
     readonly Func<long> clock;
     TypedValues values = new();
     long lastStamp;
@@ -171,7 +175,7 @@ internal sealed class CloudKeyStore
 
     public CloudKeyStore(string? folder, Func<long> clock)
     {
-        file = new StoreFile(FileName, "Cloud store") { FolderOverride = folder, IsWhole = static text => TypedValues.Parse(text, out _) is not null };
+        file = new StoreFile(FileName, "Cloud store") { FolderOverride = folder, IsWhole = static text => TypedValues.Parse(text, out _) is not null, ExpectedSize = ExpectedFileSize };
         this.clock = clock;
     }
 
@@ -224,14 +228,18 @@ internal sealed class CloudKeyStore
     {
         var local = Values;
         // Meet the stored copy first: another copy of the game may have saved since this one read it.
-        var state = file.Read(out var text);
-        if (state == StoreFileState.Loaded)
+        // A file untouched since this copy last read or wrote it holds nothing new.
+        if (!file.Unchanged())
         {
-            var stored = TypedValues.Parse(text, out var problem);
-            if (stored is null) file.MarkCorrupt(problem);
-            else Merge(local, stored);
+            var state = file.Read(out var text);
+            if (state == StoreFileState.Loaded)
+            {
+                var stored = TypedValues.Parse(text, out var problem);
+                if (stored is null) file.MarkCorrupt(problem);
+                else Merge(local, stored);
+            }
         }
-        if (!file.Writable || !file.Write(local.ToJson(withStamps: true)))
+        if (!file.Writable || !file.Write(writer.Write(local, withStamps: true)))
         {
             Log.Error("Cloud store: save failed; the values stay in the local copy");
             return false;

@@ -41,7 +41,23 @@ internal sealed class StoreFile(string fileName, string what)
     /// <summary>False after a bad file could not be moved aside: then nothing is written over it.</summary>
     public bool Writable { get; private set; } = true;
 
-    public string Path => System.IO.Path.Combine(Folder, FileName);
+    public string Path
+    {
+        get
+        {
+            // Kept while the folder stays the same: the paths are asked for at every save.
+            var folder = Folder;
+            if (!ReferenceEquals(folder, pathsFolder))
+            {
+                pathsFolder = folder;
+                path = System.IO.Path.Combine(folder, FileName);
+                tempPath = path + ".tmp";
+            }
+            return path!;
+        }
+    }
+
+    string? pathsFolder, path, tempPath;
 
     /// <summary>The folder this file lives in; the data folder unless set (a second store in tests).</summary>
     public string? FolderOverride { get; init; }
@@ -54,7 +70,14 @@ internal sealed class StoreFile(string fileName, string what)
     /// <summary>The store's own test that a text is one it wrote whole; without it no temporary file is promoted.</summary>
     public Func<string, bool>? IsWhole { get; init; }
 
-    string TempPath => Path + ".tmp";
+    string TempPath
+    {
+        get
+        {
+            _ = Path;
+            return tempPath!;
+        }
+    }
 
     /// <summary>
     /// Reads the last complete write. A leftover temporary file (a write cut off before its rename) is
@@ -84,7 +107,9 @@ internal sealed class StoreFile(string fileName, string what)
         }
         try
         {
-            text = Utf8NoBom.GetString(File.ReadAllBytes(Path));
+            var bytes = File.ReadAllBytes(Path);
+            text = Utf8NoBom.GetString(bytes);
+            Remember(bytes);
             return StoreFileState.Loaded;
         }
         catch (DecoderFallbackException)
@@ -118,7 +143,10 @@ internal sealed class StoreFile(string fileName, string what)
     }
 
     /// <summary>Writes the whole file: temporary file, flushed to disk, then renamed over the old one.</summary>
-    public bool Write(string text)
+    public bool Write(string text) => Write(Utf8NoBom.GetBytes(text));
+
+    /// <summary>Writes the file's bytes through its temporary file; on success the file's stamp is remembered (see <see cref="Unchanged"/>).</summary>
+    public bool Write(ReadOnlySpan<byte> bytes)
     {
         if (!Writable)
         {
@@ -127,14 +155,14 @@ internal sealed class StoreFile(string fileName, string what)
         }
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
+            using (var handle = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = Utf8NoBom.GetBytes(text);
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(TempPath, Path, overwrite: true);
+            Remember(bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -147,7 +175,63 @@ internal sealed class StoreFile(string fileName, string what)
         }
     }
 
-    /// <summary>The temporary file becomes the file when the store's reader takes its text whole.</summary>
+    // The file's bytes as this run last read or wrote them (knownLength < 0: unknown), and a buffer to read it again.
+    byte[]? known, scratch;
+    int knownLength = -1;
+
+    /// <summary>The size the file's kept copies start at (saves during play then allocate nothing); they grow past it as needed.</summary>
+    public int ExpectedSize
+    {
+        get => expectedSize;
+        init
+        {
+            expectedSize = value;
+            known = new byte[value];
+            scratch = new byte[value];
+        }
+    }
+
+    readonly int expectedSize;
+
+    void Remember(ReadOnlySpan<byte> content)
+    {
+        if (known is null || known.Length < content.Length)
+        {
+            known = new byte[Math.Max(Math.Max(content.Length, ExpectedSize), (known?.Length ?? 0) * 2)];
+            scratch = new byte[known.Length];
+        }
+        content.CopyTo(known);
+        knownLength = content.Length;
+    }
+
+    /// <summary>
+    /// True when the file still holds exactly what this run last read or wrote and no unfinished write
+    /// lies beside it: reading it again would give what is already known. (Write times are too coarse
+    /// to tell two quick saves apart, so the bytes are compared.)
+    /// </summary>
+    public bool Unchanged()
+    {
+        if (knownLength < 0 || File.Exists(TempPath)) return false;
+        try
+        {
+            using var handle = File.OpenHandle(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            long length = RandomAccess.GetLength(handle);
+            if (length != knownLength) return false;
+            int read = 0;
+            while (read < knownLength)
+            {
+                int n = RandomAccess.Read(handle, scratch!.AsSpan(read, knownLength - read), read);
+                if (n <= 0) return false;
+                read += n;
+            }
+            return scratch!.AsSpan(0, knownLength).SequenceEqual(known!.AsSpan(0, knownLength));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     bool TryPromoteTemp()
     {
         if (IsWhole is null) return false;

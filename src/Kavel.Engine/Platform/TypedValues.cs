@@ -52,17 +52,32 @@ internal sealed class TypedValues
     public string GetString(string key, string fallback) =>
         values.TryGetValue(key, out var v) && v.Kind == ValueKind.String ? v.Text! : fallback;
 
-    public string ToJson(bool withStamps)
+    public string ToJson(bool withStamps) => System.Text.Encoding.UTF8.GetString(new Writer(256).Write(this, withStamps));
+
+    /// <summary>
+    /// Writes stores' files into buffers it keeps (the cloud store writes its file at every stage change),
+    /// so a write allocates nothing once they have grown to the file's size.
+    /// </summary>
+    internal sealed class Writer(int capacity)
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        readonly List<string> sortedKeys = new();
+        readonly System.Buffers.ArrayBufferWriter<byte> json = new(capacity);
+        Utf8JsonWriter? writer;
+
+        /// <summary>The file's text as UTF-8, valid until the next write.</summary>
+        public ReadOnlySpan<byte> Write(TypedValues store, bool withStamps)
         {
+            var values = store.values;
+            sortedKeys.Clear();
+            foreach (var key in values.Keys) sortedKeys.Add(key);
+            sortedKeys.Sort(StringComparer.Ordinal);
+            json.ResetWrittenCount();
+            var w = writer ??= new Utf8JsonWriter(json, WriterOptions);
+            w.Reset(json);
             w.WriteStartObject();
             w.WriteNumber("format", Format);
             w.WriteStartObject("values");
-            foreach (var key in keys)
+            foreach (var key in sortedKeys)
             {
                 var v = values[key];
                 w.WriteStartObject(key);
@@ -88,8 +103,9 @@ internal sealed class TypedValues
             }
             w.WriteEndObject();
             w.WriteEndObject();
+            w.Flush();
+            return json.WrittenSpan;
         }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     /// <summary>Reads a whole file's text; null and the reason when any part of it is not as written.</summary>

@@ -105,7 +105,7 @@ public abstract partial class Renderer : Behaviour
 }
 
 /// <summary>Draws a placeholder sprite, tinted, optionally flipped about the object's origin.</summary>
-public class SpriteRenderer : Renderer
+public class SpriteRenderer : Renderer, ITinted
 {
     Sprite? sprite;
     Color color = Color.White;
@@ -125,10 +125,10 @@ public class SpriteRenderer : Renderer
     }
 
     /// <summary>Tints to <paramref name="to"/> over <paramref name="duration"/> seconds, from the tint at the start.</summary>
-    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, () => color, to, duration, c => color = c);
+    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, to, duration);
 
     /// <summary>Fades the tint's alpha alone; a colour change made during the fade stays.</summary>
-    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, () => color, to, duration, c => color = c);
+    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, to, duration);
 
     public bool FlipX
     {
@@ -225,7 +225,7 @@ public class SpriteRenderer : Renderer
 /// Text in the world: line height in world units, anchored at the object's origin by its alignment
 /// (left: starts there, right: ends there) and centred vertically. Glyphs stay readable when mirrored.
 /// </summary>
-public class TextRenderer : Renderer
+public class TextRenderer : Renderer, ITinted
 {
     /// <summary>Width of a character as a fraction of the line height, for the bounds (the painter measures exactly).</summary>
     public const float CharacterAspect = 0.6f;
@@ -260,10 +260,10 @@ public class TextRenderer : Renderer
     }
 
     /// <summary>Colours the text to <paramref name="to"/> over <paramref name="duration"/> seconds, from its colour at the start.</summary>
-    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, () => color, to, duration, c => color = c);
+    public TweenHandle TweenColor(Color to, float duration) => Tween.Color(this, to, duration);
 
     /// <summary>Fades the text's alpha alone; a colour change made during the fade stays.</summary>
-    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, () => color, to, duration, c => color = c);
+    public TweenHandle TweenAlpha(float to, float duration) => Tween.Alpha(this, to, duration);
 
     public TextAlignment Alignment
     {

@@ -13,6 +13,12 @@ namespace Kavel.Engine;
 /// completion call, when that object is destroyed, and <see cref="CancelAll"/> ends all of an object's
 /// tweens. It runs whether the object is active or not.
 /// </summary>
+/// <summary>Something with a colour of its own that tweens can read and write.</summary>
+public interface ITinted
+{
+    Color Color { get; set; }
+}
+
 public static class Tween
 {
     /// <summary>Loop or ping-pong count for "for ever".</summary>
@@ -151,6 +157,24 @@ public static class Tween
         s.ColorGetter = getter;
         s.B.X = to;
         s.ColorSetter = setter;
+        return new TweenHandle(s);
+    }
+
+    /// <summary>A tinted thing's colour (a sprite, a text, a UI graphic) from its colour at the start to <paramref name="to"/>; nothing to allocate.</summary>
+    public static TweenHandle Color<T>(T target, Vector4 to, float duration) where T : EngineObject, ITinted
+    {
+        var s = Owned(TweenKind.Color, target, null, duration, nameof(Color));
+        if (s is null) return default;
+        s.B = to;
+        return new TweenHandle(s);
+    }
+
+    /// <summary>The alpha of a tinted thing's colour, as the getter form does, without a getter or setter to make.</summary>
+    public static TweenHandle Alpha<T>(T target, float to, float duration) where T : EngineObject, ITinted
+    {
+        var s = Owned(TweenKind.Alpha, target, null, duration, nameof(Alpha));
+        if (s is null) return default;
+        s.B.X = to;
         return new TweenHandle(s);
     }
 

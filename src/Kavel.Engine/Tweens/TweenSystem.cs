@@ -224,10 +224,10 @@ internal static class TweenSystem
                     if (!s.HasFrom) s.A.X = s.FloatGetter!();
                     break;
                 case TweenKind.Color:
-                    if (!s.HasFrom) s.A = s.ColorGetter!();
+                    if (!s.HasFrom) s.A = s.ColorGetter is { } get ? get() : ((ITinted)s.Target!).Color;
                     break;
                 case TweenKind.Alpha:
-                    if (!s.HasFrom) s.A.X = s.ColorGetter!().W;
+                    if (!s.HasFrom) s.A.X = AlphaColour(s).W;
                     break;
                 case TweenKind.Path:
                     if (s.Orient)
@@ -337,13 +337,18 @@ internal static class TweenSystem
                 s.FloatSetter!(Lerp(s.A.X, s.B.X, e));
                 break;
             case TweenKind.Color:
-                s.ColorSetter!(new Vector4(Lerp(s.A.X, s.B.X, e), Lerp(s.A.Y, s.B.Y, e), Lerp(s.A.Z, s.B.Z, e), Lerp(s.A.W, s.B.W, e)));
+            {
+                var c = new Vector4(Lerp(s.A.X, s.B.X, e), Lerp(s.A.Y, s.B.Y, e), Lerp(s.A.Z, s.B.Z, e), Lerp(s.A.W, s.B.W, e));
+                if (s.ColorSetter is { } set) set(c);
+                else ((ITinted)s.Target!).Color = c;
                 break;
+            }
             case TweenKind.Alpha:
             {
-                var c = s.ColorGetter!();
+                var c = AlphaColour(s);
                 c.W = Lerp(s.A.X, s.B.X, e);
-                s.ColorSetter!(c);
+                if (s.ColorSetter is { } set) set(c);
+                else ((ITinted)s.Target!).Color = c;
                 break;
             }
             case TweenKind.Path:
@@ -355,6 +360,9 @@ internal static class TweenSystem
             }
         }
     }
+
+    /// <summary>The colour an alpha tween works on: its getter's, or its target's own.</summary>
+    static Vector4 AlphaColour(TweenState s) => s.ColorGetter is { } get ? get() : ((ITinted)s.Target!).Color;
 
     static void TurnAlong(TweenState s, Transform t, float u)
     {

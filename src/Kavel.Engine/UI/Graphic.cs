@@ -5,7 +5,7 @@ namespace Kavel.Engine;
 /// The drawn colour is the colour times the selectable tint of its button, if any, with the alpha
 /// multiplied by every canvas group above. Elements draw in hierarchy order, parents under children.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, ITinted
 {
     Color color = Color.White;
     bool raycastTarget = true;

@@ -86,4 +86,47 @@ public class ParticleAllocationTests
         Assert.True(painter.Shapes > 1000 && painter.Lines > 100);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_copy_made_ahead_of_play_reserves_its_particles_and_geometry_and_allocates_nothing_when_it_plays()
+    {
+        var host = Host();
+        Box("Floor", 0f, -6f, w: 40f);
+        var template = GameObject.CreateTemplate("Enemy");
+        template.AddComponent<Rigidbody2D>();
+        template.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 3f);
+        var blood = new GameObject("Blood", template.Transform).AddComponent<ParticleSystem>();
+        blood.EmissionRate = 40f;
+        blood.StartLifetime = 1.5f;
+        blood.AddBurst(new ParticleBurst(0.1f, 25, cycles: 2, interval: 0.2f));
+        Assert.Null(blood.GetComponent<ParticleSystemRenderer>());
+
+        GameObject PlayACopy(out long allocated)
+        {
+            var copy = EngineObject.Instantiate(template, new Vector3(0f, 0f, 0f), Quaternion.Identity);
+            copy.SetActive(false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            copy.SetActive(true);
+            host.RunFrames(120);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return copy;
+        }
+
+        var made = EngineObject.Instantiate(template);
+        var reserved = made.Transform.Find("Blood")!.GameObject.GetComponent<ParticleSystem>()!;
+        // A lifetime of the rate (60) and both burst cycles (50), with a little room, and its renderer, from the start.
+        Assert.InRange(reserved.Capacity, 110, 130);
+        Assert.NotNull(reserved.GetComponent<ParticleSystemRenderer>());
+        EngineObject.Destroy(made);
+
+        var first = PlayACopy(out _);
+        var ps = first.Transform.Find("Blood")!.GameObject.GetComponent<ParticleSystem>()!;
+        Assert.Equal(reserved.Capacity, ps.Capacity);
+        Assert.InRange(ps.ParticleCount, 60, ps.Capacity);
+        EngineObject.Destroy(first);
+        host.RunFrame();
+
+        PlayACopy(out long allocated);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -54,6 +54,31 @@ public class CloudStoreTests
     }
 
     [Fact]
+    public void A_save_meets_a_change_to_the_file_even_one_of_the_same_length_within_a_moment()
+    {
+        new HeadlessHost();
+        long now = 100;
+        var folder = DataFolder.Path;
+        var a = new CloudKeyStore(folder, () => now);
+        a.SetInt("zol", 5);
+        Assert.True(a.Save());
+
+        // Another copy's later write of the same size, faster than the file system's clock can tell.
+        var path = Path.Combine(folder, CloudKeyStore.FileName);
+        var text = File.ReadAllText(path);
+        var edited = text.Replace("\"value\": 5", "\"value\": 6").Replace("\"written\": 100", "\"written\": 900");
+        Assert.Equal(text.Length, edited.Length);
+        Assert.NotEqual(text, edited);
+        File.WriteAllText(path, edited);
+
+        now = 200;
+        a.SetInt("kills", 1);
+        Assert.True(a.Save());
+        Assert.Equal(6, a.GetInt("zol", -1));
+        Assert.Equal(6, new CloudKeyStore(folder, () => now).GetInt("zol", -1));
+    }
+
+    [Fact]
     public void A_write_after_reading_the_store_is_later_even_when_the_clock_stands_still()
     {
         new HeadlessHost();

@@ -10,14 +10,19 @@ public class ComponentTweenTests
 
     static void Run(HeadlessHost host, float seconds) => host.RunFrames((int)MathF.Round(seconds / Step));
 
-    /// <summary>A sprite or a world text, reached through its colour either way.</summary>
-    static (Renderer renderer, Func<Color> get, Action<Color> set, Func<Color, float, TweenHandle> tweenColor, Func<float, float, TweenHandle> tweenAlpha) Make(string kind)
+    /// <summary>A sprite, a world text or a UI text, reached through its colour either way.</summary>
+    static (Component renderer, Func<Color> get, Action<Color> set, Func<Color, float, TweenHandle> tweenColor, Func<float, float, TweenHandle> tweenAlpha) Make(string kind)
     {
         var go = new GameObject(kind);
         if (kind == "sprite")
         {
             var r = go.AddComponent<SpriteRenderer>();
             return (r, () => r.Color, c => r.Color = c, r.TweenColor, r.TweenAlpha);
+        }
+        if (kind == "ui text")
+        {
+            var g = go.AddComponent<Text>();
+            return (g, () => g.Color, c => g.Color = c, (to, d) => Tween.Color(g, to, d), (to, d) => Tween.Alpha(g, to, d));
         }
         var t = go.AddComponent<TextRenderer>();
         t.Text = "Hi";
@@ -27,6 +32,7 @@ public class ComponentTweenTests
     [Theory]
     [InlineData("sprite")]
     [InlineData("text")]
+    [InlineData("ui text")]
     public void A_colour_tween_runs_from_the_current_colour_to_its_end(string kind)
     {
         var host = Host();
@@ -46,6 +52,7 @@ public class ComponentTweenTests
     [Theory]
     [InlineData("sprite")]
     [InlineData("text")]
+    [InlineData("ui text")]
     public void An_alpha_tween_changes_only_alpha_and_keeps_a_colour_set_meanwhile(string kind)
     {
         var host = Host();

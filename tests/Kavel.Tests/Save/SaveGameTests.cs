@@ -96,6 +96,21 @@ public class SaveGameTests
         _ = host;
     }
 
+    [Theory]
+    [InlineData("Ada \"Bolt\" ^Love^lace")]
+    [InlineData("Ørjan ^ 勇者 \"🗡\"")]
+    [InlineData("")]
+    public void The_stored_text_is_the_record_with_carets_escaped_and_quotes_as_carets(string name)
+    {
+        GameFixture.Start();
+        var record = EveryFieldSet();
+        record.name = name;
+        var wrapper = new SavedDataSerialized(record);
+        string expected = JsonRecords.Write(wrapper).Replace("^", "\\u005E", StringComparison.Ordinal).Replace('"', '^');
+        Assert.Equal(expected, SaveGame.ToStoredText(wrapper));
+        Assert.Equal(expected, SaveGame.ToStoredText(wrapper)); // the kept buffer starts afresh
+    }
+
     [Fact]
     public void Four_slots_with_one_corrupt_and_one_empty()
     {

@@ -34,6 +34,22 @@ public static class JsonRecords
 
     public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
 
+    [ThreadStatic] static Utf8JsonWriter? reusedWriter;
+
+    /// <summary>
+    /// The record's JSON as UTF-8, written into <paramref name="into"/> (cleared first), the same text
+    /// <see cref="Write{T}"/> gives. Saves made during play use it with a kept buffer, so writing one
+    /// allocates nothing once the buffer has grown to the record's size.
+    /// </summary>
+    public static void WriteUtf8<T>(T record, System.Buffers.ArrayBufferWriter<byte> into)
+    {
+        into.ResetWrittenCount();
+        var writer = reusedWriter ??= new Utf8JsonWriter(into, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented });
+        writer.Reset(into);
+        JsonSerializer.Serialize(writer, record, Options);
+        writer.Flush();
+    }
+
     /// <summary>The record read from <paramref name="json"/>; null (logged) when the text is not such a record.</summary>
     public static T? Read<T>(string json) where T : class
     {

@@ -46,8 +46,22 @@ public sealed class BackgroundManager1 : BackgroundManager
             seaStartPositions[i] = Transform.Find(LevelManager_1x2.SeaLayers[i])?.Position ?? Vector3.Zero;
     }
 
+    /// <summary>
+    /// Spare clouds of each template made when the sky starts: a cloud takes one to three minutes to cross
+    /// and one comes every five seconds, so the sky rarely needs a new copy during play.
+    /// </summary>
+    public const int SparesPerTemplate = 10;
+
     protected override void Start()
     {
+        if (cloudPrefabs.Length >= 4)
+            for (int kind = 0; kind < spareClouds.Length; kind++)
+                for (int i = spareClouds[kind].Count; i < SparesPerTemplate; i++)
+                {
+                    var spare = Instantiate(cloudPrefabs[kind].GameObject, Vector3.Zero, Quaternion.Identity).GetComponent<Cloud>()!;
+                    spare.kind = kind;
+                    KeepCloud(spare);
+                }
         for (int i = 0; i < 8; i++) GenerateCloud();
         InvokeRepeating(nameof(GenerateCloudOutside), 3f, 5f);
     }

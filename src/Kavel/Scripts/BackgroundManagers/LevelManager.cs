@@ -81,14 +81,19 @@ public partial class LevelManager : Behaviour
         }
     }
 
-    public Transform? HeroAnchor(int stage) => FindAnchor("/Player" + stage);
+    public Transform? HeroAnchor(int stage) => FindAnchor("/Player", stage);
 
-    public Transform? CameraAnchor(int stage) => FindAnchor("/Camera" + stage);
+    public Transform? CameraAnchor(int stage) => FindAnchor("/Camera", stage);
 
-    Transform? FindAnchor(string suffix)
+    // Anchor paths are looked up at every stage change: each is made once.
+    static readonly Dictionary<(string Level, string Kind, int Stage), string> anchorPaths = new();
+
+    Transform? FindAnchor(string kind, int stage)
     {
         var points = startPointsAtStage ?? Utils.StartPointsAtStage?.Transform;
-        string path = Utils.CurrentLevel() + suffix;
+        string level = Utils.CurrentLevel();
+        if (!anchorPaths.TryGetValue((level, kind, stage), out var path))
+            anchorPaths[(level, kind, stage)] = path = level + kind + stage;
         var anchor = points?.Find(path);
         if (anchor is null) Log.Error($"No anchor '{path}' under StartPointsAtStage");
         return anchor;

@@ -199,7 +199,7 @@ public sealed partial class EndMenu
         Tween.Move(copy, centre, StatMoveTime).Ease(Ease.InQuart);
         Tween.Scale(copy, target.Transform.LocalScale, StatMoveTime).Ease(Ease.InQuart);
         if (copy.GetComponent<TextGraphic>() is { } text)
-            Tween.Alpha(text, () => text.Color, 0f, 0.85f * StatMoveTime, c => text.Color = c).Ease(Ease.InExpo);
+            Tween.Alpha(text, 0f, 0.85f * StatMoveTime).Ease(Ease.InExpo);
     }
 
     /// <summary>The style ratio counts up over the obtained achievements, each named as it adds its share.</summary>
@@ -236,7 +236,7 @@ public sealed partial class EndMenu
         if (copy.GetComponent<TextGraphic>() is { } text)
         {
             text.Text = Utils.LocalizedCombo(achievementName).ToUpperInvariant();
-            Tween.Alpha(text, () => text.Color, 0f, 0.13f, c => text.Color = c).Delay(0.1f).Ease(Ease.InExpo);
+            Tween.Alpha(text, 0f, 0.13f).Delay(0.1f).Ease(Ease.InExpo);
         }
         Tween.MoveLocalBy(copy, new Vector3(0f, 100f, 0f), 0.15f).Delay(0.1f).Ease(Ease.InQuint);
         Destroy(copy, 1f);
@@ -400,7 +400,7 @@ public sealed partial class EndMenu
         if (grow) GrowIn(banner, 0.5f, 0f);
         else banner.SetActive(true);
         if (banner.GetComponent<TextGraphic>() is { } text)
-            Tween.Alpha(text, () => text.Color, 0f, 0.5f, c => text.Color = c).Ease(Ease.InOutSine).Delay(grow ? 0.5f : 0f).PingPong();
+            Tween.Alpha(text, 0f, 0.5f).Ease(Ease.InOutSine).Delay(grow ? 0.5f : 0f).PingPong();
     }
 
     // ---- buttons ----------------------------------------------------------------------------

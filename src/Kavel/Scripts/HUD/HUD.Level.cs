@@ -161,7 +161,7 @@ public sealed partial class HUD
         if (prompt.GetComponent<TextGraphic>() is not { } text) return;
         var c = text.Color;
         text.Color = new Color(c.R, c.G, c.B, 0f);
-        Tween.Alpha(text, () => text.Color, 1f, 0.5f, v => text.Color = v).Delay(0.5f).Ease(Ease.InOutSine).PingPong();
+        Tween.Alpha(text, 1f, 0.5f).Delay(0.5f).Ease(Ease.InOutSine).PingPong();
     }
 
     public void HideTolvabossKill()

@@ -188,7 +188,7 @@ public sealed partial class HUD : PersistentService<HUD>
         popup.Transform.LocalScale = Vector3.Zero;
         Tween.Scale(popup, target, 0.3f).Ease(Ease.OutBack).Delay(delay);
         Tween.Move(popup, placed + new Vector3(0f, d / 4f, 0f), 0.5f).Ease(Ease.OutQuint).Delay(delay);
-        if (label is not null) Tween.Alpha(label, () => label.Color, 0f, 0.3f, c => label.Color = c).Delay(delay + 0.5f);
+        if (label is not null) Tween.Alpha(label, 0f, 0.3f).Delay(delay + 0.5f);
         Tween.Move(popup, placed + new Vector3(0f, d, 0f), 0.3f).Ease(Ease.InQuint).Delay(delay + 0.5f);
         return popup;
     }
@@ -339,7 +339,7 @@ public sealed partial class HUD : PersistentService<HUD>
                 {
                     var text = missText;
                     text.Color = missNameStartColor;
-                    Tween.Alpha(text, () => text.Color, 0f, noTolvaTime - 0.5f, c => text.Color = c).Delay(0.5f).Ease(Ease.InExpo);
+                    Tween.Alpha(text, 0f, noTolvaTime - 0.5f).Delay(0.5f).Ease(Ease.InExpo);
                 }
                 var rect = missPanelRect;
                 rect.AnchoredPosition = missPanelStartPosition;
@@ -393,7 +393,7 @@ public sealed partial class HUD : PersistentService<HUD>
         Tween.Move(popup, placed + new Vector3(0f, d, 0f), 0.5f).Ease(Ease.OutQuint);
         Tween.RotateAroundForward(popup, 4f, 0.1f).Ease(Ease.Shake).Loops(5);
         if (popup.GetComponent<TextGraphic>() is { } label)
-            Tween.Alpha(label, () => label.Color, 0f, 0.3f, c => label.Color = c).Delay(0.75f);
+            Tween.Alpha(label, 0f, 0.3f).Delay(0.75f);
         Tween.Move(popup, placed + new Vector3(0f, -40f, 0f), 0.3f).Ease(Ease.InQuint).Delay(0.75f);
     }
 
@@ -468,8 +468,8 @@ public sealed partial class HUD : PersistentService<HUD>
         Tween.Scale(element, own, 0.3f).Ease(Ease.OutExpo);
         if (element.GetComponent<TextGraphic>() is { } text)
         {
-            Tween.Alpha(text, () => text.Color, 1f, 0.3f, c => text.Color = c).Ease(Ease.OutQuart);
-            Tween.Alpha(text, () => text.Color, 0f, 0.3f, c => text.Color = c).Delay(0.7f);
+            Tween.Alpha(text, 1f, 0.3f).Ease(Ease.OutQuart);
+            Tween.Alpha(text, 0f, 0.3f).Delay(0.7f);
         }
         Tween.MoveLocalBy(element, new Vector3(0f, rise, 0f), 0.3f).Ease(Ease.InQuint).Delay(0.75f);
     }
@@ -496,7 +496,7 @@ public sealed partial class HUD : PersistentService<HUD>
                 name.Transform.LocalScale = Vector3.Zero;
                 Tween.Scale(name, own, 0.4f).Ease(Ease.OutBack);
                 if (name.GetComponent<TextGraphic>() is { } t)
-                    Tween.Alpha(t, () => t.Color, 0f, 1.6f, c => t.Color = c).Delay(0.4f);
+                    Tween.Alpha(t, 0f, 1.6f).Delay(0.4f);
                 Tween.MoveLocalBy(name, new Vector3(0f, rise, 0f), 1.6f).Ease(Ease.InQuint).Delay(0.4f);
             }
         }

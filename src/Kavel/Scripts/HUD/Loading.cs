@@ -232,7 +232,7 @@ public sealed class Loading : Behaviour
             var c = text.Color;
             text.Color = new Color(c.R, c.G, c.B, 0f);
             // The card's texts run on real time: behind the card the game stands at a time scale of 0.001.
-            Tween.Alpha(text, () => text.Color, 1f, 0.5f, v => text.Color = v).RealTime();
+            Tween.Alpha(text, 1f, 0.5f).RealTime();
         }
     }
 

@@ -278,8 +278,37 @@ public static class SaveGame
     }
 
     /// <summary>The JSON of the wrapper with "^" escaped, then every double quote written as "^".</summary>
-    public static string ToStoredText(SavedDataSerialized wrapper) =>
-        JsonRecords.Write(wrapper).Replace("^", "\\u005E", StringComparison.Ordinal).Replace('"', '^');
+    public static string ToStoredText(SavedDataSerialized wrapper)
+    {
+        // Saved at every stage change: the JSON goes into a kept buffer and becomes the stored text in one pass.
+        JsonRecords.WriteUtf8(wrapper, storedTextBuffer);
+        var json = storedTextBuffer.WrittenSpan;
+        int length = System.Text.Encoding.UTF8.GetCharCount(json);
+        foreach (byte b in json)
+            if (b == (byte)'^') length += EscapedCaret.Length - 1;
+        return string.Create(length, storedTextBuffer, static (chars, buffer) =>
+        {
+            var bytes = buffer.WrittenSpan;
+            int at = 0;
+            while (!bytes.IsEmpty)
+            {
+                int caret = bytes.IndexOf((byte)'^');
+                var run = caret < 0 ? bytes : bytes[..caret];
+                int written = System.Text.Encoding.UTF8.GetChars(run, chars[at..]);
+                chars.Slice(at, written).Replace('"', '^');
+                at += written;
+                if (caret < 0) break;
+                EscapedCaret.AsSpan().CopyTo(chars[at..]);
+                at += EscapedCaret.Length;
+                bytes = bytes[(caret + 1)..];
+            }
+        });
+    }
+
+    /// <summary>A "^" in the JSON, escaped before the double quotes become "^".</summary>
+    const string EscapedCaret = "\\u005E";
+
+    static readonly System.Buffers.ArrayBufferWriter<byte> storedTextBuffer = new(16 * 1024);
 
     /// <summary>Parses a stored text whose "^" have already been turned back into double quotes.</summary>
     public static bool TryParseStoredText(string json, out SavedDataSerialized wrapper, out string problem)
