@@ -36,9 +36,6 @@ public static class PowerUseRun
             Console.WriteLine($"{power,-16} use {use,8:N0} B   idle {idle,8:N0} B   600 idle frames {clock.Elapsed.TotalMilliseconds:F1} ms");
             if (Environment.GetEnvironmentVariable("POWER_FRAMES") == "1") bench.Trace();
             if (Environment.GetEnvironmentVariable("POWER_TYPES") == "1") Sample(bench);
-            if (Environment.GetEnvironmentVariable("POWER_SPEARS") == "1")
-                foreach (var g in Utils.Player!.GetComponent<Player>()!.bullets.Where(b => b != null).GroupBy(b => (b.GetComponent<BulletCollision>()!.lastOutcome?.collisionObject?.Tag ?? "-", b.GetComponent<BulletMovement>()!.state, b.GetComponent<MeshRenderer>()!.Enabled)))
-                    Console.WriteLine($"    {g.Count()} {g.Key}");
         }
     }
 

@@ -22,18 +22,19 @@ public static class SpearPool
     {
         public readonly KeptCopy copy;
         public readonly SkeletonAnimation? skeleton;
-        public readonly ParticleSystem[] systems;
+        public readonly List<ParticleSystem> systems;
         public readonly bool[] collisions;
-        public readonly TrailRenderer[] trails;
+        public readonly List<TrailRenderer> trails;
         public readonly BulletCollision? collision;
 
         public Spear(GameObject template, GameObject go)
         {
             copy = KeptCopy.Make(template, go, Kept);
             skeleton = go.GetComponent<SkeletonAnimation>();
-            systems = go.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
-            collisions = systems.Select(s => s.CollisionEnabled).ToArray();
-            trails = go.GetComponentsInChildren<TrailRenderer>(includeInactive: true).ToArray();
+            systems = go.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+            collisions = new bool[systems.Count];
+            for (int i = 0; i < collisions.Length; i++) collisions[i] = systems[i].CollisionEnabled;
+            trails = go.GetComponentsInChildren<TrailRenderer>(includeInactive: true);
             collision = go.GetComponent<BulletCollision>();
         }
 
@@ -46,7 +47,7 @@ public static class SpearPool
                 skeleton.Skeleton.SetToSetupPose();
                 skeleton.TimeScale = skeleton.timeScale;
             }
-            for (int i = 0; i < systems.Length; i++) systems[i].CollisionEnabled = collisions[i];
+            for (int i = 0; i < systems.Count; i++) systems[i].CollisionEnabled = collisions[i];
             foreach (var trail in trails) trail.Clear();
             // The spear's own record of its last hit, which a new spear does not have yet.
             if (collision is not null) collision.lastOutcome = null;
