@@ -6,13 +6,38 @@ namespace Kavel.Engine;
 /// <summary>Waits this many seconds of scaled time; 0 or less resumes on the next frame.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; set; } = seconds;
+    public float Seconds { get; } = seconds;
+
+    /// <summary>The shared wait of this length: routines that yield the same waits again and again allocate nothing.</summary>
+    public static WaitForSeconds Of(float seconds) => SharedWaits<WaitForSeconds>.Of(seconds, static s => new WaitForSeconds(s));
 }
 
 /// <summary>Waits this many seconds of real time; goes on while the time scale is 0.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {
-    public float Seconds { get; set; } = seconds;
+    public float Seconds { get; } = seconds;
+
+    /// <summary>The shared wait of this length, as <see cref="WaitForSeconds.Of"/>.</summary>
+    public static WaitForSecondsRealtime Of(float seconds) => SharedWaits<WaitForSecondsRealtime>.Of(seconds, static s => new WaitForSecondsRealtime(s));
+}
+
+/// <summary>Waits by length, made once each; lengths worked out at run time beyond the first thousand get their own.</summary>
+static class SharedWaits<T> where T : class
+{
+    const int MaxKept = 1024;
+    static readonly Dictionary<float, T> kept = new();
+    static readonly Lock gate = new();
+
+    public static T Of(float seconds, Func<float, T> make)
+    {
+        lock (gate)
+        {
+            if (kept.TryGetValue(seconds, out var wait)) return wait;
+            wait = make(seconds);
+            if (kept.Count < MaxKept) kept[seconds] = wait;
+            return wait;
+        }
+    }
 }
 
 /// <summary>Waits until the frame has been drawn (the end-of-frame pass).</summary>

@@ -420,7 +420,23 @@ public abstract class TextGraphic : Graphic
         Array.Resize(ref array, Math.Max(needed, Math.Max(16, array.Length * 2)));
     }
 
-    internal override void EngineCloned(Component original) => dirty = true;
+    /// <summary>
+    /// A copy keeps room for its text's layout from the start (as much as the original's when that one
+    /// was laid out), so a copy made ahead of play allocates nothing when it is first shown.
+    /// </summary>
+    internal override void EngineCloned(Component original)
+    {
+        dirty = true;
+        var from = (TextGraphic)original;
+        int n = Math.Max(text.Length, from.chars.Length);
+        Grow(ref chars, n);
+        Grow(ref bold, n);
+        Grow(ref x, n);
+        Grow(ref lineOf, n);
+        Grow(ref wordFirst, Math.Max(n / 2 + 1, from.wordFirst.Length));
+        Grow(ref wordLast, Math.Max(n / 2 + 1, from.wordLast.Length));
+        Grow(ref lines, Math.Max(1, from.lines.Length));
+    }
 }
 
 /// <summary>A UI text on a canvas.</summary>

@@ -120,6 +120,24 @@ public class RoutineTests : CoreTest
     }
 
     [Fact]
+    public void Shared_waits_of_one_length_are_one_object_and_each_yield_waits_its_whole_length()
+    {
+        Assert.Same(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.25f));
+        Assert.Same(WaitForSecondsRealtime.Of(0.25f), WaitForSecondsRealtime.Of(0.25f));
+        Assert.NotSame(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.5f));
+        var r = Make();
+        // Two routines yield the same wait at different moments: each gets its own 0.25 s (15 frames).
+        r.StartRoutine(r.Steps("first", WaitForSeconds.Of(0.25f)));
+        Host.RunFrames(5);
+        r.StartRoutine(r.Steps("second", WaitForSeconds.Of(0.25f)));
+        Take();
+        Host.RunFrames(40);
+        var trace = Take();
+        Assert.Contains("A.first 1 at frame 16", trace);
+        Assert.Contains("A.second 1 at frame 21", trace);
+    }
+
+    [Fact]
     public void A_condition_is_polled_once_per_routine_pass()
     {
         var r = Make();
