@@ -261,7 +261,7 @@ public partial class BulletCollision
     void Result(HitOutcome h)
     {
         lastOutcome = h;
-        RunRoutine(ResultCollision(h));
+        PlayOutcome(h);
     }
 
     /// <summary>Drawn just over the struck object's own renderer.</summary>

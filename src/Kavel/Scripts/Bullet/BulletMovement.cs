@@ -144,13 +144,17 @@ public sealed class BulletMovement : Behaviour
     }
 
     /// <summary>One frame after creation: shown with its trail and sound, and from then on moved per frame.</summary>
-    public IEnumerator InstantiateRoutine()
+    public IEnumerator InstantiateRoutine() => (WaitThen.Free(firstFrame) ?? (firstFrame = new WaitThen(FirstFrameShown))).Begin(null);
+
+    [NotCopied] WaitThen? firstFrame;
+
+    /// <summary>The step of <see cref="InstantiateRoutine"/> after its frame.</summary>
+    void FirstFrameShown()
     {
-        yield return null;
         if (GM.state == GM.States.death)
         {
             AfterDeath();
-            yield break;
+            return;
         }
         bulletAnimation = GetComponent<SkeletonAnimation>();
         startPosition = is3kavel ? startPosition3kavel : Transform.Position;
