@@ -121,7 +121,7 @@ public class SpearPoolTests
         return go.GetComponent<BulletCollision>()!;
     }
 
-    public static TheoryData<string> Ends => new() { "water", "hammer", "stage sweep", "teardown", "fish" };
+    public static TheoryData<string> Ends => new() { "water", "hammer", "stage sweep", "teardown", "fish", "host kept" };
 
     [Theory]
     [MemberData(nameof(Ends))]
@@ -163,6 +163,21 @@ public class SpearPoolTests
                 Loading.DestroyAllObjectsWithTag("Bullet");
                 host.RunFrame();
                 break;
+            case "host kept":
+            {
+                // A body kept for use again (switched off, not destroyed) gives back the spears stuck in it first.
+                var body = new GameObject("Body");
+                var part = new GameObject("TorsoCollider", body.Transform);
+                spear.KavelInBone(part);
+                host.RunFrame();
+                Assert.Same(part.Transform, go.Transform.Parent);
+                SpearPool.GiveBackFrom(body);
+                body.SetActive(false);
+                host.RunFrame();
+                Assert.True(body != null);
+                Assert.Empty(part.Transform.Children);
+                break;
+            }
             case "fish":
                 // A caught fish rides the spear and goes with it.
                 fish = new GameObject("FishAlone");
