@@ -372,13 +372,4 @@ public sealed class KeptCopy
             if (components[j] is { } c) made[plan.components[j]] = c;
         return made;
     }
-
-    /// <summary>Gives up the copy: its objects are ordinary again and are destroyed (those kept apart too).</summary>
-    public void Discard()
-    {
-        foreach (var go in objects) go.keptBy = null;
-        for (int i = objects.Length - 1; i >= 0; i--)
-            if (i == 0 || !IsUnderRoot(objects[i].Transform)) EngineObject.Destroy(objects[i]);
-        IsKept = false;
-    }
 }

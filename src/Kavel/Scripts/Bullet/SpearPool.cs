@@ -133,14 +133,6 @@ public static class SpearPool
         }
     }
 
-    /// <summary>True for a spear made by the pool.</summary>
-    public static bool IsPooled(GameObject go)
-    {
-        foreach (var spear in all)
-            if (ReferenceEquals(spear.copy.Root, go)) return true;
-        return false;
-    }
-
     public static void ResetClassValues()
     {
         free.Clear();
