@@ -115,10 +115,16 @@ public abstract class PowerUseBench
         BenchLevel.QuietScenery();
         GM.setState("play");
         spear = Utils.Kavel!.GetComponent<Kavel.Game.Kavel>()!;
-        // The first use in the level warms everything up.
-        PrepareUse();
-        Fire();
+        // The first use in the level makes what the power keeps; the others warm its code up.
+        for (int i = 0; i < WarmUpUses; i++)
+        {
+            PrepareUse();
+            Fire();
+        }
     }
+
+    /// <summary>Uses in the setup, before any is measured.</summary>
+    protected virtual int WarmUpUses => 1;
 
     /// <summary>Before each use of the split or the hammer: a spear in flight ahead of the hero, taken as a throw takes it.</summary>
     public void PrepareUse()
@@ -179,11 +185,18 @@ public abstract class PowerUseBench
     }
 }
 
-/// <summary>The eight powers that need no spear in flight, each use measured as it is.</summary>
-[MemoryDiagnoser, MedianColumn]
+/// <summary>
+/// The eight powers that need no spear in flight, each use measured as it is. An iteration is one use,
+/// after forty in the setup that warm the code up, so that the level holds a few dozen uses as a long
+/// level would, not the thousand that filling half-second iterations would pile up (every use is kept
+/// in the level's records).
+/// </summary>
+[MemoryDiagnoser, MedianColumn, InvocationCount(1, 1)]
 public class PowerFiringBench : PowerUseBench
 {
     public static IEnumerable<string> Names => Powers.Where(p => !ActsOnSpear(p));
+
+    protected override int WarmUpUses => 40;
 
     [ParamsSource(nameof(Names))]
     public override string Power { get; set; } = "";

@@ -6,14 +6,17 @@ namespace Kavel.Bench;
 
 /// <summary>
 /// Frame step 7 for a stage full of enemies: 100 skeletons, each with a walk on track 0 and an overlay
-/// on track 1, both looping with events and bone keys, handlers listening. One operation is one frame.
+/// on track 1, both looping with events and bone keys, handlers listening. One operation is one frame;
+/// <see cref="FrameWithSets"/> also sets animations as a game does from outside the callbacks (a hit
+/// reaction with the overlay queued behind it on a fifth of the skeletons), which must allocate nothing
+/// once the ended entries are there to be used again.
 /// </summary>
 [MemoryDiagnoser]
 public class SkeletonBench
 {
     const int Count = 100;
     readonly List<SkeletonAnimation> skeletons = new();
-    int events, completes;
+    int events, completes, turn;
 
     [Params(false, true)]
     public bool Requeue;
@@ -77,5 +80,18 @@ public class SkeletonBench
     {
         Time.Advance(1f / 60f);
         SkeletonSystem.Step();
+    }
+
+    [Benchmark]
+    public void FrameWithSets()
+    {
+        for (int i = turn % 5; i < Count; i += 5)
+        {
+            var state = skeletons[i].AnimationState;
+            state.SetAnimation(1, "hit", false);
+            state.AddAnimation(1, "boost overlay", true, 0f);
+        }
+        turn++;
+        Frame();
     }
 }

@@ -139,7 +139,8 @@ public sealed class RaylibHost : IFrameRenderer
                 // The first frame has no previous one to measure from.
                 float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
-                if (FullScreenAsked()) ToggleFullScreen();
+                // The keys of the frame before, as the game saw them: each press switches once.
+                if (WindowKeys.FullScreenAsked()) ToggleFullScreen();
                 captureThisFrame = screenshotPath is not null && maxFrames == FramesRun + 1;
                 rendered = false;
                 Loop.Step(dt);
@@ -257,18 +258,20 @@ public sealed class RaylibHost : IFrameRenderer
         return (w, w * 9 / 16);
     }
 
-    static bool FullScreenAsked() =>
-        RL.IsKeyPressed(KeyboardKey.F11)
-        || ((RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)) && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)));
-
     /// <summary>A borderless window over the whole monitor and back; the screen's mode is left as it is.</summary>
-    static void ToggleFullScreen()
+    void ToggleFullScreen()
     {
+        // The window's new size is known only after its events: log the size it takes.
+        bool toFullScreen = !RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (toFullScreen) windowedSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.ToggleBorderlessWindowed();
-        Log.Info(RL.IsWindowState(ConfigFlags.BorderlessWindowMode)
-            ? $"Full screen: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}"
-            : $"Windowed: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+        int monitor = RL.GetCurrentMonitor();
+        Log.Info(toFullScreen
+            ? $"Full screen: {RL.GetMonitorWidth(monitor)}x{RL.GetMonitorHeight(monitor)}"
+            : $"Windowed: {windowedSize.Width}x{windowedSize.Height}");
     }
+
+    (int Width, int Height) windowedSize;
 
     static RColor ToRaylib(in Color c) =>
         new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), (byte)255);

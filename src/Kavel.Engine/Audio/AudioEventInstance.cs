@@ -234,6 +234,7 @@ public sealed class AudioEventInstance
         if (freed) return;
         AudioSystem.Recorder.Add(AudioRecordKind.Release, this, null, 0f);
         released = true;
+        if (Pooled && IsSilent) AudioSystem.FreeSilent(this);
     }
 
     /// <summary>Moves the timeline on by <paramref name="seconds"/> of audio time, delivering what it crosses.</summary>

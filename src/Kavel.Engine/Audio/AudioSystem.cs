@@ -95,8 +95,13 @@ public static class AudioSystem
         instance.Volume = volume;
         instance.Start();
         instance.Release();
-        // A silent one is never live, so nothing frees it: it is free at once.
-        if (instance.IsSilent) spare.Push(instance);
+    }
+
+    /// <summary>A silent reusable instance is never live, so nothing else frees it: it is free once released.</summary>
+    internal static void FreeSilent(AudioEventInstance instance)
+    {
+        instance.MarkFreed();
+        spare.Push(instance);
     }
 
     internal static void Step()

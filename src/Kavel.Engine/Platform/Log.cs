@@ -4,7 +4,20 @@ public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message, int Frame)
 {
-    public override string ToString() => $"[{Level.ToString().ToUpperInvariant()}] {Message}";
+    static readonly string[] Tags = ["[INFO]", "[WARNING]", "[ERROR]"];
+
+    /// <summary>"[INFO]", "[WARNING]" or "[ERROR]".</summary>
+    public string Tag => (uint)Level < (uint)Tags.Length ? Tags[(int)Level] : "[" + Level.ToString().ToUpperInvariant() + "]";
+
+    public override string ToString() => Tag + " " + Message;
+
+    /// <summary>Writes the line as <see cref="ToString"/> gives it, without making the string.</summary>
+    public void WriteTo(TextWriter writer)
+    {
+        writer.Write(Tag);
+        writer.Write(' ');
+        writer.WriteLine(Message);
+    }
 }
 
 /// <summary>Where log lines go: the console and a file (window host), an in-memory list (headless, tests).</summary>
@@ -90,7 +103,7 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     public void Write(in LogEntry entry)
     {
         if (entry.Level < minimum) return;
-        (entry.Level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(entry.ToString());
+        entry.WriteTo(entry.Level == LogLevel.Error ? Console.Error : Console.Out);
     }
 }
 
@@ -131,7 +144,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Write(in LogEntry entry) => writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} f{entry.Frame} {entry}");
+    public void Write(in LogEntry entry)
+    {
+        // "12:34:56.789 f120 [INFO] message", written piece by piece: the game logs during play.
+        Span<char> head = stackalloc char[32];
+        DateTime.Now.TryFormat(head, out int n, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        head[n++] = ' ';
+        head[n++] = 'f';
+        entry.Frame.TryFormat(head[n..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += digits;
+        head[n++] = ' ';
+        writer.Write(head[..n]);
+        entry.WriteTo(writer);
+    }
 
     public void Dispose() => writer.Dispose();
 }

@@ -100,7 +100,9 @@ public static class Resources
     static DataAsset? LoadAsset(string path)
     {
         if (assets.TryGetValue(path, out var a)) return a;
-        if (!assetFactories.TryGetValue(path, out var factory)) return null;
+        // A font's resource path works before anything asked the fonts for it (and after a reset).
+        if (!assetFactories.TryGetValue(path, out var factory) && !(Fonts.RegisterResource(path) && assetFactories.TryGetValue(path, out factory)))
+            return null;
         try { a = factory(); }
         catch (Exception e)
         {

@@ -15,6 +15,8 @@ namespace Kavel.Engine;
 ///   become current (Start) or, for a finished non-looping entry with nothing queued, the track empty.
 /// - Time advances by the scaled frame step times <see cref="TimeScale"/>; at 0 everything stands.
 /// Unknown animation names and track numbers are logged once per skeleton and change nothing.
+/// Entries are reused: one that ended (or was dropped from a queue) goes back to this state's free list
+/// once the outermost call or frame step in progress returns, so callbacks never meet a reused entry.
 /// </summary>
 public sealed class AnimationState
 {
@@ -24,6 +26,10 @@ public sealed class AnimationState
     readonly Handlers<Action<TrackEntry>> start = new(), end = new(), complete = new();
     readonly Handlers<Action<TrackEntry, SkeletonEvent>> events = new();
     readonly TrackEntry detached;
+    // Ended entries wait in retired until no call of this state is in progress, then become free.
+    readonly List<TrackEntry> free = new(), retired = new();
+    int busy;
+    int serials;
     int version, textVersion = -1;
     int updateSerial;
     bool updating;
@@ -80,12 +86,17 @@ public sealed class AnimationState
             Skeleton.Report("animation", animationName);
             return Detached();
         }
-        Vacate(track);
-        var entry = new TrackEntry(this, track, animation, loop, 0f) { bornIn = updating ? updateSerial : 0 };
-        tracks[track] = entry;
-        version++;
-        FireStart(entry);
-        return entry;
+        busy++;
+        try
+        {
+            Vacate(track);
+            var entry = Take(track, animation, loop, 0f);
+            tracks[track] = entry;
+            version++;
+            FireStart(entry);
+            return entry;
+        }
+        finally { Leave(); }
     }
 
     /// <summary>
@@ -101,31 +112,43 @@ public sealed class AnimationState
             Skeleton.Report("animation", animationName);
             return Detached();
         }
-        var entry = new TrackEntry(this, track, animation, loop, delay > 0f ? delay : 0f) { bornIn = updating ? updateSerial : 0 };
-        var last = tracks[track];
-        if (last is null)
+        busy++;
+        try
         {
-            entry.trackTime = -entry.delay;
-            tracks[track] = entry;
-            version++;
-            FireStart(entry);
+            var entry = Take(track, animation, loop, delay > 0f ? delay : 0f);
+            var last = tracks[track];
+            if (last is null)
+            {
+                entry.trackTime = -entry.delay;
+                tracks[track] = entry;
+                version++;
+                FireStart(entry);
+                return entry;
+            }
+            while (last.next is not null) last = last.next;
+            last.next = entry;
             return entry;
         }
-        while (last.next is not null) last = last.next;
-        last.next = entry;
-        return entry;
+        finally { Leave(); }
     }
 
     /// <summary>Ends the current entry of a track (End fires) and drops its queue; the track is empty after.</summary>
     public void ClearTrack(int track)
     {
         if (!CheckTrack(track)) return;
-        Vacate(track);
+        busy++;
+        try { Vacate(track); }
+        finally { Leave(); }
     }
 
     public void ClearTracks()
     {
-        for (int i = 0; i < TrackCount; i++) Vacate(i);
+        busy++;
+        try
+        {
+            for (int i = 0; i < TrackCount; i++) Vacate(i);
+        }
+        finally { Leave(); }
     }
 
     /// <summary>The current entry of a track, or null when it is empty.</summary>
@@ -175,12 +198,17 @@ public sealed class AnimationState
         // Entries set by a callback during this step wait for the next one, whichever track they are on.
         int serial = ++updateSerial;
         updating = true;
+        busy++;
         try
         {
             for (int i = 0; i < TrackCount; i++)
                 if (tracks[i] is { } e && e.bornIn != serial) UpdateTrack(i, delta);
         }
-        finally { updating = false; }
+        finally
+        {
+            updating = false;
+            Leave();
+        }
     }
 
     void UpdateTrack(int index, float delta)
@@ -243,6 +271,7 @@ public sealed class AnimationState
                 e.next = null;
                 tracks[index] = next;
                 version++;
+                Retire(e);
                 FireStart(next);
                 e = tracks[index] == next ? next : null;
                 continue;
@@ -255,6 +284,7 @@ public sealed class AnimationState
                 {
                     tracks[index] = null;
                     version++;
+                    Retire(e);
                 }
                 return;
             }
@@ -318,14 +348,65 @@ public sealed class AnimationState
         // An End handler may set another animation here; that one is ended in turn, so the caller's wins.
         for (int guard = 0; guard < 16 && tracks[track] is { } current; guard++)
         {
-            current.next = null;
+            RetireQueue(current);
             if (!current.endFired) FireEnd(current);
             if (tracks[track] == current)
             {
                 tracks[track] = null;
                 version++;
+                Retire(current);
             }
         }
+    }
+
+    /// <summary>An entry for a new play: a free one when there is one, fresh otherwise.</summary>
+    TrackEntry Take(int track, AnimationData animation, bool loop, float delay)
+    {
+        TrackEntry entry;
+        if (free.Count > 0)
+        {
+            entry = free[^1];
+            free.RemoveAt(free.Count - 1);
+            entry.Reset(track, animation, loop, delay);
+        }
+        else entry = new TrackEntry(this, track, animation, loop, delay);
+        entry.serial = ++serials;
+        entry.bornIn = updating ? updateSerial : 0;
+        return entry;
+    }
+
+    /// <summary>An entry that left its track (with whatever was still queued behind it) is done with.</summary>
+    void Retire(TrackEntry e)
+    {
+        RetireQueue(e);
+        if (e.isDetached || e.retired) return;
+        e.retired = true;
+        retired.Add(e);
+    }
+
+    void RetireQueue(TrackEntry e)
+    {
+        var queued = e.next;
+        e.next = null;
+        while (queued is not null)
+        {
+            var after = queued.next;
+            queued.next = null;
+            if (!queued.retired)
+            {
+                queued.retired = true;
+                retired.Add(queued);
+            }
+            queued = after;
+        }
+    }
+
+    /// <summary>The outermost call or step returns: the entries it ended may be reused from now on.</summary>
+    void Leave()
+    {
+        if (--busy > 0 || retired.Count == 0) return;
+        free.AddRange(retired);
+        retired.Clear();
     }
 
     bool CheckTrack(int track)
@@ -399,12 +480,10 @@ public sealed class AnimationState
             {
                 var animation = Data.FindAnimation(e.Name);
                 if (animation is null) break;
-                var copy = new TrackEntry(this, i, animation, e.Loop, e.delay)
-                {
-                    trackTime = e.trackTime,
-                    loopsDone = e.loopsDone,
-                    endReached = e.endReached,
-                };
+                var copy = Take(i, animation, e.Loop, e.delay);
+                copy.trackTime = e.trackTime;
+                copy.loopsDone = e.loopsDone;
+                copy.endReached = e.endReached;
                 if (previous is null) tracks[i] = copy;
                 else previous.next = copy;
                 previous = copy;
@@ -439,18 +518,21 @@ public sealed class AnimationState
 
 /// <summary>
 /// One animation on a track: what plays, whether it loops, and its track time (seconds since it began,
-/// settable, for example to start a walk part-way in). An entry stays valid after it ended; it then
-/// belongs to no track.
+/// settable, for example to start a walk part-way in). An entry is valid until its End (or, queued, until
+/// its queue is dropped): it then belongs to no track and reads as ended, until a later animation of the
+/// same skeleton reuses the object. Whoever keeps an entry longer keeps its <see cref="Serial"/> with it
+/// and compares, so that a reused entry is never taken for the old one.
 /// </summary>
 public sealed class TrackEntry
 {
     internal readonly AnimationState state;
     internal TrackEntry? next;
     internal float trackTime;
-    internal readonly float delay;
+    internal float delay;
     internal int loopsDone;
     internal int bornIn;
-    internal bool endReached, endFired, isDetached;
+    internal int serial;
+    internal bool endReached, endFired, isDetached, retired;
     /// <summary>The events at the start of the current loop were fired (they fire once per loop).</summary>
     internal bool startEventsFired;
 
@@ -465,10 +547,29 @@ public sealed class TrackEntry
         this.delay = delay;
     }
 
+    /// <summary>Makes a free entry a new play, as a fresh one would be.</summary>
+    internal void Reset(int track, AnimationData animation, bool loop, float delay)
+    {
+        TrackIndex = track;
+        Animation = animation;
+        this.loop = loop;
+        this.delay = delay;
+        next = null;
+        trackTime = 0f;
+        loopsDone = 0;
+        endReached = endFired = retired = startEventsFired = false;
+    }
+
     public AnimationState State => state;
-    public int TrackIndex { get; }
-    public AnimationData Animation { get; }
+    public int TrackIndex { get; private set; }
+    public AnimationData Animation { get; private set; }
     public string Name => Animation.Name;
+
+    /// <summary>Which play this is: a different number each time the object is reused (0 for the stand-in of an unknown name).</summary>
+    public int Serial => serial;
+
+    /// <summary>Its End fired, or it was dropped from a queue before it started: it plays no more (nor ever did, the stand-in).</summary>
+    public bool HasEnded => endFired || retired || isDetached;
 
     public bool Loop
     {

@@ -111,6 +111,14 @@ public static class Fonts
         return Resources.Load<Font>(path)!;
     }
 
+    /// <summary>Registers the resource of a known font's path ("FontAssets/&lt;name&gt;"); false for any other path.</summary>
+    internal static bool RegisterResource(string path)
+    {
+        if (!path.StartsWith(ResourcePrefix, StringComparison.Ordinal) || !registry.ContainsKey(path[ResourcePrefix.Length..])) return false;
+        Resources.RegisterAsset(path, Factory(path[ResourcePrefix.Length..]));
+        return true;
+    }
+
     static Func<DataAsset> Factory(string name) => () =>
     {
         var (regular, bold) = registry.TryGetValue(name, out var files) ? files : registry[DefaultName];

@@ -281,5 +281,17 @@ public class AudioInstanceTests
         AudioSystem.PlayOnce(Hum);
         Assert.Equal(Blip, kept.Path);
         Assert.False(kept.IsValid);
+
+        // A loop of a name without a sound is silent, never live, and free again once released (twice is once).
+        var silent = AudioSystem.CreateReusableInstance("event:/SFX/no such loop");
+        silent.Start();
+        silent.Stop();
+        silent.Release();
+        silent.Release();
+        var again = AudioSystem.CreateReusableInstance("event:/SFX/another loop");
+        Assert.Same(silent, again);
+        Assert.Equal("event:/SFX/another loop", again.Path);
+        Assert.False(again.IsReleased);
+        Assert.NotSame(again, AudioSystem.CreateReusableInstance("event:/SFX/another loop"));
     }
 }

@@ -146,4 +146,39 @@ public class KeyboardTests
         Assert.True(Input.GetKeyDown(Key.Escape));
         Assert.Equal([false, true], watcher.Calls);
     }
+
+    [Fact]
+    public void F11_or_alt_with_enter_asks_the_window_for_full_screen_once_per_press()
+    {
+        var host = new HeadlessHost();
+        int asked = 0;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                host.RunFrame();
+                if (WindowKeys.FullScreenAsked()) asked++;
+            }
+        }
+
+        host.Input.Press(Key.F11);
+        Frames(5);
+        Assert.Equal(1, asked);
+        host.Input.Release(Key.F11).Press(Key.Enter);
+        Frames(3); // Enter alone is the game's
+        Assert.Equal(1, asked);
+        host.Input.Release(Key.Enter).Press(Key.RightAlt);
+        Frames(2);
+        host.Input.Press(Key.Enter);
+        Frames(4);
+        Assert.Equal(2, asked);
+        host.Input.Release(Key.Enter);
+        Frames(1);
+        host.Input.Press(Key.Enter);
+        Frames(1);
+        Assert.Equal(3, asked);
+        host.Input.ReleaseAll().Press(Key.LeftAlt);
+        Frames(3); // Alt alone is not enough
+        Assert.Equal(3, asked);
+    }
 }

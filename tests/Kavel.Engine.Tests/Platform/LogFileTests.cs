@@ -11,6 +11,26 @@ public class LogFileTests
     }
 
     [Fact]
+    public void A_line_has_the_time_the_frame_the_level_and_the_message()
+    {
+        var folder = Directory.CreateTempSubdirectory("kavel-log-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "kavel.log");
+            using (var sink = new FileLogSink(path))
+            {
+                sink.Write(new LogEntry(LogLevel.Warning, "the sea is \"rough\"", 1234567));
+                sink.Write(new LogEntry(LogLevel.Error, "", 0));
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} f1234567 \[WARNING\] the sea is ""rough""$", lines[0]);
+            Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} f0 \[ERROR\] $", lines[1]);
+            Assert.Equal("[INFO] hi", new LogEntry(LogLevel.Info, "hi", 3).ToString());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void Each_run_keeps_the_logs_of_the_three_runs_before_it()
     {
         var folder = Directory.CreateTempSubdirectory("kavel-log-").FullName;

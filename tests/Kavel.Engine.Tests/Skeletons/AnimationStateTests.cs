@@ -305,4 +305,110 @@ public class AnimationStateTests
         host.Run(0.5f);
         Assert.Equal(0.5f, entry.TrackTime);
     }
+
+    [Fact]
+    public void An_entry_kept_past_its_end_reads_as_ended_and_its_reuse_has_another_serial()
+    {
+        var host = Host();
+        var state = Make().AnimationState;
+        var attack = state.SetAnimation(0, "attack", false);
+        var queued = state.AddAnimation(0, "idle", false, 0f);
+        state.SetAnimation(0, "walk", true); // drops the queued idle unplayed
+        Assert.True(queued.HasEnded);
+        Assert.True(attack.HasEnded);
+        Assert.False(attack.IsCurrent);
+        Assert.Equal("attack", attack.Name);
+
+        int serial = attack.Serial;
+        var blink = state.SetAnimation(1, "blink", true);
+        Assert.True(ReferenceEquals(blink, attack) || ReferenceEquals(blink, queued), "an ended entry is used again");
+        Assert.NotEqual(serial, attack.Serial == serial ? queued.Serial : attack.Serial);
+        Assert.NotEqual(serial, blink.Serial);
+        Assert.False(blink.HasEnded);
+        Assert.Equal(0f, blink.TrackTime);
+        Assert.Null(blink.Next);
+        host.Run(0.25f);
+        Assert.Equal(2, blink.LoopCount);
+    }
+
+    [Fact]
+    public void No_callback_meets_an_entry_reused_while_it_runs()
+    {
+        var host = Host();
+        var state = Make().AnimationState;
+        var entries = new HashSet<TrackEntry>();
+        var names = new Dictionary<int, string>();
+        var starts = new Dictionary<int, int>();
+        var ends = new Dictionary<int, int>();
+        bool mixedUp = false, handedTheEndingOne = false;
+        void See(TrackEntry e, Dictionary<int, int>? count)
+        {
+            mixedUp |= names.TryGetValue(e.Serial, out var name) && name != e.Name;
+            names[e.Serial] = e.Name;
+            if (count is not null) count[e.Serial] = count.GetValueOrDefault(e.Serial) + 1;
+            entries.Add(e);
+        }
+        state.Start += e => See(e, starts);
+        state.Event += (e, _) => See(e, null);
+        state.Complete += e =>
+        {
+            See(e, null);
+            if (e.Name == "attack") state.SetAnimation(0, "blink", false); // replaced from its own Complete
+        };
+        state.End += e =>
+        {
+            See(e, ends);
+            // An End handler setting and queueing on the track being ended never gets the ending entry back.
+            if (e.Name == "blink" && e.TrackIndex == 0)
+            {
+                handedTheEndingOne |= ReferenceEquals(e, state.SetAnimation(0, "attack", false));
+                handedTheEndingOne |= ReferenceEquals(e, state.AddAnimation(0, "idle", false, 0f));
+                handedTheEndingOne |= ReferenceEquals(e, state.SetAnimation(0, "attack", false));
+            }
+            if (e.Name == "walk") state.AddAnimation(1, "walk", false, 0.25f);
+        };
+        state.SetAnimation(0, "attack", false);
+        state.SetAnimation(1, "walk", false);
+        host.Run(6f);
+        Assert.False(mixedUp, "a serial is one play of one animation");
+        Assert.False(handedTheEndingOne);
+        Assert.All(starts, p => Assert.Equal(1, p.Value));
+        Assert.All(ends, p => Assert.Equal(1, p.Value));
+        Assert.True(names.Count > 20);
+        Assert.True(entries.Count < names.Count / 2, "ended entries are used again");
+        Assert.Equal(0, Log.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void Reused_entries_play_as_fresh_ones_did()
+    {
+        var host = Host();
+        List<string> Play(AnimationState state, CallbackLog log)
+        {
+            log.Clear();
+            state.SetAnimation(0, "attack", false);
+            state.AddAnimation(0, "walk", true, 0f);
+            state.AddAnimation(0, "idle", false, 1.25f);
+            state.SetAnimation(1, "blink", true).TrackTime = 0.0625f;
+            host.Run(1f);
+            state.GetCurrent(1)!.Loop = false;
+            state.AddAnimation(2, "attack", false, 0.5f);
+            host.Run(3f);
+            state.ClearTracks();
+            return log.Lines.Select(l => l[..l.LastIndexOf(" @", StringComparison.Ordinal)]).ToList();
+        }
+        CallbackLog Listen(AnimationState state)
+        {
+            var log = new CallbackLog(state);
+            state.Complete += e => { if (e.Name == "attack" && e.TrackIndex == 0) state.AddAnimation(0, "blink", true, 0f); };
+            return log;
+        }
+
+        var fresh = Make("Fresh").AnimationState;
+        var expected = Play(fresh, Listen(fresh));
+        var used = Make("Used").AnimationState;
+        var log = Listen(used);
+        Play(used, log); // its entries have played once, loops, events, queues and all
+        Assert.Equal(expected, Play(used, log));
+    }
 }

@@ -42,6 +42,27 @@ public class LevelStatsTests
     }
 
     [Fact]
+    public void Records_made_ahead_and_past_the_reserve_are_each_their_own()
+    {
+        var (_, am) = StartLevel();
+        for (int i = 0; i < 1100; i++)
+        {
+            Hit(am, i % 2 == 0 ? "HeadCollider" : "TorsoCollider", from: i, to: i + 50f);
+            am.newUsedPowerup(i % 3);
+        }
+        Assert.Equal(1100, am.hitData.Distinct().Count());
+        Assert.Equal(1100, am.usedPowerups.Distinct().Count());
+        for (int i = 0; i < 1100; i++)
+        {
+            Assert.Equal((float)i, am.hitData[i].startPositionX);
+            Assert.Equal(i % 3, am.usedPowerups[i].powerSlot);
+        }
+        // A record's own flags start clear, whether it was made ahead or not: kills in one frame pair up as fast kills.
+        Assert.Equal(Enumerable.Range(0, 1100).Select(i => i % 2 == 1), am.hitData.Select(h => h.fastkillAchieved));
+        Assert.DoesNotContain(am.hitData, h => h.tolvaRein || h.headshotComboMaxAchieved);
+    }
+
+    [Fact]
     public void Counts_and_figures()
     {
         var (_, am) = StartLevel();

@@ -129,14 +129,14 @@ public sealed class BackgroundManager2 : BackgroundManager
 
     public IEnumerator MoveFloe(float delay, IceFloe iceFloeToStart, float floeSpeed)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (iceFloeToStart != null) iceFloeToStart.speed = floeSpeed;
     }
 
     /// <summary>After <paramref name="delay"/> the middle and close icebergs set off on their slow drift left; the far one stays.</summary>
     public IEnumerator IceBergsDrift(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         Tween.CancelAll(farIceBerg);
         Tween.CancelAll(middleIceBerg);
         Tween.CancelAll(closeIceBerg);

@@ -110,10 +110,10 @@ public sealed class BackgroundManager3 : BackgroundManager
         if (light is null) yield break;
         light.AnimationState.SetAnimation(0, "beforestart", false);
         if (!start) yield break;
-        yield return new WaitForSeconds(delayStart);
+        yield return WaitForSeconds.Of(delayStart);
         if (light == null) yield break;
         light.AnimationState.SetAnimation(0, "start", false);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (light == null) yield break;
         light.TimeScale = pyramidTimeScale;
         light.AnimationState.SetAnimation(0, "pulse", true);

@@ -268,18 +268,18 @@ public class CutsceneManager : BackgroundManager
         introTitle?.GameObject.SetActive(true);
         introText?.GameObject.SetActive(true);
         TweenIntroTextAlpha(0f);
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         Tween.Value(this, 0f, 1f, 2f, TweenIntroTextAlpha);
-        yield return new WaitForSeconds(10f);
+        yield return WaitForSeconds.Of(10f);
         Tween.Value(this, 1f, 0f, 2f, TweenIntroTextAlpha);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         var target = PivotalPoint("Camera_1");
         MoveParallaxPlanesIntro(cameraMovementTimeIntro, 0.7f, target, cameraStartPosition.Y);
         if (MainCamera?.GameObject is { } camera)
             Tween.MoveXY(camera, new Vector2(target.X, target.Y), cameraMovementTimeIntro).Delay(0.7f).Ease(Ease.InOutSine);
-        yield return new WaitForSeconds(cameraMovementTimeIntro + 1f);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(cameraMovementTimeIntro + 1f);
+        yield return WaitForSeconds.Of(1f);
 
         Utils.FSound("intro player teleport animation");
         player?.SetActive(true);
@@ -289,7 +289,7 @@ public class CutsceneManager : BackgroundManager
             playerSkeleton.AnimationState.AddAnimation(0, "cutscene stand up", false, 0f);
             playerSkeleton.AnimationState.AddAnimation(0, "cutscene idle 1 loop", true, 0f);
         }
-        yield return new WaitForSeconds(4f);
+        yield return WaitForSeconds.Of(4f);
 
         StartStones();
         float before = 0f;
@@ -298,7 +298,7 @@ public class CutsceneManager : BackgroundManager
             tolvaGodSkeleton.AnimationState.SetAnimation(0, "before intro", false);
             before = tolvaGodSkeleton.AnimationState.GetDuration("before intro");
         }
-        yield return new WaitForSeconds(before);
+        yield return WaitForSeconds.Of(before);
 
         if (tolvaGodSkeleton != null)
         {
@@ -392,7 +392,7 @@ public class CutsceneManager : BackgroundManager
         var hand = player.Transform.FindChild("KavelPosition")?.Position ?? player.Transform.Position;
         var state = playerSkeleton.AnimationState;
         state.SetAnimation(0, "cutscene flying", false);
-        yield return new WaitForSeconds(state.GetDuration("cutscene flying"));
+        yield return WaitForSeconds.Of(state.GetDuration("cutscene flying"));
 
         state.SetAnimation(0, "cutscene kavel rising", false);
         float rising = state.GetDuration("cutscene kavel rising");
@@ -400,17 +400,17 @@ public class CutsceneManager : BackgroundManager
         Utils.FSound("intro tolvakavel moves up");
         tolvakavelSkeleton.AnimationState.SetAnimation(1, "glow", true);
         CameraShake(3.5f, 35);
-        yield return new WaitForSeconds(rising + 0.5f);
+        yield return WaitForSeconds.Of(rising + 0.5f);
 
         state.SetAnimation(0, "cutscene kavel summon", false);
-        yield return new WaitForSeconds(0.6f);
+        yield return WaitForSeconds.Of(0.6f);
         Tween.Move(tolvakavelSkeleton.GameObject, hand, 0.4f).Ease(Ease.InOutSine);
         Utils.FSound("intro tolvakavel moves to player");
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
 
         endGlow = true;
         if (player.Transform.Find("KavelFollower/AdditionalKavelFollower") is { } follower) tolvakavelSkeleton.Transform.SetParent(follower, true);
-        yield return new WaitForSeconds(state.GetDuration("cutscene kavel summon") - 0.4f);
+        yield return WaitForSeconds.Of(state.GetDuration("cutscene kavel summon") - 0.4f);
 
         state.SetAnimation(0, "cutscene idle 2 loop", true);
         tolvaGodSkeleton?.AnimationState.SetAnimation(0, "intro talking 2", false);
@@ -423,11 +423,11 @@ public class CutsceneManager : BackgroundManager
         if (story == 1 && playerSkeleton != null)
         {
             playerSkeleton.AnimationState.SetAnimation(0, "cutscene kavel off", false);
-            yield return new WaitForSeconds(playerSkeleton.AnimationState.GetDuration("cutscene kavel off"));
+            yield return WaitForSeconds.Of(playerSkeleton.AnimationState.GetDuration("cutscene kavel off"));
             playerSkeleton.AnimationState.SetAnimation(0, "cutscene end", false);
             Utils.FSound("intro player teleport animation out");
         }
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         StartRoutine(ToNextScene());
     }
 
@@ -437,7 +437,7 @@ public class CutsceneManager : BackgroundManager
         Utils.FVOStop("intro 2");
         Utils.FVOStop("outro 1");
         Utils.FSoundLoopStop("intro noise sweep loop");
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (story is 2 or 3)
         {
             ReviewGame();

@@ -18,7 +18,7 @@ public partial class LevelManager
     /// <summary>World 1: the king wakes 3 s in, in the darkened hall; play resumes at 14 s.</summary>
     public IEnumerator AfterMoveStageBoss1(float startDelay)
     {
-        yield return new WaitForSeconds(startDelay);
+        yield return WaitForSeconds.Of(startDelay);
         AfterMoveStageBoss();
         PM.Instance?.DisableAllPowerups();
         SetMovingObjects();
@@ -35,11 +35,11 @@ public partial class LevelManager
         }
         BossName();
 
-        yield return new WaitForSeconds(3f);
+        yield return WaitForSeconds.Of(3f);
         if (levelBoss == null) AssignLevelBoss();
         SwitchOn(levelBoss?.GetComponent<PinguinVikingKing>(), "PinguinVikingKing of the level's boss object");
 
-        yield return new WaitForSeconds(11f);
+        yield return WaitForSeconds.Of(11f);
         PlayHero("idle 2");
         GM.setState("play");
     }
@@ -47,7 +47,7 @@ public partial class LevelManager
     /// <summary>World 2: the high sky goes black, the serpent rises 5 s in and shakes the view; play at 10 s.</summary>
     public IEnumerator AfterMoveStageBoss2(float startDelay)
     {
-        yield return new WaitForSeconds(startDelay);
+        yield return WaitForSeconds.Of(startDelay);
         BossStageStart();
         SetMovingObjects();
         PlayHero("idle 1");
@@ -55,14 +55,14 @@ public partial class LevelManager
         TweenSky("High sky", Black);
         BossName();
 
-        yield return new WaitForSeconds(5f);
+        yield return WaitForSeconds.Of(5f);
         SwitchOn(GameObject.Find("SeaSerpent")?.GetComponent<SeaSerpent>(), "SeaSerpent");
 
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         var camera = cam ?? Camera.Main?.GameObject;
         if (camera is not null) camera.GetComponent<CameraScript>()?.DoBossShake(15f, 0.08f, camera.Transform.Position);
 
-        yield return new WaitForSeconds(4f);
+        yield return WaitForSeconds.Of(4f);
         TweenSky("High sky", Color.White);
         GM.setState("play");
         PlayHero("idle 2");
@@ -71,7 +71,7 @@ public partial class LevelManager
     /// <summary>World 3: sky and suns fade out, the eye opens 10.5 s in; its own show-off sets play.</summary>
     public IEnumerator AfterMoveStageBoss3(float startDelay)
     {
-        yield return new WaitForSeconds(startDelay);
+        yield return WaitForSeconds.Of(startDelay);
         AfterMoveStageBoss();
         // The stage flow already holds "moveStage"; the intro makes sure of it, the eye ends it.
         GM.setState("moveStage");
@@ -80,10 +80,10 @@ public partial class LevelManager
         TweenSky("High sky", Black);
         BackgroundManager3.BM3?.TweenSunsAlpha(1f, 0f, 1f);
 
-        yield return new WaitForSeconds(4f);
+        yield return WaitForSeconds.Of(4f);
         BossName();
 
-        yield return new WaitForSeconds(6.5f);
+        yield return WaitForSeconds.Of(6.5f);
         TweenSky("High sky", Color.White);
         BackgroundManager3.BM3?.TweenSunsAlpha(0f, 1f, 1f);
         SwitchOn(GameObject.Find("AncientEye")?.GetComponent<AncientEye>(), "AncientEye");
@@ -92,53 +92,53 @@ public partial class LevelManager
     /// <summary>World 4: black screen and sky go dark, the golem wakes at 7.5 s; its own show-off sets play.</summary>
     public IEnumerator AfterMoveStageBoss4(float startDelay)
     {
-        yield return new WaitForSeconds(startDelay);
+        yield return WaitForSeconds.Of(startDelay);
         BossStageStart();
         var black = ShowBlackScreen();
         BossMusic();
         if (black is not null) FadeBlackScreen(black, 1f, 0f);
         TweenSky("Sky", Black);
 
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         BossName();
 
-        yield return new WaitForSeconds(6.5f);
+        yield return WaitForSeconds.Of(6.5f);
         if (black is not null) FadeBlackScreen(black, 0f, 0f);
         SwitchOn(GameObject.Find("Golem")?.GetComponent<Golem>(), "Golem");
 
-        yield return new WaitForSeconds(10f);
+        yield return WaitForSeconds.Of(10f);
         TweenSky("Sky", Color.White);
     }
 
     /// <summary>World 5: the black screen only; level 5.2 starts the DJ train's show-off itself at 8 s.</summary>
     public IEnumerator AfterMoveStageBoss5(float startDelay)
     {
-        yield return new WaitForSeconds(startDelay);
+        yield return WaitForSeconds.Of(startDelay);
         BossStageStart();
         BossMusic();
         var black = ShowBlackScreen();
         if (black is not null) FadeBlackScreen(black, 1f, 0f);
 
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         BossName();
 
-        yield return new WaitForSeconds(6.5f);
+        yield return WaitForSeconds.Of(6.5f);
         if (black is not null) FadeBlackScreen(black, 0f, 0f);
     }
 
     /// <summary>The final boss: the music turns a second after the dark, the head's show-off starts at 7.5 s.</summary>
     public IEnumerator AfterMoveStageBoss6(float startDelay)
     {
-        yield return new WaitForSeconds(startDelay);
+        yield return WaitForSeconds.Of(startDelay);
         BossStageStart();
         var black = ShowBlackScreen();
         if (black is not null) FadeBlackScreen(black, 1f, 0f);
 
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         BossMusic();
         BossName();
 
-        yield return new WaitForSeconds(6.5f);
+        yield return WaitForSeconds.Of(6.5f);
         if (black is not null) FadeBlackScreen(black, 0f, 0f);
         var boss = GameObject.Find("TolvaBoss")?.GetComponent<TolvaBoss>();
         if (boss is null) Log.Error("No TolvaBoss in the scene for the final intro");

@@ -168,15 +168,15 @@ public partial class LevelManager : Behaviour
         var hero = player;
         var skeleton = playerSkeleton;
         if (skeleton is not null) skeleton.TimeScale = 1f;
-        yield return new WaitForSeconds(additionalDelay);
+        yield return WaitForSeconds.Of(additionalDelay);
         if (hero == null) yield break;
         skeleton?.AnimationState.SetAnimation(0, "before running", false);
         Tween.MoveX(hero!, startPoint + 100f, 0.7f);
-        yield return new WaitForSeconds(0.7f);
+        yield return WaitForSeconds.Of(0.7f);
         if (hero == null) yield break;
         skeleton?.AnimationState.SetAnimation(0, "running", true);
         Tween.MoveX(hero!, endPoint - 50f, time - 1.4f);
-        yield return new WaitForSeconds(time - 1.4f);
+        yield return WaitForSeconds.Of(time - 1.4f);
         if (hero == null) yield break;
         skeleton?.AnimationState.SetAnimation(0, "after running", false);
         Tween.MoveX(hero!, endPoint, 0.7f).Ease(Ease.OutSine);

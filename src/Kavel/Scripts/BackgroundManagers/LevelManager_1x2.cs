@@ -104,14 +104,14 @@ public sealed class LevelManager_1x2 : LevelManager
 
     public IEnumerator PlayBridgeSound(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         Utils.FSound("outro ground blocks");
     }
 
     /// <summary>After 3 s the castle gate rises by 300 in 7 s.</summary>
     public IEnumerator OpenGate()
     {
-        yield return new WaitForSeconds(3f);
+        yield return WaitForSeconds.Of(3f);
         var gate = (background ?? Transform.Root).Find("Level/Castle/gate")?.GameObject;
         if (gate is null) yield break;
         Tween.MoveY(gate, gate.Transform.Position.Y + 300f, 7f);

@@ -61,7 +61,7 @@ public class CameraMenu : Behaviour
             Tween.Value(this, 6f, 6f + Rng.RangeInclusive(1, 4), duration, LWBlue).Ease(Ease.Shake);
         }
         if (negative != null) negative.Enabled = true;
-        yield return new WaitForSeconds(duration);
+        yield return WaitForSeconds.Of(duration);
         if (wave != null) wave.Enabled = false;
         if (negative != null) negative.Enabled = false;
     }

@@ -96,7 +96,7 @@ public sealed partial class EndMenu
             FSound("show endscreen");
             foreach (var part in (GameObject?[])[endBackground, mainPanel, artifactPanel, statsPanel]) part?.SetActive(true);
         }
-        yield return new WaitForSeconds(0.25f);
+        yield return WaitForSeconds.Of(0.25f);
         if (!skipped)
         {
             FSound("show level name");
@@ -104,7 +104,7 @@ public sealed partial class EndMenu
             GrowIn(levelPanel?.Transform.FindChild("LevelName")?.GameObject, 0.4f, 0f);
             GrowIn(levelPanel?.Transform.FindChild("LevelCompleted")?.GameObject, 0.4f, 0.2f);
         }
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
         if (skipped) yield break;
         points?.SetActive(true);
         foreach (var digit in Digits)
@@ -114,12 +114,12 @@ public sealed partial class EndMenu
             GrowIn(digit.GameObject, 0.5f, 0.2f);
         }
         stats?.SetActive(true);
-        yield return new WaitForSeconds(0.6f);
+        yield return WaitForSeconds.Of(0.6f);
         foreach (var row in StatRows)
         {
             if (skipped) yield break;
             StartRoutine(ShowStat(row));
-            yield return new WaitForSeconds(0.6f);
+            yield return WaitForSeconds.Of(0.6f);
         }
     }
 
@@ -148,7 +148,7 @@ public sealed partial class EndMenu
         var value = MiddleCopy(valueMiddleRect, rowValue);
         Tween.Scale(label, labelMiddleRect.Transform.LocalScale, StatShowTime).Ease(textShowTween);
         FSound("show stat label");
-        yield return new WaitForSeconds(StatShowDelay);
+        yield return WaitForSeconds.Of(StatShowDelay);
         if (skipped) yield break;
 
         Tween.Scale(value, valueMiddleRect.Transform.LocalScale, StatShowTime).Ease(textShowTween);
@@ -162,16 +162,16 @@ public sealed partial class EndMenu
             StartRoutine(ShowStyle(value, StyleStep));
             wait += (achievements.Count + 2) * StyleStep;
         }
-        yield return new WaitForSeconds(wait - StatShowDelay);
+        yield return WaitForSeconds.Of(wait - StatShowDelay);
         if (skipped) yield break;
 
         FSound("move stat label");
         FlyTo(label, rowLabel);
-        yield return new WaitForSeconds(0.1f);
+        yield return WaitForSeconds.Of(0.1f);
         if (skipped) yield break;
         FSound("move stat value");
         FlyTo(value, rowValue);
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         if (skipped) yield break;
         rowLabel?.SetActive(true);
         rowValue?.SetActive(true);
@@ -205,7 +205,7 @@ public sealed partial class EndMenu
     /// <summary>The style ratio counts up over the obtained achievements, each named as it adds its share.</summary>
     IEnumerator ShowStyle(GameObject value, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         var text = value.GetComponent<TextGraphic>();
         if (text is not null) text.Text = "0%";
         const float pulse = 0.05f;
@@ -215,7 +215,7 @@ public sealed partial class EndMenu
         var own = value.Transform.LocalScale;
         foreach (var name in achievements)
         {
-            yield return new WaitForSeconds(delay);
+            yield return WaitForSeconds.Of(delay);
             if (skipped) yield break;
             ShowAchievement(name);
             shown += step;
@@ -249,13 +249,13 @@ public sealed partial class EndMenu
         if (skipped) yield break;
         var places = (GameObject?[])[artifact1, artifact2, artifact3];
         foreach (var place in places) place?.SetActive(false);
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         if (skipped) yield break;
         endBackground?.Transform.FindChild("ArtifactPanelFront")?.GameObject.SetActive(true);
         for (int i = Math.Min(3, artifacts.Count) - 1; i >= 0; i--)
         {
             if (places[i] is { } place) StartRoutine(ShowArtifact(place));
-            yield return new WaitForSeconds(1f);
+            yield return WaitForSeconds.Of(1f);
             if (skipped) yield break;
         }
         StartRoutine(MedalsRoutine());
@@ -286,7 +286,7 @@ public sealed partial class EndMenu
         }
         Tween.Scale(artifact, artifactScale * 1.2f, 0.3f).Ease(textShowTween);
         if (name is not null) Tween.Scale(name, nameScale * 1.4f, 0.3f).Ease(textShowTween).Delay(0.07f);
-        yield return new WaitForSeconds(0.8f);
+        yield return WaitForSeconds.Of(0.8f);
         if (skipped) yield break;
         FSound("move artifact");
         Tween.Scale(artifact, artifactScale, 0.2f).Ease(Ease.InOutQuart);
@@ -313,7 +313,7 @@ public sealed partial class EndMenu
             if (skipped) yield break;
             var (name, met) = goals[i];
             StartRoutine(ShowGoal(name, met, last: name == c.ToString(CultureInfo.InvariantCulture)));
-            yield return new WaitForSeconds(1.1f);
+            yield return WaitForSeconds.Of(1.1f);
         }
         if (skipped) yield break;
         ShowOpinion(c);
@@ -322,7 +322,7 @@ public sealed partial class EndMenu
 
     IEnumerator ShowGoal(string name, bool met, bool last)
     {
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
         if (skipped) yield break;
         var goal = objectives?.Transform.FindChild(name)?.GameObject;
         if (goal is not null)
@@ -349,7 +349,7 @@ public sealed partial class EndMenu
             }
             else Tween.Scale(medal, Vector3.Zero, 0.2f).Ease(Ease.OutExpo).Delay(1f);
         }
-        yield return new WaitForSeconds(0.8f);
+        yield return WaitForSeconds.Of(0.8f);
         if (name != "All") FSound(met ? "objective completed" : "objective failed");
     }
 
@@ -381,14 +381,14 @@ public sealed partial class EndMenu
                 Tween.Scale(digit.GameObject, own * 1.5f, 0.2f).Ease(Ease.OutSine);
                 Tween.Scale(digit.GameObject, own, 0.2f).Ease(Ease.OutSine).Delay(0.2f);
             }
-            if (i > 0) yield return new WaitForSeconds(0.1f);
+            if (i > 0) yield return WaitForSeconds.Of(0.1f);
         }
         if (!skipped) EnableButtons();
     }
 
     IEnumerator ShowHighscore(float delay)
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
+        if (delay > 0f) yield return WaitForSeconds.Of(delay);
         if (!skipped) FSound("new highscore");
         Banner(highscore, grow: true);
     }
@@ -420,7 +420,7 @@ public sealed partial class EndMenu
 
     IEnumerator SelectMapButton()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         if (mapButton is not null) eventSystem?.SetSelectedGameObject(mapButton.GameObject);
     }
 
@@ -439,7 +439,7 @@ public sealed partial class EndMenu
     /// <summary>"Map" goes to the world map (the story after the last level); "Restart" plays the level again from its start.</summary>
     public IEnumerator OnClickButton(string option)
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         var loading = loadBackground?.GetComponent<Loading>();
         if (loading is null)
         {

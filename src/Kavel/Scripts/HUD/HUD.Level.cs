@@ -191,10 +191,10 @@ public sealed partial class HUD
     /// <summary>Shows <paramref name="panel"/> 0.1 s after a death and arms the retry 0.4 s later.</summary>
     public IEnumerator Activate(GameObject panel)
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return WaitForSeconds.Of(0.1f);
         if (GM.state != GM.States.death) yield break;
         panel.SetActive(true);
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
         if (GM.state == GM.States.death) revengeEnabled = true;
     }
 
@@ -266,7 +266,7 @@ public sealed partial class HUD
     /// <summary>Switches <paramref name="go"/> off after 1.5 s.</summary>
     public IEnumerator Deactivate(GameObject go)
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         if (go) go.SetActive(false);
     }
 
@@ -278,7 +278,7 @@ public sealed partial class HUD
     /// </summary>
     public IEnumerator EndCoroutine(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Of(seconds);
         Log.Info("Level " + Utils.CurrentLevel() + " ends: the end-of-level screen opens");
         var end = GameObject.Find("EndMenu")?.GetComponent<EndMenu>();
         if (end is null) Log.Error("The level has no EndMenu to show its results");

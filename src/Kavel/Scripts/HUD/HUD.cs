@@ -500,7 +500,7 @@ public sealed partial class HUD : PersistentService<HUD>
                 Tween.MoveLocalBy(name, new Vector3(0f, rise, 0f), 1.6f).Ease(Ease.InQuint).Delay(0.4f);
             }
         }
-        yield return new WaitForSeconds(0.05f);
+        yield return WaitForSeconds.Of(0.05f);
     }
 
     // ---- the level camera -------------------------------------------------------------------

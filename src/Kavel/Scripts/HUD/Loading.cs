@@ -102,9 +102,9 @@ public sealed class Loading : Behaviour
     {
         LargeAnimationStatus(true);
         Play("LoadingScreenNormalFadeInAnimation");
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         Play("LoadingScreenNormalLoopAnimation");
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         GM.Current?.setPause(false);
         if (Utils.IsLevel()) DeleteSingletons(false, false);
         SceneManager.LoadScene(sceneName);
@@ -114,7 +114,7 @@ public sealed class Loading : Behaviour
     {
         LargeAnimationStatus(true);
         Play("LoadingScreenNormalLoopAnimation");
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         Play("LoadingScreenNormalFadeOutAnimation");
     }
 
@@ -124,9 +124,9 @@ public sealed class Loading : Behaviour
         FillObjectives(sceneName);
         FadeInLoadTextAnimation();
         Play("LoadingScreenObjectivesFadeInAnimation");
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         Play("LoadingScreenObjectivesLoopAnimation");
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         string leaving = SceneManager.ActiveSceneName;
         if (IsLevelScene(leaving))
         {
@@ -149,7 +149,7 @@ public sealed class Loading : Behaviour
         SmallAnimationStatus(true);
         FillObjectives(sceneName);
         Time.TimeScale = CardTimeScale;
-        yield return new WaitForSecondsRealtime(0.3f);
+        yield return WaitForSecondsRealtime.Of(0.3f);
         pressPrompt?.SetActive(true);
         Play("LoadingScreenObjectivesEndLoadingAnimation");
         objectivePause = true;
@@ -168,7 +168,7 @@ public sealed class Loading : Behaviour
         Enabled = false;
         Play("LoadingScreenObjectivesFadeOutAnimation");
         pressPrompt?.SetActive(false);
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return WaitForSecondsRealtime.Of(0.5f);
         // A pause menu opened meanwhile keeps the time stopped behind it.
         if (!(GM.Current?.isPaused() ?? false)) Time.TimeScale = 1f;
         Utils.FSound(TeleportSound);

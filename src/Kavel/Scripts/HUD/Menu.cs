@@ -206,7 +206,7 @@ public partial class Menu : Behaviour
 
     public IEnumerator OnPressStart(float delay, bool isPad)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         var controller = ControllerManager.Instance;
         bool returning = controller != null && controller.menuLoadedSecondTime;
         if (!returning)
@@ -358,9 +358,9 @@ public partial class Menu : Behaviour
     public IEnumerator Exit()
     {
         Utils.FVO("go home");
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         menuMain?.GetComponent<Animator>()?.Play("Menu1_end");
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         Application.Quit();
     }
 
@@ -372,17 +372,17 @@ public partial class Menu : Behaviour
 
     public IEnumerator ActivateSideButtons(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (!IsTV && achievementsMobile != null) FadeButton(achievementsMobile, 0.4f, 0f, 1f, true);
-        yield return new WaitForSeconds(0.1f);
+        yield return WaitForSeconds.Of(0.1f);
         if (!IsTV && !Device.IsAndroid && moreGames != null) FadeButton(moreGames, 0.4f, 0f, 1f, true);
     }
 
     public IEnumerator DeactivateSideButtons()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         if (!IsTV && achievementsMobile != null) FadeButton(achievementsMobile, 0.15f, 1f, 0f, false);
-        yield return new WaitForSeconds(0.1f);
+        yield return WaitForSeconds.Of(0.1f);
         if (!IsTV && !Device.IsAndroid && moreGames != null) FadeButton(moreGames, 0.15f, 1f, 0f, false);
     }
 
@@ -399,7 +399,7 @@ public partial class Menu : Behaviour
 
     public IEnumerator NextScene(int story)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         ControllerManager.Instance?.menuWasLoaded();
         moreGames?.OnClick.RemoveAllListeners();
         achievementsMobile?.OnClick.RemoveAllListeners();

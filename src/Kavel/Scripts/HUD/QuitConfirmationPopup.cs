@@ -36,7 +36,7 @@ public class QuitConfirmationPopup : Behaviour
             yield break;
         }
         Transform.FindChild("Message")?.GetComponent<Animator>()?.Play("morezolexit");
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         GameObject.SetActive(false);
     }
 }

@@ -28,7 +28,7 @@ public class RatePopup : Behaviour
     public IEnumerator ShowCustomRatePopup(GameObject source, float delay)
     {
         sourceOfRequest = source;
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         GameObject.SetActive(true);
         // Every device must be able to answer: a pad lands on "No", and its confirm button presses it.
         if (rateNo != null && (ControllerManager.Instance?.pad ?? false)) EventSystem.Current?.SetSelectedGameObject(rateNo.GameObject);
@@ -61,7 +61,7 @@ public class RatePopup : Behaviour
             Application.OpenUrl(Prefs.GetString(StoreUrlSetting, DefaultStoreUrl) + Uri.EscapeDataString(Device.PackageIdentifier));
         }
         Transform.FindChild("RateMessage")?.GetComponent<Animator>()?.Play("morezolexit");
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         if (sourceOfRequest == null) yield break;
         if (scene == "Map") sourceOfRequest.GetComponent<MapManager>()?.AfterIconUnlock();
         else if (scene == "Story") sourceOfRequest.GetComponent<CutsceneManager>()?.LoadMenuScene();

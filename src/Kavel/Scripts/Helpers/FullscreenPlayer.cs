@@ -157,7 +157,7 @@ public sealed class FullscreenPlayer : Behaviour
         Music?.SetMusicVolumeDirect(0f);
         Log.Info("Trailer starts");
         // Real time: the trailer may be asked for while the game is paused.
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return WaitForSecondsRealtime.Of(0.5f);
         trailerStarted = true;
         starting = false;
     }
@@ -179,7 +179,7 @@ public sealed class FullscreenPlayer : Behaviour
         idleTime = 0f;
         Log.Info("Trailer ends");
         BackToTheStart();
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return WaitForSecondsRealtime.Of(0.5f);
         trailerStarted = false;
         ending = false;
     }

@@ -122,11 +122,11 @@ public class TextTerminalSimulator : Behaviour
         int total = text.CharacterCount;
         for (int v = 0; v <= total; v++)
         {
-            if (pausesAggregated.TryGetValue(v, out float pause)) yield return new WaitForSeconds(pause);
+            if (pausesAggregated.TryGetValue(v, out float pause)) yield return WaitForSeconds.Of(pause);
             text.MaxVisibleCharacters = v;
-            if (v < total) yield return new WaitForSeconds(characterShowTime);
+            if (v < total) yield return WaitForSeconds.Of(characterShowTime);
         }
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (cm != null) cm.EndPhase1();
         if (mm != null) mm.EndFrameTolvashopTutorial();
     }
@@ -142,8 +142,8 @@ public class TextTerminalSimulator : Behaviour
             int shown = a == 0 ? 0 : a < words ? text.GetWordLastCharacterIndex(a - 1) + 1 : total;
             text.MaxVisibleCharacters = shown;
             if (shown >= total) break;
-            yield return new WaitForSeconds(wordShowTime);
+            yield return WaitForSeconds.Of(wordShowTime);
         }
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
     }
 }

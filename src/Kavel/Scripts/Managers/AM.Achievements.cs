@@ -29,7 +29,33 @@ public sealed partial class AM
         return points;
     }
 
-    public static string ComboName(int n) => n.ToString(CultureInfo.InvariantCulture) + "x Headshot Combo";
+    public static string ComboName(int n) =>
+        n >= 0 && n < Combos.Names.Length ? Combos.Names[n] : MakeComboName(n);
+
+    static string MakeComboName(int n) => n.ToString(CultureInfo.InvariantCulture) + "x Headshot Combo";
+
+    /// <summary>Chains are counted during play: their names and sounds are made once (apart from the points table, which is built from them).</summary>
+    static class Combos
+    {
+        public static readonly string[] Names = Enumerable.Range(0, MaxHeadshotCombo + 1).Select(MakeComboName).ToArray();
+        public static readonly string[] Sounds = Enumerable.Range(0, 9).Select(n => "headshot combo x" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    static readonly string?[] comboLabels = new string?[MaxHeadshotCombo + 1];
+    static string? comboLabelWord;
+
+    /// <summary>"3x HEADSHOT" in the current language.</summary>
+    static string ComboLabel(int n)
+    {
+        string word = S_Locals.Localize("cmb_headshot");
+        if (!ReferenceEquals(word, comboLabelWord))
+        {
+            Array.Clear(comboLabels);
+            comboLabelWord = word;
+        }
+        if (n < 0 || n >= comboLabels.Length) return n.ToString(CultureInfo.InvariantCulture) + "x " + word;
+        return comboLabels[n] ??= n.ToString(CultureInfo.InvariantCulture) + "x " + word;
+    }
 
     // Several achievements of one hit are awarded and shown in this order.
     partial void CheckHitAchievements(HitData hit, bool tolvaRein)
@@ -65,7 +91,7 @@ public sealed partial class AM
         }
         lastHeadshotCombo = ComboName(n);
         var hud = HUD.Instance;
-        if (hud != null) StartRoutine(hud.ShowHeadshot(n.ToString(CultureInfo.InvariantCulture) + "x " + S_Locals.Localize("cmb_headshot")));
+        if (hud != null) StartRoutine(hud.ShowHeadshot(ComboLabel(n)));
         StopHeadshotWait();
         if (n < MaxHeadshotCombo) StartRoutine(nameof(WaitForHeadshotCombo), lastHeadshotCombo);
         else
@@ -75,7 +101,7 @@ public sealed partial class AM
             lastHeadshotCombo = null;
             hitData[^1].headshotComboMaxAchieved = true;
         }
-        Utils.FSound("headshot combo x" + Math.Min(n, 8).ToString(CultureInfo.InvariantCulture));
+        Utils.FSound(Combos.Sounds[Math.Min(n, 8)]);
     }
 
     /// <summary>The run of linked head hits that ends at the newest record.</summary>
@@ -133,14 +159,13 @@ public sealed partial class AM
         }
         float m = GM.Current?.multiplikator ?? 1f;
         float total = m * p;
-        obtainedAchievements.Add(new ObtainedAchievement
-        {
-            name = achievementName,
-            stage = CurrentStage,
-            multiplikator = m,
-            basePoints = p,
-            multipliedPoints = total,
-        });
+        var obtained = (achievementReserve ??= new(AchievementReserve)).Take();
+        obtained.name = achievementName;
+        obtained.stage = CurrentStage;
+        obtained.multiplikator = m;
+        obtained.basePoints = p;
+        obtained.multipliedPoints = total;
+        obtainedAchievements.Add(obtained);
         var hud = HUD.Instance;
         if (hud != null) StartRoutine(hud.ShowAchievementStart(achievementName, PointsText(p, m), total, Deaths()));
     }

@@ -20,30 +20,61 @@ public sealed partial class AM
     public void newHitData(bool isExplosionHit, Vector3 startPosition, Vector3 hitPosition, string hitCollider, string hitTag,
         bool hitKilled, string baseScore, bool tolvaRein, bool hitNearDeathExperience, string? additionalObjectiveInfo)
     {
-        var hit = new HitData
-        {
-            isExplosion = isExplosionHit,
-            stage = CurrentStage,
-            time = Time.TimeSinceStart,
-            multiplikator = GM.Current?.multiplikator ?? 0f,
-            startPositionX = startPosition.X,
-            positionX = hitPosition.X,
-            collider = hitCollider,
-            tag = hitTag,
-            killed = hitKilled,
-            score = baseScore,
-            nearDeathExperience = hitNearDeathExperience,
-            objectiveInfo = additionalObjectiveInfo,
-        };
+        var hit = (hitReserve ??= new(HitReserve)).Take();
+        hit.isExplosion = isExplosionHit;
+        hit.stage = CurrentStage;
+        hit.time = Time.TimeSinceStart;
+        hit.multiplikator = GM.Current?.multiplikator ?? 0f;
+        hit.startPositionX = startPosition.X;
+        hit.positionX = hitPosition.X;
+        hit.collider = hitCollider;
+        hit.tag = hitTag;
+        hit.killed = hitKilled;
+        hit.score = baseScore;
+        hit.nearDeathExperience = hitNearDeathExperience;
+        hit.objectiveInfo = additionalObjectiveInfo;
         hitData.Add(hit);
         CheckHitAchievements(hit, tolvaRein);
     }
 
     public void IncreaseDeathCount(string causeName) => deathData.Add(new Death { causeName = causeName, stage = CurrentStage });
 
-    public void newUsedPowerup(int powerSlot) => usedPowerups.Add(new UsedPowerup { powerSlot = powerSlot, stage = CurrentStage });
+    public void newUsedPowerup(int powerSlot)
+    {
+        var use = (usedPowerupReserve ??= new(UsedPowerupReserve)).Take();
+        use.powerSlot = powerSlot;
+        use.stage = CurrentStage;
+        usedPowerups.Add(use);
+    }
 
-    public void IncreaseNoTolvaData(string type) => noTolvaData.Add(new NoTolva { type = type, stage = CurrentStage });
+    public void IncreaseNoTolvaData(string type)
+    {
+        var penalty = (noTolvaReserve ??= new(NoTolvaReserve)).Take();
+        penalty.type = type;
+        penalty.stage = CurrentStage;
+        noTolvaData.Add(penalty);
+    }
+
+    partial void ReserveRecords()
+    {
+        hitReserve ??= new(HitReserve);
+        usedPowerupReserve ??= new(UsedPowerupReserve);
+        noTolvaReserve ??= new(NoTolvaReserve);
+        achievementReserve ??= new(AchievementReserve);
+        hitData.EnsureCapacity(HitReserve);
+        obtainedAchievements.EnsureCapacity(AchievementReserve);
+        usedPowerups.EnsureCapacity(UsedPowerupReserve);
+        noTolvaData.EnsureCapacity(NoTolvaReserve);
+    }
+
+    /// <summary>The level's list takes the saved records; it stays its own list, with its room to grow.</summary>
+    static void Refill<T>(List<T> records, List<T> saved, int reserve)
+    {
+        if (ReferenceEquals(records, saved)) return;
+        records.Clear();
+        records.EnsureCapacity(saved.Count + reserve);
+        records.AddRange(saved);
+    }
 
     // ---- counts -----------------------------------------------------------------------------
 

@@ -43,9 +43,9 @@ public sealed partial class AM
         gm.levelScore = saved.levelScore;
         timeOnLevel = saved.levelTime;
         // Copies: the slot's lists stay as saved while this level adds to its own.
-        hitData = new List<HitData>(saved.hitData);
+        Refill(hitData, saved.hitData, HitReserve);
         obtainedAchievements = new List<ObtainedAchievement>(saved.obtainedAchievements);
-        usedPowerups = new List<UsedPowerup>(saved.usedPowerups);
+        Refill(usedPowerups, saved.usedPowerups, UsedPowerupReserve);
         deathData = new List<Death>(saved.deathData);
         if (gm.isBossStage()) PM.Instance?.DisableAllPowerups();
         ResetAfterRetry();

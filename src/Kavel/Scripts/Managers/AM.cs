@@ -34,6 +34,14 @@ public sealed partial class AM : PersistentService<AM>
     public List<NoTolva> noTolvaData = new();
     public float timeOnLevel;
 
+    // How many records of each kind a level makes ahead: enough for a long level played hard (its
+    // throws and gun shots, its power uses at the shortest cooldowns), about 0.1 MB in all.
+    const int HitReserve = 1024, UsedPowerupReserve = 512, NoTolvaReserve = 512, AchievementReserve = 256;
+    [NotCopied] RecordReserve<HitData>? hitReserve;
+    [NotCopied] RecordReserve<ObtainedAchievement>? achievementReserve;
+    [NotCopied] RecordReserve<UsedPowerup>? usedPowerupReserve;
+    [NotCopied] RecordReserve<NoTolva>? noTolvaReserve;
+
     /// <summary>The objectives table by level id, then by objective key ("2", "3rq+", ...), giving the goal string.</summary>
     public Dictionary<string, Dictionary<string, string>> levelObjectivesData = new();
 
@@ -43,6 +51,7 @@ public sealed partial class AM : PersistentService<AM>
     // The copy in a level scene reloaded for a retry destroys itself: the first service keeps the level's records.
     protected override void OnServiceAwake()
     {
+        ReserveRecords();
         levelObjectivesJSON ??= Resources.Load<TextAsset>(ObjectivesPath);
         if (levelObjectivesJSON is not null) levelObjectivesData = ParseObjectives(levelObjectivesJSON.Text, ObjectivesPath);
         artifactsData ??= Resources.Load<ArtifactsData>(ArtifactsData.ResourcePath);
@@ -64,6 +73,9 @@ public sealed partial class AM : PersistentService<AM>
 
     /// <summary>Only a kept service hears this: the level scene was reloaded for a retry.</summary>
     protected override void OnSceneLoaded(string sceneName) => ResetAfterRetry();
+
+    // Filled in by the records: records and room in their lists made ahead, once per level.
+    partial void ReserveRecords();
 
     // Filled in by the resume point: the restore when the level's first service is created, and the
     // retry's drop of the stretch that is played again.

@@ -199,9 +199,9 @@ public sealed class MusicManager : PersistentService<MusicManager>
     {
         float baseVolume = MusicVolume();
         Tween.Value(this, baseVolume, 0f, 1f, TweenVolume);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         ReleaseMusic();
-        yield return new WaitForSeconds(5.5f);
+        yield return WaitForSeconds.Of(5.5f);
         music = AudioSystem.CreateInstance(MusicPrefix + "credits");
         music.Volume = 0f;
         music.Start();

@@ -30,7 +30,7 @@ public sealed class StartCollections : Behaviour
     // The routine belongs to this object, so a hand-over that came first drops it with the scene.
     IEnumerator LoadWithoutCloud()
     {
-        yield return new WaitForSeconds(CloudTimeout);
+        yield return WaitForSeconds.Of(CloudTimeout);
         if (SceneManager.ActiveSceneName != StartScene) yield break;
         var loader = GetComponent<CloudSceneLoader>();
         if (loader is null || loader.Requested) yield break;

@@ -79,7 +79,7 @@ public sealed partial class SpawnSystem
         tutorialEnded = trikavelPhase = endPanelShown = skipEnabled = inputDisabled = false;
         Log.Info("Tutorial: the throw lesson begins");
         Powers?.InitializePowerupsTutorial();
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (!Pad && !TV)
         {
             if (tutorialTouch != null) tutorialTouch!.GameObject.SetActive(true);
@@ -90,12 +90,12 @@ public sealed partial class SpawnSystem
 
     IEnumerator StartTotem()
     {
-        yield return new WaitForSeconds(3f);
+        yield return WaitForSeconds.Of(3f);
         if (trikavelTotem == null) yield break;
         trikavelTotem!.SetActive(true);
         var state = trikavelTotemSkeleton?.AnimationState;
         state?.SetAnimation(0, "start", false);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         state?.SetAnimation(1, "target1", true);
         SetTargetTag("Target1", "TutorialTarget");
     }
@@ -157,7 +157,7 @@ public sealed partial class SpawnSystem
 
     IEnumerator StartTotemTrikavel()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         var state = trikavelTotemSkeleton?.AnimationState;
         state?.SetAnimation(1, "target1", true);
         state?.SetAnimation(2, "target2", true);
@@ -167,7 +167,7 @@ public sealed partial class SpawnSystem
 
     IEnumerator DisableTrikavelTotem()
     {
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         skipEnabled = true;
         // The row's own code binds the tutorial's arrows; it lives on the pause menu's controls panel.
         var controls = Utils.EndMenu?.Transform.FindChild("Pause")?.GameObject.GetComponent<Pause>()?.controlsPanel;
@@ -208,13 +208,13 @@ public sealed partial class SpawnSystem
             next.OnClick.RemoveAllListeners();
         }
         KavelReleaseFingers();
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         Log.Info("Tutorial: the end message");
         ActivateTutorialChild("End msg", true, true, null);
         var state = trikavelTotemSkeleton?.AnimationState;
         state?.ClearTracks();
         state?.SetAnimation(0, "end", false);
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
         if (trikavelTotem != null) trikavelTotem!.SetActive(false);
         Invoke(nameof(EndScreenEnd), 3f);
     }
@@ -353,7 +353,7 @@ public sealed partial class SpawnSystem
 
     static IEnumerator DisableObject(GameObject go, float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Of(seconds);
         if (go != null) go.SetActive(false);
     }
 

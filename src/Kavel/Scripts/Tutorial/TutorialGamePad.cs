@@ -52,7 +52,7 @@ public sealed class TutorialGamePad : Behaviour
     /// <summary>The game's tutorial flag is cleared 1.5 seconds on, so the hero's throws count again, then the lesson fades out.</summary>
     public IEnumerator StopThrowKavelTutorial()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         GM.Current?.stopTutorial();
         yield return FadeOut(m_ThrowKavelBackground, ThrowGroups());
     }
@@ -82,7 +82,7 @@ public sealed class TutorialGamePad : Behaviour
                 }
                 if (snapToOne) element.Alpha = 1f;
             }
-            if (i < groups.Length - 1) yield return new WaitForSeconds(m_SequenceDuration);
+            if (i < groups.Length - 1) yield return WaitForSeconds.Of(m_SequenceDuration);
         }
     }
 

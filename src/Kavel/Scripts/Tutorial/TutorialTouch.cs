@@ -89,7 +89,7 @@ public sealed class TutorialTouch : Behaviour
     /// <summary>The aiming finger, after <paramref name="delay"/> seconds.</summary>
     public IEnumerator TutorialAim(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (fingerRight == null || fingerRightSkeleton == null) yield break;
         fingerRight!.SetActive(true);
         fingerRightSkeleton!.AnimationState.SetAnimation(0, "touch aim", true);
@@ -99,7 +99,7 @@ public sealed class TutorialTouch : Behaviour
     /// <summary>The finger lesson of <paramref name="power"/>, after <paramref name="delay"/> seconds; a power without one shows no fingers.</summary>
     public IEnumerator ShowFingers(string power, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (fingerLeftSkeleton == null || fingerRightSkeleton == null) yield break;
         switch (power)
         {
@@ -162,14 +162,14 @@ public sealed class TutorialTouch : Behaviour
         fingerLeft!.SetActive(true);
         left.SetAnimation(0, "before touch", false);
         left.SetAnimation(1, "finger fade in", false);
-        yield return new WaitForSeconds(aim);
+        yield return WaitForSeconds.Of(aim);
         left.SetAnimation(0, "touch", false);
         right.SetAnimation(0, "touch", false);
         right.AddAnimation(0, "touch aim", false, 0f);
-        yield return new WaitForSeconds(touch + aim);
+        yield return WaitForSeconds.Of(touch + aim);
         left.SetAnimation(0, "touch", false);
         right.SetAnimation(0, "touch", false);
-        yield return new WaitForSeconds(touch);
+        yield return WaitForSeconds.Of(touch);
         StartRoutine(CloseFingers(true));
         Invoke(nameof(RepeatMultiplikationLearn), 6f);
     }
@@ -190,7 +190,7 @@ public sealed class TutorialTouch : Behaviour
             fingerLeftSkeleton!.AnimationState.Complete -= RepeatGunTaps;
             reactingToLeftFinger = false;
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         foreach (var skeleton in new[] { fingerLeftSkeleton, fingerRightSkeleton })
         {
             if (skeleton == null) continue;
@@ -198,7 +198,7 @@ public sealed class TutorialTouch : Behaviour
             skeleton.AnimationState.SetAnimation(0, "before finger fade", false);
         }
         if (!withSetStartView) yield break;
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         SetStartView();
     }
 
@@ -221,7 +221,7 @@ public sealed class TutorialTouch : Behaviour
     public IEnumerator LearnNewPower(string power)
     {
         yield return null;
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         var (name, use) = FallbackTexts.TryGetValue(power, out var words) ? words : (power.ToUpperInvariant(), "");
         Bind(powerName, "txt_" + power + "Name", name);
         Bind(howToUse, power + "_activation", use);
@@ -252,12 +252,12 @@ public sealed class TutorialTouch : Behaviour
             frameSkeleton!.AnimationState.SetAnimation(0, "start tutorial", false);
             frameSkeleton!.AnimationState.AddAnimation(0, "loop tutorial", true, 0f);
         }
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         FadeIn(powerName);
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         StartRoutine(ShowFingers(power, 0f));
         FadeIn(howToUse);
-        yield return new WaitForSeconds(1.3f);
+        yield return WaitForSeconds.Of(1.3f);
         FadeIn(confirmation);
         closeTutorialEnabled = true;
     }
@@ -280,9 +280,9 @@ public sealed class TutorialTouch : Behaviour
         StartRoutine(CloseFingers(false));
         foreach (var text in new[] { powerName, howToUse, confirmation })
             if (text != null) Utils.TextMeshFadeBasic(text, 1f, 0f, 0.5f);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         frameSkeleton?.AnimationState.SetAnimation(0, "end tutorial", false);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         GM.Current?.stopTutorial();
         SetStartView();
         Transform.Root.GameObject.GetComponent<StageManager>()?.ShowLearnPowerLogic();

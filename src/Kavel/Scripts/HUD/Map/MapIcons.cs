@@ -199,31 +199,31 @@ public class ShopIcon : Behaviour
     {
         string shopLabel = S_Locals.Localize("txt_tolvaShop").ToLowerInvariant();
         string mapLabel = S_Locals.Localize("btn_map").ToLowerInvariant();
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         shopHeader?.Play("ShopHeaderFadeOut", 0, 0f);
-        yield return new WaitForSeconds(0.15f);
+        yield return WaitForSeconds.Of(0.15f);
         if (shopHeader?.Transform.Find("Text")?.GetComponent<TextRenderer>() is { } text) text.Text = closing ? shopLabel : mapLabel;
         shopHeader?.Play("ShopHeaderFadeIn", 0, 0f);
     }
 
     public IEnumerator NewPowersBannerOn(float delay, bool withMark)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (shopNewPowers == null) yield break;
         shopNewPowers.GameObject.SetActive(true);
         shopNewPowers.Enabled = true;
         shopNewPowers.Play("ShopNewPowerFadeIn", 0, 0f);
         if (!withMark) yield break;
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         shopNewPowers.Transform.FindChild("NewPowersExclamation")?.GetComponent<ExclamationMarkLevel>()?.SwitchNewPowersOn();
     }
 
     public IEnumerator NewPowersBannerOff(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (shopNewPowers == null || !shopNewPowers.GameObject.ActiveSelf) yield break;
         shopNewPowers.Play("ShopNewPowerFadeOut", 0, 0f);
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         shopNewPowers.Transform.FindChild("NewPowersExclamation")?.GetComponent<ExclamationMarkLevel>()?.SwitchNewPowersOff();
     }
 }

@@ -201,7 +201,7 @@ public partial class MapManager
 
     IEnumerator ToSceneRoutine(string sceneName)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         var loading = loadBackground?.GetComponent<Loading>();
         if (loading == null)
         {

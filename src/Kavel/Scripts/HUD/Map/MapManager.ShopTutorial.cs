@@ -40,7 +40,7 @@ public partial class MapManager
         }
         inputDisabled = true;
         shopTutorialEnded = false;
-        yield return new WaitForSeconds(talk);
+        yield return WaitForSeconds.Of(talk);
         Ui("TerminalTextPanel1/Panel/Text")?.GameObject.SetActive(true);
     }
 

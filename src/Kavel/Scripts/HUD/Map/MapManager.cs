@@ -256,7 +256,7 @@ public partial class MapManager : Behaviour
             inputDisabled = true;
             if (shopIcon?.mainCollider is { } shopCollider) shopCollider.Enabled = false;
         }
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
 
         string previous = selectedLevel;
         if (!first && WorldOf(level) != WorldOf(previous)) Utils.FSound("move map");
@@ -348,7 +348,7 @@ public partial class MapManager : Behaviour
 
     public IEnumerator MoveMap(string level, float delay, bool first, int levelDifference, bool withUnlock)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         var target = mapPositions?.FindChild(level)?.Position ?? Vector3.Zero;
         float time = 0.35f;
         if (map != null)
@@ -363,7 +363,7 @@ public partial class MapManager : Behaviour
             }
         }
         if (withUnlock) StartRoutine(SetIconPositions(level, false, 1, true));
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         if (withUnlock) StartRoutine(UnlockLevelNew(level));
     }
 
@@ -372,7 +372,7 @@ public partial class MapManager : Behaviour
         float movement = levelDifference < 2 ? iconMovement1 : iconMovement2;
         int selected = IndexOf(level);
         for (int i = 0; i < levels.Count; i++) IconToPosition(i, i - selected, first, movement);
-        yield return new WaitForSeconds(movement);
+        yield return WaitForSeconds.Of(movement);
         if (!first && !withUnlock) ActivateOptions();
     }
 
@@ -415,10 +415,10 @@ public partial class MapManager : Behaviour
         icon?.iconSkeleton?.Skeleton.SetAttachment("disabled", null);
         icon?.iconSkeleton?.Skeleton.SetAttachment("keys", null);
         icon?.iconSkeleton?.Skeleton.SetAttachment("level", level);
-        yield return new WaitForSeconds(1.67f);
+        yield return WaitForSeconds.Of(1.67f);
 
         FadeSprite(LockSprite(level), 0f, 1f);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         if (!tutorial) ActivateOverlays(level, true);
         FadeSprite(MapSprite(level, "LevelName_"), 1f, 1f);

@@ -151,7 +151,7 @@ public partial class TolvaShop
 
     public IEnumerator PlayMovie(float delay, bool withHowTo)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         int level = selectedLevel == 0 ? 1 : selectedLevel;
         if (_chosenPower == TolvaRein) level = 1;
         if (videoPlayer != null)
@@ -238,7 +238,7 @@ public partial class TolvaShop
     public IEnumerator CheckNewPowersBanner(float delay)
     {
         string newPowers = Local("txt_newPowers"), soldOut = Local("txt_soldOut");
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         yield return WaitForEndOfFrame.Instance;
         var shopIcon = mapManager?.Transform.FindChild("ShopIcon")?.GetComponent<ShopIcon>();
         if (shopIcon == null) yield break;
@@ -263,7 +263,7 @@ public partial class TolvaShop
 
     public IEnumerator ShowNewTolvaPowersIndicators(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         var now = AffordableNextLevels();
         var old = lastNewPowersIconsLevels;
         lastNewPowersIconsLevels = now;
@@ -272,12 +272,12 @@ public partial class TolvaShop
             var skeleton = IconSkeleton(power);
             skeleton?.AnimationState.SetAnimation(1, "new power on", false);
             skeleton?.AnimationState.AddAnimation(1, "new power loop", true, 0f);
-            yield return new WaitForSeconds(0.15f);
+            yield return WaitForSeconds.Of(0.15f);
         }
         foreach (var power in old.Keys.Where(p => !now.ContainsKey(p)).ToList())
         {
             IconSkeleton(power)?.AnimationState.SetAnimation(1, "new power off", false);
-            yield return new WaitForSeconds(0.15f);
+            yield return WaitForSeconds.Of(0.15f);
         }
     }
 
@@ -285,7 +285,7 @@ public partial class TolvaShop
 
     public IEnumerator CheckLevelExclamationMarks(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         int mark = lastNewPowersIconsLevels.TryGetValue(_chosenPower, out int next) && _chosenPower != TolvaRein
             && GetPowerPrice(_chosenPower, next) <= Slot.moneyScore ? next : 0;
         for (int i = 1; i <= 3; i++)

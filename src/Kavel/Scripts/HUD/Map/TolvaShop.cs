@@ -423,7 +423,7 @@ public partial class TolvaShop : Behaviour
             animator.Enabled = true;
             animator.Play("morezol", 0, 0f);
         }
-        yield return new WaitForSeconds(0.8f);
+        yield return WaitForSeconds.Of(0.8f);
         animator?.Play("morezolexit", 0, 0f);
     }
 
