@@ -23,17 +23,20 @@ internal static class Cloner
     /// <summary>The bookkeeping of one copy: originals to copies, and the records already copied. Reused.</summary>
     sealed class CopyContext
     {
-        readonly Dictionary<EngineObject, EngineObject> ownMap = new(ReferenceEqualityComparer.Instance);
-        /// <summary>Originals to copies: the context's own, or a kept copy's for a reset.</summary>
-        public Dictionary<EngineObject, EngineObject> Map;
-        public CopyContext() => Map = ownMap;
+        /// <summary>Originals to copies.</summary>
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        /// <summary>For a reset: the kept copy whose template's objects map to its own.</summary>
+        public KeptCopy? Kept;
+
+        public EngineObject Mapped(EngineObject original) =>
+            Kept is not null ? Kept.CopyOf(original) ?? original : Map.TryGetValue(original, out var mapped) ? mapped : original;
         public readonly Dictionary<object, object> Records = new(ReferenceEqualityComparer.Instance);
         public readonly List<(Component From, Component To)> Components = new();
 
         public void Clear()
         {
-            Map = ownMap;
-            ownMap.Clear();
+            Kept = null;
+            Map.Clear();
             Records.Clear();
             Components.Clear();
         }
@@ -276,7 +279,7 @@ internal static class Cloner
             case Kind.Fresh:
                 return null;
             case Kind.EngineRef:
-                return ctx.Map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+                return ctx.Mapped((EngineObject)value);
         }
         if (ctx.Records.TryGetValue(value, out var done)) return done;
         switch (kind)
@@ -376,18 +379,18 @@ internal static class Cloner
     /// Gives a live copy's component the field values its template's component has, as a new copy would
     /// get them, without making new objects where the live one has its own: lists and dictionaries are
     /// emptied and refilled, arrays of the same length and the game's own records are written over in
-    /// place. References into the template are pointed at the live copy's objects through
-    /// <paramref name="map"/>. Fields marked [NotCopied] and those a copy never takes (delegates,
+    /// place. References into the template are pointed at the live copy's objects (those of
+    /// <paramref name="kept"/>). Fields marked [NotCopied] and those a copy never takes (delegates,
     /// routines, library types) keep the live values.
     /// </summary>
-    public static void ResetFields(Component template, Component live, Dictionary<EngineObject, EngineObject> map)
+    public static void ResetFields(Component template, Component live, KeptCopy kept)
     {
         var type = template.GetType();
         if (live.GetType() != type) throw new ArgumentException($"{live.GetType().Name} is not a {type.Name}", nameof(live));
         var ctx = freeContexts.Count > 0 ? freeContexts.Pop() : new CopyContext();
         try
         {
-            ctx.Map = map;
+            ctx.Kept = kept;
             ResetterFor(type)(template, live, ctx);
         }
         finally
@@ -463,7 +466,7 @@ internal static class Cloner
             case Kind.Fresh:
                 return live;
             case Kind.EngineRef:
-                return ctx.Map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+                return ctx.Mapped((EngineObject)value);
         }
         if (ctx.Records.TryGetValue(value, out var done)) return done;
         // Only the live copy's own object is written over: never the template's, never another type.

@@ -39,6 +39,8 @@ public sealed class KeptCopy
         public readonly Component[] components;
         public readonly int[] owners;
         public readonly bool[] game;
+        /// <summary>The place of each of the template's objects (then components, after the objects) in the arrays above.</summary>
+        public readonly Dictionary<EngineObject, int> places = new(ReferenceEqualityComparer.Instance);
 
         public Plan(GameObject template)
         {
@@ -66,6 +68,8 @@ public sealed class KeptCopy
             components = componentList.ToArray();
             owners = ownerList.ToArray();
             game = components.Select(c => c is not Transform && c.GetType().Assembly != typeof(KeptCopy).Assembly).ToArray();
+            for (int i = 0; i < objects.Length; i++) places[objects[i]] = i;
+            for (int j = 0; j < components.Length; j++) places[components[j]] = objects.Length + j;
 
             void Walk(Transform t, int parent)
             {
@@ -88,8 +92,6 @@ public sealed class KeptCopy
     readonly bool[] keptApart;
     /// <summary>Components taken off, with their place on their object; made at the first.</summary>
     List<(Component Component, int Index)>? takenOff;
-    /// <summary>The template's objects and components to the copy's, for the field resets; made at the first use again.</summary>
-    Dictionary<EngineObject, EngineObject>? map;
     readonly Action<KeptCopy>? onKept;
 
     /// <summary>Some copy was made: destroys look for them only then.</summary>
@@ -351,9 +353,8 @@ public sealed class KeptCopy
                 r.SortingOrder = made.SortingOrder;
             }
         }
-        var map = this.map ??= BuildMap();
         for (int j = 0; j < from.Length; j++)
-            if (plan.game[j] && components[j] is { } live) Cloner.ResetFields(from[j], live, map);
+            if (plan.game[j] && components[j] is { } live) Cloner.ResetFields(from[j], live, this);
         for (int j = 0; j < from.Length; j++)
             if (plan.game[j] && components[j] is Behaviour { awoken: true } b && b.typeInfo.Has(Callbacks.Awake))
                 Safe.Run(b, "Awake", static x => ((Behaviour)x).CallAwake());
@@ -364,12 +365,10 @@ public sealed class KeptCopy
         return true;
     }
 
-    Dictionary<EngineObject, EngineObject> BuildMap()
+    /// <summary>The copy's object or component made from the template's <paramref name="original"/>; null for one outside the template.</summary>
+    internal EngineObject? CopyOf(EngineObject original)
     {
-        var made = new Dictionary<EngineObject, EngineObject>(objects.Length + components.Length, ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < objects.Length; i++) made[plan.objects[i]] = objects[i];
-        for (int j = 0; j < components.Length; j++)
-            if (components[j] is { } c) made[plan.components[j]] = c;
-        return made;
+        if (!plan.places.TryGetValue(original, out int place)) return null;
+        return place < objects.Length ? objects[place] : components[place - objects.Length];
     }
 }
