@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Kavel.Engine;
 
 namespace Kavel.Game.Tests.Bullet;
@@ -208,6 +209,29 @@ public class SpearPoolTests
         host.RunFrame();
         Assert.Equal(BulletMovement.Stopped, flightAgain.state);
         Assert.False(Hits.HitFixture.Front(collision).GetComponent<BoxCollider2D>()!.Enabled);
+    }
+
+    [Fact]
+    public void An_outcome_given_back_is_filled_again_with_nothing_of_its_last_hit()
+    {
+        using var host = GameFixture.Start();
+        var fields = typeof(HitOutcome).GetFields(BindingFlags.Instance | BindingFlags.Public);
+        var used = HitOutcome.Make(null);
+        foreach (var f in fields)
+        {
+            object value = f.FieldType == typeof(bool) ? true
+                : f.FieldType == typeof(int) ? 7
+                : f.FieldType == typeof(string) ? "x"
+                : f.FieldType == typeof(GameObject) ? new GameObject("Old")
+                : new GameObject("OldEnemy").AddComponent<SkeletonAnimation>();
+            f.SetValue(used, value);
+        }
+        HitOutcome.GiveBack(used);
+        var ground = new GameObject("Ground");
+        var again = HitOutcome.Make(ground);
+        Assert.Same(used, again);
+        var fresh = new HitOutcome { collisionObject = ground };
+        foreach (var f in fields) Assert.Equal(f.GetValue(fresh), f.GetValue(again));
     }
 
     /// <summary>What a new copy of the spear template is, as the throw finds it before it sets the arc.</summary>

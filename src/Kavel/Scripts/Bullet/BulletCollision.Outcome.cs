@@ -112,6 +112,7 @@ public partial class BulletCollision
         public OutcomeEnd Begin(HitOutcome h, string struckTag)
         {
             (outcome, tag, state) = (h, struckTag, 0);
+            h.playing = true;
             return this;
         }
 
@@ -128,6 +129,7 @@ public partial class BulletCollision
                 var h = outcome!;
                 outcome = null;
                 spear.ResultAfter(h, tag);
+                h.playing = false;
             }
             return false;
         }

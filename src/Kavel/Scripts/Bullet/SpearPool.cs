@@ -50,7 +50,7 @@ public static class SpearPool
             for (int i = 0; i < systems.Count; i++) systems[i].CollisionEnabled = collisions[i];
             foreach (var trail in trails) trail.Clear();
             // The spear's own record of its last hit, which a new spear does not have yet.
-            if (collision is not null) collision.lastOutcome = null;
+            collision?.ForgetLastOutcome();
         }
     }
 
