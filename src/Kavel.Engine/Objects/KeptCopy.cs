@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kavel.Engine;
 
@@ -35,7 +36,7 @@ public sealed class KeptCopy
         public readonly GameObject[] objects;
         public readonly int[] parents;
         public readonly int[][] children;
-        // Its components in order, with their object's index; a behaviour's enabled flag and a renderer's sorting.
+        // Its components in order, with their object's index, and which are the game's (reset field by field).
         public readonly Component[] components;
         public readonly int[] owners;
         public readonly bool[] game;
@@ -82,7 +83,8 @@ public sealed class KeptCopy
         }
     }
 
-    static readonly Dictionary<GameObject, Plan> plans = new(ReferenceEqualityComparer.Instance);
+    // Per template, for as long as the template lives (each run registers its own).
+    static readonly ConditionalWeakTable<GameObject, Plan> plans = new();
 
     readonly Plan plan;
     // The copy's objects and components, by the plan's order (a component with no counterpart: none).
@@ -107,7 +109,7 @@ public sealed class KeptCopy
     {
         Template = template;
         this.onKept = onKept;
-        if (!plans.TryGetValue(template, out var found)) plans[template] = found = new Plan(template);
+        if (!plans.TryGetValue(template, out var found)) plans.Add(template, found = new Plan(template));
         plan = found;
         int n = plan.objects.Length;
         objects = new GameObject[n];
