@@ -8,8 +8,8 @@ namespace Kavel.Game.Tests.Locals;
 /// Each script drawn by the game's window in the font its language uses: the game is started on its
 /// text sheet on a device of that language (a first start, so the language is the device's and is
 /// stored), and the screenshot's eight letter cells must all hold ink and all differ; a font that
-/// lacks the letters draws the same stand-in glyph in each. The screenshots stay in the temporary
-/// folder ("kavel-scripts") to be looked at. Without a display the game runs under xvfb-run; with
+/// lacks the letters draws the same stand-in glyph in each. The screenshots are kept to be looked at
+/// when KAVEL_SCREENSHOT_DIR names a folder. Without a display the game runs under xvfb-run; with
 /// neither the test is skipped.
 /// </summary>
 public class ScriptRenderingTests
@@ -17,8 +17,18 @@ public class ScriptRenderingTests
     [WindowFact]
     public void Each_script_draws_its_glyphs_in_the_window()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kavel-scripts");
+        string? keep = Environment.GetEnvironmentVariable("KAVEL_SCREENSHOT_DIR");
+        var folder = keep ?? Directory.CreateTempSubdirectory("kavel-scripts-").FullName;
         Directory.CreateDirectory(folder);
+        try { DrawEachScript(folder); }
+        finally
+        {
+            if (keep is null) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    static void DrawEachScript(string folder)
+    {
         var problems = new List<string>();
         foreach (var (language, locale) in new[]
         {
@@ -45,8 +55,12 @@ public class ScriptRenderingTests
             var (exit, output) = RunGame(game);
             for (int attempt = 1; attempt < 3 && !File.Exists(shot); attempt++)
                 (exit, output) = RunGame(game);
-            Assert.True(File.Exists(shot), $"{language}: no screenshot (exit {exit}): {output}");
-            Assert.Contains(language, File.ReadAllText(Path.Combine(data, "prefs.json")));
+            try
+            {
+                Assert.True(File.Exists(shot), $"{language}: no screenshot (exit {exit}): {output}");
+                Assert.Contains(language, File.ReadAllText(Path.Combine(data, "prefs.json")));
+            }
+            finally { Directory.Delete(data, recursive: true); }
             problems.AddRange(Check(language, shot));
         }
         Assert.True(problems.Count == 0, string.Join("; ", problems));

@@ -6,8 +6,24 @@ namespace Kavel.Game.Tests.Statistics;
 /// The resume point across runs: a level played in slot 1 (a direct start) up to a stage, then a new run
 /// on the same data folder, as a player who left and came back.
 /// </summary>
-public class ResumePointTests
+public sealed class ResumePointTests : IDisposable
 {
+    /// <summary>The data folders the runs of a test made; removed after it.</summary>
+    readonly List<string> folders = new();
+
+    public void Dispose()
+    {
+        foreach (var folder in folders)
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    Run NewRun(string level, string? folder = null, GM.Modes mode = GM.Modes.normal)
+    {
+        var run = new Run(level, folder, mode);
+        folders.Add(run.Folder);
+        return run;
+    }
+
     sealed class Run
     {
         public readonly HeadlessHost Host;
@@ -55,7 +71,7 @@ public class ResumePointTests
     [Fact]
     public void Each_stage_change_saves_the_point_and_a_new_start_of_the_level_continues_there()
     {
-        var first = new Run("2.1");
+        var first = NewRun("2.1");
         first.Record(2);
         first.NextStage();
         first.Record(3);
@@ -74,7 +90,7 @@ public class ResumePointTests
         first.Record(1);
         Assert.Equal(5, SavedData.Current!.slotFields.stageData.hitData.Count);
 
-        var again = new Run("2.1", first.Folder);
+        var again = NewRun("2.1", first.Folder);
         Assert.Equal(3, again.Gm.stageId);
         Assert.Equal(500, again.Gm.levelScore);
         Assert.Equal(stored.levelTime, again.Am.timeOnLevel, 0.05f); // and its first frame
@@ -87,7 +103,7 @@ public class ResumePointTests
     [InlineData("2.1", true, "a point of the Plus run, entering the normal one")]
     public void A_point_of_another_level_or_run_is_ignored_and_kept(string level, bool savedInPlus, string because)
     {
-        var first = new Run("2.1");
+        var first = NewRun("2.1");
         first.Record(2);
         first.NextStage();
         first.NextStage();
@@ -97,7 +113,7 @@ public class ResumePointTests
             SaveGame.SlotSave(1);
         }
 
-        var other = new Run(level, first.Folder);
+        var other = NewRun(level, first.Folder);
         Assert.True(other.Gm.stageId == 1, because);
         Assert.Empty(other.Am.hitData);
         Assert.Equal(0, other.Gm.levelScore);
@@ -107,7 +123,7 @@ public class ResumePointTests
     [Fact]
     public void Hardcore_keeps_no_point_and_writes_no_slot()
     {
-        var run = new Run("2.1", mode: GM.Modes.hardcore);
+        var run = NewRun("2.1", mode: GM.Modes.hardcore);
         string before = CloudStore.GetString("SaveJson1", "");
         run.Record(2);
         run.NextStage();
@@ -120,7 +136,7 @@ public class ResumePointTests
     [InlineData(true, 1, false, 2)]
     public void Reaching_the_second_stage_of_the_first_level_completes_the_tutorial_or_the_plus_story_step(bool plus, int story, bool tutorial, int storyPlus)
     {
-        var run = new Run("1.1");
+        var run = NewRun("1.1");
         SavedData.Current!.slotFields.isPlus = plus;
         // A hero who has not yet completed the tutorial (the run started with it done, so that it plays enemies).
         SavedData.Current!.slotFields.tutorialCompleted = false;
@@ -133,7 +149,7 @@ public class ResumePointTests
     [Fact]
     public void A_retry_in_normal_mode_drops_the_records_of_the_stage_played_again_and_keeps_deaths_and_time()
     {
-        var run = new Run("2.1");
+        var run = NewRun("2.1");
         run.Record(2);
         run.NextStage();
         run.NextStage();
@@ -155,7 +171,7 @@ public class ResumePointTests
     [InlineData(5, 2)]
     public void A_retry_in_hardcore_drops_the_records_from_the_boss_stage_reached(int bossStageReached, int kept)
     {
-        var run = new Run("4.2", mode: GM.Modes.hardcore);
+        var run = NewRun("4.2", mode: GM.Modes.hardcore);
         for (int stage = 1; stage <= 6; stage++)
         {
             run.Gm.stageId = stage;
