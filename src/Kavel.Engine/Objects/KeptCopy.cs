@@ -178,6 +178,15 @@ public sealed class KeptCopy
         return false;
     }
 
+    /// <summary>
+    /// Takes every kept copy's object below <paramref name="host"/> out of it at once and keeps it, as
+    /// the host's destroy would: for a host that is itself kept for use again (switched off, not destroyed).
+    /// </summary>
+    public static void TakeOutBelow(GameObject host)
+    {
+        if (Any && host is not null && !host.destroyed) RescueBelow(host);
+    }
+
     /// <summary>Before <paramref name="go"/>, which is no kept copy's, is destroyed: the kept copies' objects below it are taken out and kept.</summary>
     internal static void RescueBelow(GameObject go)
     {

@@ -170,13 +170,14 @@ public class SpearPoolTests
                 var body = new GameObject("Body");
                 var part = new GameObject("TorsoCollider", body.Transform);
                 spear.KavelInBone(part);
+                go.Transform.FindChild("BloodNew")!.SetParent(part.Transform);
                 host.RunFrame();
                 Assert.Same(part.Transform, go.Transform.Parent);
                 SpearPool.GiveBackFrom(body);
                 body.SetActive(false);
+                Assert.Empty(part.Transform.Children);
                 host.RunFrame();
                 Assert.True(body != null);
-                Assert.Empty(part.Transform.Children);
                 break;
             }
             case "fish":

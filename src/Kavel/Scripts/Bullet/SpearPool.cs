@@ -98,16 +98,8 @@ public static class SpearPool
         free.Add(spear);
     }
 
-    /// <summary>Gives back every spear stuck in <paramref name="host"/> or below it, as its destroy would.</summary>
-    public static void GiveBackFrom(GameObject host)
-    {
-        foreach (var spear in all)
-        {
-            var root = spear.copy.Root;
-            if (spear.copy.IsKept || root == null || root.Transform.Parent is null) continue;
-            if (root.Transform.IsChildOf(host.Transform)) EngineObject.Destroy(root);
-        }
-    }
+    /// <summary>Gives back at once every spear stuck in <paramref name="host"/> or below it, and the blood spears left there, as its destroy would.</summary>
+    public static void GiveBackFrom(GameObject host) => KeptCopy.TakeOutBelow(host);
 
     /// <summary>Kept spears (their scene still loaded), free for a throw or still waiting for their trail or blood.</summary>
     public static int KeptCount
