@@ -407,7 +407,7 @@ public partial class BulletCollision
             return;
         }
         if (IsClone || hud is null) return;
-        RunRoutine(hud.ShowMiss());
+        hud.CountMiss();
         if (!missPointSet && hitBulletCollider != null && hitBulletCollider!.Transform.FindChild("ExplosionParticles") is { } mark)
             missPoint = mark.Position;
         if (missPoint != Vector3.Zero) hud.ShowMissHit(missPoint);
