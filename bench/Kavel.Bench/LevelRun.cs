@@ -9,9 +9,11 @@ namespace Kavel.Bench;
 /// as a fresh run does it (the draw model is built every frame). Played twice in one process: the
 /// first run is a fresh start (code still being compiled), the second runs on warm code. Reports the
 /// mean and 99th-percentile frame time and the bytes allocated from frame 300 until the end-of-level
-/// screen opens (steady play), with the share of the frames that start a stage, and apart from them
-/// the bytes of the end screen's first two seconds (its copies, its save).
+/// screen opens (steady play), with the share of the frames that start a stage (the spawner takes that
+/// stage's enemies then), and apart from them the bytes of the end screen's first two seconds (its copies, its save).
 /// Run with: dotnet run -c Release --project bench/Kavel.Bench -- level
+/// With LEVEL_FRAMES=1 (or a count) the warm run also lists the frames of steady play that allocate most, with
+/// LEVEL_TYPES=1 the types its allocation samples (one per ~100 KB) fall on.
 /// </summary>
 public sealed class SteadyMarkBegin { }
 public sealed class SteadyMarkEnd { }
@@ -37,7 +39,10 @@ public static class LevelRun
         }
     }
 
-    public static Result Play(string level = "1.1")
+    /// <summary>A frame of steady play that allocated, for the report's list.</summary>
+    public readonly record struct FrameBytes(int Frame, long Bytes, string Stage);
+
+    public static Result Play(string level = "1.1", List<FrameBytes>? frameBytes = null, Action? atSteady = null)
     {
         var host = new HeadlessHost(seed: 1);
         GameSetup.ResetClassValues();
@@ -52,17 +57,25 @@ public static class LevelRun
         int frames = 0, stageStarts = 0;
         for (; frames < MaxFrames && !watch.Ended; frames++)
         {
-            if (frames == SteadyFrom) { if (Mark) GC.KeepAlive(new SteadyMarkBegin[40000]); steadyStart = GC.GetAllocatedBytesForCurrentThread(); }
-            int made = NewSpawnManager.NSM?.enemyNumber ?? 0;
+            if (frames == SteadyFrom)
+            {
+                if (Mark) GC.KeepAlive(new SteadyMarkBegin[40000]);
+                atSteady?.Invoke();
+                steadyStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            var holder = NewSpawnManager.NSM?.enemiesTransform;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             player.Frame();
             times[frames] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (frames >= SteadyFrom && (NewSpawnManager.NSM?.enemyNumber ?? 0) != made)
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (frames >= SteadyFrom && !ReferenceEquals(NewSpawnManager.NSM?.enemiesTransform, holder))
             {
                 stageStarts++;
-                stageStartBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                stageStartBytes += bytes;
             }
+            if (frameBytes is not null && frames >= SteadyFrom && bytes > 0)
+                frameBytes.Add(new FrameBytes(frames, bytes, Utils.CurrentLevelStage()));
         }
         long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
         if (Mark) GC.KeepAlive(new SteadyMarkEnd[40000]);
@@ -85,12 +98,30 @@ public static class LevelRun
     {
         Log.AddSink(new ConsoleLogSink(LogLevel.Error));
         var fresh = Play();
-        var warm = Play();
+        // LEVEL_FRAMES=1 lists the 25 frames that allocate most, LEVEL_FRAMES=n the n most.
+        int listFrames = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FRAMES"), out int n) ? (n == 1 ? 25 : n) : 0;
+        var frameBytes = listFrames > 0 ? new List<FrameBytes>() : null;
+        var sampler = Environment.GetEnvironmentVariable("LEVEL_TYPES") == "1" ? new AllocationSampler() : null;
+        var warm = Play(frameBytes: frameBytes, atSteady: sampler is null ? null : () => { lock (sampler.ByType) sampler.ByType.Clear(); });
+        Thread.Sleep(500); // the samples arrive a little late
+        sampler?.Dispose();
         Console.WriteLine($"Level 1.1, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
         Console.WriteLine($"  fresh run: mean {fresh.MeanMs * 1000:F1} µs, p99 {fresh.P99Ms * 1000:F1} µs, {fresh.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen");
         Console.WriteLine($"  warm run:  mean {warm.MeanMs * 1000:F1} µs, p99 {warm.P99Ms * 1000:F1} µs, {warm.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen");
         Console.WriteLine($"  of the warm run's: {warm.StageStartBytes:N0} B in the {warm.StageStarts} frames that start a stage, {warm.SteadyBytes - warm.StageStartBytes:N0} B in all others");
         Console.WriteLine($"  the end screen's first {EndScreenFrames} frames: {warm.EndScreenBytes:N0} B (warm)");
         Console.WriteLine($"  fresh / warm mean: {fresh.MeanMs / warm.MeanMs:F2}x");
+        if (frameBytes is not null)
+        {
+            Console.WriteLine($"  {frameBytes.Count} frames of steady play allocate; the most:");
+            foreach (var f in frameBytes.OrderByDescending(f => f.Bytes).Take(listFrames))
+                Console.WriteLine($"    frame {f.Frame,6} ({f.Stage}) {f.Bytes,10:N0} B");
+        }
+        if (sampler is not null)
+        {
+            Console.WriteLine("  allocation samples of the warm run's steady play, by type:");
+            lock (sampler.ByType)
+                foreach (var (type, count) in sampler.ByType.OrderByDescending(p => p.Value).Take(30)) Console.WriteLine($"    {count,5} {type}");
+        }
     }
 }

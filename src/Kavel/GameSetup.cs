@@ -41,6 +41,7 @@ public static class GameSetup
         DirectLevelStart.RequestedStage = null;
         SpawnSystem.ResetClassValues();
         NewSpawnManager.ResetClassValues();
+        PowerBallPool.ResetClassValues();
         HUD.ResetClassValues();
         LevelManager.ResetClassValues();
         BackgroundManager1.ResetClassValues();

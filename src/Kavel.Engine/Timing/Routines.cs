@@ -27,6 +27,13 @@ public sealed class Routine
     }
 
     public bool IsRunning => Wait != WaitKind.Done;
+
+    /// <summary>
+    /// Makes room ahead for <paramref name="count"/> handle-less routines of <paramref name="owner"/> running
+    /// at once (<see cref="Behaviour.RunRoutine"/>): their records and their places in the lists are made
+    /// now, so that starting them later allocates nothing.
+    /// </summary>
+    public static void Reserve(Behaviour owner, int count) => Routines.Reserve(owner, count);
 }
 
 internal enum WaitKind { Frame, ScaledTime, RealTime, EndOfFrame, PhysicsStep, Condition, Routine, Done }
@@ -55,6 +62,16 @@ internal static class Routines
 
     /// <summary>A routine nobody holds a handle to: its record comes from, and goes back to, the spare ones.</summary>
     public static void Run(Behaviour owner, IEnumerator body) => Start(owner, body, null, pooled: true);
+
+    public static void Reserve(Behaviour owner, int count)
+    {
+        if (count <= 0) return;
+        var list = owner.routines ??= new List<Routine>(count);
+        list.EnsureCapacity(list.Count + count);
+        running.EnsureCapacity(running.Count + pendingAdds.Count + count);
+        pendingAdds.EnsureCapacity(pendingAdds.Count + count);
+        while (spare.Count < count) spare.Push(new Routine(null!, null!, null) { Pooled = true, Wait = WaitKind.Done });
+    }
 
     static Routine Start(Behaviour owner, IEnumerator body, string? name, bool pooled)
     {

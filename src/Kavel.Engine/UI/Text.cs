@@ -70,6 +70,8 @@ public abstract class TextGraphic : Graphic
             if (string.Equals(text, value, StringComparison.Ordinal)) return;
             text = value;
             dirty = true;
+            // Room for the layout now: a text set when its screen is built and first shown in play lays out without allocating.
+            Reserve(text.Length, 0, 0, 0);
         }
     }
 
@@ -428,14 +430,19 @@ public abstract class TextGraphic : Graphic
     {
         dirty = true;
         var from = (TextGraphic)original;
-        int n = Math.Max(text.Length, from.chars.Length);
-        Grow(ref chars, n);
-        Grow(ref bold, n);
-        Grow(ref x, n);
-        Grow(ref lineOf, n);
-        Grow(ref wordFirst, Math.Max(n / 2 + 1, from.wordFirst.Length));
-        Grow(ref wordLast, Math.Max(n / 2 + 1, from.wordLast.Length));
-        Grow(ref lines, Math.Max(1, from.lines.Length));
+        Reserve(Math.Max(text.Length, from.chars.Length), from.wordFirst.Length, from.wordLast.Length, from.lines.Length);
+    }
+
+    /// <summary>Room for the layout of <paramref name="length"/> characters (and at least the given word and line counts).</summary>
+    void Reserve(int length, int words, int wordEnds, int lineCount)
+    {
+        Grow(ref chars, length);
+        Grow(ref bold, length);
+        Grow(ref x, length);
+        Grow(ref lineOf, length);
+        Grow(ref wordFirst, Math.Max(length / 2 + 1, words));
+        Grow(ref wordLast, Math.Max(length / 2 + 1, wordEnds));
+        Grow(ref lines, Math.Max(1, lineCount));
     }
 }
 

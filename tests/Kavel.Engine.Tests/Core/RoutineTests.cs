@@ -300,4 +300,32 @@ public class RoutineTests : CoreTest
         Assert.False(held.IsRunning);
         Assert.Equal(0, Routines.Count);
     }
+
+    /// <summary>Waits once and ends; made ahead so that starting it is all a measurement sees.</summary>
+    sealed class OneWait(WaitForSeconds wait) : IEnumerator
+    {
+        int step;
+        public object? Current => step == 1 ? wait : null;
+        public bool MoveNext() => ++step == 1;
+        public void Reset() => step = 0;
+    }
+
+    [Fact]
+    public void Room_reserved_ahead_lets_that_many_handle_less_routines_start_without_allocating()
+    {
+        var a = Make("A");
+        var wait = WaitForSeconds.Of(0.5f);
+        var bodies = Enumerable.Range(0, 40).Select(_ => new OneWait(wait)).ToArray();
+        Routine.Reserve(a, bodies.Length);
+        a.RunRoutine(new OneWait(wait)); // the code path once, outside the measurement
+        Host.RunSeconds(0.6f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var body in bodies) a.RunRoutine(body);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(40, Routines.Count);
+        Host.RunSeconds(0.6f);
+        Assert.Equal(0, Routines.Count);
+    }
 }

@@ -151,3 +151,84 @@ public class PowerBallTests
         Assert.True(trail == null);
     }
 }
+
+public class PowerBallPoolTests
+{
+    static GameObject Template => Resources.Load<GameObject>(PowerBallTemplate.Path)!;
+
+    /// <summary>A ball from the pool, thrown at once, with the thrower's order 7.</summary>
+    static PowerBall Throw(Vector3 at)
+    {
+        var ball = PowerBallPool.Take(Template, at, Quaternion.Identity).GetComponent<PowerBall>()!;
+        ball.SetWorldParticles();
+        ball.SetPowerballSortingOrder(7);
+        ball.Enabled = true;
+        return ball;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_ended_ball_is_kept_and_thrown_again_as_new_once_its_trail_is_done(bool unParent)
+    {
+        var host = GameFixture.Start("Level_1.2");
+        host.RunFrame();
+        Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);
+        var hero = Utils.Player.Transform.Position;
+        var first = Throw(hero + new Vector3(500f, 200f, 0f));
+        var trail = first.worldParticlesStart!;
+        var look = trail.Transform.Parent;
+        int order = trail.GetComponent<ParticleSystemRenderer>()!.SortingOrder;
+        host.RunSeconds(0.5f);
+
+        first.ReleaseParticles(unParent);
+        first.ReleaseParticles(unParent); // a second end in the same frame keeps it once
+        host.RunFrame();
+        Assert.False(first.GameObject == null);
+        Assert.False(first.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, PowerBallPool.KeptCount);
+
+        // A trail left fading where the ball ended keeps the ball out of the next throw until it is done.
+        var next = Throw(hero + new Vector3(-400f, 300f, 0f));
+        Assert.Equal(unParent, !ReferenceEquals(next, first));
+        if (unParent)
+        {
+            host.RunSeconds(PowerBall.TrailLinger);
+            next = Throw(hero + new Vector3(-400f, 300f, 0f));
+            Assert.Same(first, next);
+        }
+
+        // Back as a new copy would be: under its look, aimed from where it is now, grown in, hit-able.
+        host.RunFrame();
+        Assert.Same(look, trail.Transform.Parent);
+        Assert.True(trail.ActiveInHierarchy);
+        Assert.Equal(order, trail.GetComponent<ParticleSystemRenderer>()!.SortingOrder);
+        var expected = Vector3.Normalize(new Vector3(400f, -200f, 0f));
+        Assert.Equal(expected.X, next.direction.X, 4);
+        Assert.Equal(expected.Y, next.direction.Y, 4);
+        Assert.True(next.Transform.LocalScale.X < PowerBall.FullScale);
+        Assert.True(next.GetComponent<CircleCollider2D>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_baron_throws_kept_balls_that_wait_switched_off_in_his_hand_and_are_listed_once()
+    {
+        var host = Enemies.EnemyFixture.Level("1.2", 1);
+        var baron = Enemies.EnemyFixture.Make<IceBaron>("IceBaron");
+        Assert.Equal(IceBaron.BallsKeptReady, PowerBallPool.KeptCount); // made with the baron
+        host.RunFrame();
+        Assert.True(host.RunUntil(() => baron.iceball is { } b && b.Transform.Parent is null, 600));
+        Assert.Equal(IceBaron.BallsKeptReady - 1, PowerBallPool.KeptCount);
+        var ball = baron.iceball!;
+        ball.GetComponent<PowerBall>()!.ReleaseParticles(false);
+        host.RunFrame();
+
+        Assert.True(host.RunUntil(() => baron.iceball is { } b && b.ActiveInHierarchy && b.Transform.Parent == baron.powerballPoint, 900));
+        Assert.Same(ball, baron.iceball);
+        Assert.False(ball.GetComponent<PowerBall>()!.Enabled);
+        Assert.False(ball.GetComponent<CircleCollider2D>()!.Enabled);
+        Assert.True(host.RunUntil(() => ball.Transform.Parent is null, 200));
+        Assert.True(ball.GetComponent<PowerBall>()!.Enabled);
+        Assert.Single(NewSpawnManager.NSM!.instantiatedPowerballs, b => ReferenceEquals(b, ball));
+    }
+}

@@ -430,7 +430,7 @@ public class HitResolutionTests
         spear.ExecuteCollision(HitFixture.Part("Line", "Miss", "MissPoint", out _), HitFixture.Front(spear));
         Assert.Equal(new Vector3(200f, 100f, 0f), spear.missPoint);
         HitFixture.Hit(host, spear, HitFixture.Part("Ground", "Floor", "Floor", out _));
-        var label = Assert.Single(HUD.Instance!.elementsToDestroy, e => e != null && e.Name.StartsWith("MissScore", StringComparison.Ordinal));
+        var label = Assert.Single(HUD.Instance!.elementsToDestroy, e => e != null && e.ActiveSelf && e.Name.StartsWith("MissScore", StringComparison.Ordinal));
         Assert.Equal(140f, label!.Transform.Position.Y, 3f);
 
         var second = HitFixture.Spear(host, new Vector3(600f, -200f, 0f));

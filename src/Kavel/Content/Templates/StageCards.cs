@@ -48,19 +48,37 @@ public static class StageCards
     }
 }
 
-/// <summary>The card's texts come in quickly and leave before the card is removed, as "number on" plays.</summary>
+/// <summary>
+/// The card's texts come in quickly and leave before the card is put away, as "number on" plays. The
+/// stage flow keeps the card and shows it again at the next stage, so the fade starts at every showing.
+/// </summary>
 public sealed class StageCardFade : Behaviour
 {
     public float fadeIn = 0.3f, hold = 2.2f, fadeOut = 0.5f;
 
-    protected override void Start()
+    [NotCopied] readonly List<TextRenderer> texts = new();
+
+    protected override void Awake() => GameObject.GetComponentsInChildren(texts);
+
+    protected override void OnEnable()
     {
-        foreach (var text in GetComponentsInChildren<TextRenderer>())
+        foreach (var text in texts)
         {
+            Tween.CancelAll(text.GameObject);
             var c = text.Color;
             text.Color = new Color(c.R, c.G, c.B, 0f);
             text.TweenAlpha(1f, fadeIn);
-            Tween.Value(text, 1f, 0f, fadeOut, a => text.Color = new Color(c.R, c.G, c.B, a)).Delay(fadeIn + hold);
+            text.TweenAlpha(0f, fadeOut).Delay(fadeIn + hold);
         }
     }
+
+    /// <summary>Shown now, put away (switched off, to be shown again) after <paramref name="seconds"/>.</summary>
+    public void ShowFor(float seconds)
+    {
+        CancelInvoke(nameof(PutAway));
+        GameObject.SetActive(true);
+        Invoke(nameof(PutAway), seconds);
+    }
+
+    public void PutAway() => GameObject.SetActive(false);
 }

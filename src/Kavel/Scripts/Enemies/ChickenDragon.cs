@@ -48,7 +48,7 @@ public sealed class ChickenDragon : Enemy
 
     IEnumerator Landing(float fallingTime)
     {
-        yield return new WaitForSeconds(fallingTime);
+        yield return WaitForSeconds.Of(fallingTime);
         if (isDead) yield break;
         Utils.FSound("chicken ground hit");
         state = "walking";

@@ -13,13 +13,18 @@ public sealed class Dwarf : Enemy
     /// <summary>Length of one step along the dwarf's right axis (template data).</summary>
     public float walkingDistance;
 
+    // Made with the copy, so that subscribing at the first frame makes no delegate.
+    [NotCopied] readonly Action<TrackEntry> onAnimationStart;
+
+    public Dwarf() => onAnimationStart = OnAnimationStart;
+
     protected override void Start()
     {
         enemy = GameObject;
         tweenMovement = true;
         SetSkeletonAnimations(false);
         SetSkin();
-        foreach (var s in (SkeletonAnimation?[])[enemySkeleton, enemyBonesSkeleton]) s?.Skeleton.SetAttachment("hat1", null);
+        SetAttachmentOnBoth("hat1", null);
         RandomAttachment("glasses", true);
         RandomAttachment("beard1", false);
         RandomAttachment("hat1", true);
@@ -31,7 +36,7 @@ public sealed class Dwarf : Enemy
         NoteStage();
         if (enemySkeleton is null) return;
         currentTimeScale = enemySkeleton.TimeScale;
-        enemySkeleton.AnimationState.Start += OnAnimationStart;
+        enemySkeleton.AnimationState.Start += onAnimationStart;
         enemySkeleton.AnimationState.SetAnimation(0, "walking", true);
     }
 
@@ -48,7 +53,7 @@ public sealed class Dwarf : Enemy
 
     protected override void OnDestroy()
     {
-        if (enemySkeleton is not null) enemySkeleton.AnimationState.Start -= OnAnimationStart;
+        if (enemySkeleton is not null) enemySkeleton.AnimationState.Start -= onAnimationStart;
     }
 
     protected override void Update()

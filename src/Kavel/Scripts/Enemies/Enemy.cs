@@ -13,8 +13,11 @@ public class Enemy : Opponent
 {
     /// <summary>Template value: the kind's walking speed. From the first frame on: the working speed of this frame.</summary>
     public float speed;
-    /// <summary>Animation name to walking speed; an animation without an entry stands.</summary>
-    public Dictionary<string, float> stateMovement = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Animation name to walking speed; an animation without an entry stands. Filled by each kind's set-up:
+    /// a copy has its own, made with room for the largest kind's table, so that set-up allocates nothing.
+    /// </summary>
+    [NotCopied] public Dictionary<string, float> stateMovement = new(SpeedTableRoom, StringComparer.Ordinal);
     public bool isKilling;
     public bool isDead;
     public bool nearDeath;
@@ -25,7 +28,10 @@ public class Enemy : Opponent
     public float boostParameter;
     public float currentTimeScale;
     public Vector3[] movementPath = new Vector3[4];
-    public List<string> attachmentsForSlots = new();
+    /// <summary>The variants of the slot <see cref="RandomAttachment"/> draws from: a working list, kept per copy.</summary>
+    [NotCopied] public List<string> attachmentsForSlots = new(AttachmentRoom);
+
+    const int SpeedTableRoom = 12, AttachmentRoom = 16;
 
     /// <summary>Whether the stage this enemy was set up on is a water stage; read once, the sinking test runs every frame.</summary>
     [NotCopied] protected bool onWaterStage;
@@ -34,7 +40,7 @@ public class Enemy : Opponent
     protected void NoteStage() => onWaterStage = GM.Current?.isWaterStage() ?? false;
 
     /// <summary>The usual speed table: <see cref="speed"/> under "walking", 0 under every other animation named.</summary>
-    protected void FillSpeedTable(params string[] standing)
+    protected void FillSpeedTable(params ReadOnlySpan<string> standing)
     {
         stateMovement.Clear();
         foreach (var name in standing) stateMovement[name] = 0f;
@@ -56,8 +62,7 @@ public class Enemy : Opponent
         if (n == 0 && !nullAttachment) return;
         int index = Rng.RangeExclusive(0, nullAttachment ? n + 1 : n);
         string? chosen = index == n ? null : attachmentsForSlots[index];
-        foreach (var s in (SkeletonAnimation?[])[enemySkeleton, enemyBonesSkeleton])
-            s?.Skeleton.SetAttachment(slotName, chosen);
+        SetAttachmentOnBoth(slotName, chosen);
     }
 
     /// <summary>
@@ -67,7 +72,7 @@ public class Enemy : Opponent
     public void SpawnEnemyAtPoint()
     {
         var target = enemy ?? GameObject;
-        string path = "StartPoints/" + Utils.CurrentLevel() + "/" + (GM.Current?.stageId ?? 0) + (side == "L" ? "_L" : "");
+        string path = StartPointPath(Utils.CurrentLevel(), GM.Current?.stageId ?? 0, side == "L");
         startStageTransform = target.Transform.Find(path);
         if (startStageTransform is null)
         {
@@ -99,6 +104,19 @@ public class Enemy : Opponent
     }
 
     static readonly string[] CurvePointNames = ["0", "1", "2", "3"];
+
+    static readonly Dictionary<(string level, int stage, bool left), string> startPointPaths = new();
+
+    /// <summary>"StartPoints/1.1/3" or "StartPoints/1.1/3_L": made once per level, stage and side, as every copy asks.</summary>
+    static string StartPointPath(string level, int stage, bool left)
+    {
+        if (!startPointPaths.TryGetValue((level, stage, left), out var path))
+        {
+            path = "StartPoints/" + level + "/" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + (left ? "_L" : "");
+            startPointPaths[(level, stage, left)] = path;
+        }
+        return path;
+    }
 
     /// <summary>A template mistake: logged, and a debugger stops on it; the game goes on.</summary>
     static void DevelopmentFault(string message)

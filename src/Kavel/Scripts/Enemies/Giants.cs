@@ -44,7 +44,7 @@ public sealed class SailorGiant : Giant
 /// <summary>What the three giants share: their set-up with a random beard, glasses and (for some) hair.</summary>
 public abstract class Giant : Enemy
 {
-    protected void SetUpGiant(bool withHair, params string[] standing)
+    protected void SetUpGiant(bool withHair, params ReadOnlySpan<string> standing)
     {
         enemy = GameObject;
         FillSpeedTable(standing);

@@ -34,12 +34,22 @@ public class Opponent : Behaviour
     public void SetSkin()
     {
         string skin = Utils.SkinName(Utils.CurrentEpisode());
-        foreach (var s in (SkeletonAnimation?[])[enemySkeleton, enemyBonesSkeleton])
+        Dress(enemySkeleton, skin);
+        Dress(enemyBonesSkeleton, skin);
+
+        static void Dress(SkeletonAnimation? s, string skin)
         {
-            if (s is null) continue;
+            if (s is null) return;
             s.Skeleton.SetSkin(skin);
             s.Skeleton.SetSlotsToSetupPose();
         }
+    }
+
+    /// <summary>One attachment (or none) in a slot of both skeletons, the body's and the loose bones'.</summary>
+    public void SetAttachmentOnBoth(string slotName, string? attachmentName)
+    {
+        enemySkeleton?.Skeleton.SetAttachment(slotName, attachmentName);
+        enemyBonesSkeleton?.Skeleton.SetAttachment(slotName, attachmentName);
     }
 
     /// <summary>

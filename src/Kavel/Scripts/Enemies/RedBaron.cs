@@ -8,6 +8,10 @@ namespace Kavel.Game;
 /// </summary>
 public sealed class RedBaron : Enemy
 {
+    [NotCopied] readonly Action<TrackEntry> onComplete;
+
+    public RedBaron() => onComplete = OnComplete;
+
     protected override void Start()
     {
         enemy = GameObject;
@@ -21,7 +25,7 @@ public sealed class RedBaron : Enemy
         DisableBones();
         SpawnEnemyAtPoint();
         NoteStage();
-        if (enemySkeleton is not null) enemySkeleton.AnimationState.Complete += OnComplete;
+        if (enemySkeleton is not null) enemySkeleton.AnimationState.Complete += onComplete;
         WalkingRoutine();
     }
 
@@ -43,7 +47,7 @@ public sealed class RedBaron : Enemy
 
     protected override void OnDestroy()
     {
-        if (enemySkeleton is not null) enemySkeleton.AnimationState.Complete -= OnComplete;
+        if (enemySkeleton is not null) enemySkeleton.AnimationState.Complete -= onComplete;
     }
 
     protected override void Update()

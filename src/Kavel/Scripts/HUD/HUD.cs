@@ -85,6 +85,7 @@ public sealed partial class HUD : PersistentService<HUD>
         missScoreTemplate = Transform.Find("Prefabs/MissScore")?.GameObject;
         achievementTemplate = Transform.Find("Prefabs/Achievement")?.GameObject;
         headshotTemplate = Transform.Find("Prefabs/Headshot")?.GameObject;
+        MakeSparePopups();
         SetBossBar();
         PickRevengePanel();
         currentState = GM.States.play;
@@ -198,6 +199,31 @@ public sealed partial class HUD : PersistentService<HUD>
     // the containers; a death destroys them with the others (elementsToDestroy).
     [NotCopied] readonly List<GameObject> spareScorePopups = new(), spareMultiPopups = new(), spareAchievements = new(), spareHeadshots = new(), spareMisses = new();
     [NotCopied] readonly List<(GameObject popup, float due, List<GameObject> spares)> popupsOut = new();
+
+    /// <summary>
+    /// Spare popups made with the HUD, as many of each as a busy stretch of play shows at once (a gun's
+    /// volley of hits, a headshot chain), so the first kills of a level copy nothing.
+    /// </summary>
+    void MakeSparePopups()
+    {
+        MakeSpares(enemyScoreTemplate, spareScorePopups, 12);
+        MakeSpares(multiScoreTemplate, spareMultiPopups, 12);
+        MakeSpares(missScoreTemplate, spareMisses, 4);
+        MakeSpares(achievementTemplate, spareAchievements, 4);
+        MakeSpares(headshotTemplate, spareHeadshots, 4);
+    }
+
+    void MakeSpares(GameObject? template, List<GameObject> spares, int count)
+    {
+        if (template is null) return;
+        for (int i = spares.Count; i < count; i++)
+        {
+            var spare = Instantiate(template, Transform);
+            spare.SetActive(false);
+            elementsToDestroy.Add(spare);
+            spares.Add(spare);
+        }
+    }
 
     /// <summary>A popup of <paramref name="template"/> under <paramref name="parent"/>, switched on, as a new copy is; gone after <paramref name="lifetime"/> seconds.</summary>
     GameObject ShowPopup(GameObject template, Transform parent, List<GameObject> spares, float lifetime)

@@ -48,9 +48,21 @@ public static partial class Utils
     static (string? scene, string level) levelOfScene = (null, "");
 
     /// <summary>The world: the level id's text before the first dot.</summary>
-    public static string CurrentEpisode() => CurrentLevel().Split('.')[0];
+    public static string CurrentEpisode()
+    {
+        // Asked at every enemy's set-up and power ball: worked out again only when the level changes.
+        string level = CurrentLevel();
+        if (!ReferenceEquals(level, episode.level))
+        {
+            int dot = level.IndexOf('.');
+            episode = (level, dot < 0 ? level : level[..dot]);
+        }
+        return episode.world;
+    }
 
-    public static bool IsLevel() => SceneManager.ActiveSceneName.Split('_')[0] == "Level";
+    static (string? level, string world) episode = (null, "");
+
+    public static bool IsLevel() => SceneManager.ActiveSceneName.AsSpan().StartsWith("Level_") || SceneManager.ActiveSceneName == "Level";
 
     /// <summary>The level-stage key: level id, "_" and the game state's stage counter ("4.2_5").</summary>
     public static string CurrentLevelStage()

@@ -205,6 +205,8 @@ public sealed class GM : Behaviour
     public bool isTwosidedStage() => TwosidedStages.Contains(Utils.CurrentLevelStage());
     /// <summary>Whether a level-stage key ("5.2_2") has enemies on both sides of the hero.</summary>
     public static bool IsTwosidedStage(string levelStage) => TwosidedStages.Contains(levelStage);
+    /// <summary>Whether a level-stage key ("1.2_5") is a boss's stage.</summary>
+    public static bool IsBossStage(string levelStage) => BossStages.Contains(levelStage);
 
     public void setStageId(int number) => stageId = number;
     public int getStageId() => stageId;

@@ -24,12 +24,14 @@ public sealed class EnemySpawn
     }
 }
 
-/// <summary>One switched-off copy of the current stage.</summary>
+/// <summary>One switched-off copy of a stage.</summary>
 public sealed class PooledEnemy
 {
     public GameObject? enemy;
     public float delay;
     public int stage;
+    /// <summary>The routine that switches the copy on, made with the copy so that starting the stage allocates nothing.</summary>
+    internal NewSpawnManager.SwitchOnAfter? switchOn;
 
     public PooledEnemy() { }
 
@@ -41,12 +43,23 @@ public sealed class PooledEnemy
     }
 }
 
+/// <summary>A stage's copies made ahead of its start, under their own switched-off holder.</summary>
+public sealed class PrebuiltStage
+{
+    public int stage;
+    public GameObject? holder;
+    public readonly List<PooledEnemy> enemies = new();
+    /// <summary>The pool number of its first copy (or the next number, for a stage without copies).</summary>
+    public int firstNumber;
+}
+
 /// <summary>
 /// The spawner on the stage object. It reads the current level's rows of the difficulty's spawn table
-/// once, creates each stage's enemies at the stage's start as switched-off copies under one holder
-/// "Enemies", switches each on when its delay has run, and from the largest delay on tests once a second
-/// whether the stage is cleared; a cleared stage goes to the stage flow. The first spawner of a level
-/// survives retries; the copy in a reloaded scene removes its whole object.
+/// once, and makes every stage's enemies when the level loads, as switched-off copies under one holder
+/// "Enemies" per stage, so that a stage's start only takes its holder. It switches each copy on when its
+/// delay has run, and from the largest delay on tests once a second whether the stage is cleared; a
+/// cleared stage goes to the stage flow. The first spawner of a level survives retries; the copy in a
+/// reloaded scene removes its whole object. A retry makes its stage (and the later ones) again.
 /// </summary>
 public sealed class NewSpawnManager : Behaviour
 {
@@ -71,6 +84,17 @@ public sealed class NewSpawnManager : Behaviour
     public StageManager? stageManager;
 
     [NotCopied] readonly List<Enemy> enemiesScratch = new();
+    static readonly List<SkeletonAnimation> skeletonsScratch = new();
+    /// <summary>The stages made ahead and not yet started, in stage order.</summary>
+    [NotCopied] readonly List<PrebuiltStage> prebuiltStages = new();
+    /// <summary>The highest pool number of a copy that has been in play; later numbers belong to stages made ahead.</summary>
+    [NotCopied] int numbersInPlay;
+    // What the stages made ahead were made from: other rows or templates make them stale.
+    [NotCopied] List<EnemySpawn>? builtFrom;
+    [NotCopied] GameObject[]? builtWith;
+
+    /// <summary>The stages made ahead and not yet started.</summary>
+    public IReadOnlyList<PrebuiltStage> PrebuiltStages => prebuiltStages;
 
     protected override void Awake()
     {
@@ -90,6 +114,7 @@ public sealed class NewSpawnManager : Behaviour
         if (spawnSystem is not null) enemiesToSpawn = spawnSystem.enemiesToSpawn;
         // Read once per spawner; a scene that brings its spawns along keeps them.
         if (enemySpawnData.Count == 0) ReadEnemyData();
+        PrebuildStages(GM.Current?.stageId ?? 1);
         if (SpawnSystem.TutorialCompleted()) PoolStartStageRoutine();
         else
         {
@@ -284,14 +309,51 @@ public sealed class NewSpawnManager : Behaviour
     /// <summary>Destroys every child of <paramref name="parent"/>.</summary>
     public void DestroyChildren(Transform parent)
     {
-        foreach (var child in parent.Children.ToArray()) Destroy(child.GameObject);
+        var children = parent.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (i < children.Count) Destroy(children[i].GameObject);
     }
 
-    void PoolEnemies()
+    /// <summary>
+    /// Makes the switched-off copies of stage <paramref name="fromStage"/> and of every later stage of the
+    /// table (boss stages have none), each stage under its own switched-off holder. Stages made earlier and
+    /// not started go first; their pool numbers are given again, as play has never seen them.
+    /// </summary>
+    public void PrebuildStages(int fromStage)
     {
-        int stageId = GM.Current?.stageId ?? 0;
+        DropPrebuiltStages();
+        builtFrom = enemySpawnData;
+        builtWith = enemiesToSpawn;
+        int lastStage = 0;
+        foreach (var spawn in enemySpawnData) lastStage = Math.Max(lastStage, spawn.stage);
+        string level = Utils.CurrentLevel();
+        int mostCopies = pooledEnemies.Capacity;
+        for (int stage = Math.Max(1, fromStage); stage <= lastStage; stage++)
+        {
+            if (GM.IsBossStage(level + "_" + stage.ToString(CultureInfo.InvariantCulture))) continue;
+            var made = BuildStage(stage);
+            mostCopies = Math.Max(mostCopies, made.enemies.Count);
+            prebuiltStages.Add(made);
+        }
+        // Room for the largest stage, so that taking one grows no list and makes no routine record.
+        pooledEnemies.Capacity = Math.Max(pooledEnemies.Count, mostCopies);
+        Routine.Reserve(this, mostCopies);
+    }
+
+    void DropPrebuiltStages()
+    {
+        foreach (var stage in prebuiltStages)
+            if (stage.holder != null) Destroy(stage.holder);
+        prebuiltStages.Clear();
+        enemyNumber = numbersInPlay;
+    }
+
+    PrebuiltStage BuildStage(int stageId)
+    {
+        var made = new PrebuiltStage { stage = stageId, firstNumber = enemyNumber + 1 };
         var holder = new GameObject("Enemies");
-        enemiesTransform = holder;
+        holder.SetActive(false);
+        made.holder = holder;
         foreach (var spawn in enemySpawnData)
         {
             if (spawn.stage != stageId) continue;
@@ -306,12 +368,63 @@ public sealed class NewSpawnManager : Behaviour
                 copy.SendMessage("SetSide", "R");
                 copy.SendMessage("SetPoolNumber", enemyNumber);
                 if (parts.Length > 1) copy.SendMessage("SetSide", parts[1]);
-                pooledEnemies.Add(new PooledEnemy(copy, spawn.delay, spawn.stage));
+                BuildSkeletons(copy);
+                made.enemies.Add(new PooledEnemy(copy, spawn.delay, spawn.stage) { switchOn = new SwitchOnAfter(copy, spawn.delay) });
                 // Off before its first frame, so its own set-up runs when its delay switches it on.
                 copy.SetActive(false);
                 copy.Transform.SetParent(holder.Transform, worldPositionStays: true);
             }
         }
+        return made;
+    }
+
+    /// <summary>
+    /// Builds every skeleton of the copy now, the switched-off ones too (the loose bones that a power kill
+    /// scatters): otherwise its set-up at its first activation builds them.
+    /// </summary>
+    public static void BuildSkeletons(GameObject copy)
+    {
+        copy.GetComponentsInChildren(skeletonsScratch, includeInactive: true);
+        foreach (var skeleton in skeletonsScratch) skeleton.Initialize(overwrite: false);
+        skeletonsScratch.Clear();
+    }
+
+    /// <summary>
+    /// Takes the current stage's copies made ahead, or makes them again when there are none (a retry, a stage
+    /// out of order, or other rows or templates since), together with the later stages.
+    /// </summary>
+    void PoolEnemies()
+    {
+        int stageId = GM.Current?.stageId ?? 0;
+        var stage = TakePrebuilt(stageId);
+        if (stage is null)
+        {
+            PrebuildStages(stageId);
+            stage = TakePrebuilt(stageId) ?? BuildStage(stageId);
+        }
+        enemiesTransform = stage.holder;
+        stage.holder!.SetActive(true);
+        pooledEnemies.AddRange(stage.enemies);
+        numbersInPlay = stage.firstNumber + stage.enemies.Count - 1;
+    }
+
+    /// <summary>
+    /// The stage made ahead, removed from the waiting ones, when it is still whole and its pool numbers follow
+    /// those already in play, as a stage made now would have them; otherwise null.
+    /// </summary>
+    PrebuiltStage? TakePrebuilt(int stageId)
+    {
+        if (!ReferenceEquals(builtFrom, enemySpawnData) || !ReferenceEquals(builtWith, enemiesToSpawn)) return null;
+        for (int i = 0; i < prebuiltStages.Count; i++)
+        {
+            var stage = prebuiltStages[i];
+            if (stage.stage != stageId) continue;
+            // A scene reload takes the holders with it.
+            if (stage.holder == null || stage.firstNumber != numbersInPlay + 1) return null;
+            prebuiltStages.RemoveAt(i);
+            return stage;
+        }
+        return null;
     }
 
     void SpawnEnemiesOnStage()
@@ -319,7 +432,12 @@ public sealed class NewSpawnManager : Behaviour
         float largest = 0f;
         foreach (var pooled in pooledEnemies)
         {
-            StartRoutine(Spawn(pooled.enemy, pooled.delay));
+            if (pooled.switchOn is { } routine)
+            {
+                routine.Restart();
+                RunRoutine(routine);
+            }
+            else StartRoutine(Spawn(pooled.enemy, pooled.delay));
             if (pooled.delay > largest) largest = pooled.delay;
         }
         InvokeRepeating(nameof(CheckKilledEnemies), largest, 1f);
@@ -328,8 +446,37 @@ public sealed class NewSpawnManager : Behaviour
     /// <summary>Switches the copy on after <paramref name="delay"/> seconds of game time, if it still exists.</summary>
     public IEnumerator Spawn(GameObject? enemy, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (enemy != null) enemy!.SetActive(true);
+    }
+
+    /// <summary><see cref="Spawn"/> as a routine that is kept with its copy and run again without allocating.</summary>
+    internal sealed class SwitchOnAfter(GameObject enemy, float delay) : IEnumerator
+    {
+        readonly WaitForSeconds wait = new(delay);
+        int step;
+
+        public object? Current => step == 1 ? wait : null;
+
+        public void Restart() => step = 0;
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    return true;
+                case 1:
+                    step = 2;
+                    if (enemy != null) enemy.SetActive(true);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 
     // ---- the cleared test -------------------------------------------------------------------
@@ -357,12 +504,22 @@ public sealed class NewSpawnManager : Behaviour
     public void CheckKilledEnemies()
     {
         if (!StageCleared()) return;
-        Log.Info(">>>> CHANGE STAGE " + Utils.CurrentLevelStage() + " <<<<");
+        Log.Info(ChangeStageLine(Utils.CurrentLevelStage()));
         PowerBallRelease();
         var flow = stageManager ?? GetComponent<StageManager>();
-        if (flow is not null) StartRoutine(flow.MoveStageTrigger(MoveStageDelay));
+        if (flow is not null) RunRoutine(flow.MoveStageTrigger(MoveStageDelay));
         else Log.Error($"{GameObject.Path} has no StageManager to move the level on");
         CancelInvoke(nameof(CheckKilledEnemies));
+    }
+
+    static readonly Dictionary<string, string> changeStageLines = new(StringComparer.Ordinal);
+
+    /// <summary>The clear's log line for a level-stage key, made once per key.</summary>
+    static string ChangeStageLine(string levelStage)
+    {
+        if (!changeStageLines.TryGetValue(levelStage, out var line))
+            changeStageLines[levelStage] = line = ">>>> CHANGE STAGE " + levelStage + " <<<<";
+        return line;
     }
 
     /// <summary>Every thrown power ball that still exists stops and fades out.</summary>

@@ -36,6 +36,12 @@ public sealed class StageManager : Behaviour
 
     static readonly string[] ChangeMessages = ["ChangeStage1", "ChangeStage2", "ChangeStage3", "ChangeStage4", "ChangeStage5", "ChangeStage6"];
 
+    /// <summary>How long a stage number card shows.</summary>
+    public const float StageCardSeconds = 7f;
+
+    /// <summary>Stage number cards made so far: one that has been put away is shown again rather than copied anew.</summary>
+    [NotCopied] readonly List<GameObject> stageCards = new();
+
     protected override void Awake()
     {
         // Every instance puts the game into play, also the copy of a reloaded scene that removes itself.
@@ -65,8 +71,19 @@ public sealed class StageManager : Behaviour
     protected override void Start()
     {
         if (duplicated) return;
+        KeepStageCardReady();
         SetupStageGeneral();
         ShowLearnPowerLogic();
+    }
+
+    /// <summary>One stage number card made when the level loads and put away, so that showing it makes nothing.</summary>
+    void KeepStageCardReady()
+    {
+        var camera = Camera.Main;
+        if (stageNumberPrefab is null || camera is null || stageCards.Count > 0) return;
+        var card = StageCard(camera.Transform);
+        if (card.GetComponent<StageCardFade>() is { } fade) fade.PutAway();
+        else Destroy(card);
     }
 
     // The direct reload of a retry: the stage in the counter is set up again, without card or lesson.
@@ -133,7 +150,7 @@ public sealed class StageManager : Behaviour
     {
         var camera = Camera.Main;
         if (stageNumberPrefab is null || camera is null) return;
-        var card = Instantiate(stageNumberPrefab, camera.Transform);
+        var card = StageCard(camera.Transform);
         // Upright on a camera rolled upside down.
         float roll = camera.Transform.EulerAngles.Z;
         if (ApproximatelyEqual(Utils.NormalizedRotation(roll), 180f))
@@ -144,17 +161,50 @@ public sealed class StageManager : Behaviour
         card.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
         float m = camera.GetComponent<CameraScript>()?.GetCameraSizeMultiplier(Utils.CurrentLevelStage()) ?? 1f;
         card.Transform.LocalScale = new Vector3(m, m, 1f);
-        string digits = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (digits, overlay) = StageDigits(stage);
         var skeleton = card.GetComponent<SkeletonAnimation>();
         if (skeleton is not null)
         {
             skeleton.AnimationState.SetAnimation(0, "number on", false);
             skeleton.Skeleton.SetAttachment("stage_number", digits);
-            skeleton.Skeleton.SetAttachment("stage_number_overlay", digits + "o");
+            skeleton.Skeleton.SetAttachment("stage_number_overlay", overlay);
         }
         var label = card.Transform.FindChild("Number")?.GetComponent<TextRenderer>();
         if (label is not null) label.Text = digits;
-        Destroy(card, 7f);
+        if (card.GetComponent<StageCardFade>() is { } shown) shown.ShowFor(StageCardSeconds);
+        else Destroy(card, StageCardSeconds);
+    }
+
+    /// <summary>
+    /// A put-away card under <paramref name="camera"/>, turned as a new copy would be, or else a new copy
+    /// (kept for later when it can be put away). Cards on a camera of a reloaded scene went with it.
+    /// </summary>
+    GameObject StageCard(Transform camera)
+    {
+        for (int i = stageCards.Count - 1; i >= 0; i--)
+        {
+            var kept = stageCards[i];
+            if (kept == null) stageCards.RemoveAt(i);
+            else if (!kept.ActiveSelf && kept.Transform.Parent == camera)
+            {
+                kept.Transform.LocalRotation = stageNumberPrefab!.Transform.LocalRotation;
+                return kept;
+            }
+        }
+        var card = Instantiate(stageNumberPrefab!, camera);
+        if (card.GetComponent<StageCardFade>() is not null) stageCards.Add(card);
+        return card;
+    }
+
+    static readonly string[] CardDigits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    static readonly string[] CardOverlays = ["0o", "1o", "2o", "3o", "4o", "5o", "6o", "7o", "8o", "9o"];
+
+    /// <summary>The stage number as the card writes it, and its overlay's attachment name.</summary>
+    static (string digits, string overlay) StageDigits(int stage)
+    {
+        if (stage is >= 0 and <= 9) return (CardDigits[stage], CardOverlays[stage]);
+        string digits = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return (digits, digits + "o");
     }
 
     static bool ApproximatelyEqual(float a, float b) =>
@@ -169,7 +219,7 @@ public sealed class StageManager : Behaviour
     public IEnumerator MoveStageTrigger(float delay)
     {
         moveStageInvoked = true;
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (!moveStageInvoked || GM.state == GM.States.death) yield break;
         GM.setState("moveStage");
         SetHeroSorting("PlayerMoveStage");
@@ -236,7 +286,7 @@ public sealed class StageManager : Behaviour
         }
 
         Utils.Kavel?.GetComponent<Kavel>()?.ResetBulletList();
-        if (!boss && PM.Instance is { } pm) StartRoutine(pm.ResetAllPowersAfterStage());
+        if (!boss && PM.Instance is { } pm) RunRoutine(pm.ResetAllPowersAfterStage());
         SetPlayer(bossStart);
         if (key is not ("6.3_6" or "6.3_7")) AM.Instance?.SaveStageData();
     }
@@ -263,7 +313,7 @@ public sealed class StageManager : Behaviour
     /// <summary>After <paramref name="startDelay"/> the boss name card for 7 seconds; the boss bar 5 seconds after it appears.</summary>
     public IEnumerator InstantiateBossName(float startDelay)
     {
-        yield return new WaitForSeconds(startDelay);
+        yield return WaitForSeconds.Of(startDelay);
         var camera = Camera.Main;
         if (bossNamePrefab is not null && camera is not null)
         {
@@ -285,7 +335,7 @@ public sealed class StageManager : Behaviour
                 text.Text = S_Locals.Localize("txt_boss" + world);
             Destroy(card, 7f);
         }
-        yield return new WaitForSeconds(5f);
+        yield return WaitForSeconds.Of(5f);
         HUD.Instance?.ActivateBossPanel();
     }
 

@@ -9,6 +9,11 @@ namespace Kavel.Game;
 /// </summary>
 public sealed class Boost : Opponent
 {
+    // Made with the copy, so that subscribing at the first frame makes no delegate.
+    [NotCopied] readonly Action<TrackEntry> onComplete;
+
+    public Boost() => onComplete = OnComplete;
+
     public SkeletonAnimation? boostAnimation;
     /// <summary>Opened: it boosts the enemies that touch it.</summary>
     public bool boostOn;
@@ -30,7 +35,7 @@ public sealed class Boost : Opponent
         boostAnimation = GetComponent<SkeletonAnimation>();
         boostParticles = Transform.FindChild("BoostParticles")?.GameObject;
         Transform.FindChild("Bones")?.GameObject.SetActive(false);
-        if (boostAnimation is not null) boostAnimation.AnimationState.Complete += OnComplete;
+        if (boostAnimation is not null) boostAnimation.AnimationState.Complete += onComplete;
         var gm = GM.Current;
         if (gm is not null)
         {
@@ -96,7 +101,7 @@ public sealed class Boost : Opponent
 
     protected override void OnDestroy()
     {
-        if (boostAnimation is not null) boostAnimation.AnimationState.Complete -= OnComplete;
+        if (boostAnimation is not null) boostAnimation.AnimationState.Complete -= onComplete;
         if (!raisedFlag) return;
         raisedFlag = false;
         GM.Current?.unsetBoostOnStage();
@@ -110,7 +115,7 @@ public sealed class Boost : Opponent
     {
         boost.Transform.SetParent(null, worldPositionStays: true);
         Tween.MoveY(boost.GameObject, Utils.FindFloor().Y + overFloor, 0.4f).Ease(Ease.InSine);
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
         if (boost != null) boost.StartBoost();
     }
 }

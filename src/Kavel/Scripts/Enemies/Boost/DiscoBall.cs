@@ -8,6 +8,16 @@ namespace Kavel.Game;
 /// </summary>
 public sealed class DiscoBall : Behaviour
 {
+    // Made with the copy, so that subscribing at the first frame makes no delegate.
+    [NotCopied] readonly Action<TrackEntry, SkeletonEvent> onEvent;
+    [NotCopied] readonly Action<TrackEntry> onComplete;
+
+    public DiscoBall()
+    {
+        onEvent = OnEvent;
+        onComplete = OnComplete;
+    }
+
     public SkeletonAnimation? ballSkeleton;
     /// <summary>The level-stage key on which it works (scene data).</summary>
     public string levelStage = "";
@@ -23,8 +33,8 @@ public sealed class DiscoBall : Behaviour
     {
         ballSkeleton = GetComponent<SkeletonAnimation>();
         if (ballSkeleton is null) return;
-        ballSkeleton.AnimationState.Event += OnEvent;
-        ballSkeleton.AnimationState.Complete += OnComplete;
+        ballSkeleton.AnimationState.Event += onEvent;
+        ballSkeleton.AnimationState.Complete += onComplete;
         ballSkeleton.AnimationState.SetAnimation(0, Dance, true);
         instantiatePoint = Transform.Find("BallFollower/InstantiatePoint");
     }
@@ -32,8 +42,8 @@ public sealed class DiscoBall : Behaviour
     protected override void OnDestroy()
     {
         if (ballSkeleton is null) return;
-        ballSkeleton.AnimationState.Event -= OnEvent;
-        ballSkeleton.AnimationState.Complete -= OnComplete;
+        ballSkeleton.AnimationState.Event -= onEvent;
+        ballSkeleton.AnimationState.Complete -= onComplete;
     }
 
     bool OnItsStage => Utils.CurrentLevelStage() == levelStage;

@@ -9,6 +9,16 @@ namespace Kavel.Game;
 /// </summary>
 public sealed class SnakeMech : Behaviour
 {
+    // Made with the copy, so that subscribing at the first frame makes no delegate.
+    [NotCopied] readonly Action<TrackEntry, SkeletonEvent> onEvent;
+    [NotCopied] readonly Action<TrackEntry> onComplete;
+
+    public SnakeMech()
+    {
+        onEvent = OnEvent;
+        onComplete = OnComplete;
+    }
+
     public GameObject? boostPrefab;
     public Boost? boost;
     public SkeletonAnimation? mechAnimation;
@@ -35,8 +45,8 @@ public sealed class SnakeMech : Behaviour
         if (mechAnimation is null) return;
         if (!listening)
         {
-            mechAnimation.AnimationState.Event += OnEvent;
-            mechAnimation.AnimationState.Complete += OnComplete;
+            mechAnimation.AnimationState.Event += onEvent;
+            mechAnimation.AnimationState.Complete += onComplete;
             listening = true;
         }
         mechAnimation.AnimationState.SetAnimation(0, "start", false);
@@ -49,8 +59,8 @@ public sealed class SnakeMech : Behaviour
     protected override void OnDestroy()
     {
         if (mechAnimation is null || !listening) return;
-        mechAnimation.AnimationState.Event -= OnEvent;
-        mechAnimation.AnimationState.Complete -= OnComplete;
+        mechAnimation.AnimationState.Event -= onEvent;
+        mechAnimation.AnimationState.Complete -= onComplete;
     }
 
     void OnComplete(TrackEntry entry)

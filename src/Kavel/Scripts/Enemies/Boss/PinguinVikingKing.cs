@@ -125,9 +125,9 @@ public sealed class PinguinVikingKing : Behaviour
     /// <summary>The walk-in draws over the darkened scene; he steps back among the boss stage's objects 5 s after the show-off ends.</summary>
     IEnumerator DisableShowoff(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         GM.Current?.stopShowoff();
-        yield return new WaitForSeconds(5f);
+        yield return WaitForSeconds.Of(5f);
         SetLayers("Boss");
     }
 

@@ -88,10 +88,7 @@ public sealed class PinguinViking : Enemy
         }
     }
 
-    void SetBoth(string slot, string? attachment)
-    {
-        foreach (var s in (SkeletonAnimation?[])[enemySkeleton, enemyBonesSkeleton]) s?.Skeleton.SetAttachment(slot, attachment);
-    }
+    void SetBoth(string slot, string? attachment) => SetAttachmentOnBoth(slot, attachment);
 
     void ClearHands()
     {

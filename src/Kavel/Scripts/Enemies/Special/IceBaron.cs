@@ -18,6 +18,23 @@ public sealed class IceBaron : Enemy
     public PolygonCollider2D? shieldCollider, bodyCollider;
 
     [NotCopied] bool idleStage;
+    // Made with the copy, so that subscribing at the first frame makes no delegate.
+    [NotCopied] readonly Action<TrackEntry, SkeletonEvent> onEvent;
+    [NotCopied] readonly Action<TrackEntry> onComplete;
+
+    public IceBaron()
+    {
+        onEvent = OnEvent;
+        onComplete = OnComplete;
+    }
+
+    /// <summary>The balls a baron has kept ready when he is made, so that his first throws make no copies.</summary>
+    public const int BallsKeptReady = 4;
+
+    protected override void Awake()
+    {
+        if (iceballPrefab is not null) PowerBallPool.Reserve(iceballPrefab, BallsKeptReady);
+    }
 
     protected override void Start()
     {
@@ -34,8 +51,8 @@ public sealed class IceBaron : Enemy
         NoteStage();
         var animations = enemySkeleton?.AnimationState;
         if (animations is null) return;
-        animations.Event += OnEvent;
-        animations.Complete += OnComplete;
+        animations.Event += onEvent;
+        animations.Complete += onComplete;
 
         string stage = Utils.CurrentLevelStage();
         idleStage = stage is "1.1_5" or "2.1_4";
@@ -68,8 +85,8 @@ public sealed class IceBaron : Enemy
     protected override void OnDestroy()
     {
         if (enemySkeleton is null) return;
-        enemySkeleton.AnimationState.Event -= OnEvent;
-        enemySkeleton.AnimationState.Complete -= OnComplete;
+        enemySkeleton.AnimationState.Event -= onEvent;
+        enemySkeleton.AnimationState.Complete -= onComplete;
     }
 
     void ShieldUp(bool up)
@@ -90,7 +107,7 @@ public sealed class IceBaron : Enemy
         switch (e.Name)
         {
             case "power create" when iceballPrefab is not null && powerballPoint is not null:
-                iceball = Instantiate(iceballPrefab, powerballPoint.Position, powerballPoint.Rotation, powerballPoint);
+                iceball = PowerBallPool.Take(iceballPrefab, powerballPoint.Position, powerballPoint.Rotation, powerballPoint);
                 if (iceball.GetComponent<PowerBall>() is { } ball)
                 {
                     ball.SetWorldParticles(Utils.CurrentEpisode());
@@ -101,7 +118,8 @@ public sealed class IceBaron : Enemy
                 break;
             case "power shot" when iceball != null:
                 if (iceball!.GetComponent<PowerBall>() is { } thrown) thrown.Enabled = true;
-                NewSpawnManager.NSM?.instantiatedPowerballs.Add(iceball);
+                // A ball handed out again is listed once.
+                if (NewSpawnManager.NSM is { } spawner && !spawner.instantiatedPowerballs.Contains(iceball)) spawner.instantiatedPowerballs.Add(iceball);
                 iceball.Transform.SetParent(null, worldPositionStays: true);
                 break;
             case "shield on" when discoBaron:

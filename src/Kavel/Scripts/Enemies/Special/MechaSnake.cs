@@ -8,6 +8,18 @@ namespace Kavel.Game;
 /// </summary>
 public sealed class MechaSnake : Enemy
 {
+    // Made with the copy, so that subscribing at the first frame makes no delegate.
+    [NotCopied] readonly Action<TrackEntry, SkeletonEvent> onEvent;
+    [NotCopied] readonly Action<TrackEntry> onStart;
+    [NotCopied] readonly Action<TrackEntry> onComplete;
+
+    public MechaSnake()
+    {
+        onEvent = OnEvent;
+        onStart = OnStart;
+        onComplete = OnComplete;
+    }
+
     public GameObject? explosionCollider;
     public GameObject? explosionPrefab;
     public GameObject? tankParticles;
@@ -30,9 +42,9 @@ public sealed class MechaSnake : Enemy
         tankParticles = explosionCollider?.Transform.Find("TankParticles")?.GameObject;
         if (enemySkeleton is null) return;
         var animations = enemySkeleton.AnimationState;
-        animations.Event += OnEvent;
-        animations.Start += OnStart;
-        animations.Complete += OnComplete;
+        animations.Event += onEvent;
+        animations.Start += onStart;
+        animations.Complete += onComplete;
         currentTimeScale = enemySkeleton.TimeScale;
         CrawlCycle();
         // The last world's snakes wear a helmet: no head shots there.
@@ -42,9 +54,9 @@ public sealed class MechaSnake : Enemy
     protected override void OnDestroy()
     {
         if (enemySkeleton is null) return;
-        enemySkeleton.AnimationState.Event -= OnEvent;
-        enemySkeleton.AnimationState.Start -= OnStart;
-        enemySkeleton.AnimationState.Complete -= OnComplete;
+        enemySkeleton.AnimationState.Event -= onEvent;
+        enemySkeleton.AnimationState.Start -= onStart;
+        enemySkeleton.AnimationState.Complete -= onComplete;
     }
 
     void CrawlCycle()

@@ -10,6 +10,11 @@ namespace Kavel.Game;
 /// </summary>
 public sealed class Balloon : Opponent
 {
+    // Made with the copy, so that subscribing at the first frame makes no delegate.
+    [NotCopied] readonly Action<TrackEntry> onComplete;
+
+    public Balloon() => onComplete = OnComplete;
+
     public float speed = 60f;
     public KeyCurve? upMovementCurve;
     public GameObject? chickenPrefab;
@@ -32,7 +37,7 @@ public sealed class Balloon : Opponent
         VehiclePlacement.Place(this);
         balloonSkeleton = enemySkeleton;
         Transform.Position += new Vector3(0f, Rng.Range(-15f, 15f), 0f);
-        if (balloonSkeleton is not null) balloonSkeleton.AnimationState.Complete += OnComplete;
+        if (balloonSkeleton is not null) balloonSkeleton.AnimationState.Complete += onComplete;
         pinguin1 = Transform.FindChild("PinguinViking_1")?.GameObject;
         pinguin2 = Transform.FindChild("PinguinViking_2")?.GameObject;
         foreach (var p in (GameObject?[])[pinguin1, pinguin2])
@@ -49,7 +54,7 @@ public sealed class Balloon : Opponent
 
     protected override void OnDestroy()
     {
-        if (balloonSkeleton is not null) balloonSkeleton.AnimationState.Complete -= OnComplete;
+        if (balloonSkeleton is not null) balloonSkeleton.AnimationState.Complete -= onComplete;
     }
 
     void Bob() => Tween.MoveY(GameObject, Transform.Position.Y - 20f, 2f).Ease(Ease.InOutSine).PingPong();
@@ -168,10 +173,10 @@ public sealed class Balloon : Opponent
     /// <summary>The second penguin takes the first one's place, then the balloon bobs again.</summary>
     System.Collections.IEnumerator CloseUp()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (pinguin2 != null && pinguin2!.GetComponent<PinguinViking>() is { isHit: false })
             Tween.MoveLocal(pinguin2, pinguin1StartLocalPosition, 1f);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         Bob();
     }
 }

@@ -105,7 +105,7 @@ public class DasWalrus : Enemy
 
     IEnumerator SlideRoutine()
     {
-        yield return new WaitForSeconds(StepTime);
+        yield return WaitForSeconds.Of(StepTime);
         if (state == "death") yield break;
         Tween.MoveBezier(GameObject, RampPath(walrusPathStart), RampTime).OrientToPath().Ease(SlideCurve());
         var animations = enemySkeleton?.AnimationState;
@@ -113,10 +113,10 @@ public class DasWalrus : Enemy
         animations?.AddAnimation(0, "slide", false, 0f);
         animations?.AddAnimation(0, "jump", false, 0f);
         animations?.AddAnimation(0, "air", false, 0f);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (state == "death") yield break;
         state = "air";
-        yield return new WaitForSeconds(1.2667f);
+        yield return WaitForSeconds.Of(1.2667f);
         if (state == "death") yield break;
         enemySkeleton?.AnimationState.SetAnimation(0, "kill player", false);
         // The ramp tween ends here, most of the way down: the walrus drops onto the hero.

@@ -10,6 +10,16 @@ namespace Kavel.Game;
 /// </summary>
 public sealed class DasWalrusRocket : DasWalrus
 {
+    // Made with the copy, so that subscribing at the first frame makes no delegate.
+    [NotCopied] readonly Action<TrackEntry> onAnimationStart;
+    [NotCopied] readonly Action<TrackEntry, SkeletonEvent> onEvent;
+
+    public DasWalrusRocket()
+    {
+        onAnimationStart = OnAnimationStart;
+        onEvent = OnEvent;
+    }
+
     public GameObject? rocketPrefab;
     /// <summary>The muzzle: "CannonFollower/MissilePosition".</summary>
     public Transform? rocketTransform;
@@ -36,17 +46,17 @@ public sealed class DasWalrusRocket : DasWalrus
         if (enemySkeleton is null) return;
         if (IsRocketStage(Utils.CurrentLevelStage()))
         {
-            enemySkeleton.AnimationState.Start += OnAnimationStart;
+            enemySkeleton.AnimationState.Start += onAnimationStart;
             enemySkeleton.AnimationState.SetAnimation(0, "walking", true);
         }
-        enemySkeleton.AnimationState.Event += OnEvent;
+        enemySkeleton.AnimationState.Event += onEvent;
     }
 
     protected override void OnDestroy()
     {
         if (enemySkeleton is null) return;
-        enemySkeleton.AnimationState.Start -= OnAnimationStart;
-        enemySkeleton.AnimationState.Event -= OnEvent;
+        enemySkeleton.AnimationState.Start -= onAnimationStart;
+        enemySkeleton.AnimationState.Event -= onEvent;
     }
 
     /// <summary>Whether this walking start is a salvo: a multiple of the cycle count, under the rocket limit.</summary>
@@ -75,14 +85,14 @@ public sealed class DasWalrusRocket : DasWalrus
         var animations = enemySkeleton!.AnimationState;
         TurnCannon(170f, 110f);
         animations.SetAnimation(1, "cannon open", false);
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         if (DeadOrKilling) yield break;
         animations.SetAnimation(1, "cannon fire", false);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (DeadOrKilling) yield break;
         TurnCannon(110f, 170f);
         animations.SetAnimation(1, "cannon close", false);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (DeadOrKilling) yield break;
         animations.SetAnimation(0, "walking", true);
     }

@@ -5,6 +5,11 @@ namespace Kavel.Game;
 /// <summary>The skating walrus: one long glide across the stage, or a push forward at every "push" of its walk.</summary>
 public sealed class DasWalrusSkater : DasWalrus
 {
+    // Made with the copy, so that subscribing at the first frame makes no delegate.
+    [NotCopied] readonly Action<TrackEntry, SkeletonEvent> onEvent;
+
+    public DasWalrusSkater() => onEvent = OnEvent;
+
     static readonly HashSet<string> GlideStages = ["3.1_2", "5.1_2", "5.2_3", "6.3_3"];
     static readonly HashSet<string> PushStages = ["3.1_4", "5.1_3", "6.3_2"];
 
@@ -14,7 +19,7 @@ public sealed class DasWalrusSkater : DasWalrus
         state = "slide";
         if (enemySkeleton is null) return;
         var animations = enemySkeleton.AnimationState;
-        animations.Event += OnEvent;
+        animations.Event += onEvent;
         string stage = Utils.CurrentLevelStage();
         if (GlideStages.Contains(stage))
         {
@@ -28,7 +33,7 @@ public sealed class DasWalrusSkater : DasWalrus
 
     protected override void OnDestroy()
     {
-        if (enemySkeleton is not null) enemySkeleton.AnimationState.Event -= OnEvent;
+        if (enemySkeleton is not null) enemySkeleton.AnimationState.Event -= onEvent;
     }
 
     void OnEvent(TrackEntry entry, SkeletonEvent e)
