@@ -126,16 +126,29 @@ public abstract class PowerUseBench
     /// <summary>Uses in the setup, before any is measured.</summary>
     protected virtual int WarmUpUses => 1;
 
-    /// <summary>Before each use of the split or the hammer: a fresh spear in flight ahead of the hero.</summary>
+    /// <summary>
+    /// Before each use of the split or the hammer: a spear in flight ahead of the hero, taken as a throw
+    /// takes it (standing still for the split; coming down to the floor for the hammer, which strikes it).
+    /// </summary>
     public void PrepareUse()
     {
         if (!ActsOnSpear(Power)) return;
-        var go = EngineObject.Instantiate(Resources.Load<GameObject>(BulletMovement.TemplatePath)!);
+        var go = SpearPool.Take(Resources.Load<GameObject>(BulletMovement.TemplatePath)!, Vector3.Zero, Quaternion.Identity);
         var thrown = go.GetComponent<BulletMovement>()!;
         var hero = Utils.Player!.Transform.Position;
         thrown.StartPointX = hero.X + 300f;
         thrown.StartPointY = 300f;
         thrown.state = BulletMovement.Flight;
+        if (Power == "TolvaHammer")
+        {
+            // The hammer's spear comes down ahead of the hero and strikes the floor, as a thrown one does:
+            // its use ends with the blast and the spear's end, and the next use takes the spear again.
+            float down = -30f * MathF.PI / 180f;
+            thrown.velocity = 50f;
+            thrown.angleCos = MathF.Cos(down);
+            thrown.angleTan = MathF.Tan(down);
+            thrown.motion_b = Kavel.Game.Kavel.MotionB(10f, thrown.velocity, thrown.angleCos);
+        }
         spear.lastBullet = thrown;
         Utils.Player!.GetComponent<Player>()!.bullets.Add(go);
         host.RunFrame();

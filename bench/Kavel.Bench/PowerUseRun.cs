@@ -33,6 +33,7 @@ public static class PowerUseRun
             }
             var clock = System.Diagnostics.Stopwatch.StartNew();
             bench.Idle();
+            if (PowerUseBench.ActsOnSpear(power)) Console.WriteLine($"  spears kept for the next use: {SpearPool.KeptCount}");
             Console.WriteLine($"{power,-16} use {use,8:N0} B   idle {idle,8:N0} B   600 idle frames {clock.Elapsed.TotalMilliseconds:F1} ms");
             if (Environment.GetEnvironmentVariable("POWER_FRAMES") == "1") bench.Trace();
             if (Environment.GetEnvironmentVariable("POWER_TYPES") == "1") Sample(bench);

@@ -27,6 +27,7 @@ public static class GameSetup
         GM.ResetClassValues();
         PM.ResetClassValues();
         PowerObjectPool.ResetClassValues();
+        SpearPool.ResetClassValues();
         AM.ResetClassValues();
         SaveGame.ResetClassValues();
         Stats.ResetClassValues();

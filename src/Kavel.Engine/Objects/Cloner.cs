@@ -23,12 +23,19 @@ internal static class Cloner
     /// <summary>The bookkeeping of one copy: originals to copies, and the records already copied. Reused.</summary>
     sealed class CopyContext
     {
+        /// <summary>Originals to copies.</summary>
         public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        /// <summary>For a reset: the kept copy whose template's objects map to its own.</summary>
+        public KeptCopy? Kept;
+
+        public EngineObject Mapped(EngineObject original) =>
+            Kept is not null ? Kept.CopyOf(original) ?? original : Map.TryGetValue(original, out var mapped) ? mapped : original;
         public readonly Dictionary<object, object> Records = new(ReferenceEqualityComparer.Instance);
         public readonly List<(Component From, Component To)> Components = new();
 
         public void Clear()
         {
+            Kept = null;
             Map.Clear();
             Records.Clear();
             Components.Clear();
@@ -272,7 +279,7 @@ internal static class Cloner
             case Kind.Fresh:
                 return null;
             case Kind.EngineRef:
-                return ctx.Map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+                return ctx.Mapped((EngineObject)value);
         }
         if (ctx.Records.TryGetValue(value, out var done)) return done;
         switch (kind)
@@ -358,5 +365,184 @@ internal static class Cloner
             copy[key] = valueKind == Kind.Plain ? v : (TValue)CopyValue(v, valueKind, ctx)!;
         }
         return copy;
+    }
+    // ---- resets of a kept copy ----------------------------------------------------------------
+
+    delegate void Resetter(object template, object live, CopyContext ctx);
+
+    static readonly Dictionary<Type, Resetter> resetters = new();
+    delegate void Refiller(object from, object into, CopyContext ctx);
+
+    static readonly Dictionary<Type, Refiller> refillers = new();
+
+    /// <summary>
+    /// Gives a live copy's component the field values its template's component has, as a new copy would
+    /// get them, without making new objects where the live one has its own: lists and dictionaries are
+    /// emptied and refilled, arrays of the same length and the game's own records are written over in
+    /// place. References into the template are pointed at the live copy's objects (those of
+    /// <paramref name="kept"/>). Fields marked [NotCopied] and those a copy never takes (delegates,
+    /// routines, library types) keep the live values.
+    /// </summary>
+    public static void ResetFields(Component template, Component live, KeptCopy kept)
+    {
+        var type = template.GetType();
+        if (live.GetType() != type) throw new ArgumentException($"{live.GetType().Name} is not a {type.Name}", nameof(live));
+        var ctx = freeContexts.Count > 0 ? freeContexts.Pop() : new CopyContext();
+        try
+        {
+            ctx.Kept = kept;
+            ResetterFor(type)(template, live, ctx);
+        }
+        finally
+        {
+            ctx.Clear();
+            freeContexts.Push(ctx);
+        }
+    }
+
+    /// <summary>The compiled in-place reset of a type: as <see cref="CopierFor"/>, with the live value beside the template's.</summary>
+    static Resetter ResetterFor(Type type)
+    {
+        lock (resetters)
+        {
+            if (resetters.TryGetValue(type, out var resetter)) return resetter;
+            var src = Expression.Parameter(typeof(object), "template");
+            var dst = Expression.Parameter(typeof(object), "live");
+            var ctx = Expression.Parameter(typeof(CopyContext), "ctx");
+            var s = Expression.Variable(type, "s");
+            var d = Expression.Variable(type, "d");
+            var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+            foreach (var (field, kind) in CopiedFields(type))
+            {
+                if (field.IsInitOnly)
+                {
+                    body.Add(Expression.Call(ReflectedResetMethod, Expression.Constant(field), Expression.Constant(kind), src, dst, ctx));
+                    continue;
+                }
+                var from = Expression.Field(s, field);
+                var to = Expression.Field(d, field);
+                Expression value = kind == Kind.Plain
+                    ? from
+                    : Expression.Convert(Expression.Call(ResetValueMethod, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), Expression.Constant(kind), ctx), field.FieldType);
+                body.Add(Expression.Assign(to, value));
+            }
+            body.Add(Expression.Empty());
+            resetter = Expression.Lambda<Resetter>(Expression.Block([s, d], body), src, dst, ctx).Compile();
+            resetters[type] = resetter;
+            return resetter;
+        }
+    }
+
+    static readonly MethodInfo ResetValueMethod = typeof(Cloner).GetMethod(nameof(ResetValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo ReflectedResetMethod = typeof(Cloner).GetMethod(nameof(ReflectedReset), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    static void ReflectedReset(FieldInfo field, Kind kind, object src, object dst, CopyContext ctx)
+    {
+        var value = field.GetValue(src);
+        if (kind == Kind.Plain || value is null)
+        {
+            field.SetValue(dst, value);
+            return;
+        }
+        var live = field.GetValue(dst);
+        var reset = ResetValue(value, live, kind, ctx);
+        if (!ReferenceEquals(reset, live)) field.SetValue(dst, reset);
+    }
+
+    /// <summary>The value a live field takes from its template's: the live object written over where it can be, else a copy.</summary>
+    static object? ResetValue(object? value, object? live, Kind kind, CopyContext ctx)
+    {
+        if (value is null) return null;
+        if (kind == Kind.ByValue)
+        {
+            kind = KindOf(value.GetType());
+            if (kind == Kind.Fresh) return live;
+        }
+        switch (kind)
+        {
+            case Kind.Plain:
+            case Kind.Shared:
+                return value;
+            case Kind.Fresh:
+                return live;
+            case Kind.EngineRef:
+                return ctx.Mapped((EngineObject)value);
+        }
+        if (ctx.Records.TryGetValue(value, out var done)) return done;
+        // Only the live copy's own object is written over: never the template's, never another type.
+        if (live is null || ReferenceEquals(live, value) || live.GetType() != value.GetType()) return CopyValue(value, kind, ctx);
+        switch (kind)
+        {
+            case Kind.Array:
+            {
+                var array = (Array)value;
+                var target = (Array)live;
+                if (target.Length != array.Length) return CopyValue(value, kind, ctx);
+                ctx.Records[value] = target;
+                var elementKind = FieldKind(array.GetType().GetElementType()!);
+                if (elementKind == Kind.Plain) Array.Copy(array, target, array.Length);
+                else
+                {
+                    var items = (object?[])array;
+                    var copies = (object?[])target;
+                    for (int i = 0; i < items.Length; i++) copies[i] = CopyValue(items[i], elementKind, ctx);
+                }
+                return target;
+            }
+            case Kind.List:
+            case Kind.Dictionary:
+                ctx.Records[value] = live;
+                RefillerFor(value.GetType())(value, live, ctx);
+                return live;
+            default:
+                ctx.Records[value] = live;
+                ResetterFor(value.GetType())(value, live, ctx);
+                return live;
+        }
+    }
+
+    /// <summary>The typed in-place refill of one list or dictionary type, made once from the generic methods below.</summary>
+    static Refiller RefillerFor(Type type)
+    {
+        lock (refillers)
+        {
+            if (refillers.TryGetValue(type, out var refiller)) return refiller;
+            var args = type.GetGenericArguments();
+            var method = args.Length == 1
+                ? typeof(Cloner).GetMethod(nameof(RefillList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(args[0])
+                : typeof(Cloner).GetMethod(nameof(RefillDictionary), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(args[0], args[1]);
+            refiller = method.CreateDelegate<Refiller>();
+            refillers[type] = refiller;
+            return refiller;
+        }
+    }
+
+    static void RefillList<T>(object from, object into, CopyContext ctx)
+    {
+        var list = (List<T>)from;
+        var target = (List<T>)into;
+        var kind = FieldKind(typeof(T));
+        target.Clear();
+        if (kind == Kind.Plain)
+        {
+            target.AddRange(list);
+            return;
+        }
+        for (int i = 0; i < list.Count; i++) target.Add((T)CopyValue(list[i], kind, ctx)!);
+    }
+
+    static void RefillDictionary<TKey, TValue>(object from, object into, CopyContext ctx) where TKey : notnull
+    {
+        var dict = (Dictionary<TKey, TValue>)from;
+        var target = (Dictionary<TKey, TValue>)into;
+        var keyKind = FieldKind(typeof(TKey));
+        var valueKind = FieldKind(typeof(TValue));
+        target.Clear();
+        foreach (var (k, v) in dict)
+        {
+            var key = keyKind == Kind.Plain ? k : (TKey?)CopyValue(k, keyKind, ctx);
+            if (key is null) continue;
+            target[key] = valueKind == Kind.Plain ? v : (TValue)CopyValue(v, valueKind, ctx)!;
+        }
     }
 }

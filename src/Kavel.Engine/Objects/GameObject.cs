@@ -16,6 +16,9 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;
     internal long seq;
     int layer;
+    /// <summary>The kept copy this object belongs to, and its place in it; none for ordinary objects.</summary>
+    internal KeptCopy? keptBy;
+    internal int keptIndex;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";

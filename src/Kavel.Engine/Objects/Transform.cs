@@ -230,6 +230,37 @@ public sealed class Transform : Component
         worldDirty = true;
     }
 
+    /// <summary>
+    /// Moves under <paramref name="newParent"/> (null: a root of the active scene) keeping the local pose,
+    /// without callbacks: for a kept copy put back together while it and the moved object are switched off.
+    /// </summary>
+    internal void MoveSwitchedOff(Transform? newParent)
+    {
+        if (ReferenceEquals(newParent, parent)) return;
+        if (parent is null) GameObject.scene?.roots.Remove(GameObject);
+        else parent.children.Remove(this);
+        parent = newParent;
+        if (newParent is null)
+        {
+            GameObject.scene = SceneManager.SceneForNewRoot();
+            GameObject.scene.roots.Add(GameObject);
+        }
+        else
+        {
+            GameObject.scene = null;
+            newParent.children.Add(this);
+        }
+        MarkDirtyForce();
+    }
+
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        MarkDirtyForce();
+    }
+
     internal void CopyLocalPose(Transform from)
     {
         localPosition = from.localPosition;

@@ -128,11 +128,26 @@ internal static class World
             var r = destroyRequests[i];
             if (r.Target.destroyed) continue;
             if (r.Due > now || r.Target.destroyDue != r.Due) continue;
-            DestroyNow(r.Target);
+            DestroyTaken(r.Target);
         }
         destroyRequests.RemoveAll(static r => r.Target.destroyed || r.Target.destroyDue != r.Due);
     }
 
+    /// <summary>
+    /// A requested destroy taking effect: a kept copy's object or component is kept instead, and kept
+    /// copies' objects below a destroyed object are taken out of it first (<see cref="KeptCopy"/>).
+    /// </summary>
+    public static void DestroyTaken(EngineObject target)
+    {
+        if (KeptCopy.Any)
+        {
+            if (KeptCopy.TakesDestroy(target)) return;
+            if (target is GameObject go) KeptCopy.RescueBelow(go);
+        }
+        DestroyNow(target);
+    }
+
+    /// <summary>Destroys at once, kept copies included (scene unloads).</summary>
     public static void DestroyNow(EngineObject target)
     {
         switch (target)

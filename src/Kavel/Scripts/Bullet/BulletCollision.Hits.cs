@@ -38,19 +38,13 @@ public partial class BulletCollision
                 break;
             }
             case "Water":
-                Result(new HitOutcome
-                {
-                    collisionObject = o, releaseTrail = true, disableBulletColliders = true, otherState = BulletMovement.InWater,
-                    hitBulletCollider = s, particleType = HitOutcome.Obstacle, scoreMiss = HitOutcome.Miss,
-                });
+                Result(HitOutcome.Make(o, releaseTrail: true, disableBulletColliders: true, otherState: BulletMovement.InWater,
+                    hitBulletCollider: s, particleType: HitOutcome.Obstacle, scoreMiss: HitOutcome.Miss));
                 Destroy(GameObject, 5f);
                 break;
             case "OffScreen":
-                Result(new HitOutcome
-                {
-                    collisionObject = o, disableRenderer = true, releaseTrail = true, disableBulletColliders = true, stop = true,
-                    scoreMiss = HitOutcome.Miss,
-                });
+                Result(HitOutcome.Make(o, disableRenderer: true, releaseTrail: true, disableBulletColliders: true, stop: true,
+                    scoreMiss: HitOutcome.Miss));
                 break;
             case "MissPoint":
                 missPoint = Transform.Position;
@@ -66,11 +60,8 @@ public partial class BulletCollision
                 Result(HitOutcome.Shatter(o, s));
                 break;
             case "TutorialTarget":
-                Result(new HitOutcome
-                {
-                    collisionObject = o, sfx = "hit body", releaseTrail = true, disableBulletColliders = true, stop = true, collapse = true,
-                    hitBulletCollider = s, particleType = HitOutcome.Obstacle, scoreMiss = "100", inBone = true,
-                });
+                Result(HitOutcome.Make(o, sfx: "hit body", releaseTrail: true, disableBulletColliders: true, stop: true, collapse: true,
+                    hitBulletCollider: s, particleType: HitOutcome.Obstacle, scoreMiss: "100", inBone: true));
                 o.SendMessage("TotemTargetHit", bulletMovement?.is3kavel ?? false);
                 break;
             case "Harpoon":
@@ -163,11 +154,8 @@ public partial class BulletCollision
             case "VikingKingHelmet" or "VikingKingBrain":
             {
                 bool brain = o.Tag == "VikingKingBrain";
-                var h = new HitOutcome
-                {
-                    collisionObject = o, sfx = "hit body", releaseTrail = true, disableBulletColliders = true, stop = true, collapse = true,
-                    hitBulletCollider = s, scoreMiss = "300", inBone = true, frontBlood = brain,
-                };
+                var h = HitOutcome.Make(o, sfx: "hit body", releaseTrail: true, disableBulletColliders: true, stop: true, collapse: true,
+                    hitBulletCollider: s, scoreMiss: "300", inBone: true, frontBlood: brain);
                 if (o.Transform.FindChild(brain ? "Brain" : "Helmet")?.GameObject.GetComponent<Renderer>() is { } r)
                     h.DrawnBy(r.SortingLayerName, r.SortingOrder + 2);
                 Result(h);
@@ -255,13 +243,24 @@ public partial class BulletCollision
         }
     }
 
-    /// <summary>The outcome of the last contact this spear resolved (none while none did).</summary>
+    /// <summary>The outcome of the last contact this spear resolved (none while none did); filled again after the spear's next.</summary>
     [NotCopied] public HitOutcome? lastOutcome;
 
     void Result(HitOutcome h)
     {
+        var before = lastOutcome;
         lastOutcome = h;
-        StartRoutine(ResultCollision(h));
+        PlayOutcome(h);
+        // The one before is played out (or still waits, and stays its own): filled again by a later hit.
+        if (!ReferenceEquals(before, h)) HitOutcome.GiveBack(before);
+    }
+
+    /// <summary>The spear forgets its last outcome, as a new spear has none.</summary>
+    public void ForgetLastOutcome()
+    {
+        var last = lastOutcome;
+        lastOutcome = null;
+        HitOutcome.GiveBack(last);
     }
 
     /// <summary>Drawn just over the struck object's own renderer.</summary>
@@ -331,13 +330,9 @@ public partial class BulletCollision
             case ("Dwarf", "HeadCollider"): return Head("headshot death");
             case ("Dwarf", "TorsoCollider"): return Body("body death");
             case ("Dwarf", "HatCollider"):
-                return new HitOutcome
-                {
-                    collisionObject = o, sfx = "hit body", disableBulletColliders = true, stop = true, otherState = BulletMovement.InFish,
-                    sortingLayer = layer, sortingOrder = order - 2, headshotPointsDifference = 1, scoreMiss = "300",
-                    // The spear stays in the hat and walks on with the dwarf.
-                    inBone = true,
-                };
+                // The spear stays in the hat and walks on with the dwarf.
+                return HitOutcome.Make(o, sfx: "hit body", disableBulletColliders: true, stop: true, otherState: BulletMovement.InFish,
+                    sortingLayer: layer, sortingOrder: order - 2, headshotPointsDifference: 1, scoreMiss: "300", inBone: true);
             case ("DasWalrusSkater", "HeadCollider"): return Head("headshot death slide");
             case ("DasWalrusSkater", "TorsoCollider"): return Body("body death slide");
             case ("MechaSnake", "HeadCollider"): return Head("headshot death");

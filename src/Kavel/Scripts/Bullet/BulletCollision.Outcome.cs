@@ -29,6 +29,13 @@ public partial class BulletCollision
     /// </summary>
     public IEnumerator ResultCollision(HitOutcome h)
     {
+        if (ResultNow(h, out string tag)) yield return WaitForEndOfFrame.Instance;
+        ResultAfter(h, tag);
+    }
+
+    /// <summary>The outcome's first part; true when the rest waits for the end of the frame. <paramref name="tag"/>: the struck object's tag now.</summary>
+    bool ResultNow(HitOutcome h, out string tag)
+    {
         bool rain = Rain;
         var o = h.collisionObject;
         if (h.sfx is not null && h.sfx != "hit head") Utils.FSound(h.sfx);
@@ -42,13 +49,19 @@ public partial class BulletCollision
         if (!rain && h.hitBulletCollider != null) AdditonalParticles(h.hitBulletCollider!, h.particleType);
         if (!rain && o is not null) SortingLayerChange(o, h.sortingLayer, h.sortingOrder);
         if (!IsClone) ChangeMultiplier(h.headshotPointsDifference, h.scoreMiss);
-        if (!rain && h.scoreMiss is not null) StartRoutine(HitScoreMiss(h.scoreMiss, h.hitBulletCollider));
+        if (!rain && h.scoreMiss is not null) ShowScoreMiss(h.scoreMiss, h.hitBulletCollider);
         if (h.hitAnimation is not null && h.enemySkeleton != null) h.enemySkeleton!.AnimationState.SetAnimation(0, h.hitAnimation, false);
         if (h.headshotBlood && o?.Transform.Parent is { } head) HeadshotBlood(head.GameObject);
         if (h.frontBlood && !rain && o is not null) FrontBlood(o);
-        string tag = o is null ? "" : o.Tag;
-        if (tag is "Enemy" or "SeaSerpentMouth" && !rain) yield return WaitForEndOfFrame.Instance;
+        tag = o is null ? "" : o.Tag;
+        return tag is "Enemy" or "SeaSerpentMouth" && !rain;
+    }
 
+    /// <summary>The outcome's second part: the spear stops or sticks, the kind reacts, the hit is recorded.</summary>
+    void ResultAfter(HitOutcome h, string tag)
+    {
+        bool rain = Rain;
+        var o = h.collisionObject;
         if (h.stop && !rain) StopKavel();
         if (h.inBone && !rain && o != null) KavelInBone(o!);
         if (h.bodyBlood && !rain && o != null) BodyBlood(o!);
@@ -58,6 +71,70 @@ public partial class BulletCollision
             KindReaction(kindName, o, enemy.GameObject, h.enemySkeleton);
         }
         if (!rain) SendHitData();
+    }
+
+    /// <summary>
+    /// Plays an outcome out as <see cref="ResultCollision"/> does, with no routine made for it: the rest
+    /// of one that waits for the end of the frame runs on the spear's kept routine for that.
+    /// </summary>
+    void PlayOutcome(HitOutcome h)
+    {
+        // A fault in one outcome is logged and goes no further, as in a routine.
+        try
+        {
+            if (!ResultNow(h, out string tag))
+            {
+                ResultAfter(h, tag);
+                return;
+            }
+            var end = outcomeEnd is { Busy: false } ? outcomeEnd : outcomeEnd = new OutcomeEnd(this);
+            RunRoutine(end.Begin(h, tag));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"BulletCollision.routine ResultCollision failed on {GameObject.Path}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    [NotCopied] OutcomeEnd? outcomeEnd;
+
+    /// <summary>The end of the frame of a hit, then the outcome's second part; one per spear, started again for each hit.</summary>
+    sealed class OutcomeEnd(BulletCollision spear) : IEnumerator
+    {
+        HitOutcome? outcome;
+        string tag = "";
+        int state = 2;
+
+        public bool Busy => state < 2;
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public OutcomeEnd Begin(HitOutcome h, string struckTag)
+        {
+            (outcome, tag, state) = (h, struckTag, 0);
+            h.playing = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (state == 0)
+            {
+                state = 1;
+                return true;
+            }
+            if (state == 1)
+            {
+                state = 2;
+                var h = outcome!;
+                outcome = null;
+                spear.ResultAfter(h, tag);
+                h.playing = false;
+            }
+            return false;
+        }
+
+        public void Reset() => state = 0;
     }
 
     // ---- the kill and the spear's fate ------------------------------------------------------
@@ -156,15 +233,29 @@ public partial class BulletCollision
         var trailRenderer = trailToo && trail != null ? trail!.GetComponent<Renderer>() : null;
         if (sortingLayer is not null)
         {
-            foreach (var r in (Renderer?[])[own, obstacle, disintegrate, hammer, trailRenderer])
-                if (r is not null) r.SortingLayerName = sortingLayer;
+            Layer(own, sortingLayer);
+            Layer(obstacle, sortingLayer);
+            Layer(disintegrate, sortingLayer);
+            Layer(hammer, sortingLayer);
+            Layer(trailRenderer, sortingLayer);
         }
         if (sortingOrder != 0)
         {
-            if (own is not null) own.SortingOrder = sortingOrder;
-            foreach (var r in (Renderer?[])[obstacle, disintegrate, hammer])
-                if (r is not null) r.SortingOrder = sortingOrder + 1;
-            if (trailRenderer is not null) trailRenderer.SortingOrder = sortingOrder - 1;
+            Order(own, sortingOrder);
+            Order(obstacle, sortingOrder + 1);
+            Order(disintegrate, sortingOrder + 1);
+            Order(hammer, sortingOrder + 1);
+            Order(trailRenderer, sortingOrder - 1);
+        }
+
+        static void Layer(Renderer? r, string layer)
+        {
+            if (r is not null) r.SortingLayerName = layer;
+        }
+
+        static void Order(Renderer? r, int order)
+        {
+            if (r is not null) r.SortingOrder = order;
         }
     }
 
@@ -298,19 +389,25 @@ public partial class BulletCollision
     /// <summary>Shows the hit's points (counted by the HUD with the multiplier) or the miss, during play and outside the tutorial.</summary>
     public IEnumerator HitScoreMiss(string enemyBaseScore, GameObject? hitBulletCollider)
     {
+        ShowScoreMiss(enemyBaseScore, hitBulletCollider);
+        yield break;
+    }
+
+    /// <summary>What <see cref="HitScoreMiss"/> does, at once (it never waits).</summary>
+    void ShowScoreMiss(string enemyBaseScore, GameObject? hitBulletCollider)
+    {
         baseScore = enemyBaseScore;
         var gm = GM.Current;
-        if (GM.state != GM.States.play || gm is null || gm.getTutorial()) yield break;
+        if (GM.state != GM.States.play || gm is null || gm.getTutorial()) return;
         var hud = HUD.Instance;
         if (enemyBaseScore != HitOutcome.Miss)
         {
             if (int.TryParse(enemyBaseScore, NumberStyles.Integer, CultureInfo.InvariantCulture, out int points) && points > 0)
                 hud?.ShowEnemyScore(Transform.Position, points, "");
-            yield return null;
-            yield break;
+            return;
         }
-        if (IsClone || hud is null) yield break;
-        StartRoutine(hud.ShowMiss());
+        if (IsClone || hud is null) return;
+        hud.CountMiss();
         if (!missPointSet && hitBulletCollider != null && hitBulletCollider!.Transform.FindChild("ExplosionParticles") is { } mark)
             missPoint = mark.Position;
         if (missPoint != Vector3.Zero) hud.ShowMissHit(missPoint);

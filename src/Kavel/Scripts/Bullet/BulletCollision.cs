@@ -62,8 +62,11 @@ public partial class BulletCollision : Behaviour
             Explode(collisionObject.Tag);
             return;
         }
-        frameCollisions.Add(new FrameCollision(collisionObject, collider));
+        frameCollisions.Add(spareCollisions.TryPop(out var spare) ? spare.Set(collisionObject, collider) : new FrameCollision(collisionObject, collider));
     }
+
+    /// <summary>Contacts of earlier frames, filled again for the next ones rather than made anew.</summary>
+    [NotCopied] readonly Stack<FrameCollision> spareCollisions = new();
 
     /// <summary>Resolves the frame's best-ranked contact (the earliest of equal ranks) and drops the others.</summary>
     public void ExecuteHitCollision()
@@ -73,6 +76,7 @@ public partial class BulletCollision : Behaviour
         var first = frameCollisions[0];
         if (first.hitCollider != null && first.hitCollider.GetComponent<Collider2D>() is { Enabled: true })
             ExecuteCollision(first.hitCollider, first.sourceTrigger);
+        foreach (var done in frameCollisions) spareCollisions.Push(done);
         frameCollisions.Clear();
     }
 

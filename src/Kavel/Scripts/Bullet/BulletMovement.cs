@@ -81,7 +81,7 @@ public sealed class BulletMovement : Behaviour
         fixedUpdate = true;
         ParabolicMovement(FlightRate);
         if (meshRenderer is not null) meshRenderer.Enabled = true;
-        if (!tolvaBossBullet) StartRoutine(InstantiateRoutine());
+        if (!tolvaBossBullet) RunRoutine(InstantiateRoutine());
     }
 
     protected override void FixedUpdate()
@@ -144,13 +144,17 @@ public sealed class BulletMovement : Behaviour
     }
 
     /// <summary>One frame after creation: shown with its trail and sound, and from then on moved per frame.</summary>
-    public IEnumerator InstantiateRoutine()
+    public IEnumerator InstantiateRoutine() => (WaitThen.Free(firstFrame) ?? (firstFrame = new WaitThen(FirstFrameShown))).Begin(null);
+
+    [NotCopied] WaitThen? firstFrame;
+
+    /// <summary>The step of <see cref="InstantiateRoutine"/> after its frame.</summary>
+    void FirstFrameShown()
     {
-        yield return null;
         if (GM.state == GM.States.death)
         {
             AfterDeath();
-            yield break;
+            return;
         }
         bulletAnimation = GetComponent<SkeletonAnimation>();
         startPosition = is3kavel ? startPosition3kavel : Transform.Position;
@@ -180,7 +184,7 @@ public sealed class BulletMovement : Behaviour
         for (int i = 0; i < copies; i++)
         {
             var (offset, shift) = MultiplicationCopies[i];
-            var go = Instantiate(bulletPrefab, Transform.Position, Quaternion.Identity);
+            var go = SpearPool.Take(bulletPrefab, Transform.Position, Quaternion.Identity);
             var copy = go.GetComponent<BulletMovement>();
             if (copy is null) continue;
             copy.aimDirection = aimDirection;

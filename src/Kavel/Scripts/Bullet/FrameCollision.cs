@@ -16,6 +16,15 @@ public sealed class FrameCollision
         rank = CalculateRank();
     }
 
+    /// <summary>The same record for another contact (a spear fills its old ones again).</summary>
+    public FrameCollision Set(GameObject hit, GameObject source)
+    {
+        hitCollider = hit;
+        sourceTrigger = source;
+        rank = CalculateRank();
+        return this;
+    }
+
     /// <summary>Exploding parts first, then rockets, heads and torsos; anything else ranks 1.</summary>
     public int CalculateRank() => RankOf(hitCollider.Name);
 

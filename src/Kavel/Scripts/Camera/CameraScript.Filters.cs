@@ -93,12 +93,15 @@ public sealed partial class CameraScript
         Switch(GetComponent<PP_Negative>(), false);
     }
 
+    static readonly string[] MissFaces = ["miss 1", "miss 2", "miss 3"];
+
     /// <summary>The god's face reacts to the first, second and third miss; the third also flashes the picture.</summary>
     public void TolvagodFace(int misses)
     {
         if (!(record?.tolvagodActive ?? true)) return;
         if (tolvagodSkeleton is not null)
-            tolvagodSkeleton.AnimationState.SetAnimation(0, "miss " + misses.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
+            tolvagodSkeleton.AnimationState.SetAnimation(0, misses is >= 1 and <= 3 ? MissFaces[misses - 1]
+                : "miss " + misses.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
         if (misses == 3) MissShader(0.75f);
     }
 }

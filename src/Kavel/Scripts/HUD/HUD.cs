@@ -344,6 +344,13 @@ public sealed partial class HUD : PersistentService<HUD>
     /// </summary>
     public IEnumerator ShowMiss()
     {
+        CountMiss();
+        yield return HeadshotGap;
+    }
+
+    /// <summary>What <see cref="ShowMiss"/> does, at once (its routine only waits after it); a thrown spear's miss calls it so.</summary>
+    public void CountMiss()
+    {
         misses++;
         if (misses is >= 1 and <= 3)
         {
@@ -367,17 +374,18 @@ public sealed partial class HUD : PersistentService<HUD>
                     text.Color = missNameStartColor;
                     Tween.Alpha(text, 0f, noTolvaTime - 0.5f).Delay(0.5f).Ease(Ease.InExpo);
                 }
-                var rect = missPanelRect;
-                rect.AnchoredPosition = missPanelStartPosition;
+                missPanelRect.AnchoredPosition = missPanelStartPosition;
                 Tween.Value(missPanel, missPanelStartPosition.Y, missPanelStartPosition.Y - 100f, 0.2f,
-                        y => rect.AnchoredPosition = new Vector2(missPanelStartPosition.X, y))
+                        missPanelSlide ??= y => missPanelRect!.AnchoredPosition = new Vector2(missPanelStartPosition.X, y))
                     .Delay(noTolvaTime - 0.2f).Ease(Ease.InQuint);
             }
             CancelInvoke(nameof(RestoreMiss));
             Invoke(nameof(RestoreMiss), noTolvaTime);
         }
-        yield return HeadshotGap;
     }
+
+    /// <summary>The miss panel's slide, made once.</summary>
+    [NotCopied] Action<float>? missPanelSlide;
 
     /// <summary>Closes the miss window: the panel goes, its looks come back, the count starts again.</summary>
     public void RestoreMiss()

@@ -254,7 +254,7 @@ public sealed partial class Kavel
     public void CreateTolvaGunBullet()
     {
         if (bulletPrefab is null) return;
-        var go = Instantiate(bulletPrefab, Transform.Position, Euler.ToQuaternion(0f, 0f, angleInHand));
+        var go = SpearPool.Take(bulletPrefab, Transform.Position, Euler.ToQuaternion(0f, 0f, angleInHand));
         var shot = go.GetComponent<BulletMovement>();
         if (shot is null) return;
         shot.aimDirection = aimDirection;

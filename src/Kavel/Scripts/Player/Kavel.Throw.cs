@@ -146,7 +146,7 @@ public sealed partial class Kavel
             state.SetAnimation(0, high ? "throwing high" : "throwing", false);
             state.AddAnimation(0, high ? "new kavel high" : "new kavel", false, 0f);
         }
-        StartRoutine(CreateBullet(releaseTime, aimDirection, velocity, angle, angleCos, angleTan, motion_b, StartPointX, StartPointY, leftSideLooking));
+        RunRoutine(CreateBullet(releaseTime, aimDirection, velocity, angle, angleCos, angleTan, motion_b, StartPointX, StartPointY, leftSideLooking));
         isCollapsed = true;
         Invoke(nameof(UnCollapse), 0.667f);
     }
@@ -155,41 +155,96 @@ public sealed partial class Kavel
     public IEnumerator CreateBullet(float releaseTime, Vector2 aimDirection, float velocity, float angle, float angleCos, float angleTan,
         float motion_b, float StartPointX, float StartPointY, bool leftSideLooking)
     {
-        yield return new WaitForSeconds(releaseTime / superHeissMultiplier);
-        if (!InPlay) yield break;
+        var arc = new ThrowArc(releaseTime, aimDirection, velocity, angleCos, angleTan, motion_b, StartPointX, StartPointY, leftSideLooking);
+        var run = release is { Busy: false } ? release : release = new Release(this);
+        return run.Begin(arc, WaitForSeconds.Of(releaseTime / superHeissMultiplier));
+    }
+
+    /// <summary>What a release hands to the thrown spear: the arc as it stood at the release.</summary>
+    public readonly record struct ThrowArc(float releaseTime, Vector2 aimDirection, float velocity, float angleCos, float angleTan,
+        float motion_b, float StartPointX, float StartPointY, bool leftSideLooking);
+
+    [NotCopied] Release? release;
+
+    /// <summary>
+    /// The throw's routine, written out as its steps so that one instance serves every throw: the
+    /// release delay, the thrown spear, then a frame later the spear in hand hidden again.
+    /// </summary>
+    sealed class Release(Kavel spear) : IEnumerator
+    {
+        ThrowArc arc;
+        // 0: started, 1: waiting for the release, 2: waiting a frame, 3: done.
+        int state = 3;
+
+        public bool Busy => state < 3;
+
+        public object? Current { get; private set; }
+
+        public Release Begin(ThrowArc throwArc, WaitForSeconds delay)
+        {
+            (arc, Current, state) = (throwArc, delay, 0);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    return true;
+                case 1:
+                    state = 3;
+                    if (!spear.Launch(arc)) return false;
+                    state = 2;
+                    Current = null;
+                    return true;
+                case 2:
+                    state = 3;
+                    if (GM.state == GM.States.play) spear.SetSpearRenderer(false);
+                    return false;
+            }
+            return false;
+        }
+
+        public void Reset() => state = 0;
+    }
+
+    /// <summary>The thrown spear on the arc of the release; false when there is none (out of play, no template).</summary>
+    bool Launch(in ThrowArc arc)
+    {
+        if (!InPlay) return false;
         SetSpearRenderer(false);
         if (bulletPrefab is null)
         {
             Log.Error($"{GameObject.Path} has no thrown-spear template");
-            yield break;
+            return false;
         }
-        var go = Instantiate(bulletPrefab, Transform.Position, Euler.ToQuaternion(0f, leftSideLooking ? -180f : 0f, 10f));
+        var go = SpearPool.Take(bulletPrefab, Transform.Position, Euler.ToQuaternion(0f, arc.leftSideLooking ? -180f : 0f, 10f));
         var bullet = go.GetComponent<BulletMovement>();
         if (bullet is null)
         {
             Log.Error($"The thrown-spear template {bulletPrefab.Name} has no BulletMovement");
             Destroy(go);
-            yield break;
+            return false;
         }
-        bullet.t = releaseTime * 3f;
-        bullet.aimDirection = aimDirection;
-        bullet.velocity = velocity;
-        bullet.angleTan = angleTan;
-        bullet.angleCos = angleCos;
-        bullet.motion_b = motion_b;
-        bullet.StartPointX = StartPointX;
-        bullet.StartPointY = StartPointY;
+        bullet.t = arc.releaseTime * 3f;
+        bullet.aimDirection = arc.aimDirection;
+        bullet.velocity = arc.velocity;
+        bullet.angleTan = arc.angleTan;
+        bullet.angleCos = arc.angleCos;
+        bullet.motion_b = arc.motion_b;
+        bullet.StartPointX = arc.StartPointX;
+        bullet.StartPointY = arc.StartPointY;
         bullet.isClone = false;
         bullet.gravity = gravity;
         bullet.state = BulletMovement.Flight;
-        bullet.leftSide = leftSideLooking;
+        bullet.leftSide = arc.leftSideLooking;
 
         lastBullet = bullet;
         hero?.bullets.Add(go);
         bulletList.Add(bullet);
-
-        yield return null;
-        if (GM.state == GM.States.play) SetSpearRenderer(false);
+        return true;
     }
 
     public void UnCollapse() => isCollapsed = false;
@@ -270,5 +325,12 @@ public sealed partial class Kavel
             Destroy(spear.GameObject);
         }
         bulletList.RemoveRange(kept, bulletList.Count - kept);
+    }
+
+    /// <summary>A thrown spear kept for use again is forgotten here, as a destroyed one would read as gone.</summary>
+    public void ForgetBullet(BulletMovement spear)
+    {
+        bulletList.Remove(spear);
+        if (ReferenceEquals(lastBullet, spear)) lastBullet = null;
     }
 }

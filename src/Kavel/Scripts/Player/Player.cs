@@ -234,4 +234,7 @@ public sealed class Player : Behaviour
             box.GetComponent<DeathCollider>()?.ExecuteDeathCollision();
         }
     }
+
+    /// <summary>A thrown spear kept for use again leaves the list, as a destroyed one would be skipped.</summary>
+    public void ForgetBullet(GameObject spear) => bullets.Remove(spear);
 }
