@@ -219,6 +219,9 @@ public sealed class KeptCopy
         keptApart[index] = true;
     }
 
+    /// <summary>Keeps the whole copy now, as its destroy would: for copies made ahead of play.</summary>
+    public void KeepNow() => KeepWhole();
+
     void KeepWhole()
     {
         if (IsKept) return;

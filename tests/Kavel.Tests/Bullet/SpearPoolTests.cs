@@ -21,6 +21,7 @@ public class SpearPoolTests
             Enemies.EnemyFixture.NoSpawns();
             Statistics.AchievementTests.NoAchievements(AM.Instance!);
             Host.RunFrame();
+            EmptyPool();
             Spear = Utils.Kavel!.GetComponent<Kavel>()!;
             Assert.True(Host.RunUntil(() => !Spear.levelStartAnimation && Spear.canRelease, 600));
             CameraScript.camS!.ActivateOffScreenColliers(false);
@@ -122,6 +123,31 @@ public class SpearPoolTests
         return go.GetComponent<BulletCollision>()!;
     }
 
+    /// <summary>These tests follow their own spears: the ones the level made ahead are left out of the pool.</summary>
+    static void EmptyPool() => SpearPool.ResetClassValues();
+
+    [Fact]
+    public void A_level_makes_its_spears_ahead_and_its_throws_take_them()
+    {
+        var host = GameFixture.Start("Level_1.1");
+        Enemies.EnemyFixture.NoSpawns();
+        host.RunFrame();
+        Assert.Equal(Kavel.SpearsMadeAhead, SpearPool.FreeCount);
+        var ahead = EngineObject.FindObjectsByType<BulletMovement>(includeInactive: true);
+        Assert.Equal(Kavel.SpearsMadeAhead, ahead.Count);
+        Assert.All(ahead, s => Assert.False(s.GameObject.ActiveSelf));
+
+        var spear = Utils.Kavel!.GetComponent<Kavel>()!;
+        Assert.True(host.RunUntil(() => !spear.levelStartAnimation && spear.canRelease, 600));
+        host.Input.Touch(0, 640f, 360f);
+        host.RunFrames(30);
+        host.Input.Lift(0);
+        Assert.True(host.RunUntil(() => spear.lastBullet != null, 120));
+        Assert.Contains(spear.lastBullet!, ahead);
+        Assert.True(spear.lastBullet!.GameObject.ActiveSelf);
+        Assert.Equal(Kavel.SpearsMadeAhead - 1, SpearPool.FreeCount);
+    }
+
     public static TheoryData<string> Ends => new() { "water", "hammer", "stage sweep", "teardown", "fish", "host kept" };
 
     [Theory]
@@ -129,6 +155,7 @@ public class SpearPoolTests
     public void Every_end_of_a_spear_keeps_it_and_the_next_throw_takes_it_back_in_the_template_state(string end)
     {
         var host = Hits.HitFixture.Level("1.1");
+        EmptyPool();
         var at = Utils.Player!.Transform.Position + new Vector3(300f, 200f, 0f);
         var spear = PooledSpear(host, at);
         var go = spear.GameObject;

@@ -85,6 +85,25 @@ public static class SpearPool
         return made;
     }
 
+    /// <summary>
+    /// Spears of the template made when the level loads, kept until thrown: as many as a stage holds
+    /// at once (those lying where they landed and those stuck in enemies wait for the stage's end), so
+    /// the throws of a level copy nothing.
+    /// </summary>
+    public static void MakeAhead(GameObject template, int count)
+    {
+        int free = 0;
+        foreach (var spear in SpearPool.free)
+            if (!spear.copy.IsBroken && ReferenceEquals(spear.copy.Template, template)) free++;
+        for (; free < count; free++)
+        {
+            var made = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            var spear = new Spear(template, made);
+            all.Add(spear);
+            spear.copy.KeepNow();
+        }
+    }
+
     /// <summary>A spear is kept: its holders forget it, and it waits for the next throw.</summary>
     static void Kept(KeptCopy copy)
     {

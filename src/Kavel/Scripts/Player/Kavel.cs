@@ -102,6 +102,9 @@ public sealed partial class Kavel : Behaviour
 
     // ---- set-up -----------------------------------------------------------------------------
 
+    /// <summary>Spears made when the level loads: a busy stage of level 1.1 has about twenty out at once.</summary>
+    public const int SpearsMadeAhead = 24;
+
     protected override void Start()
     {
         player = Transform.Parent?.Parent?.GameObject;
@@ -112,6 +115,7 @@ public sealed partial class Kavel : Behaviour
             return;
         }
         hero = player.GetComponent<Player>();
+        if (bulletPrefab is not null) SpearPool.MakeAhead(bulletPrefab, SpearsMadeAhead);
         shield = player.Transform.FindChild("Shield")?.GameObject;
         laserShield = shield?.Transform.FindChild("LaserShield")?.GameObject;
         playerSkeleton = player.GetComponent<SkeletonAnimation>();
