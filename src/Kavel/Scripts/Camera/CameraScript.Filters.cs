@@ -70,6 +70,8 @@ public sealed partial class CameraScript
     /// The miss flash: colour waves shaking over the picture for <paramref name="duration"/>, half of the
     /// time in negative, then both filters go off.
     /// </summary>
+    [NotCopied] (PP_LightWave? wave, Action<float>? red, Action<float>? green, Action<float>? blue) waveSetters;
+
     public void MissShader(float duration)
     {
         var wave = GetComponent<PP_LightWave>();
@@ -77,9 +79,11 @@ public sealed partial class CameraScript
         {
             wave.Enabled = true;
             // Each channel shakes out from 6 by its own whole step and lands back on 6.
-            Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, v => wave.red = v).Ease(Ease.Shake);
-            Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, v => wave.green = v).Ease(Ease.Shake);
-            Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, v => wave.blue = v).Ease(Ease.Shake);
+            // A miss flashes often: the channels' setters are made once for the camera's wave.
+            if (!ReferenceEquals(waveSetters.wave, wave)) waveSetters = (wave, v => wave.red = v, v => wave.green = v, v => wave.blue = v);
+            Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, waveSetters.red!).Ease(Ease.Shake);
+            Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, waveSetters.green!).Ease(Ease.Shake);
+            Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, waveSetters.blue!).Ease(Ease.Shake);
         }
         if (Rng.Chance(0.5f) && GetComponent<PP_Negative>() is { } negative) negative.Enabled = true;
         CancelInvoke(nameof(DisableMissShader));

@@ -195,7 +195,9 @@ public class Enemy : Opponent
     public void ResetSlotColor()
     {
         if (enemySkeleton is null) return;
-        foreach (var slot in enemySkeleton.Skeleton.DrawOrder) slot.SetColor(1f, 1f, 1f);
+        // By index: a kill must not box the list's enumerator.
+        var slots = enemySkeleton.Skeleton.DrawOrder;
+        for (int i = 0; i < slots.Count; i++) slots[i].SetColor(1f, 1f, 1f);
     }
 
     /// <summary>The common end of a kind's step: a body that fell or sank below the stage is removed.</summary>
