@@ -60,13 +60,15 @@ public static class SpearPool
     /// <summary>A spear of the template at the place: a kept one when one is free, else a new one.</summary>
     public static GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
     {
-        for (int i = 0; i < free.Count; i++)
+        // The last kept first: a spear thrown before has grown its working lists already, so the
+        // spears made ahead are taken only when a stage needs more at once.
+        for (int i = free.Count - 1; i >= 0; i--)
         {
             var spear = free[i];
             if (spear.copy.IsBroken)
             {
                 // Gone with its scene.
-                free.RemoveAt(i--);
+                free.RemoveAt(i);
                 continue;
             }
             if (!ReferenceEquals(spear.copy.Template, template) || !spear.copy.CanRestore) continue;
