@@ -87,8 +87,9 @@ public partial class BulletCollision
                 ResultAfter(h, tag);
                 return;
             }
-            var end = outcomeEnd is { Busy: false } ? outcomeEnd : outcomeEnd = new OutcomeEnd(this);
-            RunRoutine(end.Begin(h, tag));
+            var end = outcomeEnd is { Busy: false } ? outcomeEnd : outcomeEnd = new WaitThen<(HitOutcome, string)>(EndOfHitFrame);
+            h.playing = true;
+            RunRoutine(end.Begin(WaitForEndOfFrame.Instance, (h, tag)));
         }
         catch (Exception e)
         {
@@ -96,45 +97,13 @@ public partial class BulletCollision
         }
     }
 
-    [NotCopied] OutcomeEnd? outcomeEnd;
-
     /// <summary>The end of the frame of a hit, then the outcome's second part; one per spear, started again for each hit.</summary>
-    sealed class OutcomeEnd(BulletCollision spear) : IEnumerator
+    [NotCopied] WaitThen<(HitOutcome, string)>? outcomeEnd;
+
+    void EndOfHitFrame((HitOutcome Outcome, string Tag) hit)
     {
-        HitOutcome? outcome;
-        string tag = "";
-        int state = 2;
-
-        public bool Busy => state < 2;
-
-        public object? Current => WaitForEndOfFrame.Instance;
-
-        public OutcomeEnd Begin(HitOutcome h, string struckTag)
-        {
-            (outcome, tag, state) = (h, struckTag, 0);
-            h.playing = true;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (state == 0)
-            {
-                state = 1;
-                return true;
-            }
-            if (state == 1)
-            {
-                state = 2;
-                var h = outcome!;
-                outcome = null;
-                spear.ResultAfter(h, tag);
-                h.playing = false;
-            }
-            return false;
-        }
-
-        public void Reset() => state = 0;
+        ResultAfter(hit.Outcome, hit.Tag);
+        hit.Outcome.playing = false;
     }
 
     // ---- the kill and the spear's fate ------------------------------------------------------
