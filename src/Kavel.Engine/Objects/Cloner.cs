@@ -202,34 +202,44 @@ internal static class Cloner
         lock (copiers)
         {
             if (copiers.TryGetValue(type, out var copier)) return copier;
-            var src = Expression.Parameter(typeof(object), "src");
-            var dst = Expression.Parameter(typeof(object), "dst");
-            var ctx = Expression.Parameter(typeof(CopyContext), "ctx");
-            var s = Expression.Variable(type, "s");
-            var d = Expression.Variable(type, "d");
-            var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
-            foreach (var (field, kind) in CopiedFields(type))
+            copier = CompileFieldSteps<Copier>(type, ReflectedCopyMethod, static (from, to, kind, ctx) => kind switch
             {
-                if (field.IsInitOnly)
-                {
-                    body.Add(Expression.Call(ReflectedCopyMethod, Expression.Constant(field), Expression.Constant(kind), src, dst, ctx));
-                    continue;
-                }
-                var from = Expression.Field(s, field);
-                var to = Expression.Field(d, field);
-                Expression value = kind switch
-                {
-                    Kind.Plain => from,
-                    Kind.ByValue => Expression.Convert(Expression.Call(CopyByValueMethod, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), ctx), field.FieldType),
-                    _ => Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(from, typeof(object)), Expression.Constant(kind), ctx), field.FieldType),
-                };
-                body.Add(Expression.Assign(to, value));
-            }
-            body.Add(Expression.Empty());
-            copier = Expression.Lambda<Copier>(Expression.Block([s, d], body), src, dst, ctx).Compile();
+                Kind.Plain => from,
+                Kind.ByValue => Expression.Convert(Expression.Call(CopyByValueMethod, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), ctx), to.Type),
+                _ => Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(from, typeof(object)), Expression.Constant(kind), ctx), to.Type),
+            });
             copiers[type] = copier;
             return copier;
         }
+    }
+
+    /// <summary>
+    /// Compiles one pass over a type's copied fields: each field of the second object is given what
+    /// <paramref name="value"/> makes of the first object's field (and its own); read-only fields, which
+    /// compiled code may not write, go through <paramref name="reflected"/> (they hold references, so
+    /// nothing is boxed).
+    /// </summary>
+    static TStep CompileFieldSteps<TStep>(Type type, MethodInfo reflected, Func<MemberExpression, MemberExpression, Kind, ParameterExpression, Expression> value)
+        where TStep : Delegate
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var ctx = Expression.Parameter(typeof(CopyContext), "ctx");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+        foreach (var (field, kind) in CopiedFields(type))
+        {
+            if (field.IsInitOnly)
+            {
+                body.Add(Expression.Call(reflected, Expression.Constant(field), Expression.Constant(kind), src, dst, ctx));
+                continue;
+            }
+            var to = Expression.Field(d, field);
+            body.Add(Expression.Assign(to, value(Expression.Field(s, field), to, kind, ctx)));
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<TStep>(Expression.Block([s, d], body), src, dst, ctx).Compile();
     }
 
     static readonly MethodInfo CopyValueMethod = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
@@ -406,28 +416,9 @@ internal static class Cloner
         lock (resetters)
         {
             if (resetters.TryGetValue(type, out var resetter)) return resetter;
-            var src = Expression.Parameter(typeof(object), "template");
-            var dst = Expression.Parameter(typeof(object), "live");
-            var ctx = Expression.Parameter(typeof(CopyContext), "ctx");
-            var s = Expression.Variable(type, "s");
-            var d = Expression.Variable(type, "d");
-            var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
-            foreach (var (field, kind) in CopiedFields(type))
-            {
-                if (field.IsInitOnly)
-                {
-                    body.Add(Expression.Call(ReflectedResetMethod, Expression.Constant(field), Expression.Constant(kind), src, dst, ctx));
-                    continue;
-                }
-                var from = Expression.Field(s, field);
-                var to = Expression.Field(d, field);
-                Expression value = kind == Kind.Plain
-                    ? from
-                    : Expression.Convert(Expression.Call(ResetValueMethod, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), Expression.Constant(kind), ctx), field.FieldType);
-                body.Add(Expression.Assign(to, value));
-            }
-            body.Add(Expression.Empty());
-            resetter = Expression.Lambda<Resetter>(Expression.Block([s, d], body), src, dst, ctx).Compile();
+            resetter = CompileFieldSteps<Resetter>(type, ReflectedResetMethod, static (from, to, kind, ctx) => kind == Kind.Plain
+                ? from
+                : Expression.Convert(Expression.Call(ResetValueMethod, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), Expression.Constant(kind), ctx), to.Type));
             resetters[type] = resetter;
             return resetter;
         }
