@@ -100,6 +100,8 @@ public partial class BulletCollision
     /// <summary>The end of the frame of a hit, then the outcome's second part; one per spear, started again for each hit.</summary>
     [NotCopied] WaitThen<(HitOutcome, string)>? outcomeEnd;
 
+    void PrepareOutcomeEnd() => outcomeEnd ??= new WaitThen<(HitOutcome, string)>(EndOfHitFrame);
+
     void EndOfHitFrame((HitOutcome Outcome, string Tag) hit)
     {
         ResultAfter(hit.Outcome, hit.Tag);

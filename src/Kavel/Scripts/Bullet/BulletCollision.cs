@@ -51,6 +51,24 @@ public partial class BulletCollision : Behaviour
         missPoint = Vector3.Zero;
     }
 
+    /// <summary>
+    /// A spear made ahead of play makes now what its first throw and hit would: a few contact records,
+    /// its end-of-hit routine, room for its routines, and its collapse's completion handler (which only
+    /// answers a collapse).
+    /// </summary>
+    public void PrepareAhead()
+    {
+        for (int i = spareCollisions.Count; i < 4; i++) spareCollisions.Push(new FrameCollision(GameObject, GameObject));
+        frameCollisions.EnsureCapacity(4);
+        PrepareOutcomeEnd();
+        Routine.Reserve(this, 4);
+        if (!completeBound && GetComponent<SkeletonAnimation>() is { } skeleton)
+        {
+            skeleton.AnimationState.Complete += Complete;
+            completeBound = true;
+        }
+    }
+
     /// <summary>Collects a contact reported by one of the spear's colliders (inside the physics step).</summary>
     public void ColliderCollision(GameObject collisionObject, GameObject collider)
     {

@@ -148,6 +148,13 @@ public sealed class BulletMovement : Behaviour
 
     [NotCopied] WaitThen? firstFrame;
 
+    /// <summary>A spear made ahead of play makes now its first frame's routine and room for its routines.</summary>
+    public void PrepareAhead()
+    {
+        firstFrame ??= new WaitThen(FirstFrameShown);
+        Routine.Reserve(this, 2);
+    }
+
     /// <summary>The step of <see cref="InstantiateRoutine"/> after its frame.</summary>
     void FirstFrameShown()
     {

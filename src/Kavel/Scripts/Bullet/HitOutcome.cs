@@ -50,6 +50,12 @@ public sealed class HitOutcome
     // Outcomes played out and forgotten, filled again for the next hits.
     static readonly Stack<HitOutcome> spare = new();
 
+    /// <summary>Spare outcomes made when a level loads, as many as its busiest frames play at once.</summary>
+    public static void MakeAhead(int count)
+    {
+        for (int i = spare.Count; i < count; i++) spare.Push(new HitOutcome());
+    }
+
     /// <summary>
     /// An outcome with the fields given and every other at its default: a spare one filled again when
     /// there is one, else a new one.

@@ -94,12 +94,15 @@ public static class SpearPool
     /// </summary>
     public static void MakeAhead(GameObject template, int count)
     {
+        HitOutcome.MakeAhead(16);
         int free = 0;
         foreach (var spear in SpearPool.free)
             if (!spear.copy.IsBroken && ReferenceEquals(spear.copy.Template, template)) free++;
         for (; free < count; free++)
         {
             var made = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            made.GetComponent<BulletMovement>()?.PrepareAhead();
+            made.GetComponent<BulletCollision>()?.PrepareAhead();
             var spear = new Spear(template, made);
             all.Add(spear);
             spear.copy.KeepNow();
