@@ -27,7 +27,10 @@ public sealed class AnimationState
     readonly Handlers<Action<TrackEntry, SkeletonEvent>> events = new();
     readonly TrackEntry detached;
     // Ended entries wait in retired until no call of this state is in progress, then become free.
-    readonly List<TrackEntry> free = new(), retired = new();
+    readonly List<TrackEntry> free = new(EntriesAhead * 2), retired = new(EntriesAhead * 2);
+
+    /// <summary>Entries made with the state: a skeleton made ahead of play (an enemy of a later stage, a kept spear) starts its first animations without making any.</summary>
+    const int EntriesAhead = 4;
     int busy;
     int serials;
     int version, textVersion = -1;
@@ -43,6 +46,7 @@ public sealed class AnimationState
     {
         Skeleton = skeleton;
         detached = new TrackEntry(this, -1, EmptyAnimation, false, 0f) { isDetached = true };
+        for (int i = 0; i < EntriesAhead; i++) free.Add(new TrackEntry(this, 0, EmptyAnimation, false, 0f));
     }
 
     static readonly AnimationData EmptyAnimation = new("", 0f, [], []);
