@@ -9,6 +9,10 @@ namespace Kavel.Game;
 /// </summary>
 public static partial class Utils
 {
+    // Named once: these are walked during play.
+    static readonly string[] EnemyColliderParts = ["TorsoCollider", "HeadCollider", "ShieldCollider"];
+    static readonly string[] GorePieces = ["ExplosionGoreSmall", "ExplosionGoreBig"];
+
     /// <summary>The level order.</summary>
     public static readonly string[] levels = ["1.1", "1.2", "2.1", "2.2", "3.1", "3.2", "4.1", "4.2", "5.1", "5.2", "6.1", "6.2", "6.3"];
 
@@ -192,7 +196,7 @@ public static partial class Utils
     /// <summary>Disables the polygon collider of the enemy's torso, head and shield parts that exist.</summary>
     public static void DisableEnemyColliders(GameObject enemy)
     {
-        foreach (var part in (string[])["TorsoCollider", "HeadCollider", "ShieldCollider"])
+        foreach (var part in EnemyColliderParts)
         {
             var child = enemy.Transform.Find(part);
             var collider = child?.GameObject.GetComponent<PolygonCollider2D>();
@@ -223,7 +227,7 @@ public static partial class Utils
     /// <summary>Detaches and shows the enemy's gore pieces, each destroyed 5 s later.</summary>
     public static void BonesParticlesExplosion(Transform enemy)
     {
-        foreach (var name in (string[])["ExplosionGoreSmall", "ExplosionGoreBig"])
+        foreach (var name in GorePieces)
         {
             var gore = enemy.FindChild(name);
             if (gore is null) continue;

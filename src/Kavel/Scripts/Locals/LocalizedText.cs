@@ -100,18 +100,22 @@ public sealed class LocalizedText : Behaviour
             var wanted = replacement ?? startFont;
             if (!ReferenceEquals(ui.Font, wanted)) ui.Font = wanted;
         }
-        foreach (var sdf in (TextGraphic?[])[GetComponent<SdfText>(), GetComponent<WorldSdfText>()])
-        {
-            if (sdf is null || startFontTMP is null) continue;
-            var replacement = locals?.GetFontTMP(startFontTMP);
-            if (replacement is not null)
-            {
-                if (!ReferenceEquals(sdf.Font, replacement)) sdf.Font = replacement;
-                sdf.LineSpacing = ReferenceEquals(replacement, startFontTMP) ? startTMPSpacing : 0f;
-            }
-            else if (!ReferenceEquals(sdf.Font, startFontTMP)) sdf.Font = startFontTMP;
-        }
+        // One call each: a screen's texts are set up when it first shows, in play too.
+        SetSdfFont(GetComponent<SdfText>(), locals);
+        SetSdfFont(GetComponent<WorldSdfText>(), locals);
         if (GetComponent<TextRenderer>() is { } mesh && startFontTMP is not null)
             mesh.Font = locals?.GetFontTMP(startFontTMP) ?? startFontTMP;
+    }
+
+    void SetSdfFont(TextGraphic? sdf, S_Locals? locals)
+    {
+        if (sdf is null || startFontTMP is null) return;
+        var replacement = locals?.GetFontTMP(startFontTMP);
+        if (replacement is not null)
+        {
+            if (!ReferenceEquals(sdf.Font, replacement)) sdf.Font = replacement;
+            sdf.LineSpacing = ReferenceEquals(replacement, startFontTMP) ? startTMPSpacing : 0f;
+        }
+        else if (!ReferenceEquals(sdf.Font, startFontTMP)) sdf.Font = startFontTMP;
     }
 }

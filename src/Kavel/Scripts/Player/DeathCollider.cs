@@ -11,6 +11,9 @@ namespace Kavel.Game;
 /// </summary>
 public class DeathCollider : Behaviour
 {
+    // Named once: these are walked during play.
+    static readonly string[] BloodGroups = ["BloodEmitters/2", "BloodEmitters/3", "BloodEmitters/4"];
+
     /// <summary>One row of the death table: which box kills, what the killer and the hero play.</summary>
     public sealed class AnimationInfo
     {
@@ -249,7 +252,7 @@ public class DeathCollider : Behaviour
         if (tag != "Laser")
         {
             playerSkeleton?.AnimationState.SetAnimation(0, "die harpoon " + Rng.RangeExclusive(1, 3), false);
-            foreach (var group in (string[])["BloodEmitters/2", "BloodEmitters/3", "BloodEmitters/4"])
+            foreach (var group in BloodGroups)
                 if (player?.Transform.Find(group) is { } emitters) Utils.ActivateChildren(emitters);
         }
         else playerSkeleton?.AnimationState.SetAnimation(0, "die powerball 1", false);

@@ -8,6 +8,9 @@ namespace Kavel.Game;
 /// </summary>
 public sealed class MechaSnake : Enemy
 {
+    // Named once: these are walked during play.
+    static readonly string[] WalkSequence = ["walking left", "standing", "walking right", "walking left", "rest"];
+
     // Made with the copy, so that subscribing at the first frame makes no delegate.
     [NotCopied] readonly Action<TrackEntry, SkeletonEvent> onEvent;
     [NotCopied] readonly Action<TrackEntry> onStart;
@@ -64,7 +67,7 @@ public sealed class MechaSnake : Enemy
         if (isDead || isKilling || enemySkeleton is null) return;
         var animations = enemySkeleton.AnimationState;
         animations.SetAnimation(0, "walking right", false);
-        foreach (var name in (string[])["walking left", "standing", "walking right", "walking left", "rest"])
+        foreach (var name in WalkSequence)
             animations.AddAnimation(0, name, false, 0f);
     }
 
