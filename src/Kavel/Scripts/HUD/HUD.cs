@@ -442,7 +442,7 @@ public sealed partial class HUD : PersistentService<HUD>
         while (!achievementDone) yield return TenthOfASecond;
         if (GM.state != GM.States.play) yield break;
         if (LevelDeaths() != deathCount) yield break;
-        StartRoutine(ShowAchievement(achievementName, pointsText));
+        RunRoutine(ShowAchievement(achievementName, pointsText));
         GM.Current?.changeStageScore((int)points);
     }
 

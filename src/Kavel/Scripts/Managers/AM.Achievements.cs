@@ -167,7 +167,7 @@ public sealed partial class AM
         obtained.multipliedPoints = total;
         obtainedAchievements.Add(obtained);
         var hud = HUD.Instance;
-        if (hud != null) StartRoutine(hud.ShowAchievementStart(achievementName, PointsText(p, m), total, Deaths()));
+        if (hud != null) RunRoutine(hud.ShowAchievementStart(achievementName, PointsText(p, m), total, Deaths()));
     }
 
     /// <summary>"300" at the multiplier 1; "600 (+100%)" at 2.</summary>
