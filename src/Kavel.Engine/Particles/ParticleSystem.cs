@@ -431,13 +431,19 @@ public sealed partial class ParticleSystem : Behaviour
     {
         int peak = ExpectedPeak();
         if (particles.Length < peak) Reallocate(peak);
+        EnsureRenderer();
+    }
+
+    /// <summary>A system draws through a renderer beside it; one is added when the object has none.</summary>
+    void EnsureRenderer()
+    {
         if (GetComponent<ParticleSystemRenderer>() is null) GameObject.AddComponent<ParticleSystemRenderer>();
     }
 
     internal override void EngineAwake()
     {
         rng = ParticleRandom.Seed(Rng.CurrentSeed, ParticleSystemRunner.NextStreamIndex(), randomSeed);
-        if (GetComponent<ParticleSystemRenderer>() is null) GameObject.AddComponent<ParticleSystemRenderer>();
+        EnsureRenderer();
     }
 
     internal override void EngineEnable()

@@ -224,10 +224,10 @@ internal static class TweenSystem
                     if (!s.HasFrom) s.A.X = s.FloatGetter!();
                     break;
                 case TweenKind.Color:
-                    if (!s.HasFrom) s.A = s.ColorGetter is { } get ? get() : ((ITinted)s.Target!).Color;
+                    if (!s.HasFrom) s.A = ReadColour(s);
                     break;
                 case TweenKind.Alpha:
-                    if (!s.HasFrom) s.A.X = AlphaColour(s).W;
+                    if (!s.HasFrom) s.A.X = ReadColour(s).W;
                     break;
                 case TweenKind.Path:
                     if (s.Orient)
@@ -338,17 +338,14 @@ internal static class TweenSystem
                 break;
             case TweenKind.Color:
             {
-                var c = new Vector4(Lerp(s.A.X, s.B.X, e), Lerp(s.A.Y, s.B.Y, e), Lerp(s.A.Z, s.B.Z, e), Lerp(s.A.W, s.B.W, e));
-                if (s.ColorSetter is { } set) set(c);
-                else ((ITinted)s.Target!).Color = c;
+                WriteColour(s, new Vector4(Lerp(s.A.X, s.B.X, e), Lerp(s.A.Y, s.B.Y, e), Lerp(s.A.Z, s.B.Z, e), Lerp(s.A.W, s.B.W, e)));
                 break;
             }
             case TweenKind.Alpha:
             {
-                var c = AlphaColour(s);
+                var c = ReadColour(s);
                 c.W = Lerp(s.A.X, s.B.X, e);
-                if (s.ColorSetter is { } set) set(c);
-                else ((ITinted)s.Target!).Color = c;
+                WriteColour(s, c);
                 break;
             }
             case TweenKind.Path:
@@ -361,8 +358,14 @@ internal static class TweenSystem
         }
     }
 
-    /// <summary>The colour an alpha tween works on: its getter's, or its target's own.</summary>
-    static Vector4 AlphaColour(TweenState s) => s.ColorGetter is { } get ? get() : ((ITinted)s.Target!).Color;
+    /// <summary>The colour a colour or alpha tween works on: through its getter, or its tinted target's own.</summary>
+    static Vector4 ReadColour(TweenState s) => s.ColorGetter is { } get ? get() : ((ITinted)s.Target!).Color;
+
+    static void WriteColour(TweenState s, Vector4 c)
+    {
+        if (s.ColorSetter is { } set) set(c);
+        else ((ITinted)s.Target!).Color = c;
+    }
 
     static void TurnAlong(TweenState s, Transform t, float u)
     {

@@ -59,9 +59,7 @@ public sealed class BackgroundManager1 : BackgroundManager
             for (int kind = 0; kind < spareClouds.Length; kind++)
                 for (int i = spareClouds[kind].Count; i < SparesPerTemplate; i++)
                 {
-                    var spare = Instantiate(cloudPrefabs[kind].GameObject, Vector3.Zero, Quaternion.Identity).GetComponent<Cloud>()!;
-                    spare.kind = kind;
-                    KeepCloud(spare);
+                    KeepCloud(MakeCloud(kind));
                 }
         for (int i = 0; i < 8; i++) GenerateCloud();
         InvokeRepeating(nameof(GenerateCloudOutside), 3f, 5f);
@@ -87,8 +85,7 @@ public sealed class BackgroundManager1 : BackgroundManager
             return;
         }
         int kind = Rng.RangeInclusive(0, 3);
-        var cloud = TakeSpareCloud(kind) ?? Instantiate(cloudPrefabs[kind].GameObject, Vector3.Zero, Quaternion.Identity).GetComponent<Cloud>()!;
-        cloud.kind = kind;
+        var cloud = TakeSpareCloud(kind) ?? MakeCloud(kind);
         var t = cloud.Transform;
         var at = Utils.RandomPosition(area);
         float cameraX = Camera.Main?.Transform.Position.X ?? 0f;
@@ -105,6 +102,14 @@ public sealed class BackgroundManager1 : BackgroundManager
             renderer.SortingLayerName = "Background";
             renderer.SortingOrder = Rng.RangeExclusive(0, 2) == 0 ? 3 : 11;
         }
+    }
+
+    /// <summary>A new copy of cloud template <paramref name="kind"/> at the root, knowing its kind.</summary>
+    Cloud MakeCloud(int kind)
+    {
+        var cloud = Instantiate(cloudPrefabs[kind].GameObject, Vector3.Zero, Quaternion.Identity).GetComponent<Cloud>()!;
+        cloud.kind = kind;
+        return cloud;
     }
 
     /// <summary>Clouds that drifted off the left, by template, switched off under the root until the sky takes one again.</summary>

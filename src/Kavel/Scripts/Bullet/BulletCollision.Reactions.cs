@@ -144,14 +144,14 @@ public partial class BulletCollision
     public IEnumerator PinguinFall(GameObject collisionObjecParent, float fallingTime, float delay, SkeletonAnimation? pinguinSkeleton)
     {
         Tween.MoveY(collisionObjecParent, Utils.FindFloor().Y + 10f, fallingTime + 0.5f).Ease(Ease.InCubic).Delay(delay);
-        yield return new WaitForSeconds(delay + 0.5f + fallingTime);
+        yield return WaitForSeconds.Of(delay + 0.5f + fallingTime);
         Play(pinguinSkeleton, "falling ground wall");
     }
 
     /// <summary>Lets a dead penguin go of its balloon.</summary>
     public IEnumerator UnbindPinguinRoutine(GameObject pinguin, float unbindTime)
     {
-        yield return new WaitForSeconds(unbindTime);
+        yield return WaitForSeconds.Of(unbindTime);
         if (pinguin) pinguin.Transform.SetParent(null);
     }
 
@@ -208,7 +208,7 @@ public partial class BulletCollision
         var t = Transform;
         Tween.Move(GameObject, t.Position + t.Right * Rng.Range(40f, 50f), time).Ease(Ease.OutExpo);
         Tween.RotateLocalZ(GameObject, t.LocalEulerAngles.Z - 15f, time).Ease(Ease.InExpo);
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         if (!collisionObjectParent) yield break;
         Tween.CancelAll(collisionObjectParent);
         if (!Rain && trail != null) trail!.Transform.SetParent(null);

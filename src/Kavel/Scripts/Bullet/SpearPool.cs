@@ -94,7 +94,6 @@ public static class SpearPool
     /// </summary>
     public static void MakeAhead(GameObject template, int count)
     {
-        HitOutcome.MakeAhead(16);
         int free = 0;
         foreach (var spear in SpearPool.free)
             if (!spear.copy.IsBroken && ReferenceEquals(spear.copy.Template, template)) free++;

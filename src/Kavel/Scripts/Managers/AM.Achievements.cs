@@ -132,7 +132,7 @@ public sealed partial class AM
     public IEnumerator WaitForHeadshotCombo(string achievementName)
     {
         isHeadshotWaitRunning = true;
-        yield return new WaitForSeconds(headshotComboTimeDifference);
+        yield return WaitForSeconds.Of(headshotComboTimeDifference);
         ObtainAchievement(achievementName);
         isHeadshotWaitRunning = false;
     }

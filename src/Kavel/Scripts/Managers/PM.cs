@@ -205,9 +205,9 @@ public sealed partial class PM : PersistentService<PM>
     public IEnumerator ResetAllPowersAfterStage()
     {
         ResetPowerAfterStage(0);
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         ResetPowerAfterStage(1);
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         ResetPowerAfterStage(2);
     }
 

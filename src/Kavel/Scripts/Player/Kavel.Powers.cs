@@ -623,7 +623,7 @@ public sealed partial class Kavel
     /// <summary>Ends the slow motion after <paramref name="duration"/> unless something ended it already (the pause menu and the retry pass 0).</summary>
     public IEnumerator EndSuperHeiss(float duration)
     {
-        if (duration > 0f) yield return new WaitForSeconds(duration);
+        if (duration > 0f) yield return WaitForSeconds.Of(duration);
         SuperHeissTimeUp();
     }
 

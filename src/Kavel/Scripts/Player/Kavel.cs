@@ -116,6 +116,7 @@ public sealed partial class Kavel : Behaviour
         }
         hero = player.GetComponent<Player>();
         if (bulletPrefab is not null) SpearPool.MakeAhead(bulletPrefab, SpearsMadeAhead);
+        HitOutcome.MakeAhead(16);
         shield = player.Transform.FindChild("Shield")?.GameObject;
         laserShield = shield?.Transform.FindChild("LaserShield")?.GameObject;
         playerSkeleton = player.GetComponent<SkeletonAnimation>();
