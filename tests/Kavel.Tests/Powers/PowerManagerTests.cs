@@ -208,4 +208,35 @@ public class PowerManagerTests
         var only = Assert.Single(pm.powerupData);
         Assert.Equal((0, "Multiplikation", 2f, 0f), (only.Key, only.Value.name, only.Value.cooldown, only.Value.duration));
     }
+
+    [Fact]
+    public void A_rebuild_sets_every_slot_up_afresh_also_one_that_was_used_or_taught_before()
+    {
+        var level = new PowerLevel(powers: [("TolvaHammer", 2), ("SuperHeiss", 1)]);
+        var pm = level.Pm;
+        pm.usePowerup(0);
+        pm.usePowerup(2);
+        level.Host.RunSeconds(1f);
+        foreach (var used in pm.powerupData.Values)
+        {
+            used.blinked = used.blinkedDuration1 = used.blinkedDuration2 = used.blinkedDuration3 = true;
+            (used.cooldownTimeScene, used.stateScene) = (3f, "disabled");
+        }
+        pm.InitializePowerupsTutorial();
+        Assert.Equal(("Multiplikation", 2f, 0f), (pm.GetPowerup(0)!.name, pm.GetPowerup(0)!.cooldown, pm.GetPowerup(0)!.duration));
+
+        pm.InitializePowerups();
+        var hammer = pm.GetPowerup(0)!;
+        var slowMotion = pm.GetPowerup(2)!;
+        Assert.Equal(("TolvaHammer", 10f, 0f, ""), (hammer.name, hammer.cooldown, hammer.duration, hammer.mode));
+        Assert.Equal(("SuperHeiss", "duration"), (slowMotion.name, slowMotion.mode));
+        Assert.Equal(2.97f, slowMotion.duration, 3);
+        foreach (var p in (Powerup[])[hammer, slowMotion])
+        {
+            Assert.Equal(("ready", "ready", 0f, 0f, p.duration), (p.state, p.stateScene, p.cooldownTime, p.cooldownTimeScene, p.durationTime));
+            Assert.False(p.blinked || p.blinkedDuration1 || p.blinkedDuration2 || p.blinkedDuration3);
+            Assert.Same(p.associatedHudObject, HUD.Instance!.Transform.Find("PlayerBar/SmallBar/Powerup " + (p == hammer ? 0 : 2))?.GameObject);
+        }
+        Assert.False(pm.IsSlotEquipped(1));
+    }
 }

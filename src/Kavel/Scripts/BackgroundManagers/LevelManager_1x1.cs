@@ -9,6 +9,8 @@ public sealed class LevelManager_1x1 : LevelManager
     {
         GeneralStartStageSetup();
         ParallaxPlanesStartPosition(stage);
+        // The hero's run and the end screen's wait of a stage change.
+        Routine.Reserve(this, 2);
     }
 
     public void ChangeStage1() => StandardMove();
@@ -23,9 +25,9 @@ public sealed class LevelManager_1x1 : LevelManager
         if (player is not null)
         {
             float x = player.Transform.Position.X;
-            StartRoutine(PlayerMovement(0f, 7f, x, x + 1500f));
+            RunRoutine(PlayerMovement(0f, 7f, x, x + 1500f));
         }
-        if (HUD.Instance is { } hud) StartRoutine(hud.EndCoroutine(6f));
+        if (HUD.Instance is { } hud) RunRoutine(hud.EndCoroutine(6f));
     }
 
     /// <summary>An 8 s run to the next hero anchor while camera and planes travel 10 s after 0.7 s.</summary>
@@ -35,7 +37,7 @@ public sealed class LevelManager_1x1 : LevelManager
         var hero = HeroAnchor(newStageId);
         var camera = CameraAnchor(newStageId);
         if (player is not null && hero is not null)
-            StartRoutine(PlayerMovement(0f, 8f, player.Transform.Position.X, hero.Position.X));
+            RunRoutine(PlayerMovement(0f, 8f, player.Transform.Position.X, hero.Position.X));
         if (camera is not null)
         {
             MoveParallaxPlanes(10f, 0.7f, camera.Position);

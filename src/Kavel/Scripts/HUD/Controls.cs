@@ -193,6 +193,18 @@ public class ControlsMobile : Controls
     const float RowStep = 0.2f;
     const float TutorialStep = 0.5f;
 
+    // The arrows' listeners, made with the copy so that binding a row makes no delegate. Each row keeps
+    // its own step; both read the value text bound last.
+    [NotCopied] readonly Action rowDown, rowUp, tutorialDown, tutorialUp;
+
+    public ControlsMobile()
+    {
+        rowDown = () => OnClickSensitivity("Y", -RowStep, sensitivityYOption, false);
+        rowUp = () => OnClickSensitivity("Y", RowStep, sensitivityYOption, false);
+        tutorialDown = () => OnClickSensitivity("Y", -TutorialStep, sensitivityYOption, false);
+        tutorialUp = () => OnClickSensitivity("Y", TutorialStep, sensitivityYOption, false);
+    }
+
     public void InitializeControlsMobile()
     {
         isMenu = SceneManager.ActiveSceneName == "Menu";
@@ -202,7 +214,7 @@ public class ControlsMobile : Controls
         sensitivityYLeft = row.FindChild("Left")?.GetComponent<Button>();
         sensitivityYRight = row.FindChild("Right")?.GetComponent<Button>();
         sensitivityYOption = row.FindChild("Option")?.GetComponent<TextGraphic>();
-        BindRow(RowStep);
+        BindRow(rowDown, rowUp);
     }
 
     public void InitializeControlsMobileTutorial()
@@ -213,18 +225,21 @@ public class ControlsMobile : Controls
         sensitivityYLeft = row.FindChild("Left")?.GetComponent<Button>();
         sensitivityYRight = row.FindChild("Right")?.GetComponent<Button>();
         sensitivityYOption = row.FindChild("Option")?.GetComponent<TextGraphic>();
-        BindRow(TutorialStep);
+        BindRow(tutorialDown, tutorialUp);
     }
 
-    void BindRow(float step)
+    void BindRow(Action down, Action up)
     {
-        foreach (var (arrow, sign) in new[] { (sensitivityYLeft, -1f), (sensitivityYRight, 1f) })
-        {
-            if (arrow == null) continue;
-            arrow.OnClick.RemoveAllListeners();
-            arrow.OnClick.AddListener(() => OnClickSensitivity("Y", sign * step, sensitivityYOption, false));
-        }
+        BindArrow(sensitivityYLeft, down);
+        BindArrow(sensitivityYRight, up);
         if (sensitivityYOption != null) sensitivityYOption.Text = CurrentSensitivity("Y").ToString("0.0", CultureInfo.InvariantCulture);
+    }
+
+    static void BindArrow(Button? arrow, Action step)
+    {
+        if (arrow == null) return;
+        arrow.OnClick.RemoveAllListeners();
+        arrow.OnClick.AddListener(step);
     }
 
     public GameObject? GetSensitivityYButton() => sensitivityY?.GameObject;

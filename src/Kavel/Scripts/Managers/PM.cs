@@ -64,11 +64,11 @@ public sealed partial class PM : PersistentService<PM>
     {
         powerupData.Clear();
         var slot = getAllSlotFields();
-        string[] equipped = [slot.equippedPowerAttack, slot.equippedPowerUber, slot.equippedPowerDefence];
         for (int i = 0; i < 3; i++)
         {
-            if (string.IsNullOrEmpty(equipped[i])) continue;
-            PowerSetup(equipped[i], i);
+            string equipped = i switch { 0 => slot.equippedPowerAttack, 1 => slot.equippedPowerUber, _ => slot.equippedPowerDefence };
+            if (string.IsNullOrEmpty(equipped)) continue;
+            PowerSetup(equipped, i);
             if (powerupData.ContainsKey(i)) ResetCooldown(i);
         }
     }
@@ -76,7 +76,7 @@ public sealed partial class PM : PersistentService<PM>
     /// <summary>Makes the record of one slot from the catalogue at the owned level; a power not owned leaves the slot empty.</summary>
     public void PowerSetup(string powerName, int slotNumber)
     {
-        int level = Utils.GetPowerLevel(powerName, getAllSlotFields().powers);
+        int level = OwnedLevel(powerName);
         if (level <= 0) return;
         var entry = CatalogueEntry(powerName, level);
         float cooldown = entry.GetInt("cooldown");
@@ -84,18 +84,40 @@ public sealed partial class PM : PersistentService<PM>
         float duration = mode == "duration" ? entry.GetFloat("duration") : 0f;
         // The slow motion divides time by three: its slot counts about a third of the catalogue's seconds.
         if (powerName == "SuperHeiss") duration *= 0.33f;
-        powerupData[slotNumber] = new Powerup(powerName, cooldown, mode, duration, HudSlot(slotNumber));
+        powerupData[slotNumber] = SlotRecord(slotNumber, powerName, cooldown, mode, duration);
     }
 
     /// <summary>The first level's tutorial: only slot 0, with a quick split.</summary>
     public void InitializePowerupsTutorial()
     {
         powerupData.Clear();
-        powerupData[0] = new Powerup("Multiplikation", 2f, powerupShop["Multiplikation"].GetString("mode"), 0f, HudSlot(0));
+        powerupData[0] = SlotRecord(0, "Multiplikation", 2f, powerupShop["Multiplikation"].GetString("mode"), 0f);
     }
 
+    // One record per slot, set up anew on every rebuild: the tutorial's end rebuilds the slots in play.
+    [NotCopied] readonly Powerup?[] slotRecords = new Powerup?[3];
+
+    Powerup SlotRecord(int slotNumber, string powerName, float cooldown, string mode, float duration)
+    {
+        var hud = HudSlot(slotNumber);
+        if (slotNumber < 0 || slotNumber >= slotRecords.Length) return new Powerup(powerName, cooldown, mode, duration, hud);
+        if (slotRecords[slotNumber] is { } kept) kept.Set(powerName, cooldown, mode, duration, hud);
+        else slotRecords[slotNumber] = kept = new Powerup(powerName, cooldown, mode, duration, hud);
+        return kept;
+    }
+
+    // The owned level of a power; 0 for one the slot does not own.
+    int OwnedLevel(string powerName)
+    {
+        foreach (var p in getAllSlotFields().powers)
+            if (p.powerName == powerName) return p.powerLevel;
+        return 0;
+    }
+
+    static readonly string[] HudSlotPaths = ["PlayerBar/SmallBar/Powerup 0", "PlayerBar/SmallBar/Powerup 1", "PlayerBar/SmallBar/Powerup 2"];
+
     static GameObject? HudSlot(int slotNumber) =>
-        HUD.Instance?.Transform.Find("PlayerBar/SmallBar/Powerup " + slotNumber)?.GameObject;
+        HUD.Instance?.Transform.Find(slotNumber is >= 0 and < 3 ? HudSlotPaths[slotNumber] : "PlayerBar/SmallBar/Powerup " + slotNumber)?.GameObject;
 
     // ---- slot operations --------------------------------------------------------------------
 

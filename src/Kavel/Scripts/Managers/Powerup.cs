@@ -32,15 +32,25 @@ public sealed class Powerup
 
     public Powerup(string name, float cooldown, string mode, float duration, GameObject? associatedHudObject)
     {
+        Set(name, cooldown, mode, duration, associatedHudObject);
+        overlayColour = () => overlay is null ? default : (System.Numerics.Vector4)overlay.Color;
+        setOverlayColour = c => { if (overlay is not null) overlay.Color = c; };
+    }
+
+    /// <summary>Makes the record that of a freshly set-up slot with this power, as the constructor does.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(name), nameof(mode))]
+    public void Set(string name, float cooldown, string mode, float duration, GameObject? associatedHudObject)
+    {
         this.name = name;
         this.cooldown = cooldown;
         this.mode = mode;
         this.duration = duration;
         durationTime = duration;
+        cooldownTime = cooldownTimeScene = 0f;
+        blinked = blinkedDuration1 = blinkedDuration2 = blinkedDuration3 = false;
+        state = stateScene = Ready;
         this.associatedHudObject = associatedHudObject;
         overlay = associatedHudObject?.Transform.FindChild("OverlayBlink")?.GameObject.GetComponent<Graphic>();
-        overlayColour = () => overlay is null ? default : (System.Numerics.Vector4)overlay.Color;
-        setOverlayColour = c => { if (overlay is not null) overlay.Color = c; };
     }
 
     /// <summary>A power that runs for its duration before its cooldown starts.</summary>

@@ -71,6 +71,8 @@ public sealed class StageManager : Behaviour
     protected override void Start()
     {
         if (duplicated) return;
+        // A lesson's frame and the powers' reset after a stage change.
+        Routine.Reserve(this, 2);
         KeepStageCardReady();
         SetupStageGeneral();
         ShowLearnPowerLogic();
@@ -134,7 +136,7 @@ public sealed class StageManager : Behaviour
             // and the tap that closes the frame is too short to throw.
             gm.startTutorial();
             overlay.GameObject.SetActive(true);
-            StartRoutine(overlay.LearnNewPower(power));
+            RunRoutine(overlay.LearnNewPower(power));
             return;
         }
         InstantiateStageNumber(gm.stageId);

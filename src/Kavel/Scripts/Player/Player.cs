@@ -76,6 +76,7 @@ public sealed class Player : Behaviour
 
         CreateColliders();
         CreateDrawOrderList();
+        if (Transform.FindChild("Head") is { } head) CollectHeadArt(head);
     }
 
     void CreateAlternateAnimation()
@@ -175,11 +176,21 @@ public sealed class Player : Behaviour
         body.SortingOrder = order;
         var head = Transform.FindChild("Head");
         if (head is null) return;
-        foreach (var art in head.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true))
+        CollectHeadArt(head);
+        foreach (var art in headArt)
         {
             art.SortingLayerName = layer;
             art.SortingOrder += shift;
         }
+    }
+
+    /// <summary>The renderers under the head, gathered again each time (art may come and go); first at the start, so that the list has its room before play.</summary>
+    [NotCopied] readonly List<Renderer> headArt = new();
+
+    void CollectHeadArt(Transform head)
+    {
+        headArt.Clear();
+        head.GameObject.GetComponentsInChildren(headArt, includeInactive: true);
     }
 
     /// <summary>Who has the hit boxes switched off (the orb, the rain, death, a boss); they come back on when none is left.</summary>

@@ -43,6 +43,30 @@ public sealed partial class SpawnSystem
     public bool tutorialRunning;
     [NotCopied] bool tutorialEnded;
     [NotCopied] TweenHandle pulse, wobble, promptScale, promptFade, promptTextFade;
+    /// <summary>The skip prompt's text, whose alpha the blink and the close tween.</summary>
+    [NotCopied] TextGraphic? promptLabel;
+
+    // Made with the copy, so that the lessons' tweens and the end button make no delegate.
+    [NotCopied] readonly Func<float> promptAlpha;
+    [NotCopied] readonly Action<float> setPromptAlpha, setWobble;
+    [NotCopied] readonly Action sensitivityDone;
+
+    public SpawnSystem()
+    {
+        promptAlpha = () => promptLabel is { } label ? label.Alpha : 0f;
+        setPromptAlpha = a => { if (promptLabel is { } label) label.Alpha = a; };
+        setWobble = z => { if (hudObject != null) hudObject!.Transform.LocalEulerAngles = new Vector3(0f, 0f, z); };
+        sensitivityDone = () => RunRoutine(EndSensitivityTutorial());
+    }
+
+    /// <summary>
+    /// The tutorial's routines that can run at once: the totem's, the fingers', the end's and one close per
+    /// panel of the tutorial root.
+    /// </summary>
+    const int TutorialRoutinesAtOnce = 12;
+
+    /// <summary>The totem's targets by number (1 to 3), named once.</summary>
+    static readonly string[] TargetPaths = ["TotemFollower/Target1", "TotemFollower/Target2", "TotemFollower/Target3"];
 
     /// <summary>
     /// Whether the current slot starts its levels with enemies rather than with the tutorial: once the slot
@@ -67,6 +91,7 @@ public sealed partial class SpawnSystem
         if (trikavelTotem != null) trikavelTotemSkeleton ??= trikavelTotem!.GetComponentInChildren<SkeletonAnimation>(includeInactive: true);
         if (tutorialTouch == null) tutorialTouch = Transform.FindChild("TutorialTouch")?.GameObject.GetComponent<TutorialTouch>();
         if (tutorialGamePad == null) tutorialGamePad = tutorial?.FindChild("TutorialGamePad")?.GameObject.GetComponent<TutorialGamePad>();
+        Routine.Reserve(this, TutorialRoutinesAtOnce);
     }
 
     // ---- start ------------------------------------------------------------------------------
@@ -97,19 +122,19 @@ public sealed partial class SpawnSystem
         state?.SetAnimation(0, "start", false);
         yield return WaitForSeconds.Of(1f);
         state?.SetAnimation(1, "target1", true);
-        SetTargetTag("Target1", "TutorialTarget");
+        SetTargetTag(1, "TutorialTarget");
     }
 
-    GameObject? Target(string name) => trikavelTotem != null ? trikavelTotem!.Transform.Find("TotemFollower/" + name)?.GameObject : null;
+    GameObject? Target(int number) => trikavelTotem != null ? trikavelTotem!.Transform.Find(TargetPaths[number - 1])?.GameObject : null;
 
-    void SetTargetTag(string name, string tag)
+    void SetTargetTag(int number, string tag)
     {
-        if (Target(name) is { } target) target.Tag = tag;
+        if (Target(number) is { } target) target.Tag = tag;
     }
 
     void TagAllTargets(string tag)
     {
-        for (int i = 1; i <= 3; i++) SetTargetTag("Target" + i, tag);
+        for (int i = 1; i <= TargetPaths.Length; i++) SetTargetTag(i, tag);
     }
 
     // ---- the lessons ------------------------------------------------------------------------
@@ -127,19 +152,19 @@ public sealed partial class SpawnSystem
             {
                 case "Target1":
                     state?.SetAnimation(1, "target2", true);
-                    SetTargetTag("Target2", "TutorialTarget");
+                    SetTargetTag(2, "TutorialTarget");
                     break;
                 case "Target2":
                     state?.SetAnimation(1, "target3", true);
-                    SetTargetTag("Target3", "TutorialTarget");
-                    if (Pad) { if (tutorialGamePad != null) StartRoutine(tutorialGamePad!.StopThrowKavelTutorial()); }
-                    else if (tutorialTouch != null) StartRoutine(tutorialTouch!.CloseFingers(true));
+                    SetTargetTag(3, "TutorialTarget");
+                    if (Pad) { if (tutorialGamePad != null) RunRoutine(tutorialGamePad!.StopThrowKavelTutorial()); }
+                    else if (tutorialTouch != null) RunRoutine(tutorialTouch!.CloseFingers(true));
                     break;
                 case "Target3":
                     Log.Info("Tutorial: the three-spear lesson begins");
-                    if (Pad) { if (tutorialGamePad != null) StartRoutine(tutorialGamePad!.ShowTrikavelTutorial()); }
+                    if (Pad) { if (tutorialGamePad != null) RunRoutine(tutorialGamePad!.ShowTrikavelTutorial()); }
                     else ActivateTutorialChild("TrikavelNew", true, false, "trikavel");
-                    StartRoutine(StartTotemTrikavel());
+                    RunRoutine(StartTotemTrikavel());
                     HighlightPowerup(HighlightedSlotPath);
                     Powers?.ResetCooldown(0);
                     trikavelPhase = true;
@@ -151,7 +176,7 @@ public sealed partial class SpawnSystem
         inputDisabled = true;
         endPanelShown = true;
         Log.Info("Tutorial: the three-spear lesson is passed");
-        StartRoutine(DisableTrikavelTotem());
+        RunRoutine(DisableTrikavelTotem());
         UnlockHandler.UnlockAchievement(UnlockHandler.SteamNames.FIRST_POWER_USED);
     }
 
@@ -175,14 +200,14 @@ public sealed partial class SpawnSystem
         CancelHighlightPowerup();
         if (Pad || TV)
         {
-            if (tutorialGamePad != null) StartRoutine(tutorialGamePad!.StopTrikavelTutorial());
-            StartRoutine(EndSensitivityTutorial());
+            if (tutorialGamePad != null) RunRoutine(tutorialGamePad!.StopTrikavelTutorial());
+            RunRoutine(EndSensitivityTutorial());
             yield break;
         }
         ActivateTutorialChild("Sensitivity", true, false, null);
         if (tutorialTouch != null)
         {
-            StartRoutine(tutorialTouch!.CloseFingers(false));
+            RunRoutine(tutorialTouch!.CloseFingers(false));
             tutorialTouch!.MultiplikationIsLearned();
         }
     }
@@ -196,7 +221,7 @@ public sealed partial class SpawnSystem
         if (done.FindChild("Next")?.GameObject.GetComponent<Button>() is { } next)
         {
             next.Interactable = true;
-            next.OnClick.AddListener(() => StartRoutine(EndSensitivityTutorial()));
+            next.OnClick.AddListener(sensitivityDone);
         }
     }
 
@@ -284,10 +309,12 @@ public sealed partial class SpawnSystem
         {
             if (withDisable) TweenDisable();
             Open(panel.GameObject, t, panelDelay * scale);
-            foreach (var part in panel.Children.ToArray())
+            // Opening a part neither adds nor removes children, so the list is walked as it stands.
+            for (int i = 0; i < panel.ChildCount; i++)
             {
-                float d = ChildDelay(part.GameObject.Name) + (withDisable ? 1f : 0f);
-                Open(part.GameObject, t, d * scale);
+                var part = panel.GetChild(i).GameObject;
+                float d = ChildDelay(part.Name) + (withDisable ? 1f : 0f);
+                Open(part, t, d * scale);
                 lastDelay = d;
             }
         }
@@ -298,11 +325,11 @@ public sealed partial class SpawnSystem
         }
         if (totemAnimation == "start")
         {
-            StartRoutine(StartTotem());
-            if (Pad) { if (tutorialGamePad != null) StartRoutine(tutorialGamePad!.ShowThrowKavelTutorial()); }
-            else if (tutorialTouch != null) StartRoutine(tutorialTouch!.TutorialAim(2f));
+            RunRoutine(StartTotem());
+            if (Pad) { if (tutorialGamePad != null) RunRoutine(tutorialGamePad!.ShowThrowKavelTutorial()); }
+            else if (tutorialTouch != null) RunRoutine(tutorialTouch!.TutorialAim(2f));
         }
-        else if (totemAnimation == "trikavel" && tutorialTouch != null) StartRoutine(tutorialTouch!.ShowFingers("Multiplikation", 2f));
+        else if (totemAnimation == "trikavel" && tutorialTouch != null) RunRoutine(tutorialTouch!.ShowFingers("Multiplikation", 2f));
         if (child == "Sensitivity" && !Pad) Invoke(nameof(ActivateSensitivityDoneButton), 4.5f);
     }
 
@@ -326,9 +353,10 @@ public sealed partial class SpawnSystem
         text.LocalScale = Collapsed;
         Tween.Scale(text.GameObject, Vector3.One, t).Ease(Ease.InOutElastic).Delay((d + 2f) * scale);
         if (text.GameObject.GetComponent<TextGraphic>() is not { } label) return;
+        promptLabel = label;
         // The blink: a quick fade and the text's own alpha, both back and forth without end.
-        promptFade = Tween.Value(label, 1f, 0f, 0.5f * scale, a => label.Alpha = a).Ease(Ease.InOutBack).PingPong().Delay((d + 2.5f) * scale);
-        promptTextFade = Tween.Value(label, 1f, 0f, t, a => label.Alpha = a).Ease(Ease.InOutBack).PingPong().Delay((d + 3f) * scale);
+        promptFade = Tween.Value(label, 1f, 0f, 0.5f * scale, setPromptAlpha).Ease(Ease.InOutBack).PingPong().Delay((d + 2.5f) * scale);
+        promptTextFade = Tween.Value(label, 1f, 0f, t, setPromptAlpha).Ease(Ease.InOutBack).PingPong().Delay((d + 3f) * scale);
     }
 
     /// <summary>Collapses and switches off every open panel of the tutorial root.</summary>
@@ -339,15 +367,19 @@ public sealed partial class SpawnSystem
         promptTextFade.Cancel();
         promptScale.Cancel();
         if (tutorial?.Find(SkipPrompt + "/Text")?.GameObject.GetComponent<TextGraphic>() is { } label)
-            Tween.Value(label, () => label.Alpha, 1f, 0.01f, a => label.Alpha = a);
-        if (tutorial is null) return;
-        foreach (var child in tutorial.Children.ToArray())
         {
-            var go = child.GameObject;
+            promptLabel = label;
+            Tween.Value(label, promptAlpha, 1f, 0.01f, setPromptAlpha);
+        }
+        if (tutorial is null) return;
+        // Collapsing a panel neither adds nor removes children (they switch off later), so the list is walked as it stands.
+        for (int i = 0; i < tutorial.ChildCount; i++)
+        {
+            var go = tutorial.GetChild(i).GameObject;
             // The pad overlay is no panel: it fades its own lessons.
             if (!go.ActiveInHierarchy || go.GetComponent<TutorialGamePad>() is not null) continue;
             Tween.Scale(go, Collapsed, t).Ease(Ease.InElastic);
-            StartRoutine(DisableObject(go, t));
+            RunRoutine(DisableObject(go, t));
         }
     }
 
@@ -368,8 +400,7 @@ public sealed partial class SpawnSystem
         hudObjectStartScale = icon.Transform.LocalScale;
         pulse = Tween.Scale(icon, hudObjectStartScale * 1.5f, 1f).PingPong();
         icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, -5f);
-        wobble = Tween.Value(icon, -5f, 5f, 0.5f * Time.TimeScale, z => icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, z))
-            .Ease(Ease.InOutQuad).PingPong();
+        wobble = Tween.Value(icon, -5f, 5f, 0.5f * Time.TimeScale, setWobble).Ease(Ease.InOutQuad).PingPong();
     }
 
     /// <summary>Stops the highlight and puts the icon back as it was.</summary>

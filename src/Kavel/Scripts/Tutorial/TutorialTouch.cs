@@ -25,6 +25,14 @@ public sealed class TutorialTouch : Behaviour
     [NotCopied] bool placed, reactingToLeftFinger;
     [NotCopied] TweenHandle fingersFade;
 
+    // Made with the copy, so that a lesson's fade makes no delegate.
+    [NotCopied] readonly Action<float> fingerAlpha;
+
+    public TutorialTouch() => fingerAlpha = FingerAlpha;
+
+    /// <summary>The lessons' routines that can run at once: a lesson, its close and the reset after it.</summary>
+    const int RoutinesAtOnce = 4;
+
     /// <summary>English words for the frame while the text tables have no entry for a power.</summary>
     static readonly Dictionary<string, (string name, string use)> FallbackTexts = new()
     {
@@ -53,6 +61,7 @@ public sealed class TutorialTouch : Behaviour
         confirmation = frame?.Transform.FindChild("ConfirmationTap")?.GameObject;
         frameSkeleton = frame?.Transform.FindChild("TutorialFrameAnimation")?.GameObject.GetComponent<SkeletonAnimation>();
         if (fingerLeft != null) fingerLeftStartPosition = fingerLeft!.Transform.LocalPosition;
+        Routine.Reserve(this, RoutinesAtOnce);
         SetStartView();
         PlaceAtCamera();
     }
@@ -73,8 +82,12 @@ public sealed class TutorialTouch : Behaviour
     /// <summary>Everything off, the frame at its first pose, the fingers opaque and the left one at its place.</summary>
     public void SetStartView()
     {
-        foreach (var go in new[] { fingerLeft, fingerRight, frame, powerName, howToUse, confirmation })
-            if (go != null) go.SetActive(false);
+        Off(fingerLeft);
+        Off(fingerRight);
+        Off(frame);
+        Off(powerName);
+        Off(howToUse);
+        Off(confirmation);
         if (frameSkeleton != null)
         {
             frameSkeleton!.AnimationState.SetAnimation(0, "before start tutorial", false);
@@ -82,6 +95,11 @@ public sealed class TutorialTouch : Behaviour
         }
         FingerAlpha(1f);
         if (fingerLeft != null) fingerLeft!.Transform.LocalPosition = fingerLeftStartPosition;
+    }
+
+    static void Off(GameObject? go)
+    {
+        if (go != null) go.SetActive(false);
     }
 
     // ---- fingers ----------------------------------------------------------------------------
@@ -104,7 +122,7 @@ public sealed class TutorialTouch : Behaviour
         switch (power)
         {
             case "Multiplikation":
-                StartRoutine(MultiplikationLearnRoutine());
+                RunRoutine(MultiplikationLearnRoutine());
                 break;
             case "TolvaHammer":
                 Finger(fingerLeft, fingerLeftSkeleton, "touch", true);
@@ -170,13 +188,13 @@ public sealed class TutorialTouch : Behaviour
         left.SetAnimation(0, "touch", false);
         right.SetAnimation(0, "touch", false);
         yield return WaitForSeconds.Of(touch);
-        StartRoutine(CloseFingers(true));
+        RunRoutine(CloseFingers(true));
         Invoke(nameof(RepeatMultiplikationLearn), 6f);
     }
 
     public void RepeatMultiplikationLearn()
     {
-        if (!multiplikationLearned) StartRoutine(MultiplikationLearnRoutine());
+        if (!multiplikationLearned) RunRoutine(MultiplikationLearnRoutine());
     }
 
     public void MultiplikationIsLearned() => multiplikationLearned = true;
@@ -191,21 +209,24 @@ public sealed class TutorialTouch : Behaviour
             reactingToLeftFinger = false;
         }
         yield return WaitForSeconds.Of(0.5f);
-        foreach (var skeleton in new[] { fingerLeftSkeleton, fingerRightSkeleton })
-        {
-            if (skeleton == null) continue;
-            skeleton.Skeleton.SetBonesToSetupPose();
-            skeleton.AnimationState.SetAnimation(0, "before finger fade", false);
-        }
+        BeforeFade(fingerLeftSkeleton);
+        BeforeFade(fingerRightSkeleton);
         if (!withSetStartView) yield break;
         yield return WaitForSeconds.Of(1f);
         SetStartView();
     }
 
+    static void BeforeFade(SkeletonAnimation? finger)
+    {
+        if (finger == null) return;
+        finger.Skeleton.SetBonesToSetupPose();
+        finger.AnimationState.SetAnimation(0, "before finger fade", false);
+    }
+
     void TweenFingersAlpha()
     {
         fingersFade.Cancel();
-        fingersFade = Tween.Value(this, 1f, 0f, 0.5f, FingerAlpha);
+        fingersFade = Tween.Value(this, 1f, 0f, 0.5f, fingerAlpha);
     }
 
     /// <summary>Both fingers' alpha.</summary>
@@ -226,7 +247,7 @@ public sealed class TutorialTouch : Behaviour
         Bind(powerName, "txt_" + power + "Name", name);
         Bind(howToUse, power + "_activation", use);
         Log.Info("Teaching the new power " + power);
-        StartRoutine(ShowInfo(power));
+        RunRoutine(ShowInfo(power));
         PM.Instance?.PowerLearned(power);
     }
 
@@ -255,7 +276,7 @@ public sealed class TutorialTouch : Behaviour
         yield return WaitForSeconds.Of(0.3f);
         FadeIn(powerName);
         yield return WaitForSeconds.Of(0.3f);
-        StartRoutine(ShowFingers(power, 0f));
+        RunRoutine(ShowFingers(power, 0f));
         FadeIn(howToUse);
         yield return WaitForSeconds.Of(1.3f);
         FadeIn(confirmation);
@@ -269,17 +290,23 @@ public sealed class TutorialTouch : Behaviour
         Utils.TextMeshFadeBasic(text, 0f, 1f, 0.5f);
     }
 
+    static void FadeOut(GameObject? text)
+    {
+        if (text != null) Utils.TextMeshFadeBasic(text, 1f, 0f, 0.5f);
+    }
+
     protected override void Update()
     {
-        if (closeTutorialEnabled && Input.TouchCount > 0) StartRoutine(CloseInfo());
+        if (closeTutorialEnabled && Input.TouchCount > 0) RunRoutine(CloseInfo());
     }
 
     IEnumerator CloseInfo()
     {
         closeTutorialEnabled = false;
-        StartRoutine(CloseFingers(false));
-        foreach (var text in new[] { powerName, howToUse, confirmation })
-            if (text != null) Utils.TextMeshFadeBasic(text, 1f, 0f, 0.5f);
+        RunRoutine(CloseFingers(false));
+        FadeOut(powerName);
+        FadeOut(howToUse);
+        FadeOut(confirmation);
         yield return WaitForSeconds.Of(0.5f);
         frameSkeleton?.AnimationState.SetAnimation(0, "end tutorial", false);
         yield return WaitForSeconds.Of(1f);
