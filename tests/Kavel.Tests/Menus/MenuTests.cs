@@ -362,6 +362,20 @@ public class ControlPanelTests
         Assert.Equal(after, Prefs.GetFloat("mobileSensitivityY", 0f), 3);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(5.2f)]
+    [InlineData(19.9f)]
+    [InlineData(20.3f)]
+    [InlineData(1.25f)]
+    [InlineData(0.05f)]
+    [InlineData(25f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_sensitivity_reads_with_one_decimal_whether_its_text_was_written_ahead_or_not(float value) =>
+        Assert.Equal(value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), Controls.Decimal(value));
+
     [Fact]
     public void The_touch_row_shows_one_decimal_and_its_arrows_step_by_a_fifth()
     {

@@ -157,6 +157,26 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_hidden_panels_texts_are_written_when_the_tutorial_starts_and_read_the_same_once_shown()
+    {
+        var run = new TutorialRun(pad: false);
+        Prefs.SetFloat("mobileSensitivityY", 3.5f);
+        var line = run.Panel("TrikavelNew")!.Transform.FindChild("Line 1.5")!.GameObject;
+        var row = run.Ss.tutorial!.Find("Sensitivity/Text 2/Option")!.GameObject.GetComponent<Text>()!;
+        Assert.False(line.ActiveInHierarchy);
+        Assert.Equal(S_Locals.Localize("txt_tutTrikavel"), line.GetComponent<Text>()!.Text);
+        Assert.NotEqual("", row.Text);
+
+        run.ThrowLesson();
+        Assert.True(line.ActiveInHierarchy);
+        Assert.Equal(S_Locals.Localize("txt_tutTrikavel"), line.GetComponent<Text>()!.Text);
+        run.ThrowAt(2, split: true);
+        Assert.True(run.Host.RunUntil(() => row.GameObject.ActiveInHierarchy, 600));
+        // Bound when it shows: the value stored meanwhile.
+        Assert.Equal("3.5", row.Text);
+    }
+
+    [Fact]
     public void With_a_pad_the_lessons_fade_in_and_the_end_comes_five_seconds_after_the_end_message()
     {
         var run = new TutorialRun(pad: true);

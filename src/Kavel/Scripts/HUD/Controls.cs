@@ -69,7 +69,23 @@ public class Controls : Menu
         }
     }
 
-    static string Decimal(float value) => value.ToString("0.0", CultureInfo.InvariantCulture);
+    /// <summary>A sensitivity as its row shows it, with one decimal.</summary>
+    internal static string Decimal(float value)
+    {
+        // Every step lands on a tenth: those of the range are written once.
+        float tenths = MathF.Round(value * 10f);
+        if (tenths >= 0f && tenths < Tenths.Length && tenths / 10f == value) return Tenths[(int)tenths];
+        return value.ToString("0.0", CultureInfo.InvariantCulture);
+    }
+
+    static readonly string[] Tenths = MakeTenths((int)MathF.Ceiling(MAX_SENSITIVITY * 10f) + 10);
+
+    static string[] MakeTenths(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = (i / 10f).ToString("0.0", CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     (Button? row, Button? left, Button? right, TextGraphic? option) Row(Transform parent, string name)
     {
@@ -220,7 +236,7 @@ public class ControlsMobile : Controls
     public void InitializeControlsMobileTutorial()
     {
         isMenu = false;
-        var row = Utils.StartPointsAtStage?.Transform.Find("Tutorial/Sensitivity/Text 2");
+        var row = TutorialRow();
         if (row == null) return;
         sensitivityYLeft = row.FindChild("Left")?.GetComponent<Button>();
         sensitivityYRight = row.FindChild("Right")?.GetComponent<Button>();
@@ -228,11 +244,22 @@ public class ControlsMobile : Controls
         BindRow(tutorialDown, tutorialUp);
     }
 
+    static Transform? TutorialRow() => Utils.StartPointsAtStage?.Transform.Find("Tutorial/Sensitivity/Text 2");
+
+    /// <summary>
+    /// Writes the tutorial row's value when the tutorial starts, long before the row is bound and shown, so
+    /// that its text has its room then.
+    /// </summary>
+    public static void PrepareTutorialRow()
+    {
+        if (TutorialRow()?.FindChild("Option")?.GetComponent<TextGraphic>() is { } option) option.Text = Decimal(CurrentSensitivity("Y"));
+    }
+
     void BindRow(Action down, Action up)
     {
         BindArrow(sensitivityYLeft, down);
         BindArrow(sensitivityYRight, up);
-        if (sensitivityYOption != null) sensitivityYOption.Text = CurrentSensitivity("Y").ToString("0.0", CultureInfo.InvariantCulture);
+        if (sensitivityYOption != null) sensitivityYOption.Text = Decimal(CurrentSensitivity("Y"));
     }
 
     static void BindArrow(Button? arrow, Action step)

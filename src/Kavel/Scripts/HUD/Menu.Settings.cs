@@ -210,7 +210,13 @@ public partial class Menu
         languageOption?.GetComponent<LocalizedText>()?.Localize();
     }
 
-    public static string SensitivityType(string axis) => "mobileSensitivity" + axis;
+    public static string SensitivityType(string axis) => axis switch
+    {
+        // The two axes named once: the level's sensitivity rows read them in play.
+        "X" => "mobileSensitivityX",
+        "Y" => "mobileSensitivityY",
+        _ => "mobileSensitivity" + axis,
+    };
 
     public static float CurrentSensitivity(string axis) => Prefs.GetFloat(SensitivityType(axis), 0f);
 

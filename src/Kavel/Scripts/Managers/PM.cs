@@ -57,6 +57,16 @@ public sealed partial class PM : PersistentService<PM>
 
     readonly Dictionary<(string, int), float> durations = new();
 
+    /// <summary>The catalogue's cooldown of a power at a level, in whole seconds; read once per power and level, as the duration is.</summary>
+    public float CatalogueCooldown(string powerName, int level)
+    {
+        if (!cooldowns.TryGetValue((powerName, level), out float seconds))
+            cooldowns[(powerName, level)] = seconds = CatalogueEntry(powerName, level).GetInt("cooldown");
+        return seconds;
+    }
+
+    readonly Dictionary<(string, int), float> cooldowns = new();
+
     // ---- set-up -----------------------------------------------------------------------------
 
     /// <summary>Rebuilds the three slots from the save slot's equipped powers.</summary>
@@ -78,10 +88,10 @@ public sealed partial class PM : PersistentService<PM>
     {
         int level = OwnedLevel(powerName);
         if (level <= 0) return;
-        var entry = CatalogueEntry(powerName, level);
-        float cooldown = entry.GetInt("cooldown");
+        // Through the caches: the tutorial's end rebuilds the slots in play.
+        float cooldown = CatalogueCooldown(powerName, level);
         string mode = powerupShop[powerName].GetString("mode");
-        float duration = mode == "duration" ? entry.GetFloat("duration") : 0f;
+        float duration = mode == "duration" ? CatalogueDuration(powerName, level) : 0f;
         // The slow motion divides time by three: its slot counts about a third of the catalogue's seconds.
         if (powerName == "SuperHeiss") duration *= 0.33f;
         powerupData[slotNumber] = SlotRecord(slotNumber, powerName, cooldown, mode, duration);

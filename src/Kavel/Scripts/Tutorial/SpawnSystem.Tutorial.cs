@@ -43,6 +43,7 @@ public sealed partial class SpawnSystem
     public bool tutorialRunning;
     [NotCopied] bool tutorialEnded;
     [NotCopied] TweenHandle pulse, wobble, promptScale, promptFade, promptTextFade;
+    [NotCopied] GameObject? highlightedSlot;
     /// <summary>The skip prompt's text, whose alpha the blink and the close tween.</summary>
     [NotCopied] TextGraphic? promptLabel;
 
@@ -92,6 +93,8 @@ public sealed partial class SpawnSystem
         if (tutorialTouch == null) tutorialTouch = Transform.FindChild("TutorialTouch")?.GameObject.GetComponent<TutorialTouch>();
         if (tutorialGamePad == null) tutorialGamePad = tutorial?.FindChild("TutorialGamePad")?.GameObject.GetComponent<TutorialGamePad>();
         Routine.Reserve(this, TutorialRoutinesAtOnce);
+        // The lesson's slot icon, found when the tutorial starts rather than by a search in play.
+        if (highlightedSlot == null) highlightedSlot = SlotIcon(HighlightedSlotPath);
     }
 
     // ---- start ------------------------------------------------------------------------------
@@ -104,6 +107,9 @@ public sealed partial class SpawnSystem
         tutorialEnded = trikavelPhase = endPanelShown = skipEnabled = inputDisabled = false;
         Log.Info("Tutorial: the throw lesson begins");
         Powers?.InitializePowerupsTutorial();
+        // The panels show one by one in play: their texts are written while they are hidden.
+        if (tutorial != null) LocalizedTextAhead.Write(tutorial.GameObject);
+        ControlsMobile.PrepareTutorialRow();
         yield return WaitForSeconds.Of(1f);
         if (!Pad && !TV)
         {
@@ -394,7 +400,7 @@ public sealed partial class SpawnSystem
     /// <summary>Pulses and wobbles the power-slot icon at <paramref name="path"/>.</summary>
     public void HighlightPowerup(string path)
     {
-        hudObject = GameObject.Find(path) ?? HUD.Instance?.Transform.Find(path.StartsWith("HUD/", StringComparison.Ordinal) ? path[4..] : path)?.GameObject;
+        hudObject = path == HighlightedSlotPath && highlightedSlot != null ? highlightedSlot : SlotIcon(path);
         if (hudObject == null) return;
         var icon = hudObject!;
         hudObjectStartScale = icon.Transform.LocalScale;
@@ -402,6 +408,9 @@ public sealed partial class SpawnSystem
         icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, -5f);
         wobble = Tween.Value(icon, -5f, 5f, 0.5f * Time.TimeScale, setWobble).Ease(Ease.InOutQuad).PingPong();
     }
+
+    static GameObject? SlotIcon(string path) =>
+        GameObject.Find(path) ?? HUD.Instance?.Transform.Find(path.StartsWith("HUD/", StringComparison.Ordinal) ? path[4..] : path)?.GameObject;
 
     /// <summary>Stops the highlight and puts the icon back as it was.</summary>
     public void CancelHighlightPowerup()
