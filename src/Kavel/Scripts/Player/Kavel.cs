@@ -80,7 +80,7 @@ public sealed partial class Kavel : Behaviour
     public bool trajectoryPhase;
     public int startFingerId;
     public List<int> fingerIds = new();
-    public List<BulletMovement> bulletList = new();
+    public List<BulletMovement> bulletList = new(SpearsMadeAhead);
 
     // Looked up once: the services are found by a scene search, too slow to repeat every frame.
     [NotCopied] ControllerManager? controller;
@@ -116,7 +116,10 @@ public sealed partial class Kavel : Behaviour
         }
         hero = player.GetComponent<Player>();
         if (bulletPrefab is not null) SpearPool.MakeAhead(bulletPrefab, SpearsMadeAhead);
-        HitOutcome.MakeAhead(16);
+        // Every spear out may hold the outcome of its last hit, besides those a busy frame plays.
+        HitOutcome.MakeAhead(SpearsMadeAhead + 16);
+        // The throws, hits and landings of a busy moment sound at once.
+        AudioSystem.MakeAhead(32);
         shield = player.Transform.FindChild("Shield")?.GameObject;
         laserShield = shield?.Transform.FindChild("LaserShield")?.GameObject;
         playerSkeleton = player.GetComponent<SkeletonAnimation>();
