@@ -432,8 +432,10 @@ public sealed class AnimationState
         var list = start.BeginFiring(out int n);
         for (int i = 0; i < n; i++)
         {
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e); }
             catch (Exception x) { ReportHandler("Start", list[i], x); }
+            if (AllocationProbe.On) AllocationProbe.End(list[i].Method.DeclaringType ?? typeof(AnimationState), list[i].Method.Name);
         }
         start.EndFiring(list);
     }
@@ -444,8 +446,10 @@ public sealed class AnimationState
         var list = end.BeginFiring(out int n);
         for (int i = 0; i < n; i++)
         {
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e); }
             catch (Exception x) { ReportHandler("End", list[i], x); }
+            if (AllocationProbe.On) AllocationProbe.End(list[i].Method.DeclaringType ?? typeof(AnimationState), list[i].Method.Name);
         }
         end.EndFiring(list);
     }
@@ -455,8 +459,10 @@ public sealed class AnimationState
         var list = complete.BeginFiring(out int n);
         for (int i = 0; i < n; i++)
         {
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e); }
             catch (Exception x) { ReportHandler("Complete", list[i], x); }
+            if (AllocationProbe.On) AllocationProbe.End(list[i].Method.DeclaringType ?? typeof(AnimationState), list[i].Method.Name);
         }
         complete.EndFiring(list);
     }
@@ -466,8 +472,10 @@ public sealed class AnimationState
         var list = events.BeginFiring(out int n);
         for (int i = 0; i < n; i++)
         {
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e, ev); }
             catch (Exception x) { ReportHandler("Event", list[i], x); }
+            if (AllocationProbe.On) AllocationProbe.End(list[i].Method.DeclaringType ?? typeof(AnimationState), list[i].Method.Name);
         }
         events.EndFiring(list);
     }

@@ -299,8 +299,10 @@ internal static class TweenSystem
         var owner = s.Owner;
         Kill(s);
         if (complete is null) return;
+        if (AllocationProbe.On) AllocationProbe.Begin();
         try { complete(); }
         catch (Exception e) { Report(owner, "completion call", e); }
+        if (AllocationProbe.On) AllocationProbe.End(complete.Method.DeclaringType ?? typeof(TweenSystem), complete.Method.Name);
     }
 
     static void Apply(TweenState s, float e)
