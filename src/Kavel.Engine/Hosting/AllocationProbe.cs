@@ -31,18 +31,28 @@ public static class AllocationProbe
         depth++;
     }
 
-    public static void End(Type where, string what)
+    public static void End(Type where, string what) => Close(GC.GetAllocatedBytesForCurrentThread(), where, what, null);
+
+    /// <summary>Ends the measure of a callback, named by its method (looked up after measuring: the lookup allocates).</summary>
+    public static void End(Delegate callback) => Close(GC.GetAllocatedBytesForCurrentThread(), null, null, callback);
+
+    static void Close(long now, Type? where, string? what, Delegate? callback)
     {
         if (depth == 0) return;
         depth--;
         if (depth >= MaxDepth) return;
-        long total = GC.GetAllocatedBytesForCurrentThread() - starts[depth];
+        long total = now - starts[depth];
         if (depth > 0) inner[depth - 1] += total;
         long own = total - inner[depth];
         if (own <= 0 || !Recording) return;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        CollectionsMarshal.GetValueRefOrAddDefault(bytes, (where, what), out _) += own;
-        // The table's own growth is not the caller's.
+        if (callback is not null)
+        {
+            where = callback.Method.DeclaringType ?? typeof(AllocationProbe);
+            what = callback.Method.Name;
+        }
+        CollectionsMarshal.GetValueRefOrAddDefault(bytes, (where!, what!), out _) += own;
+        // The probe's own work is not the caller's.
         long cost = GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < depth; i++) starts[i] += cost;
     }

@@ -49,6 +49,12 @@ public sealed class AnimationState
         for (int i = 0; i < EntriesAhead; i++) free.Add(new TrackEntry(this, 0, EmptyAnimation, false, 0f));
     }
 
+    /// <summary>Free entries made now up to <paramref name="count"/>, for a skeleton that plays more at once than most (a thrown spear's flight, collapse, glow and the ones its callbacks start).</summary>
+    public void ReserveEntries(int count)
+    {
+        for (int i = free.Count + retired.Count; i < count; i++) free.Add(new TrackEntry(this, 0, EmptyAnimation, false, 0f));
+    }
+
     static readonly AnimationData EmptyAnimation = new("", 0f, [], []);
 
     public Skeleton Skeleton { get; }
@@ -435,7 +441,7 @@ public sealed class AnimationState
             if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e); }
             catch (Exception x) { ReportHandler("Start", list[i], x); }
-            if (AllocationProbe.On) AllocationProbe.End(list[i].Method.DeclaringType ?? typeof(AnimationState), list[i].Method.Name);
+            if (AllocationProbe.On) AllocationProbe.End(list[i]);
         }
         start.EndFiring(list);
     }
@@ -449,7 +455,7 @@ public sealed class AnimationState
             if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e); }
             catch (Exception x) { ReportHandler("End", list[i], x); }
-            if (AllocationProbe.On) AllocationProbe.End(list[i].Method.DeclaringType ?? typeof(AnimationState), list[i].Method.Name);
+            if (AllocationProbe.On) AllocationProbe.End(list[i]);
         }
         end.EndFiring(list);
     }
@@ -462,7 +468,7 @@ public sealed class AnimationState
             if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e); }
             catch (Exception x) { ReportHandler("Complete", list[i], x); }
-            if (AllocationProbe.On) AllocationProbe.End(list[i].Method.DeclaringType ?? typeof(AnimationState), list[i].Method.Name);
+            if (AllocationProbe.On) AllocationProbe.End(list[i]);
         }
         complete.EndFiring(list);
     }
@@ -475,7 +481,7 @@ public sealed class AnimationState
             if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e, ev); }
             catch (Exception x) { ReportHandler("Event", list[i], x); }
-            if (AllocationProbe.On) AllocationProbe.End(list[i].Method.DeclaringType ?? typeof(AnimationState), list[i].Method.Name);
+            if (AllocationProbe.On) AllocationProbe.End(list[i]);
         }
         events.EndFiring(list);
     }

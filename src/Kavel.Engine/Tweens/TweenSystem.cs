@@ -302,7 +302,7 @@ internal static class TweenSystem
         if (AllocationProbe.On) AllocationProbe.Begin();
         try { complete(); }
         catch (Exception e) { Report(owner, "completion call", e); }
-        if (AllocationProbe.On) AllocationProbe.End(complete.Method.DeclaringType ?? typeof(TweenSystem), complete.Method.Name);
+        if (AllocationProbe.On) AllocationProbe.End(complete);
     }
 
     static void Apply(TweenState s, float e)

@@ -80,7 +80,7 @@ public sealed partial class Kavel : Behaviour
     public bool trajectoryPhase;
     public int startFingerId;
     public List<int> fingerIds = new();
-    public List<BulletMovement> bulletList = new(SpearsMadeAhead);
+    public List<BulletMovement> bulletList = new();
 
     // Looked up once: the services are found by a scene search, too slow to repeat every frame.
     [NotCopied] ControllerManager? controller;
@@ -116,6 +116,7 @@ public sealed partial class Kavel : Behaviour
         }
         hero = player.GetComponent<Player>();
         if (bulletPrefab is not null) SpearPool.MakeAhead(bulletPrefab, SpearsMadeAhead);
+        bulletList.Capacity = Math.Max(bulletList.Capacity, SpearsMadeAhead);
         // Every spear out may hold the outcome of its last hit, besides those a busy frame plays.
         HitOutcome.MakeAhead(SpearsMadeAhead + 16);
         // The throws, hits and landings of a busy moment sound at once.
