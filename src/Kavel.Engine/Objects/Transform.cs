@@ -161,6 +161,12 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
+    /// <summary>Room for <paramref name="count"/> children, made now: for an object that play puts things under (a spear sticking in a body).</summary>
+    public void ReserveChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
+
     public Transform GetChild(int index) => children[index];
 
     public IReadOnlyList<Transform> Children => children;

@@ -433,6 +433,9 @@ public abstract class TextGraphic : Graphic
         Reserve(Math.Max(text.Length, from.chars.Length), from.wordFirst.Length, from.wordLast.Length, from.lines.Length);
     }
 
+    /// <summary>Room for the layout of a text of <paramref name="length"/> characters, made now: a text that is written only when its screen first shows lays out without allocating.</summary>
+    public void ReserveRoom(int length) => Reserve(length, 0, 0, 0);
+
     /// <summary>Room for the layout of <paramref name="length"/> characters (and at least the given word and line counts).</summary>
     void Reserve(int length, int words, int wordEnds, int lineCount)
     {
