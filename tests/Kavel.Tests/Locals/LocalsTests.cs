@@ -118,6 +118,26 @@ public class LocalsTests
     }
 
     [Fact]
+    public void A_hidden_text_takes_its_languages_font_ahead_and_still_returns_to_its_designed_font_when_it_shows()
+    {
+        var host = GameFixture.Start("Menu");
+        var locals = S_Locals.Instance!;
+        locals.StartRoutine(locals.ChangeLanguage(6));
+        var (_, ui, _, uiText, _) = MenuTexts(locals);
+        ui.GameObject.SetActive(false);
+        uiText.ReserveRoom();
+        Assert.Equal("NotoSansJP-Medium", ui.Font.Name);
+        Assert.Same(locals.aldrich, uiText.startFont);
+
+        // The language changes while it is hidden: its first frame sets it up in the new one.
+        locals.StartRoutine(locals.ChangeLanguage(1));
+        ui.GameObject.SetActive(true);
+        host.RunFrame();
+        Assert.Equal("KARTE", ui.Text);
+        Assert.Same(locals.aldrich, ui.Font);
+    }
+
+    [Fact]
     public void A_language_change_in_the_menu_refreshes_the_registered_texts_and_their_fonts()
     {
         var host = GameFixture.Start("Menu");

@@ -157,22 +157,18 @@ public class TutorialTests
     }
 
     [Fact]
-    public void The_hidden_panels_texts_are_written_when_the_tutorial_starts_and_read_the_same_once_shown()
+    public void The_sensitivity_rows_value_is_written_when_the_tutorial_starts_and_as_stored_then_when_the_row_shows()
     {
         var run = new TutorialRun(pad: false);
-        Prefs.SetFloat("mobileSensitivityY", 3.5f);
-        var line = run.Panel("TrikavelNew")!.Transform.FindChild("Line 1.5")!.GameObject;
         var row = run.Ss.tutorial!.Find("Sensitivity/Text 2/Option")!.GameObject.GetComponent<Text>()!;
-        Assert.False(line.ActiveInHierarchy);
-        Assert.Equal(S_Locals.Localize("txt_tutTrikavel"), line.GetComponent<Text>()!.Text);
-        Assert.NotEqual("", row.Text);
+        Assert.False(row.GameObject.ActiveInHierarchy);
+        Assert.Equal(Menu.CurrentSensitivity("Y").ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), row.Text);
+        Assert.NotEqual("3.5", row.Text);
 
+        Prefs.SetFloat("mobileSensitivityY", 3.5f);
         run.ThrowLesson();
-        Assert.True(line.ActiveInHierarchy);
-        Assert.Equal(S_Locals.Localize("txt_tutTrikavel"), line.GetComponent<Text>()!.Text);
         run.ThrowAt(2, split: true);
         Assert.True(run.Host.RunUntil(() => row.GameObject.ActiveInHierarchy, 600));
-        // Bound when it shows: the value stored meanwhile.
         Assert.Equal("3.5", row.Text);
     }
 

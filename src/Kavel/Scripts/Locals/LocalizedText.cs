@@ -32,11 +32,14 @@ public sealed class LocalizedText : Behaviour
     }
 
     /// <summary>
-    /// Makes the element's room for its string now, while its screen is still hidden: the scene's texts
-    /// are written when each screen first shows, which may be in the middle of play.
+    /// Gives the element its language's font and makes its room for its string now, while its screen is
+    /// still hidden: the scene's texts are set up when each screen first shows, which may be in the middle
+    /// of play (that first frame then finds its font in place).
     /// </summary>
     public void ReserveRoom()
     {
+        SetStartFont();
+        SetFont();
         if (doNotUseLocals || S_Locals.Instance is not { } locals) return;
         Element?.ReserveRoom(locals.CurrentLengthOf(localsKey));
     }

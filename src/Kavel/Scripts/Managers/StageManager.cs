@@ -84,7 +84,6 @@ public sealed class StageManager : Behaviour
         var camera = Camera.Main;
         if (stageNumberPrefab is null || camera is null || stageCards.Count > 0) return;
         var card = StageCard(camera.Transform);
-        LocalizedTextAhead.Write(card);
         if (card.GetComponent<StageCardFade>() is { } fade) fade.PutAway();
         else Destroy(card);
     }

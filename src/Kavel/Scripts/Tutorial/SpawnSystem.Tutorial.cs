@@ -107,8 +107,6 @@ public sealed partial class SpawnSystem
         tutorialEnded = trikavelPhase = endPanelShown = skipEnabled = inputDisabled = false;
         Log.Info("Tutorial: the throw lesson begins");
         Powers?.InitializePowerupsTutorial();
-        // The panels show one by one in play: their texts are written while they are hidden.
-        if (tutorial != null) LocalizedTextAhead.Write(tutorial.GameObject);
         ControlsMobile.PrepareTutorialRow();
         yield return WaitForSeconds.Of(1f);
         if (!Pad && !TV)
