@@ -43,6 +43,7 @@ public sealed partial class SpawnSystem
     public bool tutorialRunning;
     [NotCopied] bool tutorialEnded;
     [NotCopied] TweenHandle pulse, wobble, promptScale, promptFade, promptTextFade;
+    /// <summary>The icon of <see cref="HighlightedSlotPath"/>, found when the tutorial starts.</summary>
     [NotCopied] GameObject? highlightedSlot;
     /// <summary>The skip prompt's text, whose alpha the blink and the close tween.</summary>
     [NotCopied] TextGraphic? promptLabel;
