@@ -38,6 +38,27 @@ public static class PowerUseRun
             if (Environment.GetEnvironmentVariable("POWER_FRAMES") == "1") bench.Trace();
             if (Environment.GetEnvironmentVariable("POWER_TYPES") == "1") Sample(bench);
         }
+        // The uses a stage sees in play: the gun's shots and the split's copies lie where they land until
+        // the stage ends, and the level makes spears for two uses of the equipped one.
+        foreach (var power in (string[])["TolvaGun", "Multiplikation"])
+        {
+            var level = new FreshLevelPowerUse { Power = power };
+            level.Setup();
+            var uses = new long[3];
+            for (int i = 0; i < uses.Length; i++)
+            {
+                level.PrepareUse();
+                uses[i] = Measure(level.Fire);
+            }
+            Console.WriteLine($"{power,-16} in a new level, its uses in one stage: {string.Join(", ", uses.Select(u => $"{u:N0} B"))}");
+        }
+    }
+
+    /// <summary>A level with the power equipped and not used yet.</summary>
+    sealed class FreshLevelPowerUse : PowerUseBench
+    {
+        public override string Power { get; set; } = "";
+        protected override int WarmUpUses => 0;
     }
 
     /// <summary>Forty more uses under the runtime's allocation sampling, its types by count.</summary>

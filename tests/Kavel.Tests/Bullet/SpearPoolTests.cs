@@ -148,6 +148,28 @@ public class SpearPoolTests
         Assert.Equal(Kavel.SpearsMadeAhead - 1, SpearPool.FreeCount);
     }
 
+    [Theory]
+    [InlineData("TolvaGun", 1, 2 * 21)]
+    [InlineData("TolvaGun", 3, 2 * 41)]
+    [InlineData("Multiplikation", 1, 2 * 2)]
+    [InlineData("Multiplikation", 3, 2 * 4)]
+    [InlineData("TolvaHammer", 3, 0)]
+    public void An_equipped_gun_or_split_has_the_spears_of_two_uses_made_with_the_level_and_a_use_takes_no_new_one(string power, int level, int extra)
+    {
+        var at = new Powers.PowerLevel(powers: (power, level));
+        Assert.Equal(extra, at.Spear.SpearsForEquippedPower());
+        Assert.Equal(Kavel.SpearsMadeAhead + extra, SpearPool.FreeCount);
+        if (power != "TolvaGun") return;
+        int made = EngineObject.FindObjectsByType<BulletMovement>(includeInactive: true).Count;
+        for (int use = 0; use < 2; use++)
+        {
+            at.Pm.ResetCooldown(0);
+            at.Spear.UsePowerAttack();
+            at.Host.RunFrames(360);
+        }
+        Assert.Equal(made, EngineObject.FindObjectsByType<BulletMovement>(includeInactive: true).Count);
+    }
+
     public static TheoryData<string> Ends => new() { "water", "hammer", "stage sweep", "teardown", "fish", "host kept" };
 
     [Theory]

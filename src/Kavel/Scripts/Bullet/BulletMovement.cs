@@ -187,7 +187,7 @@ public sealed class BulletMovement : Behaviour
             return;
         }
         var hero = Utils.Player?.GetComponent<Player>();
-        int copies = powerLevel >= 3 ? 4 : 2;
+        int copies = SplitCopies(powerLevel);
         for (int i = 0; i < copies; i++)
         {
             var (offset, shift) = MultiplicationCopies[i];
@@ -210,6 +210,9 @@ public sealed class BulletMovement : Behaviour
             hero?.bullets.Add(go);
         }
     }
+
+    /// <summary>The copies a split makes beside the spear: two, four at level 3.</summary>
+    public static int SplitCopies(int powerLevel) => powerLevel >= 3 ? 4 : 2;
 
     /// <summary>Turns the spear into the hammer: its first qualifying contact explodes.</summary>
     public void TolvaHammer(int level)

@@ -220,6 +220,35 @@ public sealed partial class Kavel
         NoPowerup(0, shake: true);
     }
 
+    /// <summary>
+    /// How many more spears than a stage's throws the equipped attack power takes in a stage: its shots
+    /// or copies lie where they land until the stage ends, and a stage sees about two uses.
+    /// </summary>
+    public int SpearsForEquippedPower()
+    {
+        const int usesPerStage = 2;
+        var pm = Powers;
+        if (pm is null) return 0;
+        string power = pm.getEquippedPower("attack");
+        int level = Math.Max(1, pm.getPowerLevel(power));
+        return power switch
+        {
+            "TolvaGun" => usesPerStage * GunShotsPerUse(GunDuration(level), tolvaGunBulletDelay),
+            "Multiplikation" => usesPerStage * BulletMovement.SplitCopies(level),
+            _ => 0,
+        };
+    }
+
+    /// <summary>The shots of one use of the gun: one at once, then one every delay until the end.</summary>
+    public static int GunShotsPerUse(float duration, float delay) => delay > 0f ? (int)MathF.Floor(duration / delay + 1e-3f) + 1 : 1;
+
+    /// <summary>The gun's duration at a level: the catalogue's, 1 s when it has none.</summary>
+    float GunDuration(int level)
+    {
+        float duration = Powers?.CatalogueDuration("TolvaGun", level) ?? 0f;
+        return duration > 0f ? duration : 1f;
+    }
+
     /// <summary>The gun: the spear shoots copies on the aim's arc at full speed for the power's duration.</summary>
     public void TolvaGunStart(int level)
     {
@@ -227,8 +256,7 @@ public sealed partial class Kavel
         SetTolvaGunParameters();
         SetTrajectory();
         trajectoryPhase = true;
-        float duration = Powers?.CatalogueDuration("TolvaGun", level) ?? 0f;
-        if (!(duration > 0f)) duration = 1f;
+        float duration = GunDuration(level);
         CancelInvoke(nameof(TolvaGunEnd));
         Invoke(nameof(TolvaGunEnd), duration);
         tolvaGun = true;

@@ -115,12 +115,15 @@ public sealed partial class Kavel : Behaviour
             return;
         }
         hero = player.GetComponent<Player>();
-        if (bulletPrefab is not null) SpearPool.MakeAhead(bulletPrefab, SpearsMadeAhead);
+        // The equipped gun's shots and split's copies lie where they land until the stage ends too.
+        int spears = SpearsMadeAhead + SpearsForEquippedPower();
+        if (bulletPrefab is not null) SpearPool.MakeAhead(bulletPrefab, spears);
         bulletList.Capacity = Math.Max(bulletList.Capacity, SpearsMadeAhead);
+        hero?.bullets.EnsureCapacity(spears);
         // Every spear out may hold the outcome of its last hit, besides those a busy frame plays.
-        HitOutcome.MakeAhead(SpearsMadeAhead + 16);
+        HitOutcome.MakeAhead(spears + 16);
         // The throws, hits and landings of a busy moment sound at once.
-        AudioSystem.MakeAhead(32);
+        AudioSystem.MakeAhead(48);
         shield = player.Transform.FindChild("Shield")?.GameObject;
         laserShield = shield?.Transform.FindChild("LaserShield")?.GameObject;
         playerSkeleton = player.GetComponent<SkeletonAnimation>();
