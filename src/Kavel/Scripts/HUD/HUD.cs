@@ -211,6 +211,11 @@ public sealed partial class HUD : PersistentService<HUD>
         MakeSpares(missScoreTemplate, spareMisses, 4);
         MakeSpares(achievementTemplate, spareAchievements, 4);
         MakeSpares(headshotTemplate, spareHeadshots, 4);
+        // The achievement card's routine: its record is made now, not at the first achievement.
+        Routine.Reserve(this, 1);
+        // Room for every spare out at once, and as many copies again for a busier stretch.
+        int spares = spareScorePopups.Count + spareMultiPopups.Count + spareMisses.Count + spareAchievements.Count + spareHeadshots.Count;
+        popupsOut.EnsureCapacity(2 * spares);
     }
 
     void MakeSpares(GameObject? template, List<GameObject> spares, int count)

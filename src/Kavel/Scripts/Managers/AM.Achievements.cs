@@ -91,7 +91,7 @@ public sealed partial class AM
         }
         lastHeadshotCombo = ComboName(n);
         var hud = HUD.Instance;
-        if (hud != null) StartRoutine(hud.ShowHeadshot(ComboLabel(n)));
+        if (hud != null) RunRoutine(hud.ShowHeadshot(ComboLabel(n)));
         StopHeadshotWait();
         if (n < MaxHeadshotCombo) StartRoutine(nameof(WaitForHeadshotCombo), lastHeadshotCombo);
         else
