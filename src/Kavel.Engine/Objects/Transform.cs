@@ -165,6 +165,9 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Makes room now for <paramref name="count"/> children (a container that play fills), so parenting them then allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
 
     /// <summary>

@@ -75,6 +75,9 @@ public abstract class TextGraphic : Graphic
         }
     }
 
+    /// <summary>Makes room now for laying out texts of up to <paramref name="length"/> characters (a label made ahead whose text is set during play).</summary>
+    public void ReserveText(int length) => Reserve(length, 0, 0, 0);
+
     /// <summary>The font; setting null (a missing font) gives the default.</summary>
     public Font Font
     {
