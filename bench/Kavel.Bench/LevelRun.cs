@@ -13,13 +13,16 @@ namespace Kavel.Bench;
 /// stage's enemies then), and apart from them the bytes of the end screen's first two seconds (its copies, its save).
 /// Run with: dotnet run -c Release --project bench/Kavel.Bench -- level
 /// With LEVEL_FRAMES=1 (or a count) the warm run also lists the frames of steady play that allocate most, with
-/// LEVEL_TYPES=1 the types its allocation samples (one per ~100 KB) fall on.
+/// LEVEL_TYPES=1 the types its allocation samples (one per ~100 KB) fall on, with KAVEL_ALLOC_PROBE=1 the
+/// callbacks, routines, timed calls and frame steps that allocated (see <see cref="AllocationProbe"/>).
 /// </summary>
 public sealed class SteadyMarkBegin { }
 public sealed class SteadyMarkEnd { }
 public static class LevelRun
 {
     static readonly bool Mark = Environment.GetEnvironmentVariable("LEVEL_MARK") == "1";
+    // LEVEL_MARK_FRAME=n marks that one frame instead of the steady stretch (tools/alloc-trace then shows its allocations).
+    static readonly int MarkFrame = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_MARK_FRAME"), out int f) ? f : -1;
     public const int SteadyFrom = 300;
     const int MaxFrames = 60 * 600;
 
@@ -59,14 +62,18 @@ public static class LevelRun
         {
             if (frames == SteadyFrom)
             {
-                if (Mark) GC.KeepAlive(new SteadyMarkBegin[40000]);
+                if (Mark && MarkFrame < 0) GC.KeepAlive(new SteadyMarkBegin[40000]);
                 atSteady?.Invoke();
+                AllocationProbe.Clear();
+                AllocationProbe.Recording = AllocationProbe.On;
                 steadyStart = GC.GetAllocatedBytesForCurrentThread();
             }
             var holder = NewSpawnManager.NSM?.enemiesTransform;
+            if (frames == MarkFrame) GC.KeepAlive(new SteadyMarkBegin[40000]);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             player.Frame();
+            if (frames == MarkFrame) GC.KeepAlive(new SteadyMarkEnd[40000]);
             times[frames] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (frames >= SteadyFrom && !ReferenceEquals(NewSpawnManager.NSM?.enemiesTransform, holder))
@@ -78,7 +85,8 @@ public static class LevelRun
                 frameBytes.Add(new FrameBytes(frames, bytes, Utils.CurrentLevelStage()));
         }
         long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
-        if (Mark) GC.KeepAlive(new SteadyMarkEnd[40000]);
+        AllocationProbe.Recording = false;
+        if (Mark && MarkFrame < 0) GC.KeepAlive(new SteadyMarkEnd[40000]);
         long endStart = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < EndScreenFrames && watch.Ended; i++) player.Frame();
         long endScreen = GC.GetAllocatedBytesForCurrentThread() - endStart;
@@ -116,6 +124,11 @@ public static class LevelRun
             Console.WriteLine($"  {frameBytes.Count} frames of steady play allocate; the most:");
             foreach (var f in frameBytes.OrderByDescending(f => f.Bytes).Take(listFrames))
                 Console.WriteLine($"    frame {f.Frame,6} ({f.Stage}) {f.Bytes,10:N0} B");
+        }
+        if (AllocationProbe.On)
+        {
+            Console.WriteLine("  where the warm run's steady play allocates (KAVEL_ALLOC_PROBE=1; each call's own bytes):");
+            foreach (var (where, bytes) in AllocationProbe.Table().Take(60)) Console.WriteLine($"    {bytes,8:N0} B  {where}");
         }
         if (sampler is not null)
         {

@@ -59,6 +59,17 @@ public static class AudioSystem
     /// </summary>
     public static AudioEventInstance CreateReusableInstance(string path) => Create(path, pooled: true);
 
+    /// <summary>Spare instances for the reusable sounds, made now up to <paramref name="count"/>: as many as play at once in a busy stretch, so that play allocates none.</summary>
+    public static void MakeAhead(int count)
+    {
+        for (int i = spare.Count; i < count; i++)
+        {
+            var instance = new AudioEventInstance(++lastId, "", null) { Pooled = true };
+            instance.MarkFreed();
+            spare.Push(instance);
+        }
+    }
+
     static AudioEventInstance Create(string? path, bool pooled)
     {
         path ??= "";

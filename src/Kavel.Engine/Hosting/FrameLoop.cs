@@ -37,17 +37,22 @@ public sealed class FrameLoop
     public void Step(float unscaledDelta)
     {
         // 1
+        if (AllocationProbe.On) AllocationProbe.Begin();
         Time.Advance(Math.Clamp(unscaledDelta, 0f, MaxUnscaledDelta));
         AudioSystem.Step();
         PlatformServices.Step();
         Input.BeginFrame(InputSource);
         UiSystem.Step();
         PhysicsSystem.DispatchPointerEvents();
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "1 clock, audio, input, UI");
 
         // 2
+        if (AllocationProbe.On) AllocationProbe.Begin();
         World.RunStarts();
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "2 starts");
 
         // 3
+        if (AllocationProbe.On) AllocationProbe.Begin();
         physicsAccumulator += Time.ScaledDeltaTime;
         int steps = 0;
         double fixedStep = Time.FixedDeltaTime;
@@ -57,41 +62,58 @@ public sealed class FrameLoop
             if (++steps > Time.MaxPhysicsStepsPerFrame) continue; // dropped, the accumulator still drains
             PhysicsStep();
         }
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "3 physics");
 
         // 4
+        if (AllocationProbe.On) AllocationProbe.Begin();
         if (World.HasPendingStarts) World.RunStarts();
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "4 late starts");
 
         // 5
+        if (AllocationProbe.On) AllocationProbe.Begin();
         World.RunPass(World.Updates, Callbacks.Update);
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "5 updates");
 
         // 6
+        if (AllocationProbe.On) AllocationProbe.Begin();
         TimedCalls.RunDue();
         Routines.RunFramePass();
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "6 timed calls, routines");
 
         // 7
+        if (AllocationProbe.On) AllocationProbe.Begin();
         TweenSystem.Step();
         SkeletonSystem.Step();
         AnimatorSystem.Step();
         ParticleSystemRunner.Step();
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "7 tweens, skeletons, animators, particles");
 
         // 8
+        if (AllocationProbe.On) AllocationProbe.Begin();
         World.RunPass(World.LateUpdates, Callbacks.LateUpdate);
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "8 late updates");
 
         // 9
+        if (AllocationProbe.On) AllocationProbe.Begin();
         World.ApplyDueDestroys();
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "9 destroys");
 
         // 10
+        if (AllocationProbe.On) AllocationProbe.Begin();
         if (Renderer is not null)
         {
             CameraPreRender.Run(Camera.Main);
             try { Renderer.Render(); }
             catch (Exception e) { Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "10 drawing");
 
         // 11
+        if (AllocationProbe.On) AllocationProbe.Begin();
         Routines.RunEndOfFramePass();
         World.ApplyDueDestroys();
         SceneManager.PerformRequestedLoad();
+        if (AllocationProbe.On) AllocationProbe.End(typeof(FrameLoop), "11 end of frame, loads");
     }
 
     void PhysicsStep()

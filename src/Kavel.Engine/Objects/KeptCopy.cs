@@ -40,6 +40,8 @@ public sealed class KeptCopy
         public readonly Component[] components;
         public readonly int[] owners;
         public readonly bool[] game;
+        /// <summary>Components a destroy may take off (neither behaviours nor transforms).</summary>
+        public readonly int plain;
         /// <summary>The place of each of the template's objects (then components, after the objects) in the arrays above.</summary>
         public readonly Dictionary<EngineObject, int> places = new(ReferenceEqualityComparer.Instance);
 
@@ -69,6 +71,7 @@ public sealed class KeptCopy
             components = componentList.ToArray();
             owners = ownerList.ToArray();
             game = components.Select(c => c is not Transform && c.GetType().Assembly != typeof(KeptCopy).Assembly).ToArray();
+            plain = components.Count(c => c is not Transform and not Behaviour);
             for (int i = 0; i < objects.Length; i++) places[objects[i]] = i;
             for (int j = 0; j < components.Length; j++) places[components[j]] = objects.Length + j;
 
@@ -92,7 +95,7 @@ public sealed class KeptCopy
     readonly Component?[] components;
     /// <summary>Object i was kept by a destroy of its own (or of a parent outside the copy) since the copy was last used.</summary>
     readonly bool[] keptApart;
-    /// <summary>Components taken off, with their place on their object; made at the first.</summary>
+    /// <summary>Components taken off, with their place on their object: made with room for the template's, so play does not grow it.</summary>
     List<(Component Component, int Index)>? takenOff;
     readonly Action<KeptCopy>? onKept;
 
@@ -118,6 +121,7 @@ public sealed class KeptCopy
         components = new Component?[plan.components.Length];
         for (int i = 0; i < components.Length; i++) components[i] = Counterpart(plan.components[i], objects[plan.owners[i]]);
         keptApart = new bool[n];
+        if (plan.plain > 0) takenOff = new(plan.plain);
         for (int i = 0; i < n; i++)
         {
             objects[i].keptBy = this;

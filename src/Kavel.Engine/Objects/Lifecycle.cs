@@ -171,8 +171,10 @@ internal static class Safe
 {
     public static void Run(Component c, string what, Action<Component> call)
     {
+        if (AllocationProbe.On) AllocationProbe.Begin();
         try { call(c); }
         catch (Exception e) { Report(c, what, e); }
+        if (AllocationProbe.On) AllocationProbe.End(c.GetType(), what);
     }
 
     public static void Report(Component c, string what, Exception e)

@@ -84,8 +84,10 @@ internal static class Messages
             if (c.destroyed) continue;
             var receiver = table.For(c.typeInfo, resolvePlain);
             if (receiver is null) continue;
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { receiver(c); }
             catch (Exception e) { Safe.Report(c, name, e); }
+            if (AllocationProbe.On) AllocationProbe.End(c.GetType(), name);
         }
     }
 
@@ -106,8 +108,10 @@ internal static class Messages
             if (c.destroyed) continue;
             var receiver = table.For(c.typeInfo, WithArgument<T>.Resolve);
             if (receiver is null) continue;
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { receiver(c, argument); }
             catch (Exception e) { Safe.Report(c, name, e); }
+            if (AllocationProbe.On) AllocationProbe.End(c.GetType(), name);
         }
     }
 
@@ -124,8 +128,10 @@ internal static class Messages
             if (!byRuntimeType.TryGetValue(key, out var receiver))
                 byRuntimeType[key] = receiver = ResolveWithArgument<object>(key.Item1, name, argType);
             if (receiver is null) continue;
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { receiver(c, argument); }
             catch (Exception e) { Safe.Report(c, name, e); }
+            if (AllocationProbe.On) AllocationProbe.End(c.GetType(), name);
         }
     }
 

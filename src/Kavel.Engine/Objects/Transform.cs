@@ -161,12 +161,15 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
+    /// <summary>Room for <paramref name="count"/> children, made now: for an object that play puts things under (a spear sticking in a body).</summary>
+    public void ReserveChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
+
     public Transform GetChild(int index) => children[index];
 
     public IReadOnlyList<Transform> Children => children;
-
-    /// <summary>Makes room now for <paramref name="count"/> children (a container that play fills), so parenting them then allocates nothing.</summary>
-    public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
     public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
 

@@ -86,6 +86,7 @@ internal static class World
             {
                 var b = list[i];
                 if (!b.started || b.destroyed || !b.Enabled || !b.Owner.activeInHierarchy) continue;
+                if (AllocationProbe.On) AllocationProbe.Begin();
                 try
                 {
                     switch (which)
@@ -96,6 +97,7 @@ internal static class World
                     }
                 }
                 catch (Exception e) { Safe.Report(b, which.ToString(), e); }
+                if (AllocationProbe.On) AllocationProbe.End(b.GetType(), which == Callbacks.Update ? "Update" : which == Callbacks.FixedUpdate ? "FixedUpdate" : "LateUpdate");
             }
         }
         finally { list.EndPass(); }

@@ -247,8 +247,10 @@ internal static class PhysicsSystem
         {
             var b = receivers[i];
             if (b.destroyed || !go.activeInHierarchy) continue;
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { b.CallOnTriggerEnter2D(other); }
             catch (Exception e) { Safe.Report(b, "OnTriggerEnter2D", e); }
+            if (AllocationProbe.On) AllocationProbe.End(b.GetType(), "OnTriggerEnter2D");
         }
         receivers.Clear();
     }

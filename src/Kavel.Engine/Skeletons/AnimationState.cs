@@ -49,6 +49,12 @@ public sealed class AnimationState
         for (int i = 0; i < EntriesAhead; i++) free.Add(new TrackEntry(this, 0, EmptyAnimation, false, 0f));
     }
 
+    /// <summary>Free entries made now up to <paramref name="count"/>, for a skeleton that plays more at once than most (a thrown spear's flight, collapse, glow and the ones its callbacks start).</summary>
+    public void ReserveEntries(int count)
+    {
+        for (int i = free.Count + retired.Count; i < count; i++) free.Add(new TrackEntry(this, 0, EmptyAnimation, false, 0f));
+    }
+
     static readonly AnimationData EmptyAnimation = new("", 0f, [], []);
 
     public Skeleton Skeleton { get; }
@@ -429,43 +435,55 @@ public sealed class AnimationState
 
     void FireStart(TrackEntry e)
     {
-        var list = start.Current;
-        for (int i = 0; i < list.Length; i++)
+        var list = start.BeginFiring(out int n);
+        for (int i = 0; i < n; i++)
         {
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e); }
             catch (Exception x) { ReportHandler("Start", list[i], x); }
+            if (AllocationProbe.On) AllocationProbe.End(list[i]);
         }
+        start.EndFiring(list);
     }
 
     void FireEnd(TrackEntry e)
     {
         e.endFired = true;
-        var list = end.Current;
-        for (int i = 0; i < list.Length; i++)
+        var list = end.BeginFiring(out int n);
+        for (int i = 0; i < n; i++)
         {
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e); }
             catch (Exception x) { ReportHandler("End", list[i], x); }
+            if (AllocationProbe.On) AllocationProbe.End(list[i]);
         }
+        end.EndFiring(list);
     }
 
     void FireComplete(TrackEntry e)
     {
-        var list = complete.Current;
-        for (int i = 0; i < list.Length; i++)
+        var list = complete.BeginFiring(out int n);
+        for (int i = 0; i < n; i++)
         {
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e); }
             catch (Exception x) { ReportHandler("Complete", list[i], x); }
+            if (AllocationProbe.On) AllocationProbe.End(list[i]);
         }
+        complete.EndFiring(list);
     }
 
     void FireEvent(TrackEntry e, SkeletonEvent ev)
     {
-        var list = events.Current;
-        for (int i = 0; i < list.Length; i++)
+        var list = events.BeginFiring(out int n);
+        for (int i = 0; i < n; i++)
         {
+            if (AllocationProbe.On) AllocationProbe.Begin();
             try { list[i](e, ev); }
             catch (Exception x) { ReportHandler("Event", list[i], x); }
+            if (AllocationProbe.On) AllocationProbe.End(list[i]);
         }
+        events.EndFiring(list);
     }
 
     void ReportHandler(string which, Delegate handler, Exception e)
@@ -497,25 +515,56 @@ public sealed class AnimationState
     }
 
     /// <summary>A handler list that is replaced, never changed, so a dispatch in progress is not disturbed by adds and removes.</summary>
+    /// <summary>
+    /// A callback list. A dispatch calls exactly the handlers there when it began: adding or removing
+    /// during one copies the list first. Otherwise the list is edited in place, since kept enemies add
+    /// and remove their handlers each time they are used.
+    /// </summary>
     sealed class Handlers<T> where T : Delegate
     {
-        public T[] Current = [];
-        public int Count => Current.Length;
+        T[] items = [];
+        int count;
+        // Dispatches running over the current array.
+        int firing;
+
+        public int Count => count;
+
+        /// <summary>The handlers to call now and how many; give the array back to <see cref="EndFiring"/>.</summary>
+        public T[] BeginFiring(out int n)
+        {
+            firing++;
+            n = count;
+            return items;
+        }
+
+        public void EndFiring(T[] list)
+        {
+            if (ReferenceEquals(list, items)) firing--;
+        }
 
         public void Add(T? handler)
         {
             if (handler is null) return;
-            Current = [.. Current, handler];
+            if (firing > 0 || count == items.Length) Copy(Math.Max(4, count * 2));
+            items[count++] = handler;
         }
 
         public void Remove(T? handler)
         {
             if (handler is null) return;
-            int i = Array.LastIndexOf(Current, handler);
+            int i = Array.LastIndexOf(items, handler, count - 1, count);
             if (i < 0) return;
-            var list = new List<T>(Current);
-            list.RemoveAt(i);
-            Current = list.ToArray();
+            if (firing > 0) Copy(items.Length);
+            Array.Copy(items, i + 1, items, i, count - i - 1);
+            items[--count] = null!;
+        }
+
+        void Copy(int capacity)
+        {
+            var copy = new T[capacity];
+            Array.Copy(items, copy, count);
+            items = copy;
+            firing = 0;
         }
     }
 }

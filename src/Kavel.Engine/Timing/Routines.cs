@@ -179,13 +179,17 @@ internal static class Routines
         while (true)
         {
             bool more;
-            try { more = r.Current.MoveNext(); }
+            var body = r.Current;
+            if (AllocationProbe.On) AllocationProbe.Begin();
+            try { more = body.MoveNext(); }
             catch (Exception e)
             {
-                Safe.Report(r.Owner, $"routine {r.MethodName ?? r.Current.GetType().Name}", e);
+                if (AllocationProbe.On) AllocationProbe.End(r.Owner.GetType(), body.GetType().Name);
+                Safe.Report(r.Owner, $"routine {r.MethodName ?? body.GetType().Name}", e);
                 Finish(r);
                 return;
             }
+            if (AllocationProbe.On) AllocationProbe.End(r.Owner.GetType(), body.GetType().Name);
             if (r.Wait == WaitKind.Done) return; // the routine stopped itself or its owner went away
             if (!more)
             {

@@ -82,8 +82,10 @@ internal static class TimedCalls
                     continue;
                 }
                 running = e;
+                if (AllocationProbe.On) AllocationProbe.Begin();
                 try { e.Call(e.Owner); }
                 catch (Exception ex) { Safe.Report(e.Owner, e.Name, ex); }
+                if (AllocationProbe.On) AllocationProbe.End(e.Owner.GetType(), e.Name);
                 running = null;
                 if (e.Period >= 0f && !e.Owner.destroyed && e.Seq > 0)
                 {

@@ -249,7 +249,7 @@ public static class Tween
         string what = spline ? nameof(MoveSpline) : nameof(MoveBezier);
         var s = OnObject(TweenKind.Path, target, duration, what);
         if (s is null) return default;
-        var path = s.Path ??= new TweenPath();
+        var path = s.Path ??= TweenSystem.TakePath();
         bool usable = path.Set(points, spline, out var problem);
         if (problem is not null) Log.Error($"{what} on {target.Path}: {problem}");
         if (!usable)

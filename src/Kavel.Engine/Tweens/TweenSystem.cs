@@ -79,6 +79,10 @@ internal static class TweenSystem
     static int count;
     static TweenState[] pool = new TweenState[64];
     static int pooled;
+    /// <summary>Paths of finished path tweens, for the next (their point and length buffers have grown already).</summary>
+    static readonly Stack<TweenPath> paths = new();
+
+    internal static TweenPath TakePath() => paths.TryPop(out var path) ? path : new TweenPath();
     static readonly Dictionary<GameObject, int> perOwner = new();
     static int live;
     static int waiting;
@@ -295,8 +299,10 @@ internal static class TweenSystem
         var owner = s.Owner;
         Kill(s);
         if (complete is null) return;
+        if (AllocationProbe.On) AllocationProbe.Begin();
         try { complete(); }
         catch (Exception e) { Report(owner, "completion call", e); }
+        if (AllocationProbe.On) AllocationProbe.End(complete);
     }
 
     static void Apply(TweenState s, float e)
@@ -414,6 +420,12 @@ internal static class TweenSystem
             if (s.Alive) { active[kept++] = s; continue; }
             if (pooled == pool.Length) Array.Resize(ref pool, pool.Length * 2);
             pool[pooled++] = s;
+            // Its path waits for the next path tween, whichever pooled state that one gets.
+            if (s.Path is { } path)
+            {
+                s.Path = null;
+                paths.Push(path);
+            }
         }
         Array.Clear(active, kept, count - kept);
         count = kept;

@@ -75,9 +75,6 @@ public abstract class TextGraphic : Graphic
         }
     }
 
-    /// <summary>Makes room now for laying out texts of up to <paramref name="length"/> characters (a label made ahead whose text is set during play).</summary>
-    public void ReserveText(int length) => Reserve(length, 0, 0, 0);
-
     /// <summary>The font; setting null (a missing font) gives the default.</summary>
     public Font Font
     {
@@ -435,6 +432,9 @@ public abstract class TextGraphic : Graphic
         var from = (TextGraphic)original;
         Reserve(Math.Max(text.Length, from.chars.Length), from.wordFirst.Length, from.wordLast.Length, from.lines.Length);
     }
+
+    /// <summary>Room for the layout of a text of <paramref name="length"/> characters, made now: a text that is written only when its screen first shows lays out without allocating.</summary>
+    public void ReserveRoom(int length) => Reserve(length, 0, 0, 0);
 
     /// <summary>Room for the layout of <paramref name="length"/> characters (and at least the given word and line counts).</summary>
     void Reserve(int length, int words, int wordEnds, int lineCount)

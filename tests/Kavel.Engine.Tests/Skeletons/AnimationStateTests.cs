@@ -251,6 +251,46 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void A_dispatch_calls_the_handlers_it_began_with_and_later_ones_see_the_changes()
+    {
+        var host = Host();
+        var state = Make().AnimationState;
+        var calls = new List<string>();
+        Action<TrackEntry> late = _ => calls.Add("late");
+        Action<TrackEntry> second = _ => calls.Add("second");
+        Action<TrackEntry>? first = null;
+        // The first handler takes the second off and adds another while the Start dispatch runs.
+        first = _ =>
+        {
+            calls.Add("first");
+            state.Start -= second;
+            state.Start += late;
+        };
+        state.Start += first;
+        state.Start += second;
+        state.SetAnimation(0, "walk", true);
+        host.Run(0.1f);
+        Assert.Equal(["first", "second"], calls);
+
+        calls.Clear();
+        state.Start -= first;
+        state.SetAnimation(0, "idle", true);
+        host.Run(0.1f);
+        Assert.Equal(["late"], calls);
+
+        // Taken off and put on again (a kept enemy used again), a handler is called once.
+        calls.Clear();
+        for (int i = 0; i < 5; i++)
+        {
+            state.Start -= late;
+            state.Start += late;
+        }
+        state.SetAnimation(0, "walk", true);
+        host.Run(0.1f);
+        Assert.Equal(["late"], calls);
+    }
+
+    [Fact]
     public void Handlers_may_change_the_track_and_a_failing_handler_stops_only_itself()
     {
         var host = Host();

@@ -10,6 +10,15 @@ public class MultiplierTests
 
     static int CapSounds() => AudioSystem.Recorder.For(AudioEvents.SfxPrefix + "multiplikator 2.0").Count(r => r.Kind == AudioRecordKind.Start);
 
+    [Fact]
+    public void A_step_label_reads_the_gain_in_whole_percent_for_every_multiplier_on_the_way_to_the_highest_cap()
+    {
+        static string Formatted(float m) => "+" + ((m - 1f) * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + "%";
+        // Climbed by tenths as play does it (the sums carry float error), and beyond either end.
+        for (float m = 1f; m <= 6.05f; m += 0.1f) Assert.Equal(Formatted(m), BulletCollision.StepLabel(m));
+        foreach (float m in new[] { 1.04f, 3.33f, 7.5f, 0.5f }) Assert.Equal(Formatted(m), BulletCollision.StepLabel(m));
+    }
+
     [Theory]
     [InlineData(1, 2f, "+10%", "+90%")]
     [InlineData(2, 4f, "+120%", "+280%")]

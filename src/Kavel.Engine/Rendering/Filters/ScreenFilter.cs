@@ -12,7 +12,7 @@ public interface ICameraPreRender
 
 /// <summary>
 /// A screen filter on a camera: the camera's image goes through its shader before it reaches the
-/// screen. The material is made from the shader on first use and belongs to the filter alone. Filters
+/// screen. The material is made from the shader with the filter (again on use after it was dropped) and belongs to the filter alone. Filters
 /// run in component order while enabled; one without a shader, or whose shader the window could not
 /// compile, passes the image through. Headless nothing is drawn, so a filter is its flag and values.
 /// </summary>
@@ -23,8 +23,12 @@ public abstract class ScreenFilter : Behaviour, ICameraPreRender
 
     protected ScreenFilter() { }
 
-    /// <summary>A filter whose shader is the one of that name.</summary>
-    protected ScreenFilter(string shaderName) => shader = Engine.Shader.Find(shaderName);
+    /// <summary>A filter whose shader is the one of that name, its material made now (a filter first switched on in play then allocates nothing).</summary>
+    protected ScreenFilter(string shaderName)
+    {
+        shader = Engine.Shader.Find(shaderName);
+        material = MakeMaterial();
+    }
 
     /// <summary>True in the window once the filter shaders compiled; false headless.</summary>
     public static bool ImageEffectsSupported { get; internal set; }
@@ -41,8 +45,10 @@ public abstract class ScreenFilter : Behaviour, ICameraPreRender
         }
     }
 
-    /// <summary>The filter's own material, made from the shader on first use; null without a shader.</summary>
-    public Material? Material => material ??= shader is null ? null : new Material(shader) { Name = $"{GetType().Name} ({shader.Name})" };
+    /// <summary>The filter's own material, made from the shader; null without a shader.</summary>
+    public Material? Material => material ??= MakeMaterial();
+
+    Material? MakeMaterial() => shader is null ? null : new Material(shader) { Name = $"{GetType().Name} ({shader.Name})" };
 
     /// <summary>Drops the material (it is made afresh on next use).</summary>
     protected void ReleaseMaterial() => material = null;

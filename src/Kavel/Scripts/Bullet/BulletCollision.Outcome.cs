@@ -11,6 +11,8 @@ namespace Kavel.Game;
 public partial class BulletCollision
 {
     static readonly string[] HandCollapses = ["collapse50", "collapse60", "collapse70", "collapse80", "collapse90"];
+    // Each hand collapse's glow, named once: every spear that lands glows.
+    static readonly string[] HandCollapseGlows = Array.ConvertAll(HandCollapses, name => name + " glow");
     static readonly string[] GunCollapses = ["bullet collapse20", "bullet collapse30", "bullet collapse40", "bullet collapse50"];
 
     [NotCopied] bool completeBound;
@@ -177,8 +179,9 @@ public partial class BulletCollision
     /// <summary>The spear skeleton's completion: a finished collapse loops its glow on track 1.</summary>
     public void Complete(TrackEntry entry)
     {
-        if (Array.IndexOf(HandCollapses, entry.Name) < 0) return;
-        bulletAnimation?.AnimationState.SetAnimation(1, entry.Name + " glow", true);
+        int collapse = Array.IndexOf(HandCollapses, entry.Name);
+        if (collapse < 0) return;
+        bulletAnimation?.AnimationState.SetAnimation(1, HandCollapseGlows[collapse], true);
     }
 
     public void AdditonalParticles(GameObject hitBulletCollider, string? particleSystemName)
@@ -353,9 +356,8 @@ public partial class BulletCollision
         }
     }
 
-    /// <summary>"+", the multiplier's gain in percent without decimals, "%".</summary>
-    public static string StepLabel(float m) =>
-        "+" + ((m - 1f) * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%";
+    /// <summary>"+", the multiplier's gain in percent without decimals, "%" (the HUD's label, made once per multiplier).</summary>
+    public static string StepLabel(float m) => HUD.MultiplierLabel(m);
 
     /// <summary>Shows the hit's points (counted by the HUD with the multiplier) or the miss, during play and outside the tutorial.</summary>
     public IEnumerator HitScoreMiss(string enemyBaseScore, GameObject? hitBulletCollider)

@@ -54,6 +54,9 @@ public static class SpearPool
         }
     }
 
+    // A landed spear has its collapse and glow going, and starts them from callbacks, while its entries of the flight are not free yet.
+    const int SkeletonEntries = 8;
+
     static readonly List<Spear> free = new();
     static readonly List<Spear> all = new();
 
@@ -100,6 +103,7 @@ public static class SpearPool
         for (; free < count; free++)
         {
             var made = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            made.GetComponent<SkeletonAnimation>()?.AnimationState.ReserveEntries(SkeletonEntries);
             made.GetComponent<BulletMovement>()?.PrepareAhead();
             made.GetComponent<BulletCollision>()?.PrepareAhead();
             var spear = new Spear(template, made);

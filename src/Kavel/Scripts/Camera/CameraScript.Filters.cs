@@ -72,6 +72,12 @@ public sealed partial class CameraScript
     /// </summary>
     [NotCopied] (PP_LightWave? wave, Action<float>? red, Action<float>? green, Action<float>? blue) waveSetters;
 
+    /// <summary>A miss flashes often: the channels' setters are made once for the camera's wave, when the filters are added.</summary>
+    void BindWaveSetters(PP_LightWave wave)
+    {
+        if (!ReferenceEquals(waveSetters.wave, wave)) waveSetters = (wave, v => wave.red = v, v => wave.green = v, v => wave.blue = v);
+    }
+
     public void MissShader(float duration)
     {
         var wave = GetComponent<PP_LightWave>();
@@ -79,8 +85,7 @@ public sealed partial class CameraScript
         {
             wave.Enabled = true;
             // Each channel shakes out from 6 by its own whole step and lands back on 6.
-            // A miss flashes often: the channels' setters are made once for the camera's wave.
-            if (!ReferenceEquals(waveSetters.wave, wave)) waveSetters = (wave, v => wave.red = v, v => wave.green = v, v => wave.blue = v);
+            BindWaveSetters(wave);
             Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, waveSetters.red!).Ease(Ease.Shake);
             Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, waveSetters.green!).Ease(Ease.Shake);
             Tween.Value(wave, 6f, 6f + Rng.RangeInclusive(1, 4), duration, waveSetters.blue!).Ease(Ease.Shake);

@@ -42,6 +42,7 @@ public sealed partial class CameraScript : Behaviour
             DontDestroyOnLoad(GameObject);
             camS = this;
             AddFilters();
+            if (GetComponent<PP_LightWave>() is { } wave) BindWaveSetters(wave);
             record = GameObject.GetComponent<Record>() ?? GameObject.AddComponent<Record>();
         }
         else if (!ReferenceEquals(camS, this)) Destroy(GameObject);

@@ -20,8 +20,9 @@ public sealed partial class HUD : PersistentService<HUD>
     public const float PopupLifetime = 1.8f, BigPopupLifetime = 4f;
 
     public TextGraphic? score0, score1, score2, score3, score4, score5, score6;
-    public string currentScore = "";
-    public string lastScore = "";
+    /// <summary>The score the cells show, as seven digits ("" before the first is shown); made when asked, so a score change writes only the cells.</summary>
+    public string currentScore => lastShownScore < 0 ? "" : ScoreText(lastShownScore);
+    public string lastScore => currentScore;
     public TextGraphic? multi;
     public Animator? multiAnimator;
     public Vector3 multiStartScale;
@@ -131,11 +132,17 @@ public sealed partial class HUD : PersistentService<HUD>
         int shown = ShownScore(total);
         if (shown == lastShownScore) return;
         lastShownScore = shown;
-        currentScore = ScoreText(total);
-        lastScore = currentScore;
-        for (int i = 0; i < cells.Length && i < currentScore.Length; i++)
-            if (cells[i] is { } cell) cell.Text = currentScore[i].ToString();
+        // Digit by digit from the right, from the ten digit texts.
+        int rest = shown;
+        for (int i = Math.Min(cells.Length, ScoreDigits) - 1; i >= 0; i--)
+        {
+            if (cells[i] is { } cell) cell.Text = DigitTexts[rest % 10];
+            rest /= 10;
+        }
     }
+
+    const int ScoreDigits = 7;
+    static readonly string[] DigitTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>What the cells show for a total: at most seven nines.</summary>
     public static int ShownScore(int total) => Math.Clamp(total, 0, MaxShownScore);
@@ -240,7 +247,7 @@ public sealed partial class HUD : PersistentService<HUD>
     static void ReserveCardText(GameObject card)
     {
         foreach (var part in CardParts)
-            if (card.Transform.FindChild(part)?.GameObject.GetComponent<TextGraphic>() is { } label) label.ReserveText(CardTextRoom);
+            if (card.Transform.FindChild(part)?.GameObject.GetComponent<TextGraphic>() is { } label) label.ReserveRoom(CardTextRoom);
     }
 
     static readonly string[] CardParts = ["Name", "Points"];

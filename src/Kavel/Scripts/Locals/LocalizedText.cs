@@ -31,6 +31,16 @@ public sealed class LocalizedText : Behaviour
         else S_Locals.Instance?.AddTextMeshElementToList(this);
     }
 
+    /// <summary>
+    /// Makes the element's room for its string now, while its screen is still hidden: the scene's texts
+    /// are written when each screen first shows, which may be in the middle of play.
+    /// </summary>
+    public void ReserveRoom()
+    {
+        if (doNotUseLocals || S_Locals.Instance is not { } locals) return;
+        Element?.ReserveRoom(locals.CurrentLengthOf(localsKey));
+    }
+
     /// <summary>Binds the element to <paramref name="key"/> and writes its string now.</summary>
     public void RequestLocalization(string key)
     {

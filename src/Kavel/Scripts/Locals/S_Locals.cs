@@ -67,6 +67,17 @@ public sealed class S_Locals : PersistentService<S_Locals>
     public const string AldrichName = Fonts.DefaultName, StiffStaffName = "DejaVuSans-Bold";
     public const string StiffStaffCreditsName = "DejaVuSans-Bold Credits";
 
+    // A scene's texts make room for their strings before any of its screens shows (the first scene's on
+    // the first frame, when all its objects are there; a later scene's as it loads).
+    protected override void Start() => ReserveTextRoom();
+
+    protected override void OnSceneLoaded(string sceneName) => ReserveTextRoom();
+
+    static void ReserveTextRoom()
+    {
+        foreach (var text in FindObjectsByType<LocalizedText>(includeInactive: true)) text.ReserveRoom();
+    }
+
     protected override void OnServiceAwake()
     {
         listOfLocalizedTextMeshes = new();
@@ -135,6 +146,12 @@ public sealed class S_Locals : PersistentService<S_Locals>
     // ---- lookups --------------------------------------------------------------------------------
 
     public string GetCurrentLanguageString(string key) => GetLocalString(CurrentLanguageKey, key);
+
+    /// <summary>How long the key's string in the current language is, looked up without logging (to make room for it ahead).</summary>
+    public int CurrentLengthOf(string? key) =>
+        key is not null && p_languages.TryGetValue(CurrentLanguageKey, out var table) && table.TryGetValue(key, out var text)
+            ? Math.Max(text.Length, MissingText.Length)
+            : MissingText.Length;
 
     public string GetLocalString(string languageKey, string key)
     {

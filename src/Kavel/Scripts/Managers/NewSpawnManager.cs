@@ -85,6 +85,7 @@ public sealed class NewSpawnManager : Behaviour
 
     [NotCopied] readonly List<Enemy> enemiesScratch = new();
     static readonly List<SkeletonAnimation> skeletonsScratch = new();
+    static readonly List<Collider2D> collidersScratch = new();
     /// <summary>The stages made ahead and not yet started, in stage order.</summary>
     [NotCopied] readonly List<PrebuiltStage> prebuiltStages = new();
     /// <summary>The highest pool number of a copy that has been in play; later numbers belong to stages made ahead.</summary>
@@ -369,6 +370,7 @@ public sealed class NewSpawnManager : Behaviour
                 copy.SendMessage("SetPoolNumber", enemyNumber);
                 if (parts.Length > 1) copy.SendMessage("SetSide", parts[1]);
                 BuildSkeletons(copy);
+                ReserveForSpears(copy);
                 made.enemies.Add(new PooledEnemy(copy, spawn.delay, spawn.stage) { switchOn = new SwitchOnAfter(copy, spawn.delay) });
                 // Off before its first frame, so its own set-up runs when its delay switches it on.
                 copy.SetActive(false);
@@ -376,6 +378,14 @@ public sealed class NewSpawnManager : Behaviour
             }
         }
         return made;
+    }
+
+    /// <summary>Every part of the copy a spear can strike has room for the spears and blood that stick in it.</summary>
+    static void ReserveForSpears(GameObject copy)
+    {
+        copy.GetComponentsInChildren(collidersScratch, includeInactive: true);
+        foreach (var collider in collidersScratch) collider.Transform.ReserveChildren(4);
+        collidersScratch.Clear();
     }
 
     /// <summary>

@@ -94,6 +94,8 @@ public class DeathCollider : Behaviour
         if (!int.TryParse(cut < 0 ? name : name[..cut], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out colliderNumber))
             Log.Warning($"Hit box {GameObject.Path} has no box number in its name");
         player = Transform.Parent?.Parent?.GameObject;
+        // Room for a crowded frame's contacts, so the first ones grow nothing.
+        lateColliders.Capacity = Math.Max(lateColliders.Capacity, 8);
     }
 
     protected override void Start()

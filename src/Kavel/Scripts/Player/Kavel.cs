@@ -116,7 +116,11 @@ public sealed partial class Kavel : Behaviour
         }
         hero = player.GetComponent<Player>();
         if (bulletPrefab is not null) SpearPool.MakeAhead(bulletPrefab, SpearsMadeAhead);
-        HitOutcome.MakeAhead(16);
+        bulletList.Capacity = Math.Max(bulletList.Capacity, SpearsMadeAhead);
+        // Every spear out may hold the outcome of its last hit, besides those a busy frame plays.
+        HitOutcome.MakeAhead(SpearsMadeAhead + 16);
+        // The throws, hits and landings of a busy moment sound at once.
+        AudioSystem.MakeAhead(32);
         shield = player.Transform.FindChild("Shield")?.GameObject;
         laserShield = shield?.Transform.FindChild("LaserShield")?.GameObject;
         playerSkeleton = player.GetComponent<SkeletonAnimation>();
