@@ -197,6 +197,26 @@ public sealed class AnimationState
         }
     }
 
+    /// <summary>Whether <see cref="Text"/> reads <paramref name="value"/>, told without making the text (per-frame checks ask).</summary>
+    public bool TextIs(string value)
+    {
+        if (textVersion == version) return text == value;
+        var rest = value.AsSpan();
+        int count = 0;
+        foreach (var e in tracks)
+        {
+            if (e is null) continue;
+            if (count++ > 0)
+            {
+                if (!rest.StartsWith(", ")) return false;
+                rest = rest[2..];
+            }
+            if (!rest.StartsWith(e.Name)) return false;
+            rest = rest[e.Name.Length..];
+        }
+        return count == 0 ? value == None : rest.IsEmpty;
+    }
+
     public override string ToString() => Text;
 
     // ---- the frame step ---------------------------------------------------------------------

@@ -141,11 +141,17 @@ public class AnimationStateTests
     {
         var host = Host();
         var state = Make().AnimationState;
+        Assert.True(state.TextIs("<none>"));
         Assert.Equal("<none>", state.Text);
         state.SetAnimation(3, "idle", true);
         state.SetAnimation(1, "attack", false);
         state.SetAnimation(0, "walk", true);
+        // Told before the text is made and after, the same.
+        foreach (var (text, reads) in new[] { ("walk, attack, idle", true), ("walk, attack", false), ("walk", false), ("walk, attack, idle, x", false), ("<none>", false) })
+            Assert.Equal(reads, state.TextIs(text));
         Assert.Equal("walk, attack, idle", state.Text);
+        Assert.True(state.TextIs("walk, attack, idle"));
+        Assert.False(state.TextIs("walk"));
         Assert.Equal("walk, attack, idle", state.ToString());
         host.Run(0.5f); // the attack on track 1 ends and empties its track
         Assert.Equal("walk, idle", state.Text);

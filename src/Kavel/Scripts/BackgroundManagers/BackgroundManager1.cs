@@ -61,6 +61,8 @@ public sealed class BackgroundManager1 : BackgroundManager
                 {
                     KeepCloud(MakeCloud(kind));
                 }
+        // The sky's clouds go under one object: room for all of them, spares included.
+        Transform.Find("Plane 8/Clouds")?.ReserveChildren(spareClouds.Length * SparesPerTemplate + 8);
         for (int i = 0; i < 8; i++) GenerateCloud();
         InvokeRepeating(nameof(GenerateCloudOutside), 3f, 5f);
     }

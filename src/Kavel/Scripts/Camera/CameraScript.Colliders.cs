@@ -68,7 +68,13 @@ public sealed partial class CameraScript
     public void ActivateOffScreenColliers(bool option)
     {
         offScreenTransform?.GameObject.SetActive(option);
-        foreach (var t in new[] { rightCollider, leftCollider, bottomCollider, rightMissCollider, leftMissCollider, bottomMissCollider })
-            t?.GameObject.SetActive(option);
+        Switch(rightCollider, option);
+        Switch(leftCollider, option);
+        Switch(bottomCollider, option);
+        Switch(rightMissCollider, option);
+        Switch(leftMissCollider, option);
+        Switch(bottomMissCollider, option);
+
+        static void Switch(Transform? collider, bool on) => collider?.GameObject.SetActive(on);
     }
 }

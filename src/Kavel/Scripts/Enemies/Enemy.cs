@@ -216,7 +216,7 @@ public class Enemy : Opponent
     protected bool Sinking()
     {
         if (isKilling || enemySkeleton is null || !onWaterStage) return false;
-        if (enemySkeleton.AnimationState.Text != AnimationState.None) return false;
+        if (!enemySkeleton.AnimationState.TextIs(AnimationState.None)) return false;
         var t = (enemy ?? GameObject).Transform;
         t.Position += new Vector3(0f, -50f * Time.DeltaTime, 0f);
         return true;

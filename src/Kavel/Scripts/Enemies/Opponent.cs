@@ -76,6 +76,18 @@ public class Opponent : Behaviour
     public static string KindOf(string objectName)
     {
         int cut = objectName.IndexOf('_');
-        return cut < 0 ? objectName : objectName[..cut];
+        if (cut < 0) return objectName;
+        // Every hit asks; the kinds are few, so each is cut out of a name once.
+        lock (kinds)
+        {
+            if (kindsByPrefix.TryGetValue(objectName.AsSpan(0, cut), out var known)) return known;
+            string kind = objectName[..cut];
+            if (kinds.Count < MaxKinds) kinds[kind] = kind;
+            return kind;
+        }
     }
+
+    const int MaxKinds = 1024;
+    static readonly Dictionary<string, string> kinds = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> kindsByPrefix = kinds.GetAlternateLookup<ReadOnlySpan<char>>();
 }

@@ -255,7 +255,7 @@ public sealed partial class Kavel : Behaviour
         else if (GM.state == GM.States.moveStage)
         {
             DestroyTrajectory();
-            if (tolvakavelSkeleton is not null && tolvakavelSkeleton.AnimationState.Text != "expand" && isCollapsed && !SpearRendererOn)
+            if (tolvakavelSkeleton is not null && !tolvakavelSkeleton.AnimationState.TextIs("expand") && isCollapsed && !SpearRendererOn)
             {
                 tolvakavelSkeleton.AnimationState.SetAnimation(0, "expand", false);
                 isCollapsed = false;
@@ -535,7 +535,7 @@ public sealed partial class Kavel : Behaviour
 
         WriteBones(aimTorso, aimArm, aimHand);
         // The hero's own skeleton only takes the pose while it plays nothing (a throw animates it).
-        if (playerSkeleton is not null && playerSkeleton.AnimationState.Text == AnimationState.None)
+        if (playerSkeleton is not null && playerSkeleton.AnimationState.TextIs(AnimationState.None))
             WriteBones(heroTorso, heroArm, heroHand);
     }
 
@@ -563,7 +563,7 @@ public sealed partial class Kavel : Behaviour
     /// <summary>The hero skeleton's "kavel on" and "kavel off" show and fold the spear.</summary>
     public void KavelEvent(TrackEntry entry, SkeletonEvent e)
     {
-        bool levelStart = playerSkeleton is not null && playerSkeleton.AnimationState.Text == "level start";
+        bool levelStart = playerSkeleton is not null && playerSkeleton.AnimationState.TextIs("level start");
         if (GM.state == GM.States.death || disableKavelChanges || levelStart)
         {
             if (e.Name == "kavel on" && levelStart) KavelOn();

@@ -30,7 +30,7 @@ public sealed class FishAlone : Enemy
     protected override void Update()
     {
         if (isDead || enemySkeleton is null) return;
-        if (enemySkeleton.AnimationState.Text == AnimationState.None && !isKilling && type == "alone")
+        if (enemySkeleton.AnimationState.TextIs(AnimationState.None) && !isKilling && type == "alone")
         {
             enemySkeleton.AnimationState.SetAnimation(0, "walking", false);
             Transform.Position -= new System.Numerics.Vector3(distance, 0f, 0f);

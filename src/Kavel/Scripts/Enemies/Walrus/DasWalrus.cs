@@ -85,7 +85,7 @@ public class DasWalrus : Enemy
         if (DestroyBelowStage()) return;
         if (rampStage && enemySkeleton is not null)
         {
-            if (state == "up" && enemySkeleton.AnimationState.Text == AnimationState.None)
+            if (state == "up" && enemySkeleton.AnimationState.TextIs(AnimationState.None))
             {
                 enemySkeleton.AnimationState.SetAnimation(0, "walking", false);
                 Step();
