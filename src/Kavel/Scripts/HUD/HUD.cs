@@ -415,8 +415,7 @@ public sealed partial class HUD : PersistentService<HUD>
                     Tween.Alpha(text, 0f, noTolvaTime - 0.5f).Delay(0.5f).Ease(Ease.InExpo);
                 }
                 missPanelRect.AnchoredPosition = missPanelStartPosition;
-                Tween.Value(missPanel, missPanelStartPosition.Y, missPanelStartPosition.Y - 100f, 0.2f,
-                        missPanelSlide ??= y => missPanelRect!.AnchoredPosition = new Vector2(missPanelStartPosition.X, y))
+                Tween.Value(missPanel, missPanelStartPosition.Y, missPanelStartPosition.Y - 100f, 0.2f, missPanelSlide)
                     .Delay(noTolvaTime - 0.2f).Ease(Ease.InQuint);
             }
             CancelInvoke(nameof(RestoreMiss));
@@ -425,7 +424,9 @@ public sealed partial class HUD : PersistentService<HUD>
     }
 
     /// <summary>The miss panel's slide, made once.</summary>
-    [NotCopied] Action<float>? missPanelSlide;
+    [NotCopied] readonly Action<float> missPanelSlide;
+
+    public HUD() => missPanelSlide = y => missPanelRect!.AnchoredPosition = new Vector2(missPanelStartPosition.X, y);
 
     /// <summary>Closes the miss window: the panel goes, its looks come back, the count starts again.</summary>
     public void RestoreMiss()
