@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -15,9 +16,14 @@ public static class GamesService
     public const string FileName = "achievements.json";
     const int Format = 1;
 
-    static readonly StoreFile file = new(FileName, "Games service") { IsWhole = static text => TryParse(text, out _, out _) };
+    // Room for every achievement's id, so an unlock during play writes the file without growing a buffer.
+    const int ExpectedFileSize = 4 * 1024;
+
+    static readonly StoreFile file = new(FileName, "Games service") { IsWhole = static text => TryParse(text, out _, out _), ExpectedSize = ExpectedFileSize };
     static readonly Dictionary<string, string> idsByName = new(StringComparer.Ordinal);
     static readonly HashSet<string> knownIds = new(StringComparer.Ordinal);
+    // An achievement may unlock during play: its log line is made when it is registered.
+    static readonly Dictionary<string, string> unlockedLines = new(StringComparer.Ordinal);
     static readonly List<string> unlocked = new();
     static readonly HashSet<string> unlockedSet = new(StringComparer.Ordinal);
     static string? loadedFrom;
@@ -33,6 +39,7 @@ public static class GamesService
         idsByName[name] = serviceId;
         knownIds.Clear();
         foreach (var id in idsByName.Values) knownIds.Add(id);
+        if (!unlockedLines.ContainsKey(serviceId)) unlockedLines[serviceId] = "Games service: achievement unlocked: " + serviceId;
     }
 
     public static void RegisterAchievements(IEnumerable<KeyValuePair<string, string>> table)
@@ -56,7 +63,7 @@ public static class GamesService
         EnsureLoaded();
         if (!unlockedSet.Add(serviceId)) return;
         unlocked.Add(serviceId);
-        Log.Info($"Games service: achievement unlocked: {serviceId}");
+        Log.Info(unlockedLines[serviceId]);
         Write();
     }
 
@@ -76,6 +83,9 @@ public static class GamesService
         }
     }
 
+    /// <summary>Reads the unlocked ids now if they are not read yet (a level's load), so an unlock during play reads no file.</summary>
+    public static void Preload() => EnsureLoaded();
+
     /// <summary>Reads the file again on next use.</summary>
     public static void Reload() => loadedFrom = null;
 
@@ -87,6 +97,7 @@ public static class GamesService
         if (!clearRegistrations) return;
         idsByName.Clear();
         knownIds.Clear();
+        unlockedLines.Clear();
     }
 
     static void EnsureLoaded()
@@ -145,18 +156,21 @@ public static class GamesService
         }
     }
 
+    // The file's text is written into kept buffers: an unlock during play allocates nothing for it.
+    static readonly ArrayBufferWriter<byte> written = new(ExpectedFileSize);
+    static readonly Utf8JsonWriter writer = new(written, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+
     static void Write()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("format", Format);
-            w.WriteStartArray("unlocked");
-            foreach (var id in unlocked) w.WriteStringValue(id);
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        file.Write(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+        written.ResetWrittenCount();
+        writer.Reset(written);
+        writer.WriteStartObject();
+        writer.WriteNumber("format", Format);
+        writer.WriteStartArray("unlocked");
+        foreach (var id in unlocked) writer.WriteStringValue(id);
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+        writer.Flush();
+        file.Write(written.WrittenSpan);
     }
 }

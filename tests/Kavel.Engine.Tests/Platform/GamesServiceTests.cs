@@ -37,6 +37,9 @@ public class GamesServiceTests
         GamesService.Unlock("ach_kills_100");
         Assert.Equal(["ach_kills_100", "ach_finish_2"], GamesService.Unlocked);
         Assert.Single(Log.Entries, e => e.Message == "Games service: achievement unlocked: ach_kills_100");
+        // The file is written whole from kept buffers.
+        Assert.Equal("{\n  \"format\": 1,\n  \"unlocked\": [\n    \"ach_kills_100\",\n    \"ach_finish_2\"\n  ]\n}",
+            File.ReadAllText(AchievementsFile).ReplaceLineEndings("\n"));
 
         GamesService.Reload();
         Assert.True(GamesService.IsUnlocked("ach_finish_2"));

@@ -132,12 +132,14 @@ public class SpearPoolTests
         var host = GameFixture.Start("Level_1.1");
         Enemies.EnemyFixture.NoSpawns();
         host.RunFrame();
-        Assert.Equal(Kavel.SpearsMadeAhead, SpearPool.FreeCount);
+        var spear = Utils.Kavel!.GetComponent<Kavel>()!;
+        // The slot's equipped split adds the copies of its uses.
+        int made = Kavel.SpearsMadeAhead + spear.SpearsForEquippedPower();
+        Assert.Equal(made, SpearPool.FreeCount);
         var ahead = EngineObject.FindObjectsByType<BulletMovement>(includeInactive: true);
-        Assert.Equal(Kavel.SpearsMadeAhead, ahead.Count);
+        Assert.Equal(made, ahead.Count);
         Assert.All(ahead, s => Assert.False(s.GameObject.ActiveSelf));
 
-        var spear = Utils.Kavel!.GetComponent<Kavel>()!;
         Assert.True(host.RunUntil(() => !spear.levelStartAnimation && spear.canRelease, 600));
         host.Input.Touch(0, 640f, 360f);
         host.RunFrames(30);
@@ -145,7 +147,7 @@ public class SpearPoolTests
         Assert.True(host.RunUntil(() => spear.lastBullet != null, 120));
         Assert.Contains(spear.lastBullet!, ahead);
         Assert.True(spear.lastBullet!.GameObject.ActiveSelf);
-        Assert.Equal(Kavel.SpearsMadeAhead - 1, SpearPool.FreeCount);
+        Assert.Equal(made - 1, SpearPool.FreeCount);
     }
 
     [Theory]

@@ -306,6 +306,39 @@ public class HUDTests
         Assert.Equal(150, GM.Instance.getStageScore());
     }
 
+    [Theory]
+    [InlineData(24.5f, "25")]
+    [InlineData(-24.5f, "-25")]
+    [InlineData(0.3f, "0")]
+    [InlineData(-0.3f, "-0")]
+    public void Points_show_rounded_to_whole_with_halves_away_from_zero(float points, string shown)
+    {
+        Assert.Equal(shown, HUD.RoundedPoints(points));
+        Assert.Equal(shown, HUD.RoundedPoints(points)); // the kept text
+    }
+
+    [Fact]
+    public void A_card_names_its_achievement_in_the_language_of_its_moment()
+    {
+        var (host, hud, _) = Level();
+        var container = hud.Transform.FindChild("AchievementContainer")!;
+        string Shown(string achievement)
+        {
+            hud.StartRoutine(hud.ShowAchievementStart(achievement, "50", 50f, 0));
+            string text = container.Children[^1].FindChild("Name")!.GetComponent<TextGraphic>()!.Text;
+            host.RunSeconds(3.5f);
+            return text;
+        }
+
+        Assert.Equal("Fast Kill", Shown("Fast Kill"));
+        Assert.Equal("3x Headshot Combo", Shown("3x Headshot Combo"));
+        S_Locals.Instance!.SetLanguageID(1);
+        Assert.Equal("Blitzkill", Shown("Fast Kill"));
+        Assert.Equal("3x " + S_Locals.Localize("cmb_headshotCombo"), Shown("3x Headshot Combo"));
+        S_Locals.Instance.SetLanguageID(0);
+        Assert.Equal("Fast Kill", Shown("Fast Kill"));
+    }
+
     [Fact]
     public void An_achievement_of_a_hero_that_has_died_since_is_dropped_with_its_points()
     {

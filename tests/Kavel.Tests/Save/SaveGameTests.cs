@@ -112,6 +112,35 @@ public class SaveGameTests
     }
 
     [Fact]
+    public void The_slot_writer_made_at_build_time_gives_the_general_text_allocating_nothing_and_leaves_odd_numbers_to_the_general_one()
+    {
+        GameFixture.Start();
+        var record = EveryFieldSet();
+        record.stageData.hitData.Add(new HitData { objectiveInfo = null, tolvaRein = true, collider = "BodyCollider" });
+        record.levelsDataPlus = null!; // a null list is written as null by both
+        var wrapper = new SavedDataSerialized(record);
+        var into = new System.Buffers.ArrayBufferWriter<byte>();
+        string Written()
+        {
+            JsonRecords.WriteUtf8(wrapper, StoredSlotJson.Default.SavedDataSerialized, into);
+            return System.Text.Encoding.UTF8.GetString(into.WrittenSpan);
+        }
+
+        foreach (float time in new[] { 95.5f, 0.1f, -0f, float.MaxValue, float.NaN, float.NegativeInfinity })
+        {
+            record.stageData.levelTime = time;
+            Assert.Equal(JsonRecords.Write(wrapper), Written());
+        }
+        Assert.Contains("\"levelTime\":\"-Infinity\"", Written()); // the general writer's named literal
+
+        record.stageData.levelTime = 95.5f;
+        Written();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        JsonRecords.WriteUtf8(wrapper, StoredSlotJson.Default.SavedDataSerialized, into);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Four_slots_with_one_corrupt_and_one_empty()
     {
         GameFixture.Start();

@@ -135,6 +135,7 @@ public class AchievementTests
     [InlineData(300, 2f, "600 (+100%)")]
     [InlineData(150, 1.5f, "225 (+50%)")]
     [InlineData(100, 1.1f, "110 (+10%)")]
+    [InlineData(300, 1.0000001f, "300 (+0%)")] // beside 1 exactly: a text of its own
     public void Points_text(int basePoints, float multiplier, string text) => Assert.Equal(text, AM.PointsText(basePoints, multiplier));
 
     [Fact]

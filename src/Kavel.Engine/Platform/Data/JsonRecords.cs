@@ -43,11 +43,40 @@ public static class JsonRecords
     /// </summary>
     public static void WriteUtf8<T>(T record, System.Buffers.ArrayBufferWriter<byte> into)
     {
+        var writer = WriterInto(into);
+        JsonSerializer.Serialize(writer, record, Options);
+        writer.Flush();
+    }
+
+    /// <summary>
+    /// As <see cref="WriteUtf8{T}(T, System.Buffers.ArrayBufferWriter{byte})"/>, through a source-generated
+    /// <paramref name="generated"/> whose fast path writes the record straight to the writer (the general
+    /// serializer keeps a stack of nested records that it allocates at every call). The caller's type info
+    /// must give the very text of <see cref="Write{T}"/> (a test of the caller's compares the two). A
+    /// record the fast path cannot write (a NaN or an infinity, which only the general serializer writes,
+    /// as a named literal) is written by the general serializer.
+    /// </summary>
+    public static void WriteUtf8<T>(T record, JsonTypeInfo<T> generated, System.Buffers.ArrayBufferWriter<byte> into)
+    {
+        var writer = WriterInto(into);
+        try
+        {
+            JsonSerializer.Serialize(writer, record, generated);
+            writer.Flush();
+        }
+        catch (ArgumentException)
+        {
+            WriteUtf8(record, into);
+        }
+    }
+
+    /// <summary>The kept writer, set to write into <paramref name="into"/> (cleared first).</summary>
+    static Utf8JsonWriter WriterInto(System.Buffers.ArrayBufferWriter<byte> into)
+    {
         into.ResetWrittenCount();
         var writer = reusedWriter ??= new Utf8JsonWriter(into, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented });
         writer.Reset(into);
-        JsonSerializer.Serialize(writer, record, Options);
-        writer.Flush();
+        return writer;
     }
 
     /// <summary>The record read from <paramref name="json"/>; null (logged) when the text is not such a record.</summary>

@@ -172,8 +172,17 @@ public sealed partial class HUD : PersistentService<HUD>
     }
 
     /// <summary>Points as a popup shows them: rounded to whole, halves away from zero.</summary>
-    public static string RoundedPoints(float points) =>
-        MathF.Round(points, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+    public static string RoundedPoints(float points)
+    {
+        // A level's kills score the same few points again and again: each text is made once (keyed by its bits, so -0 keeps its own text).
+        float rounded = MathF.Round(points, MidpointRounding.AwayFromZero);
+        int key = BitConverter.SingleToInt32Bits(rounded);
+        if (!roundedPoints.TryGetValue(key, out var text))
+            roundedPoints[key] = text = rounded.ToString("0", CultureInfo.InvariantCulture);
+        return text;
+    }
+
+    static readonly Dictionary<int, string> roundedPoints = new();
 
     /// <summary>One score or label popup, rising and fading; destroyed after 1.8 s.</summary>
     public GameObject? InstantiateEnemyScore(GameObject template, string text, float m, float labelScale, float delay, Vector3 position, string container)
@@ -218,7 +227,31 @@ public sealed partial class HUD : PersistentService<HUD>
         MakeSpares(missScoreTemplate, spareMisses, 4);
         MakeSpares(achievementTemplate, spareAchievements, 4);
         MakeSpares(headshotTemplate, spareHeadshots, 4);
+        foreach (var card in spareAchievements) ReserveCardText(card);
+        foreach (var card in spareHeadshots) ReserveCardText(card);
+        ReserveChildren("ScoreContainer", spareScorePopups.Count);
+        ReserveChildren("MultiContainer", spareMultiPopups.Count);
+        ReserveChildren("AchievementContainer", spareAchievements.Count);
+        ReserveChildren("HeadshotContainer", spareHeadshots.Count);
+        // The achievement card's routine: its record is made now, not at the first achievement.
+        Routine.Reserve(this, 1);
+        // Room for every spare out at once, and as many copies again for a busier stretch.
+        int spares = spareScorePopups.Count + spareMultiPopups.Count + spareMisses.Count + spareAchievements.Count + spareHeadshots.Count;
+        popupsOut.EnsureCapacity(2 * spares);
     }
+
+    /// <summary>A container shows as many popups at once as it has spares: its room for them is made with them.</summary>
+    void ReserveChildren(string container, int count) => Transform.FindChild(container)?.ReserveChildren(count);
+
+    /// <summary>A card's labels get room for the longest text they show (an achievement's name in any language, its points).</summary>
+    static void ReserveCardText(GameObject card)
+    {
+        foreach (var part in CardParts)
+            if (card.Transform.FindChild(part)?.GameObject.GetComponent<TextGraphic>() is { } label) label.ReserveRoom(CardTextRoom);
+    }
+
+    static readonly string[] CardParts = ["Name", "Points"];
+    const int CardTextRoom = 32;
 
     void MakeSpares(GameObject? template, List<GameObject> spares, int count)
     {
@@ -382,8 +415,7 @@ public sealed partial class HUD : PersistentService<HUD>
                     Tween.Alpha(text, 0f, noTolvaTime - 0.5f).Delay(0.5f).Ease(Ease.InExpo);
                 }
                 missPanelRect.AnchoredPosition = missPanelStartPosition;
-                Tween.Value(missPanel, missPanelStartPosition.Y, missPanelStartPosition.Y - 100f, 0.2f,
-                        missPanelSlide ??= y => missPanelRect!.AnchoredPosition = new Vector2(missPanelStartPosition.X, y))
+                Tween.Value(missPanel, missPanelStartPosition.Y, missPanelStartPosition.Y - 100f, 0.2f, missPanelSlide)
                     .Delay(noTolvaTime - 0.2f).Ease(Ease.InQuint);
             }
             CancelInvoke(nameof(RestoreMiss));
@@ -392,7 +424,9 @@ public sealed partial class HUD : PersistentService<HUD>
     }
 
     /// <summary>The miss panel's slide, made once.</summary>
-    [NotCopied] Action<float>? missPanelSlide;
+    [NotCopied] readonly Action<float> missPanelSlide;
+
+    public HUD() => missPanelSlide = y => missPanelRect!.AnchoredPosition = new Vector2(missPanelStartPosition.X, y);
 
     /// <summary>Closes the miss window: the panel goes, its looks come back, the count starts again.</summary>
     public void RestoreMiss()
@@ -469,7 +503,7 @@ public sealed partial class HUD : PersistentService<HUD>
         var popup = ShowPopup(achievementTemplate, parent, spareAchievements, BigPopupLifetime);
         var name = popup.Transform.FindChild("Name")?.GameObject;
         var pointsLabel = popup.Transform.FindChild("Points")?.GameObject;
-        SetText(name, Utils.LocalizedCombo(achievementName));
+        SetText(name, CardName(achievementName));
         SetText(pointsLabel, pointsText);
         Hide(name);
         Hide(pointsLabel);
@@ -479,6 +513,22 @@ public sealed partial class HUD : PersistentService<HUD>
         yield return AchievementGap;
         achievementDone = true;
     }
+
+    /// <summary>An achievement's name as its card shows it, in the current language; each is made once per language.</summary>
+    static string CardName(string achievementName)
+    {
+        int language = S_Locals.Instance is { } locals ? locals.currentLanguage : -1;
+        if (language != cardNamesLanguage)
+        {
+            cardNames.Clear();
+            cardNamesLanguage = language;
+        }
+        if (!cardNames.TryGetValue(achievementName, out var shown)) cardNames[achievementName] = shown = Utils.LocalizedCombo(achievementName);
+        return shown;
+    }
+
+    static readonly Dictionary<string, string> cardNames = new(StringComparer.Ordinal);
+    static int cardNamesLanguage = int.MinValue;
 
     // Waits are read when yielded, so one of each serves every achievement.
     static readonly WaitForSeconds TenthOfASecond = new(0.1f), AchievementGap = new(0.8f), HeadshotGap = new(0.05f);

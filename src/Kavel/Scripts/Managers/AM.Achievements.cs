@@ -91,7 +91,7 @@ public sealed partial class AM
         }
         lastHeadshotCombo = ComboName(n);
         var hud = HUD.Instance;
-        if (hud != null) StartRoutine(hud.ShowHeadshot(ComboLabel(n)));
+        if (hud != null) RunRoutine(hud.ShowHeadshot(ComboLabel(n)));
         StopHeadshotWait();
         if (n < MaxHeadshotCombo) StartRoutine(nameof(WaitForHeadshotCombo), lastHeadshotCombo);
         else
@@ -173,9 +173,15 @@ public sealed partial class AM
     /// <summary>"300" at the multiplier 1; "600 (+100%)" at 2.</summary>
     public static string PointsText(int basePoints, float m)
     {
-        if (m == 1f) return basePoints.ToString(CultureInfo.InvariantCulture);
-        return (m * basePoints).ToString("F0", CultureInfo.InvariantCulture) + " (+" + ((m - 1f) * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%)";
+        // The achievements and the multipliers met in play are few; each text is made once.
+        long key = (long)basePoints << 32 | (uint)BitConverter.SingleToInt32Bits(m);
+        if (!pointsTexts.TryGetValue(key, out var text))
+            pointsTexts[key] = text = m == 1f ? basePoints.ToString(CultureInfo.InvariantCulture)
+                : (m * basePoints).ToString("F0", CultureInfo.InvariantCulture) + " (+" + ((m - 1f) * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%)";
+        return text;
     }
+
+    static readonly Dictionary<long, string> pointsTexts = new();
 
     /// <summary>The retry ends any chain: none spans the reload.</summary>
     void ResetHeadshotChain()

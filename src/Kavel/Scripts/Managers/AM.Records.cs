@@ -65,7 +65,11 @@ public sealed partial class AM
         obtainedAchievements.EnsureCapacity(AchievementReserve);
         usedPowerups.EnsureCapacity(UsedPowerupReserve);
         noTolvaData.EnsureCapacity(NoTolvaReserve);
+        // The achievements of one hit queue their popups at once, and a headshot chain shows its own.
+        Routine.Reserve(this, QueuedPopupReserve);
     }
+
+    const int QueuedPopupReserve = 4;
 
     /// <summary>The level's list takes the saved records; it stays its own list, with its room to grow.</summary>
     static void Refill<T>(List<T> records, List<T> saved, int reserve)

@@ -44,14 +44,19 @@ public sealed partial class AM
         timeOnLevel = saved.levelTime;
         // Copies: the slot's lists stay as saved while this level adds to its own.
         Refill(hitData, saved.hitData, HitReserve);
-        obtainedAchievements = new List<ObtainedAchievement>(saved.obtainedAchievements);
+        Refill(obtainedAchievements, saved.obtainedAchievements, AchievementReserve);
         Refill(usedPowerups, saved.usedPowerups, UsedPowerupReserve);
         deathData = new List<Death>(saved.deathData);
         if (gm.isBossStage()) PM.Instance?.DisableAllPowerups();
         ResetAfterRetry();
     }
 
-    partial void RestoreResumePoint() => LoadStageData();
+    partial void RestoreResumePoint()
+    {
+        LoadStageData();
+        // The slot's resume point copies the level's records at every stage change: it gets their room now.
+        SavedData.Current?.slotFields.stageData?.ReserveRoom(hitData.Capacity, usedPowerups.Capacity, obtainedAchievements.Capacity, deathData.Capacity);
+    }
 
     /// <summary>
     /// After a retry's reload: the records of the stretch played again go (from the current stage in

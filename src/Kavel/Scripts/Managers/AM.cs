@@ -53,6 +53,7 @@ public sealed partial class AM : PersistentService<AM>
     {
         ReserveRecords();
         if (SavedData.Current is { } current) SaveGame.ReserveSlotText(current.slotFields.slot);
+        GamesService.Preload();
         levelObjectivesJSON ??= Resources.Load<TextAsset>(ObjectivesPath);
         if (levelObjectivesJSON is not null) levelObjectivesData = ParseObjectives(levelObjectivesJSON.Text, ObjectivesPath);
         artifactsData ??= Resources.Load<ArtifactsData>(ArtifactsData.ResourcePath);

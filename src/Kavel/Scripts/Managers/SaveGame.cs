@@ -305,7 +305,7 @@ public static class SaveGame
     /// </summary>
     static ReadOnlySpan<char> WriteStoredText(SavedDataSerialized wrapper)
     {
-        JsonRecords.WriteUtf8(wrapper, storedJson);
+        JsonRecords.WriteUtf8(wrapper, StoredSlotJson.Default.SavedDataSerialized, storedJson);
         var bytes = storedJson.WrittenSpan;
         int length = System.Text.Encoding.UTF8.GetCharCount(bytes);
         foreach (byte b in bytes)

@@ -37,15 +37,24 @@ public static class UnlockHandler
 
     public static void UnlockAchievement(SteamNames name)
     {
-        Log.Info("Unlocked achievement: " + name);
+        Log.Info(Known(name) ? UnlockedLines[(int)name] : "Unlocked achievement: " + name);
         UnlockMobileAchievement(name);
     }
 
     public static void UnlockMobileAchievement(SteamNames name)
     {
-        Log.Info("unlock at mobile: " + name);
-        CloudHelper.CloudUnlockAchievement(name.ToString());
+        bool known = Known(name);
+        Log.Info(known ? MobileLines[(int)name] : "unlock at mobile: " + name);
+        CloudHelper.CloudUnlockAchievement(known ? Names[(int)name] : name.ToString());
     }
+
+    // Achievements are unlocked during play (the tutorial's first power): their names and log lines are
+    // made once. The values run from 0 without gaps, so a value is its name's index.
+    static readonly string[] Names = Enum.GetNames<SteamNames>();
+    static readonly string[] UnlockedLines = Array.ConvertAll(Names, static n => "Unlocked achievement: " + n);
+    static readonly string[] MobileLines = Array.ConvertAll(Names, static n => "unlock at mobile: " + n);
+
+    static bool Known(SteamNames name) => (uint)name < (uint)Names.Length;
 
     /// <summary>
     /// The lifetime headshot and kill achievements whose thresholds are reached; reported again after

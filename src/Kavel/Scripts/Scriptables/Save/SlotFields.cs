@@ -180,7 +180,10 @@ public sealed class SavedData : DataAsset
 
     public SlotFields slotFields = new();
 
-    public static string PathOf(int slotNumber) => CurrentPath + slotNumber;
+    public static string PathOf(int slotNumber) => slotNumber is >= 1 and <= 4 ? SlotPaths[slotNumber] : CurrentPath + slotNumber;
+
+    // Every save looks its slot's holder up: the paths are made once.
+    static readonly string[] SlotPaths = ["", CurrentPath + 1, CurrentPath + 2, CurrentPath + 3, CurrentPath + 4];
 
     /// <summary>The current slot's holder.</summary>
     public static SavedData? Current => Resources.Load<SavedData>(CurrentPath);

@@ -61,6 +61,15 @@ public sealed class StageData
         deathData = CopyInto(deathData, deaths);
     }
 
+    /// <summary>Room in the lists for as many records as the level's own lists hold, made at its load, so the refills of its stage changes do not grow them.</summary>
+    public void ReserveRoom(int hits, int uses, int achievements, int deaths)
+    {
+        (hitData ??= new()).EnsureCapacity(hits);
+        (usedPowerups ??= new()).EnsureCapacity(uses);
+        (obtainedAchievements ??= new()).EnsureCapacity(achievements);
+        (deathData ??= new()).EnsureCapacity(deaths);
+    }
+
     static List<T> CopyInto<T>(List<T>? own, List<T> from)
     {
         // Never the level's own list: the point keeps a copy.
