@@ -40,7 +40,8 @@ public abstract class TextGraphic : Graphic
     [NotCopied] float[] x = [];
     [NotCopied] int[] lineOf = [];
     [NotCopied] int count;
-    [NotCopied] Line[] lines = [];
+    // Room for one line from the start: an empty text lays out one, and an empty text is shown in play.
+    [NotCopied] Line[] lines = new Line[1];
     [NotCopied] int lineCount;
     [NotCopied] int[] wordFirst = [];
     [NotCopied] int[] wordLast = [];
