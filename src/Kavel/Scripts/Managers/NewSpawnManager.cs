@@ -384,7 +384,8 @@ public sealed class NewSpawnManager : Behaviour
     static void ReserveForSpears(GameObject copy)
     {
         copy.GetComponentsInChildren(collidersScratch, includeInactive: true);
-        foreach (var collider in collidersScratch) collider.Transform.ReserveChildren(4);
+        // A shield the player keeps striking holds a dozen.
+        foreach (var collider in collidersScratch) collider.Transform.ReserveChildren(16);
         collidersScratch.Clear();
     }
 
