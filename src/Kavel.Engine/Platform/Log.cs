@@ -34,13 +34,24 @@ public static class Log
 {
     const int MaxKept = 20_000;
     static readonly List<ILogSink> sinks = new();
-    static readonly List<LogEntry> entries = new();
+    // The most recent lines in a ring made once: lines are written during play, where a growing list
+    // would now and then copy itself whole.
+    static readonly LogEntry[] ring = new LogEntry[MaxKept];
+    static int first, count;
     static readonly Lock gate = new();
 
     /// <summary>The most recent lines (the oldest are dropped past 20,000).</summary>
     public static IReadOnlyList<LogEntry> Entries
     {
-        get { lock (gate) return entries.ToArray(); }
+        get
+        {
+            lock (gate)
+            {
+                var copy = new LogEntry[count];
+                for (int i = 0; i < count; i++) copy[i] = ring[(first + i) % MaxKept];
+                return copy;
+            }
+        }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -52,8 +63,9 @@ public static class Log
         var entry = new LogEntry(level, message, Time.FrameCount);
         lock (gate)
         {
-            if (entries.Count >= MaxKept) entries.RemoveRange(0, MaxKept / 4);
-            entries.Add(entry);
+            ring[(first + count) % MaxKept] = entry;
+            if (count < MaxKept) count++;
+            else first = (first + 1) % MaxKept;
             foreach (var sink in sinks)
             {
                 try { sink.Write(entry); }
@@ -76,21 +88,30 @@ public static class Log
     public static bool Contains(string text, LogLevel level = LogLevel.Info)
     {
         lock (gate)
-            foreach (var e in entries)
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly var e = ref ring[(first + i) % MaxKept];
                 if (e.Level >= level && e.Message.Contains(text, StringComparison.Ordinal)) return true;
+            }
         return false;
     }
 
     public static void ClearEntries()
     {
-        lock (gate) entries.Clear();
+        lock (gate) ClearRing();
+    }
+
+    static void ClearRing()
+    {
+        Array.Clear(ring, 0, ring.Length);
+        first = count = 0;
     }
 
     internal static void Reset()
     {
         lock (gate)
         {
-            entries.Clear();
+            ClearRing();
             foreach (var s in sinks) (s as IDisposable)?.Dispose();
             sinks.Clear();
         }

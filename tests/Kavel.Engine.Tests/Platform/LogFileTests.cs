@@ -11,6 +11,22 @@ public class LogFileTests
     }
 
     [Fact]
+    public void The_log_keeps_its_most_recent_twenty_thousand_lines_in_order()
+    {
+        Log.ClearEntries();
+        for (int i = 0; i < 20_005; i++) Log.Info("line " + i);
+        var kept = Log.Entries;
+        Assert.Equal(20_000, kept.Count);
+        Assert.Equal("line 5", kept[0].Message);
+        Assert.Equal("line 20004", kept[^1].Message);
+        Assert.True(Log.Contains("line 20004"));
+        Assert.DoesNotContain(kept, e => e.Message == "line 4");
+        Log.ClearEntries();
+        Assert.Empty(Log.Entries);
+        Assert.False(Log.Contains("line 20004"));
+    }
+
+    [Fact]
     public void A_line_has_the_time_the_frame_the_level_and_the_message()
     {
         var folder = Directory.CreateTempSubdirectory("kavel-log-").FullName;

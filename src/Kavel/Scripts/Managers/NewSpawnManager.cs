@@ -338,6 +338,8 @@ public sealed class NewSpawnManager : Behaviour
         }
         // Room for the largest stage, so that taking one grows no list and makes no routine record.
         pooledEnemies.Capacity = Math.Max(pooledEnemies.Count, mostCopies);
+        // The clear test lists a stage's enemies, riders and their mounts' riders included.
+        enemiesScratch.EnsureCapacity(2 * mostCopies);
         Routine.Reserve(this, mostCopies);
     }
 
