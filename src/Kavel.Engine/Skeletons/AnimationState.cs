@@ -23,8 +23,8 @@ public sealed class AnimationState
     public const int TrackCount = 10;
 
     readonly TrackEntry?[] tracks = new TrackEntry?[TrackCount];
-    readonly Handlers<Action<TrackEntry>> start = new(), end = new(), complete = new();
-    readonly Handlers<Action<TrackEntry, SkeletonEvent>> events = new();
+    readonly CallbackList<Action<TrackEntry>> start = new(), end = new(), complete = new();
+    readonly CallbackList<Action<TrackEntry, SkeletonEvent>> events = new();
     readonly TrackEntry detached;
     // Ended entries wait in retired until no call of this state is in progress, then become free.
     readonly List<TrackEntry> free = new(EntriesAhead * 2), retired = new(EntriesAhead * 2);
@@ -532,60 +532,6 @@ public sealed class AnimationState
             }
         }
         version++;
-    }
-
-    /// <summary>A handler list that is replaced, never changed, so a dispatch in progress is not disturbed by adds and removes.</summary>
-    /// <summary>
-    /// A callback list. A dispatch calls exactly the handlers there when it began: adding or removing
-    /// during one copies the list first. Otherwise the list is edited in place, since kept enemies add
-    /// and remove their handlers each time they are used.
-    /// </summary>
-    sealed class Handlers<T> where T : Delegate
-    {
-        T[] items = [];
-        int count;
-        // Dispatches running over the current array.
-        int firing;
-
-        public int Count => count;
-
-        /// <summary>The handlers to call now and how many; give the array back to <see cref="EndFiring"/>.</summary>
-        public T[] BeginFiring(out int n)
-        {
-            firing++;
-            n = count;
-            return items;
-        }
-
-        public void EndFiring(T[] list)
-        {
-            if (ReferenceEquals(list, items)) firing--;
-        }
-
-        public void Add(T? handler)
-        {
-            if (handler is null) return;
-            if (firing > 0 || count == items.Length) Copy(Math.Max(4, count * 2));
-            items[count++] = handler;
-        }
-
-        public void Remove(T? handler)
-        {
-            if (handler is null) return;
-            int i = Array.LastIndexOf(items, handler, count - 1, count);
-            if (i < 0) return;
-            if (firing > 0) Copy(items.Length);
-            Array.Copy(items, i + 1, items, i, count - i - 1);
-            items[--count] = null!;
-        }
-
-        void Copy(int capacity)
-        {
-            var copy = new T[capacity];
-            Array.Copy(items, copy, count);
-            items = copy;
-            firing = 0;
-        }
     }
 }
 

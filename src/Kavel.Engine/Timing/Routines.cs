@@ -68,10 +68,15 @@ internal static class Routines
         if (count <= 0) return;
         var list = owner.routines ??= new List<Routine>(count);
         list.EnsureCapacity(list.Count + count);
-        running.EnsureCapacity(running.Count + pendingAdds.Count + count);
-        pendingAdds.EnsureCapacity(pendingAdds.Count + count);
-        while (spare.Count < count) spare.Push(new Routine(null!, null!, null) { Pooled = true, Wait = WaitKind.Done });
+        // The owners' reservations add up, since their routines may all run at once; bounded, as the
+        // owners of scenes that went do not give theirs back.
+        for (int i = 0; i < count && spare.Count < MaxSpare; i++) spare.Push(new Routine(null!, null!, null) { Pooled = true, Wait = WaitKind.Done });
+        // Room in the lists for every spare record running at once.
+        running.EnsureCapacity(running.Count + pendingAdds.Count + spare.Count);
+        pendingAdds.EnsureCapacity(pendingAdds.Count + spare.Count);
     }
+
+    const int MaxSpare = 1024;
 
     static Routine Start(Behaviour owner, IEnumerator body, string? name, bool pooled)
     {

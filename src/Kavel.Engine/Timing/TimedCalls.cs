@@ -147,9 +147,15 @@ internal static class TimedCalls
         return running is { Seq: > 0, Period: >= 0f } r && Matches(r, owner, name);
     }
 
+    /// <summary>Timed calls pending at once in a busy level; their records are made with the world.</summary>
+    const int EntriesAhead = 64;
+
     internal static void Reset()
     {
         spare.Clear();
+        for (int i = 0; i < EntriesAhead; i++) spare.Push(new Entry());
+        queue.EnsureCapacity(EntriesAhead);
+        incoming.EnsureCapacity(EntriesAhead);
         queue.Clear();
         incoming.Clear();
         inPass = false;

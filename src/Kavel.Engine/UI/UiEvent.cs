@@ -11,39 +11,25 @@ namespace Kavel.Engine;
 [CopyByValue]
 public sealed class UiEvent
 {
-    [NotCopied] List<Action>? listeners;
-    [NotCopied] Action[]? snapshot;
+    [NotCopied] readonly CallbackList<Action> listeners = new();
 
-    public int ListenerCount => listeners?.Count ?? 0;
+    public int ListenerCount => listeners.Count;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        (listeners ??= new List<Action>()).Add(listener);
-        snapshot = null;
+        listeners.Add(listener);
     }
 
     /// <summary>Removes one registration of the listener (the last one added).</summary>
-    public void RemoveListener(Action listener)
-    {
-        if (listeners is null) return;
-        int i = listeners.LastIndexOf(listener);
-        if (i < 0) return;
-        listeners.RemoveAt(i);
-        snapshot = null;
-    }
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        listeners?.Clear();
-        snapshot = null;
-    }
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke()
     {
-        if (listeners is null || listeners.Count == 0) return;
-        var calls = snapshot ??= listeners.ToArray();
-        for (int i = 0; i < calls.Length; i++)
+        var calls = listeners.BeginFiring(out int n);
+        for (int i = 0; i < n; i++)
         {
             try { calls[i](); }
             catch (Exception e)
@@ -52,6 +38,7 @@ public sealed class UiEvent
                 Log.Error($"A UI event listener ({target}.{calls[i].Method.Name}) failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             }
         }
+        listeners.EndFiring(calls);
     }
 }
 

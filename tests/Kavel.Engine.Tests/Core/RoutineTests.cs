@@ -313,18 +313,21 @@ public class RoutineTests : CoreTest
     [Fact]
     public void Room_reserved_ahead_lets_that_many_handle_less_routines_start_without_allocating()
     {
+        // Two owners' reservations add up: both run theirs at once.
         var a = Make("A");
+        var b = Make("B");
         var wait = WaitForSeconds.Of(0.5f);
-        var bodies = Enumerable.Range(0, 40).Select(_ => new OneWait(wait)).ToArray();
-        Routine.Reserve(a, bodies.Length);
+        var bodies = Enumerable.Range(0, 80).Select(_ => new OneWait(wait)).ToArray();
+        Routine.Reserve(a, 40);
+        Routine.Reserve(b, 40);
         a.RunRoutine(new OneWait(wait)); // the code path once, outside the measurement
         Host.RunSeconds(0.6f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var body in bodies) a.RunRoutine(body);
+        for (int i = 0; i < bodies.Length; i++) (i < 40 ? a : b).RunRoutine(bodies[i]);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
-        Assert.Equal(40, Routines.Count);
+        Assert.Equal(80, Routines.Count);
         Host.RunSeconds(0.6f);
         Assert.Equal(0, Routines.Count);
     }
