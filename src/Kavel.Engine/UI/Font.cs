@@ -105,10 +105,22 @@ public static class Fonts
 
     static Font Load(string name)
     {
-        string path = ResourcePrefix + name;
+        string path = PathOf(name);
         // A full engine reset drops asset registrations; fonts put theirs back on first use.
         if (!Resources.Exists(path)) Resources.RegisterAsset(path, Factory(name));
         return Resources.Load<Font>(path)!;
+    }
+
+    // A text without its own font asks for the default's on its first layout: the path is named once.
+    static readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
+
+    static string PathOf(string name)
+    {
+        lock (paths)
+        {
+            if (!paths.TryGetValue(name, out var path)) paths[name] = path = ResourcePrefix + name;
+            return path;
+        }
     }
 
     /// <summary>Registers the resource of a known font's path ("FontAssets/&lt;name&gt;"); false for any other path.</summary>

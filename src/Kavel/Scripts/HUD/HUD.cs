@@ -57,6 +57,8 @@ public sealed partial class HUD : PersistentService<HUD>
         for (int i = 0; i < 7; i++) cells[i] = Find<TextGraphic>("PlayerBar/BigBar/Points/n" + i);
         (score0, score1, score2, score3, score4, score5, score6) = (cells[0], cells[1], cells[2], cells[3], cells[4], cells[5], cells[6]);
         multi = Find<TextGraphic>("PlayerBar/BigBar/Multi");
+        // It starts empty and shows its first label at the first head kill: room for the longest now.
+        multi?.ReserveRoom(MultiplierLabel(6f).Length);
         multiAnimator = multi?.GetComponent<Animator>();
         if (multi is not null)
         {
