@@ -86,6 +86,7 @@ public sealed class NewSpawnManager : Behaviour
     [NotCopied] readonly List<Enemy> enemiesScratch = new();
     static readonly List<SkeletonAnimation> skeletonsScratch = new();
     static readonly List<Collider2D> collidersScratch = new();
+    const int EnemySkeletonEntries = 12;
     /// <summary>The stages made ahead and not yet started, in stage order.</summary>
     [NotCopied] readonly List<PrebuiltStage> prebuiltStages = new();
     /// <summary>The highest pool number of a copy that has been in play; later numbers belong to stages made ahead.</summary>
@@ -398,7 +399,12 @@ public sealed class NewSpawnManager : Behaviour
     public static void BuildSkeletons(GameObject copy)
     {
         copy.GetComponentsInChildren(skeletonsScratch, includeInactive: true);
-        foreach (var skeleton in skeletonsScratch) skeleton.Initialize(overwrite: false);
+        foreach (var skeleton in skeletonsScratch)
+        {
+            skeleton.Initialize(overwrite: false);
+            // An enemy queues its walk and attack several deep (the ice baron's throws).
+            skeleton.AnimationState.ReserveEntries(EnemySkeletonEntries);
+        }
         skeletonsScratch.Clear();
     }
 
