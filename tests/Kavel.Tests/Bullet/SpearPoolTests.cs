@@ -43,19 +43,7 @@ public class SpearPoolTests
         }
 
         /// <summary>A zombie standing still with its torso's middle where the spear's arc comes down through it.</summary>
-        public WurstZombie ZombieOnArc(BulletMovement b, int pool)
-        {
-            var zombie = Enemies.EnemyFixture.Make<WurstZombie>("WurstZombie", pool: pool);
-            Host.RunFrame();
-            zombie.stateMovement["walking"] = 0f;
-            var box = zombie.Transform.FindChild("TorsoCollider")!.GetComponent<PolygonCollider2D>()!.Bounds;
-            float y = (box.Min.Y + box.Max.Y) / 2f;
-            float offsetX = (box.Min.X + box.Max.X) / 2f - zombie.Transform.Position.X;
-            float tan = b.angleTan, mb = b.motion_b;
-            float x = b.StartPointX + (-tan - MathF.Sqrt(tan * tan + 4f * mb * (y - b.StartPointY))) / (2f * mb);
-            zombie.Transform.Position = new Vector3(x - offsetX, zombie.Transform.Position.Y, 0f);
-            return zombie;
-        }
+        public WurstZombie ZombieOnArc(BulletMovement b, int pool) => Hits.ScriptedThrowTests.Throws.StandingZombieOnArc(Host, b, "TorsoCollider", pool);
 
         /// <summary>Throws at a zombie's torso: the spear's poses until the kill, the points, and where it sticks.</summary>
         public (BulletMovement spear, List<(Vector3, Vector3)> flight, int points, WurstZombie zombie) ThrowAtZombie(int pool)

@@ -6,7 +6,7 @@ namespace Kavel.Game.Tests.Hits;
 /// <summary>Level 1.1 played headless: the hero throws at standing enemies with scripted touches.</summary>
 public class ScriptedThrowTests
 {
-    sealed class Throws
+    internal sealed class Throws
     {
         public readonly HeadlessHost Host;
         public readonly Kavel Spear;
@@ -46,10 +46,13 @@ public class ScriptedThrowTests
         }
 
         /// <summary>A zombie standing still with its part's middle at the arc's crossing of that part's height.</summary>
-        public WurstZombie StandingZombieOnArc(BulletMovement b, string part, int pool)
+        public WurstZombie StandingZombieOnArc(BulletMovement b, string part, int pool) => StandingZombieOnArc(Host, b, part, pool);
+
+        /// <summary>The same in any level run whose spear threw <paramref name="b"/>.</summary>
+        public static WurstZombie StandingZombieOnArc(HeadlessHost host, BulletMovement b, string part, int pool)
         {
             var zombie = Enemies.EnemyFixture.Make<WurstZombie>("WurstZombie", pool: pool);
-            Host.RunFrame();
+            host.RunFrame();
             zombie.stateMovement["walking"] = 0f;
             var p = zombie.Transform.FindChild(part)!.GetComponent<PolygonCollider2D>()!;
             var box = p.Bounds;

@@ -78,13 +78,10 @@ public class Opponent : Behaviour
         int cut = objectName.IndexOf('_');
         if (cut < 0) return objectName;
         // Every hit asks; the kinds are few, so each is cut out of a name once.
-        lock (kinds)
-        {
-            if (kindsByPrefix.TryGetValue(objectName.AsSpan(0, cut), out var known)) return known;
-            string kind = objectName[..cut];
-            if (kinds.Count < MaxKinds) kinds[kind] = kind;
-            return kind;
-        }
+        if (kindsByPrefix.TryGetValue(objectName.AsSpan(0, cut), out var known)) return known;
+        string kind = objectName[..cut];
+        if (kinds.Count < MaxKinds) kinds[kind] = kind;
+        return kind;
     }
 
     const int MaxKinds = 1024;

@@ -224,8 +224,9 @@ public static partial class Utils
     /// <summary>Wraps a menu cursor: -1 becomes the last index, count becomes 0.</summary>
     public static int NextInListRotating(int index, int count) => index == -1 ? count - 1 : index == count ? 0 : index;
 
+    // A list, walked without a boxed enumerator: the slots are rebuilt in play (the tutorial's end).
     /// <summary>The level of the first owned power of that name; 0 when the slot does not own it.</summary>
-    public static int GetPowerLevel(string powerName, IEnumerable<Power> powers)
+    public static int GetPowerLevel(string powerName, List<Power> powers)
     {
         foreach (var p in powers)
             if (p.powerName == powerName) return p.powerLevel;

@@ -86,7 +86,7 @@ public sealed partial class PM : PersistentService<PM>
     /// <summary>Makes the record of one slot from the catalogue at the owned level; a power not owned leaves the slot empty.</summary>
     public void PowerSetup(string powerName, int slotNumber)
     {
-        int level = OwnedLevel(powerName);
+        int level = Utils.GetPowerLevel(powerName, getAllSlotFields().powers);
         if (level <= 0) return;
         // Through the caches: the tutorial's end rebuilds the slots in play.
         float cooldown = CatalogueCooldown(powerName, level);
@@ -114,14 +114,6 @@ public sealed partial class PM : PersistentService<PM>
         if (slotRecords[slotNumber] is { } kept) kept.Set(powerName, cooldown, mode, duration, hud);
         else slotRecords[slotNumber] = kept = new Powerup(powerName, cooldown, mode, duration, hud);
         return kept;
-    }
-
-    // The owned level of a power; 0 for one the slot does not own.
-    int OwnedLevel(string powerName)
-    {
-        foreach (var p in getAllSlotFields().powers)
-            if (p.powerName == powerName) return p.powerLevel;
-        return 0;
     }
 
     static readonly string[] HudSlotPaths = ["PlayerBar/SmallBar/Powerup 0", "PlayerBar/SmallBar/Powerup 1", "PlayerBar/SmallBar/Powerup 2"];

@@ -95,7 +95,7 @@ public class DeathCollider : Behaviour
             Log.Warning($"Hit box {GameObject.Path} has no box number in its name");
         player = Transform.Parent?.Parent?.GameObject;
         // Room for a crowded frame's contacts, so the first ones grow nothing.
-        lateColliders.Capacity = Math.Max(lateColliders.Capacity, 8);
+        lateColliders.EnsureCapacity(8);
     }
 
     protected override void Start()

@@ -118,7 +118,8 @@ public sealed partial class Kavel : Behaviour
         // The equipped gun's shots and split's copies lie where they land until the stage ends too.
         int spears = SpearsMadeAhead + SpearsForEquippedPower();
         if (bulletPrefab is not null) SpearPool.MakeAhead(bulletPrefab, spears);
-        bulletList.Capacity = Math.Max(bulletList.Capacity, SpearsMadeAhead);
+        // Room for every spear out at once (the hero is a copy, whose lists come as short as its template's).
+        bulletList.EnsureCapacity(SpearsMadeAhead);
         hero?.bullets.EnsureCapacity(spears);
         // Every spear out may hold the outcome of its last hit, besides those a busy frame plays.
         HitOutcome.MakeAhead(spears + 16);

@@ -50,8 +50,6 @@ public sealed class Player : Behaviour
 
     protected override void Awake()
     {
-        // Room for every spear out at once (the hero is a copy, whose lists come as long as the template's).
-        bullets.Capacity = Math.Max(bullets.Capacity, Kavel.SpearsMadeAhead);
         var gm = GM.Instance;
         if (gm is null)
         {

@@ -45,17 +45,15 @@ public sealed partial class SpawnSystem
     [NotCopied] TweenHandle pulse, wobble, promptScale, promptFade, promptTextFade;
     /// <summary>The icon of <see cref="HighlightedSlotPath"/>, found when the tutorial starts.</summary>
     [NotCopied] GameObject? highlightedSlot;
-    /// <summary>The skip prompt's text, whose alpha the blink and the close tween.</summary>
+    /// <summary>The skip prompt's text, whose alpha the blink tweens.</summary>
     [NotCopied] TextGraphic? promptLabel;
 
     // Made with the copy, so that the lessons' tweens and the end button make no delegate.
-    [NotCopied] readonly Func<float> promptAlpha;
     [NotCopied] readonly Action<float> setPromptAlpha, setWobble;
     [NotCopied] readonly Action sensitivityDone;
 
     public SpawnSystem()
     {
-        promptAlpha = () => promptLabel is { } label ? label.Alpha : 0f;
         setPromptAlpha = a => { if (promptLabel is { } label) label.Alpha = a; };
         setWobble = z => { if (hudObject != null) hudObject!.Transform.LocalEulerAngles = new Vector3(0f, 0f, z); };
         sensitivityDone = () => RunRoutine(EndSensitivityTutorial());
@@ -371,11 +369,7 @@ public sealed partial class SpawnSystem
         promptFade.Cancel();
         promptTextFade.Cancel();
         promptScale.Cancel();
-        if (tutorial?.Find(SkipPrompt + "/Text")?.GameObject.GetComponent<TextGraphic>() is { } label)
-        {
-            promptLabel = label;
-            Tween.Value(label, promptAlpha, 1f, 0.01f, setPromptAlpha);
-        }
+        if (tutorial?.Find(SkipPrompt + "/Text")?.GameObject.GetComponent<TextGraphic>() is { } label) Tween.Alpha(label, 1f, 0.01f);
         if (tutorial is null) return;
         // Collapsing a panel neither adds nor removes children (they switch off later), so the list is walked as it stands.
         for (int i = 0; i < tutorial.ChildCount; i++)
