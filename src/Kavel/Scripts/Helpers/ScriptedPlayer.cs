@@ -12,7 +12,7 @@ namespace Kavel.Game;
 /// closes with a tap. Each <see cref="Frame"/> runs one frame, headless or in
 /// a window that a driver steps; it allocates nothing of its own, so what a run allocates is the game's.
 /// </summary>
-public sealed class ScriptedPlayer(ScriptedInput input, Action runFrame)
+public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
 {
     const float Speed = 150f, Gravity = 10f;
     const int HoldFrames = 45, AfterFrames = 2;
