@@ -17,6 +17,8 @@ public static class Templates
         PowerBallTemplate.Register();
         BossTemplates.Register();
         PropTemplates.Register();
+        HazardTemplates.Register();
+        World2Sounds.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();
