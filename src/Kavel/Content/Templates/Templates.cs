@@ -16,6 +16,7 @@ public static class Templates
         EnemyTemplates.Register();
         PowerBallTemplate.Register();
         BossTemplates.Register();
+        TeleportPads.Register();
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
