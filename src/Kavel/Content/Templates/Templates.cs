@@ -17,6 +17,7 @@ public static class Templates
         PowerBallTemplate.Register();
         BossTemplates.Register();
         TeleportPads.Register();
+        TolvaBossTemplate.Register();
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
