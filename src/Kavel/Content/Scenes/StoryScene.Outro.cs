@@ -39,7 +39,7 @@ public static partial class StoryScene
     static void BuildOutroGround(GameObject ground)
     {
         Slab(ground, "OutroCliffLeft", OutroX - 450f, 700f, Cliff);
-        Slab(ground, "OutroCliffRight", OutroX + 1600f, 900f, Cliff);
+        Slab(ground, "OutroCliffRight", OutroX + 1450f, 900f, Cliff);
         // The chasm between the cliffs is as wide as the blocks that fill it; the director lowers them by 400 first.
         var bridges = new GameObject("Bridges", ground.Transform);
         const float width = 220f;
