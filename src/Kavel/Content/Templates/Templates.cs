@@ -16,6 +16,7 @@ public static class Templates
         EnemyTemplates.Register();
         PowerBallTemplate.Register();
         BossTemplates.Register();
+        TolvaBossTemplate.Register();
         PropTemplates.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
