@@ -44,7 +44,8 @@ public static class TolvaBossTemplate
         SkeletonDataAsset.Register(TriggerSkeleton, () => TriggerData().Build());
         Resources.RegisterTemplate(TriggerPath, BuildTrigger);
         AudioEvents.RegisterGenerated(AudioEvents.VoicePrefix, "6 boss showoff scream", "6 boss hitpoint");
-        AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "trigger start", "trigger loop", "laser start", "laser loop", "laser end");
+        // The trigger's and the laser's loops are registered as loops by the trigger and the ray.
+        AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "laser start", "laser end");
     }
 
     /// <summary>Where a stage's view is centred (its camera anchor, on the plane).</summary>
