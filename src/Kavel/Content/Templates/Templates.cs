@@ -13,7 +13,9 @@ public static class Templates
         StageCards.Register();
         TutorialTemplate.Register();
         LevelCameraTemplate.Register();
+        RocketTemplates.Register();
         EnemyTemplates.Register();
+        LaserTurretTemplate.Register();
         PowerBallTemplate.Register();
         BossTemplates.Register();
         TeleportPads.Register();
