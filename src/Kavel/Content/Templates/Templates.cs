@@ -20,6 +20,7 @@ public static class Templates
         BossTemplates.Register();
         TeleportPads.Register();
         TolvaBossTemplate.Register();
+        TolvaBossPlayerTemplate.Register();
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
