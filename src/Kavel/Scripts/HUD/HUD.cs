@@ -47,6 +47,12 @@ public sealed partial class HUD : PersistentService<HUD>
     /// <summary>The boss stage the hero has reached in this level: the retry's stage in hardcore.</summary>
     public int BossStageReached { get; set; } = 1;
 
+    /// <summary>
+    /// The level score banked when <see cref="BossStageReached"/> began: a hardcore retry replays the stages
+    /// from there, so what they banked since (6.3_6 banks 6.3_5) goes back out with it.
+    /// </summary>
+    public int LevelScoreAtBossStage { get; set; }
+
     [NotCopied] TextGraphic?[] cells = [];
     [NotCopied] int lastShownScore = -1;
 
