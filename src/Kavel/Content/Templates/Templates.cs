@@ -16,7 +16,11 @@ public static class Templates
         EnemyTemplates.Register();
         PowerBallTemplate.Register();
         BossTemplates.Register();
+        TeleportPads.Register();
+        TolvaBossTemplate.Register();
         PropTemplates.Register();
+        HazardTemplates.Register();
+        World2Sounds.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();
