@@ -17,6 +17,7 @@ public static class Templates
         PowerBallTemplate.Register();
         BossTemplates.Register();
         TolvaBossTemplate.Register();
+        Level_6_2.Register();
         PropTemplates.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
