@@ -21,6 +21,7 @@ public static class Templates
         TeleportPads.Register();
         TolvaBossTemplate.Register();
         TolvaBossPlayerTemplate.Register();
+        Level_6_2.Register();
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
