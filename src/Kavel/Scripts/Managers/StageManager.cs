@@ -275,15 +275,15 @@ public sealed class StageManager : Behaviour
 
         string key = Utils.CurrentLevelStage();
         bool bank = GM.mode == GM.Modes.normal || key == "6.3_6" || boss;
-        if (GM.mode == GM.Modes.hardcore && boss && key != "6.3_6")
-        {
-            var hud = HUD.Instance;
-            if (hud is not null) hud.BossStageReached = gm.stageId;
-        }
         if (bank)
         {
             gm.changeLevelScore(gm.stageScore);
             gm.resetStageScore();
+        }
+        if (GM.mode == GM.Modes.hardcore && boss && key != "6.3_6")
+        {
+            var hud = HUD.Instance;
+            if (hud is not null) (hud.BossStageReached, hud.LevelScoreAtBossStage) = (gm.stageId, gm.levelScore);
         }
 
         Utils.Kavel?.GetComponent<Kavel>()?.ResetBulletList();
