@@ -44,7 +44,9 @@ public static class TolvaBossTemplate
         SkeletonDataAsset.Register(TriggerSkeleton, () => TriggerData().Build());
         Resources.RegisterTemplate(TriggerPath, BuildTrigger);
         AudioEvents.RegisterGenerated(AudioEvents.VoicePrefix, "6 boss showoff scream", "6 boss hitpoint");
-        AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "trigger start", "trigger loop", "laser start", "laser loop", "laser end");
+        AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "trigger start", "laser start", "laser end");
+        // Held while they run: registered as loops, or they would sound once and stop.
+        AudioEvents.RegisterGeneratedLoops(AudioEvents.SfxPrefix, "trigger loop", "laser loop");
     }
 
     /// <summary>Where a stage's view is centred (its camera anchor, on the plane).</summary>
