@@ -11,5 +11,6 @@ public static class LevelDressings
     {
         ["1.1"] = Level_1_1.Build,
         ["1.2"] = Level_1_2.Build,
+        ["4.1"] = Level_4_1.Build,
     };
 }

@@ -19,6 +19,7 @@ public static class Templates
         PowerBallTemplate.Register();
         BossTemplates.Register();
         PropTemplates.Register();
+        World4Scenery.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();
