@@ -15,5 +15,6 @@ public static class LevelDressings
         ["6.2"] = Level_6_2.Build,
         ["6.3"] = Level_6_3.Build,
         ["2.1"] = Level_2_1.Build,
+        ["4.1"] = Level_4_1.Build,
     };
 }
