@@ -47,6 +47,7 @@ public static class GameSetup
         BackgroundManager1.ResetClassValues();
         BackgroundManager2.ResetClassValues();
         BackgroundManager3.ResetClassValues();
+        BackgroundManager5.ResetClassValues();
         BackgroundObjectsManager.ResetClassValues();
         PreloadingManager.ResetClassValues();
         Quill.QuillNewsManager.ResetClassValues();

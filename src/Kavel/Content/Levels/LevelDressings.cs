@@ -11,5 +11,7 @@ public static class LevelDressings
     {
         ["1.1"] = Level_1_1.Build,
         ["1.2"] = Level_1_2.Build,
+        ["5.1"] = Level_5_1.Build,
+        ["5.2"] = Level_5_2.Build,
     };
 }

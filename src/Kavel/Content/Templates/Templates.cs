@@ -17,6 +17,8 @@ public static class Templates
         PowerBallTemplate.Register();
         BossTemplates.Register();
         PropTemplates.Register();
+        World5Scenery.Register();
+        DjTrainTemplate.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();

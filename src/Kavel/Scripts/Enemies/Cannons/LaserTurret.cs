@@ -9,6 +9,9 @@ public class LaserTurret : Behaviour
     /// <summary>The level-stage key on which the turret fires, e.g. "6.1_2".</summary>
     public string levelStage = "";
 
+    /// <summary>Head rotations at rest, where the ray switches on and where the sweep ends (degrees), and the sweep's seconds.</summary>
+    public float beginRotation, startRotation, endRotation, rotationTime;
+
     /// <summary>Seconds before the first start (used by the callers) and between a trigger hit and the restart.</summary>
     public float delayFirst, delayNext;
 
