@@ -50,6 +50,7 @@ public static class GameSetup
         BackgroundManager3.ResetClassValues();
         BackgroundManager6.ResetClassValues();
         BackgroundManager4.ResetClassValues();
+        BackgroundManager5.ResetClassValues();
         BackgroundObjectsManager.ResetClassValues();
         PreloadingManager.ResetClassValues();
         Quill.QuillNewsManager.ResetClassValues();

@@ -27,6 +27,8 @@ public static class Templates
         World2Sounds.Register();
         World2Props.Register();
         World4Scenery.Register();
+        World5Scenery.Register();
+        DjTrainTemplate.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();
