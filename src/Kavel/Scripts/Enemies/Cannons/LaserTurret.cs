@@ -52,9 +52,6 @@ public class LaserTurret : Behaviour
     public BackgroundManager? background;
     public int beatCountLast;
 
-    /// <summary>Head rotations at rest, where the ray switches on and where the sweep ends (degrees), and the sweep's seconds.</summary>
-    public float beginRotation, startRotation, endRotation, rotationTime;
-
     /// <summary>Seconds before the first start (used by the callers) and between a trigger hit and the restart.</summary>
     public float delayFirst, delayNext;
 
