@@ -68,6 +68,17 @@ public class MapKeyboardTests
         Assert.False(ControllerManager.Instance!.pad);
         Key(m, Engine.Key.Enter);
         Assert.True(m.Host.RunUntil(() => SceneManager.ActiveSceneName == "Level_1.1", 600));
+
+        // The objectives card closes on Space, and that Space throws nothing; the next one does.
+        Assert.True(m.Host.RunUntil(() => EngineObject.FindFirstObjectByType<Loading>()?.objectivePause == true, 600));
+        m.Host.Input.Hold(Engine.Key.Space, 40);
+        Assert.True(m.Host.RunUntil(() => Time.TimeScale == 1f, 300));
+        m.Host.RunSeconds(2f);
+        var spear = Utils.Kavel!.GetComponent<Game.Kavel>()!;
+        Assert.Null(spear.lastBullet);
+        Assert.True(m.Host.RunUntil(() => !spear.levelStartAnimation && spear.canRelease, 600));
+        m.Host.Input.Hold(Engine.Key.Space, 45);
+        Assert.True(m.Host.RunUntil(() => spear.lastBullet != null, 120));
     }
 
     [Theory]

@@ -121,6 +121,8 @@ public static class PlayerTemplate
             .Animation("after notolva", 0.4f, a => a.Rotate("head", (0f, -25f), (0.4f, 0f)))
             .Animation("idle 2", 1.2f, a => a.Translate("hip", (0f, 0f, 0f), (0.6f, 0f, -3f), (1.2f, 0f, 0f)))
             .Animation("before running", 0.3f)
+            .Animation("idle 1", 1.2f, a => a.Translate("hip", (0f, 0f, 0f), (0.6f, 0f, -2f), (1.2f, 0f, 0f)))
+            .Animation("before running idle", 0.3f)
             .Animation("running", 0.5f, a => a
                 .Rotate("thigh", (0f, 30f), (0.25f, -30f), (0.5f, 30f))
                 .Rotate("thigh2", (0f, -30f), (0.25f, 30f), (0.5f, -30f)))
