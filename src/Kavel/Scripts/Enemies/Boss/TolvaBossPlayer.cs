@@ -23,6 +23,9 @@ public sealed class TolvaBossPlayer : Behaviour
 
     public const float SetStartAngle = 40f;
 
+    /// <summary>The view's size during the fight, in base camera sizes.</summary>
+    public const float WideView = 1.35f;
+
     [NotCopied] public TolvaBoss? tolvaBoss;
     [NotCopied] public SkeletonAnimation? tolvabossPlayerSkeleton, playerSkeleton, shieldSkeleton, kavelSkeleton;
     public float gravity = 10f;
@@ -102,6 +105,8 @@ public sealed class TolvaBossPlayer : Behaviour
     public void ActivateShield(bool first)
     {
         Resolve();
+        // The throws' arcs are long: the view widens to show the hero and the figure together.
+        if (first) CameraScript.camS?.ChangeCameraSize(WideView, 1f, 0f);
         if (tolvabossPlayerSkeleton != null && !tolvabossPlayerSkeleton.Renderer.Enabled)
         {
             tolvabossPlayerSkeleton.Renderer.Enabled = true;
