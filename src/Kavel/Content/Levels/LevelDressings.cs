@@ -11,6 +11,7 @@ public static class LevelDressings
     {
         ["1.1"] = Level_1_1.Build,
         ["1.2"] = Level_1_2.Build,
+        ["4.2"] = Level_4_2.Build,
         ["6.1"] = Level_6_1.Build,
         ["6.2"] = Level_6_2.Build,
         ["6.3"] = Level_6_3.Build,

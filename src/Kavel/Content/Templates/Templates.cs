@@ -19,6 +19,8 @@ public static class Templates
         PowerBallTemplate.Register();
         BossTemplates.Register();
         TeleportPads.Register();
+        GolemTemplate.Register();
+        Level_4_2.Register();
         TolvaBossTemplate.Register();
         TolvaBossPlayerTemplate.Register();
         Level_6_2.Register();
