@@ -25,6 +25,7 @@ public static class GameSetup
     public static void ResetClassValues()
     {
         GM.ResetClassValues();
+        Utils.ResetClassValues();
         PM.ResetClassValues();
         PowerObjectPool.ResetClassValues();
         SpearPool.ResetClassValues();

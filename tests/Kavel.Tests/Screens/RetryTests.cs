@@ -96,4 +96,22 @@ public class RetryTests
         ReleaseStretch(host);
         Assert.Equal(GM.States.death, GM.state);
     }
+
+    [Fact]
+    public void A_click_on_the_pause_menus_back_while_dead_only_resumes()
+    {
+        var host = Playing();
+        ScreenFixture.Die();
+        host.RunSeconds(0.6f);
+        ScreenFixture.Pause.OnPauseEnter();
+        host.RunFrame();
+        ScreenFixture.Click(host, ScreenFixture.Pause.Transform.Find("Prompt_Back_Mobile/Back")!.GameObject);
+        host.RunFrames(3);
+        Assert.False(GM.Current!.isPaused());
+        Assert.Equal(GM.States.death, GM.state);
+        Assert.False(GameFixture.Logged("Retry at stage"));
+        // The next release retries.
+        ReleaseStretch(host);
+        Assert.True(GameFixture.Logged("Retry at stage"));
+    }
 }

@@ -19,7 +19,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
 
     Enemy? target;
     PinguinVikingKing? king;
-    bool atKing, atLesson;
+    bool atKing, atLesson, atWorld6;
     int held, after, splitIn;
 
     public ScriptedPlayer(HeadlessHost host) : this(host.Input, host.RunFrame) { }
@@ -61,7 +61,8 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
                     Nearest(child, cameraX, heroX, reach, ref best, ref bestDistance);
                 continue;
             }
-            if (e.isDead) continue;
+            // Dead, or pooled and not switched on yet (it waits at the origin).
+            if (e.isDead || !child.GameObject.ActiveInHierarchy) continue;
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
@@ -76,6 +77,8 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     {
         // y = T x - g (1 + T²) x² / (2 v²): a quadratic in T = tan(aim).
         float k = Gravity * dx * dx / (2f * Speed * Speed);
+        // Straight above or below: no arc to solve, a steep throw.
+        if (k < 1e-6f) return 60f;
         float disc = dx * dx - 4f * k * (dy + k);
         if (disc < 0f) return 40f;
         float t = (dx - MathF.Sqrt(disc)) / (2f * k);
@@ -102,14 +105,16 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (after > 0) after--;
-        else if (target is not null || atKing || atLesson) Hold(spear);
+        else if (target is not null || atKing || atLesson || atWorld6) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
-            target = atLesson ? null : Target();
-            atKing = !atLesson && target is null && KingPoint() is not null;
-            if (target is not null || atKing || atLesson)
+            atWorld6 = !atLesson && World6Point() is not null;
+            target = atLesson || atWorld6 ? null : Target();
+            atKing = !atLesson && !atWorld6 && target is null && KingPoint() is not null;
+            atWorld6 = atWorld6 || (!atLesson && target is null && !atKing && FinalHeadPoint() is not null);
+            if (target is not null || atKing || atLesson || atWorld6)
             {
                 held = 0;
                 input.Touch(0, 640f, 360f);
@@ -147,14 +152,14 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     {
         var t = target;
         Vector3? point = null;
-        if (t is not null && !t.isDead && !t.IsDestroyed)
+        if (t is not null && !t.isDead && !t.IsDestroyed && t.GameObject.ActiveInHierarchy)
         {
             var head = t.Transform.FindChild("HeadCollider")?.Position ?? t.Transform.Position + new Vector3(0f, 80f, 0f);
-            float lead = t.GameObject.ActiveInHierarchy ? -25f : 0f;
-            point = head + new Vector3(lead, 0f, 0f);
+            point = head + new Vector3(-25f, 0f, 0f);
         }
         else if (t is null && atKing) point = KingPoint();
         else if (t is null && atLesson) point = LessonPoint();
+        else if (t is null && atWorld6) point = World6Point() ?? FinalHeadPoint();
         if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
         {
             input.Lift(0);
@@ -162,7 +167,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
             after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = atLesson = false;
+            atKing = atLesson = atWorld6 = false;
             Throws++;
             return;
         }

@@ -131,9 +131,8 @@ public sealed class StageManager : Behaviour
         if (PM.Instance?.getPowerToLearn() is { } power && tutorialTouch?.GetComponent<TutorialTouch>() is { } overlay)
         {
             learningPowers = true;
-            // The state stays as it is: a level that starts in "moveStage" and only then turns to "play" leaves
-            // the spear's hits unregistered for the whole stage. The tutorial flag holds the stage's pooling back,
-            // and the tap that closes the frame is too short to throw.
+            // No throws while the frame is up: the click or tap that closes it must not also throw a spear.
+            GM.setState("moveStage");
             gm.startTutorial();
             overlay.GameObject.SetActive(true);
             RunRoutine(overlay.LearnNewPower(power));

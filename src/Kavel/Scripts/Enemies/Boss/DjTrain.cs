@@ -1,3 +1,4 @@
+using System.Collections;
 using Kavel.Engine;
 
 namespace Kavel.Game;
@@ -23,6 +24,12 @@ public sealed class DjTrain : Behaviour
     /// <summary>Received by name with the struck switch's grandparent name (its part after "_" is the side).</summary>
     public void SwitchHit(string switchName)
     {
+    }
+
+    /// <summary>The right booth turret's firing opens the train's own laser trigger; run as a routine of that turret.</summary>
+    public IEnumerator LaserTriggerEnable()
+    {
+        yield break;
     }
 
     /// <summary>Received by name when the spear kills the walking DJ.</summary>
