@@ -14,5 +14,6 @@ public static class LevelDressings
         ["6.1"] = Level_6_1.Build,
         ["6.2"] = Level_6_2.Build,
         ["6.3"] = Level_6_3.Build,
+        ["4.1"] = Level_4_1.Build,
     };
 }

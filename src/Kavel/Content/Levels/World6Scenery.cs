@@ -54,7 +54,7 @@ public static class World6Scenery
 
     /// <summary>A laser turret standing on the ground at <paramref name="x"/>, sweeping its ray from <paramref name="start"/> to <paramref name="end"/> degrees.</summary>
     public static LaserTurret Turret(string name, float x, string levelStage, float start, float end) =>
-        LaserTurretTemplate.Build(name, new Vector3(x, LevelLayout.GroundY, 0f), levelStage, 90f, start, end, 4f, 1.5f, 5f, 1f, 4f);
+        LaserTurretTemplate.Build(name, new Vector3(x, LevelLayout.GroundY, 0f), levelStage, 90f, start, end, 4f, 3f, 12f, 2f, 8f);
 
     /// <summary>Self-firing harpoon guns on the ground of a stage, facing the hero.</summary>
     public static void AutomaticGuns(LevelLayout layout, int stage, params float[] fromMiddle)

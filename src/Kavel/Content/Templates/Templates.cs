@@ -25,6 +25,7 @@ public static class Templates
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
+        World4Scenery.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();

@@ -9,7 +9,6 @@ namespace Kavel.Game;
 public sealed partial class ScriptedPlayer
 {
     readonly List<HarpoonGunAutomatic> world6Guns = new(4);
-    readonly List<LaserTurret> world6Turrets = new(4);
     TolvaBoss? world6Boss;
     GameObject? world6Hero;
 
@@ -20,9 +19,7 @@ public sealed partial class ScriptedPlayer
         if (ReferenceEquals(hero, world6Hero)) return;
         world6Hero = hero;
         world6Guns.Clear();
-        world6Turrets.Clear();
         world6Guns.AddRange(EngineObject.FindObjectsByType<HarpoonGunAutomatic>());
-        world6Turrets.AddRange(EngineObject.FindObjectsByType<LaserTurret>());
         world6Boss = GameObject.Find(TolvaBossTemplate.RootName)?.GetComponent<TolvaBoss>();
     }
 
@@ -35,9 +32,7 @@ public sealed partial class ScriptedPlayer
         BindWorld6();
         Vector3? best = null;
         for (int i = 0; i < world6Guns.Count; i++) World6Closer(world6Guns[i] != null ? world6Guns[i].trigger : null, ref best);
-        for (int i = 0; i < world6Turrets.Count; i++) World6Closer(world6Turrets[i] != null ? world6Turrets[i].trigger : null, ref best);
         if (best is not null) return best;
-        if (RocketInView() is { } rocket) return rocket;
         var head = world6Boss != null ? world6Boss!.head : null;
         if (head == null || !head!.GameObject.ActiveInHierarchy) return null;
         if (head.LaserOpen) return head.Transform.Find("LaserColliderFollower/LaserCollider")?.Position;
@@ -45,23 +40,6 @@ public sealed partial class ScriptedPlayer
         if (head.ChargeOpen && head.chargeHeadTransform is { } end && MathF.Abs(head.Transform.Position.X - end.Position.X) < 5f)
             World6Closer(head.trigger, ref best);
         return best;
-    }
-
-    /// <summary>A walrus's rocket in view ahead of the hero; looked for only while something holds the stage open.</summary>
-    static Vector3? RocketInView()
-    {
-        var hero = Utils.Player;
-        var camera = Camera.Main;
-        if (GM.Current is not { activeObstacles: > 0 } || hero is null || camera is null) return null;
-        foreach (var r in EngineObject.FindObjectsByType<EyeRocket>())
-        {
-            if (r.exploded) continue;
-            var p = r.Transform.Position;
-            // A walrus parks its rocket just past the view's edge before the dive.
-            if (MathF.Abs(p.X - camera.Transform.Position.X) > 800f || p.X - hero.Transform.Position.X < 150f) continue;
-            return p;
-        }
-        return null;
     }
 
     /// <summary>The final head's weak point while it fights and nothing else is to be shot.</summary>

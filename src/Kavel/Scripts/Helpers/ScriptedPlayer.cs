@@ -105,16 +105,17 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (after > 0) after--;
-        else if (target is not null || atKing || atLesson || atWorld6) Hold(spear);
+        else if (target is not null || atKing || atLesson || atHazard || atWorld6) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
-            atWorld6 = !atLesson && World6Point() is not null;
-            target = atLesson || atWorld6 ? null : Target();
-            atKing = !atLesson && !atWorld6 && target is null && KingPoint() is not null;
-            atWorld6 = atWorld6 || (!atLesson && target is null && !atKing && FinalHeadPoint() is not null);
-            if (target is not null || atKing || atLesson || atWorld6)
+            atHazard = !atLesson && HazardPoint() is not null;
+            atWorld6 = !atLesson && !atHazard && World6Point() is not null;
+            target = atLesson || atHazard || atWorld6 ? null : Target();
+            atKing = !atLesson && !atHazard && !atWorld6 && target is null && KingPoint() is not null;
+            atWorld6 = atWorld6 || (!atLesson && !atHazard && target is null && !atKing && FinalHeadPoint() is not null);
+            if (target is not null || atKing || atLesson || atHazard || atWorld6)
             {
                 held = 0;
                 input.Touch(0, 640f, 360f);
@@ -159,6 +160,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         }
         else if (t is null && atKing) point = KingPoint();
         else if (t is null && atLesson) point = LessonPoint();
+        else if (t is null && atHazard) point = HazardPoint();
         else if (t is null && atWorld6) point = World6Point() ?? FinalHeadPoint();
         if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
         {
@@ -167,7 +169,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
             after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = atLesson = atWorld6 = false;
+            atKing = atLesson = atHazard = atWorld6 = false;
             Throws++;
             return;
         }
