@@ -22,8 +22,8 @@ public static class Templates
         GolemTemplate.Register();
         Level_4_2.Register();
         TolvaBossTemplate.Register();
-        TolvaBossPlayerTemplate.Register();
         Level_6_2.Register();
+        TolvaBossPlayerTemplate.Register();
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();

@@ -19,7 +19,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
 
     Enemy? target;
     PinguinVikingKing? king;
-    bool atKing, atLesson;
+    bool atKing, atLesson, atWorld6;
     int held, after, splitIn;
 
     public ScriptedPlayer(HeadlessHost host) : this(host.Input, host.RunFrame) { }
@@ -105,15 +105,17 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (after > 0) after--;
-        else if (target is not null || atKing || atLesson || atHazard) Hold(spear);
+        else if (target is not null || atKing || atLesson || atHazard || atWorld6) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
             atHazard = !atLesson && HazardPoint() is not null;
-            target = atLesson || atHazard ? null : Target();
-            atKing = !atLesson && !atHazard && target is null && KingPoint() is not null;
-            if (target is not null || atKing || atLesson || atHazard)
+            atWorld6 = !atLesson && !atHazard && World6Point() is not null;
+            target = atLesson || atHazard || atWorld6 ? null : Target();
+            atKing = !atLesson && !atHazard && !atWorld6 && target is null && KingPoint() is not null;
+            atWorld6 = atWorld6 || (!atLesson && !atHazard && target is null && !atKing && FinalHeadPoint() is not null);
+            if (target is not null || atKing || atLesson || atHazard || atWorld6)
             {
                 held = 0;
                 input.Touch(0, 640f, 360f);
@@ -159,6 +161,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         else if (t is null && atKing) point = KingPoint();
         else if (t is null && atLesson) point = LessonPoint();
         else if (t is null && atHazard) point = HazardPoint();
+        else if (t is null && atWorld6) point = World6Point() ?? FinalHeadPoint();
         if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
         {
             input.Lift(0);
@@ -166,7 +169,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
             after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = atLesson = atHazard = false;
+            atKing = atLesson = atHazard = atWorld6 = false;
             Throws++;
             return;
         }
