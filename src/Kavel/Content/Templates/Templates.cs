@@ -21,6 +21,7 @@ public static class Templates
         TeleportPads.Register();
         TolvaBossTemplate.Register();
         TolvaBossPlayerTemplate.Register();
+        TolvaBossBodyTemplate.Register();
         Level_6_2.Register();
         PropTemplates.Register();
         HazardTemplates.Register();
