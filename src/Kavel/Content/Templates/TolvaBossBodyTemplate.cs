@@ -16,8 +16,8 @@ public static class TolvaBossBodyTemplate
     public const string BodySkeleton = "TolvaBossBody";
     public const string RocketPath = "Bosses/TolvaBossRocket";
 
-    /// <summary>The body's home, from the centre of its stage's view: right, hovering just above the ground.</summary>
-    public static readonly Vector3 HomeFromCentre = new(620f, LevelLayout.GroundY + 30f, 0f);
+    /// <summary>The body's home, from the centre of its stage's view: at the right edge, hovering just above the ground.</summary>
+    public static readonly Vector3 HomeFromCentre = new(760f, LevelLayout.GroundY + 30f, 0f);
 
     static readonly Color Violet = new(0.42f, 0.2f, 0.62f);
     static readonly Color VioletDark = new(0.25f, 0.1f, 0.4f);
@@ -40,7 +40,11 @@ public static class TolvaBossBodyTemplate
 
     static void Build(GameObject root, LevelLayout layout)
     {
-        var home = TolvaBossTemplate.StageCentre(layout, TolvaBoss.BodyStage) + HomeFromCentre;
+        var centre = TolvaBossTemplate.StageCentre(layout, TolvaBoss.BodyStage);
+        var home = centre + HomeFromCentre;
+        // The hero turns on this stage: he stands in the middle, the body to his right and its mirrored decoy to his left.
+        if (GameObject.Find("StartPointsAtStage")?.Transform.Find(layout.LevelId + "/Player" + TolvaBoss.BodyStage) is { } anchor)
+            anchor.Position = anchor.Position with { X = centre.X };
         new GameObject("StartBodyPosition", root.Transform).Transform.Position = home;
 
         var go = new GameObject(TolvaBoss.BodyName, root.Transform);
