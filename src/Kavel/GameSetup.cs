@@ -49,6 +49,8 @@ public static class GameSetup
         BackgroundManager2.ResetClassValues();
         BackgroundManager3.ResetClassValues();
         BackgroundManager6.ResetClassValues();
+        BackgroundManager4.ResetClassValues();
+        BackgroundManager5.ResetClassValues();
         BackgroundObjectsManager.ResetClassValues();
         PreloadingManager.ResetClassValues();
         Quill.QuillNewsManager.ResetClassValues();

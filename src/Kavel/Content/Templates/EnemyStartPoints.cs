@@ -47,6 +47,7 @@ public static class EnemyStartPoints
             Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + EntryX + beyond, y, 0f));
             Point(folder, stage + "_L", new Vector3(middle - EntryX - beyond, y, 0f));
         }
+        EnterFromTheLeft(root);
     }
 
     public static void AddWalking(GameObject root, bool flying)
@@ -59,6 +60,7 @@ public static class EnemyStartPoints
             Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + EntryX, y, 0f));
             Point(folder, stage + "_L", new Vector3(middle - EntryX, y, 0f));
         }
+        EnterFromTheLeft(root);
     }
 
     /// <summary>Where a flyer's curve ends: beside the hero, just above the ground (the dragon's height).</summary>
@@ -86,6 +88,7 @@ public static class EnemyStartPoints
                 Point(point, "3", new Vector3(endX, LevelLayout.GroundY + endHeight, 0f));
             }
         }
+        EnterFromTheLeft(root);
     }
 
     /// <summary>
@@ -128,6 +131,33 @@ public static class EnemyStartPoints
                 Point(point, "1", Vector3.Lerp(start, end, 0.66f));
                 Point(point, "3", end);
             }
+        }
+    }
+
+    /// <summary>The world-5 stages where the hero stands at the right of the view and looks left.</summary>
+    public static readonly string[] LeftEntryStages = ["5.1_3", "5.1_5", "5.2_1"];
+
+    /// <summary>
+    /// On a stage where the hero stands at the right looking left, every enemy enters from the left:
+    /// the usual point (and its curve) is mirrored about the stage's middle and turned to face right.
+    /// </summary>
+    static void EnterFromTheLeft(GameObject root)
+    {
+        foreach (var key in LeftEntryStages)
+        {
+            int cut = key.IndexOf('_');
+            string level = key[..cut], number = key[(cut + 1)..];
+            if (!LevelLayout.All.TryGetValue(level, out var layout)) continue;
+            var point = root.Transform.FindChild("StartPoints")?.FindChild(level)?.FindChild(number);
+            if (point is null || point.FindChild("Mirrored") is not null) continue;
+            float middle = layout.CameraAnchor(int.Parse(number, System.Globalization.CultureInfo.InvariantCulture)).X;
+            var curve = point.Children.ToArray();
+            var saved = curve.Select(c => new Vector3(2f * middle - c.Position.X, c.Position.Y, c.Position.Z)).ToArray();
+            var p = point.Position;
+            point.Position = new Vector3(2f * middle - p.X, p.Y, p.Z);
+            point.EulerAngles = new Vector3(0f, 180f, 0f);
+            for (int i = 0; i < curve.Length; i++) curve[i].Position = saved[i];
+            new GameObject("Mirrored", point);
         }
     }
 

@@ -26,6 +26,10 @@ public static class Templates
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
+        World2Props.Register();
+        World4Scenery.Register();
+        World5Scenery.Register();
+        DjTrainTemplate.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();

@@ -110,14 +110,15 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (after > 0) after--;
-        else if (target is not null || atKing || atLesson) Hold(spear);
+        else if (target is not null || atKing || atLesson || atHazard) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
-            target = atLesson ? null : Target();
-            atKing = !atLesson && target is null && KingPoint() is not null;
-            if (target is not null || atKing || atLesson)
+            atHazard = !atLesson && HazardPoint() is not null;
+            target = atLesson || atHazard ? null : Target();
+            atKing = !atLesson && !atHazard && target is null && KingPoint() is not null;
+            if (target is not null || atKing || atLesson || atHazard)
             {
                 held = 0;
                 input.Touch(0, 640f, 360f);
@@ -162,6 +163,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         }
         else if (t is null && atKing) point = KingPoint();
         else if (t is null && atLesson) point = LessonPoint();
+        else if (t is null && atHazard) point = HazardPoint();
         if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
         {
             input.Lift(0);
@@ -169,7 +171,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
             after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = atLesson = false;
+            atKing = atLesson = atHazard = false;
             Throws++;
             return;
         }
