@@ -22,6 +22,8 @@ public static class Templates
         GolemTemplate.Register();
         Level_4_2.Register();
         TolvaBossTemplate.Register();
+        TolvaBossPlayerTemplate.Register();
+        TolvaBossBodyTemplate.Register();
         Level_6_2.Register();
         TolvaBossPlayerTemplate.Register();
         PropTemplates.Register();

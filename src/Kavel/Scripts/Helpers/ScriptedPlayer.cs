@@ -102,6 +102,11 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     public void Frame()
     {
         var spear = Utils.Kavel?.GetComponent<Kavel>();
+        if (FinalBossFrame(spear))
+        {
+            runFrame();
+            return;
+        }
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (after > 0) after--;
