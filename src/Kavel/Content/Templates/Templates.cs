@@ -13,12 +13,20 @@ public static class Templates
         StageCards.Register();
         TutorialTemplate.Register();
         LevelCameraTemplate.Register();
+        RocketTemplates.Register();
         EnemyTemplates.Register();
+        LaserTurretTemplate.Register();
         PowerBallTemplate.Register();
         BossTemplates.Register();
+        TeleportPads.Register();
+        TolvaBossTemplate.Register();
+        TolvaBossPlayerTemplate.Register();
+        Level_6_2.Register();
         PropTemplates.Register();
         World5Scenery.Register();
         DjTrainTemplate.Register();
+        HazardTemplates.Register();
+        World2Sounds.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();

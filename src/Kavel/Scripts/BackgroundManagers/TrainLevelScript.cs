@@ -18,36 +18,15 @@ public abstract class TrainLevelScript : LevelManager
     {
         GeneralStartStageSetup();
         ParallaxPlanesStartPosition(stage);
-        pivotalPoints = (background ?? Transform.Root).FindChild("PivotalPoints");
-    }
-
-    /// <summary>Pivot <paramref name="name"/> of the holder "PivotalPoints"; logged when the scene lacks it.</summary>
-    protected Transform? Pivot(string name)
-    {
-        pivotalPoints ??= (background ?? Transform.Root).FindChild("PivotalPoints");
-        var pivot = pivotalPoints?.FindChild(name);
-        if (pivot is null) Log.Error($"No pivot 'PivotalPoints/{name}' for level {Utils.CurrentLevel()}");
-        return pivot;
+        BindPivotalPoints();
     }
 
     protected GameObject? Camera() => cam ?? Engine.Camera.Main?.GameObject;
-
-    /// <summary>The camera to <paramref name="to"/> in <paramref name="time"/> s after <paramref name="delay"/> s, the planes with it.</summary>
-    protected void Glide(Vector3 to, float time, float delay)
-    {
-        var camera = Camera();
-        if (camera is null) return;
-        Tween.Move(camera, to, time).Delay(delay).Ease(Ease.InOutSine);
-        MoveParallaxPlanes(time, delay, to);
-    }
 
     protected void Glide(Transform? to, float time, float delay)
     {
         if (to is not null) Glide(to.Position, time, delay);
     }
-
-    protected void CameraSize(float multiplier, float time, float delay) =>
-        Camera()?.GetComponent<CameraScript>()?.ChangeCameraSize(multiplier, time, delay);
 
     /// <summary>The hero's rotation eased to (0, 0, z) after <paramref name="delay"/> s.</summary>
     protected void Tilt(float z, float delay)
@@ -75,12 +54,6 @@ public abstract class TrainLevelScript : LevelManager
         skeleton.AnimationState.SetAnimation(0, "before running", false);
         skeleton.AnimationState.AddAnimation(0, "running", true, 0f);
         return skeleton.AnimationState.AddAnimation(0, "after running", false, arrival);
-    }
-
-    protected void PlayHeroOnce(string animation)
-    {
-        if (playerSkeleton is not null && playerSkeleton.AnimationState.HasAnimation(animation))
-            playerSkeleton.AnimationState.SetAnimation(0, animation, false);
     }
 
     /// <summary>After <paramref name="delay"/> s the train bridge "TrainBridges/" + name plays "open".</summary>

@@ -61,7 +61,8 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
                     Nearest(child, cameraX, heroX, reach, ref best, ref bestDistance);
                 continue;
             }
-            if (e.isDead) continue;
+            // Dead, or pooled and not switched on yet (it waits at the origin).
+            if (e.isDead || !child.GameObject.ActiveInHierarchy) continue;
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
@@ -76,6 +77,8 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     {
         // y = T x - g (1 + T²) x² / (2 v²): a quadratic in T = tan(aim).
         float k = Gravity * dx * dx / (2f * Speed * Speed);
+        // Straight above or below: no arc to solve, a steep throw.
+        if (k < 1e-6f) return 60f;
         float disc = dx * dx - 4f * k * (dy + k);
         if (disc < 0f) return 40f;
         float t = (dx - MathF.Sqrt(disc)) / (2f * k);
@@ -147,11 +150,10 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     {
         var t = target;
         Vector3? point = null;
-        if (t is not null && !t.isDead && !t.IsDestroyed)
+        if (t is not null && !t.isDead && !t.IsDestroyed && t.GameObject.ActiveInHierarchy)
         {
             var head = t.Transform.FindChild("HeadCollider")?.Position ?? t.Transform.Position + new Vector3(0f, 80f, 0f);
-            float lead = t.GameObject.ActiveInHierarchy ? -25f : 0f;
-            point = head + new Vector3(lead, 0f, 0f);
+            point = head + new Vector3(-25f, 0f, 0f);
         }
         else if (t is null && atKing) point = KingPoint();
         else if (t is null && atLesson) point = LessonPoint();

@@ -91,6 +91,8 @@ public sealed partial class DjTrain : Behaviour
         var gm = GM.Current;
         if (gm is null) return;
         if (gm.stageId == FirstPhaseStage) phase = gm.bossPhase = 1;
+        // The phase change saves its resume point at stage 6: a level entered there goes on in the second phase.
+        else if (gm.stageId == SecondPhaseStage) phase = gm.bossPhase = 2;
         else if (phase != 0) gm.bossPhase = phase;
         if (gm.bossPhase != 0) Enabled = true;
     }
