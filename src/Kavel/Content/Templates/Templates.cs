@@ -33,6 +33,8 @@ public static class Templates
         World4Scenery.Register();
         World5Scenery.Register();
         DjTrainTemplate.Register();
+        HazardTemplates.Register();
+        World2Sounds.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();
