@@ -25,7 +25,6 @@ public static class Templates
         TolvaBossPlayerTemplate.Register();
         TolvaBossBodyTemplate.Register();
         Level_6_2.Register();
-        TolvaBossPlayerTemplate.Register();
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
@@ -33,8 +32,6 @@ public static class Templates
         World4Scenery.Register();
         World5Scenery.Register();
         DjTrainTemplate.Register();
-        HazardTemplates.Register();
-        World2Sounds.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();
