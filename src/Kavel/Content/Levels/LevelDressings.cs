@@ -12,5 +12,6 @@ public static class LevelDressings
         ["1.1"] = Level_1_1.Build,
         ["1.2"] = Level_1_2.Build,
         ["2.1"] = Level_2_1.Build,
+        ["2.2"] = Level_2_2.Build,
     };
 }

@@ -20,6 +20,7 @@ public static class Templates
         HazardTemplates.Register();
         World2Sounds.Register();
         World2Props.Register();
+        SerpentTemplate.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();
