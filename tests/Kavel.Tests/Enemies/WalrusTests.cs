@@ -76,6 +76,8 @@ public class WalrusTests
         var walrus = EnemyFixture.Make<DasWalrusRocket>("RocketWalrus");
         walrus.walkingCannonChange = change;
         walrus.maxInstantiatedRockets = max;
+        // The rockets dive at the hero; here he does not die of them, so every salvo comes.
+        Utils.Player!.Transform.FindChild("KillColliders")!.GameObject.SetActive(false);
         host.RunFrame();
         float x0 = walrus.Transform.Position.X;
         host.RunSeconds(2f * DasWalrus.StepTime + 0.1f);

@@ -116,16 +116,6 @@ public static partial class EnemyTemplates
         return root;
     }
 
-    static GameObject BuildWalrusRocketShot()
-    {
-        var root = GameObject.CreateTemplate(WalrusRocketPath);
-        var renderer = root.AddComponent<SpriteRenderer>();
-        renderer.Sprite = new Sprite("rocket", 46f, 16f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 7f, Fill = new Color(0.85f, 0.3f, 0.25f), Outline = Tusk, OutlineWidth = 2f };
-        renderer.SortingLayerName = "Enemy";
-        renderer.SortingOrder = 20;
-        root.AddComponent<EyeRocket>();
-        var part = new GameObject("RocketCollider", root.Transform) { Tag = "AncientEyeRocket" };
-        part.AddComponent<PolygonCollider2D>().Points = Box(-23f, -8f, 23f, 8f);
-        return root;
-    }
+    // The walrus's rocket points down: its flight turns it a quarter further than the eye's.
+    static GameObject BuildWalrusRocketShot() => RocketTemplates.Build(WalrusRocketPath, RocketTemplates.DownRocketSkeleton);
 }

@@ -104,12 +104,6 @@ public abstract class LevelManagerWorld2 : LevelManager
 
     protected Lifts? Lift => lifts?.GetComponent<Lifts>();
 
-    protected void PlayHeroOnce(string animation)
-    {
-        if (playerSkeleton is not null && playerSkeleton.AnimationState.HasAnimation(animation))
-            playerSkeleton.AnimationState.SetAnimation(0, animation, false);
-    }
-
     protected void QueueHero(string animation, bool loop, float delay)
     {
         if (playerSkeleton is not null && playerSkeleton.AnimationState.HasAnimation(animation))

@@ -20,7 +20,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
 
     Enemy? target;
     PinguinVikingKing? king;
-    bool atKing, atLesson;
+    bool atKing, atLesson, atWorld6;
     int held, after, splitIn;
 
     public ScriptedPlayer(HeadlessHost host) : this(host.Input, host.RunFrame) { }
@@ -62,7 +62,8 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
                     Nearest(child, cameraX, heroX, reach, ref best, ref bestDistance);
                 continue;
             }
-            if (e.isDead) continue;
+            // Dead, or pooled and not switched on yet (it waits at the origin).
+            if (e.isDead || !child.GameObject.ActiveInHierarchy) continue;
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
@@ -77,6 +78,8 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     {
         // y = T x - g (1 + T²) x² / (2 v²): a quadratic in T = tan(aim).
         float k = Gravity * dx * dx / (2f * Speed * Speed);
+        // Straight above or below: no arc to solve, a steep throw.
+        if (k < 1e-6f) return 60f;
         float disc = dx * dx - 4f * k * (dy + k);
         if (disc < 0f) return 40f;
         float t = (dx - MathF.Sqrt(disc)) / (2f * k);
@@ -104,24 +107,33 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     {
         var hero = Utils.Player;
         Vector3? p = target is not null ? target.Transform.Position : atKing ? BossPoint() : null;
-        return hero is not null && p is { } at && at.X < hero.Transform.Position.X ? 300f : 980f;
+        if (hero is null || p is not { } at) return 640f;
+        return at.X < hero.Transform.Position.X ? 300f : 980f;
     }
 
     /// <summary>Decides this frame's touch and aim, then runs the frame.</summary>
     public void Frame()
     {
         var spear = Utils.Kavel?.GetComponent<Kavel>();
+        if (FinalBossFrame(spear))
+        {
+            runFrame();
+            return;
+        }
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (after > 0) after--;
-        else if (target is not null || atKing || atLesson) Hold(spear);
+        else if (target is not null || atKing || atLesson || atHazard || atWorld6) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
-            target = atLesson ? null : Target();
-            atKing = !atLesson && target is null && BossPoint() is not null;
-            if (target is not null || atKing || atLesson)
+            atHazard = !atLesson && HazardPoint() is not null;
+            atWorld6 = !atLesson && !atHazard && World6Point() is not null;
+            target = atLesson || atHazard || atWorld6 ? null : Target();
+            atKing = !atLesson && !atHazard && !atWorld6 && target is null && BossPoint() is not null;
+            atWorld6 = atWorld6 || (!atLesson && !atHazard && target is null && !atKing && FinalHeadPoint() is not null);
+            if (target is not null || atKing || atLesson || atHazard || atWorld6)
             {
                 held = 0;
                 input.Touch(0, TouchX(), 360f);
@@ -159,14 +171,15 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     {
         var t = target;
         Vector3? point = null;
-        if (t is not null && !t.isDead && !t.IsDestroyed)
+        if (t is not null && !t.isDead && !t.IsDestroyed && t.GameObject.ActiveInHierarchy)
         {
             var head = t.Transform.FindChild("HeadCollider")?.Position ?? t.Transform.Position + new Vector3(0f, 80f, 0f);
-            float lead = t.GameObject.ActiveInHierarchy ? -25f : 0f;
-            point = head + new Vector3(lead, 0f, 0f);
+            point = head + new Vector3(-25f, 0f, 0f);
         }
         else if (t is null && atKing) point = BossPoint();
         else if (t is null && atLesson) point = LessonPoint();
+        else if (t is null && atHazard) point = HazardPoint();
+        else if (t is null && atWorld6) point = World6Point() ?? FinalHeadPoint();
         if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
         {
             input.Lift(0);
@@ -174,7 +187,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
             after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = atLesson = false;
+            atKing = atLesson = atHazard = atWorld6 = false;
             Throws++;
             return;
         }

@@ -29,13 +29,41 @@ public sealed class EyeRay : Behaviour
     protected override void Start()
     {
         screen = Camera.Main?.GetComponent<CameraScript>();
+        string stage = Utils.CurrentLevelStage();
         // The golem's stages hold still under its lasers.
-        screenshakeEnabled = Utils.CurrentLevelStage() is not ("5.2_5" or "5.2_6");
+        screenshakeEnabled = stage is not ("5.2_5" or "5.2_6");
         if (lineRenderer is null) return;
         lineRenderer.SortingLayerName = "Foreground";
         lineRenderer.SortingOrder = 999;
-        if (Transform.Parent?.GameObject.GetComponent<TolvaWall>() is not null && Utils.CurrentLevelStage() == "5.2_1")
+        switch (stage)
+        {
+            case "3.2_5": Sort("Boss", -1); break;
+            case "5.2_5" or "5.2_6": Sort("Boss", -11); break;
+            case "6.3_5": Sort("Boss", 1); break;
+            case "6.3_6": Sort("Boss", 11); break;
+        }
+        var parent = Transform.Parent?.GameObject;
+        // A turret's ray draws just behind the turret.
+        if (parent?.GetComponent<LaserTurret>() is not null && parent.GetComponent<SkeletonAnimation>() is { } turret)
+            Sort(turret.Renderer.SortingLayerName, turret.Renderer.SortingOrder - 1);
+        if (parent?.GetComponent<TolvaWall>() is not null && stage == "5.2_1")
             lineRenderer.SortingLayerName = "Cutscene";
+        SortParticles(startPoint?.FindChild("LaserStartParticles"), 3);
+        SortParticles(startPoint?.Find("LaserStartParticles/LaserStartParticlesSubEmitter"), 2);
+        SortParticles(laserHit?.FindChild("LaserEndParticles"), 3);
+    }
+
+    void Sort(string layer, int order)
+    {
+        lineRenderer!.SortingLayerName = layer;
+        lineRenderer.SortingOrder = order;
+    }
+
+    void SortParticles(Transform? particles, int above)
+    {
+        if (particles?.GameObject.GetComponent<ParticleSystem>() is not { } system) return;
+        system.Renderer.SortingLayerName = lineRenderer!.SortingLayerName;
+        system.Renderer.SortingOrder = lineRenderer.SortingOrder + above;
     }
 
     protected override void OnEnable()

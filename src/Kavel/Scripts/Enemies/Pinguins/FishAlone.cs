@@ -19,7 +19,9 @@ public sealed class FishAlone : Enemy
     protected override void Start()
     {
         enemy = GameObject;
-        type = FisherStages.Contains(Utils.CurrentLevelStage()) ? "bucket" : "alone";
+        // Only the fisher's own fish rides in the bucket; one the spawn table sends on a fisher's stage hops in alone.
+        bool carried = Transform.Parent?.GameObject.Name == "FishPosition";
+        type = carried && FisherStages.Contains(Utils.CurrentLevelStage()) ? "bucket" : "alone";
         SetSkeletonAnimations(false);
         SetSkin();
         DisableBones();

@@ -54,7 +54,7 @@ public partial class TolvaShop : Behaviour
     protected override void Start()
     {
         powerupShopJSON ??= Resources.Load<TextAsset>(CatalogPath);
-        powerupShop = powerupShopJSON != null ? JsonTree.Parse(powerupShopJSON.Text, "the shop catalogue") : default;
+        powerupShop = powerupShopJSON != null ? ShopCatalogue.Read(powerupShopJSON.Text, PM.CatalogPath) : default;
         mainMenu ??= GameObject.Find("Main Menu");
         mapManager = GameObject.Find("MapManager")?.GetComponent<MapManager>();
         eventSystem ??= GameObject.Find("EventSystem")?.GetComponent<EventSystem>();
@@ -321,7 +321,7 @@ public partial class TolvaShop : Behaviour
             if (level == GetPowerLevelToBuy()) Buy(power, level);
         }
         else OnClickEquip(true);
-        if (ControllerManager.Instance?.pad ?? false) mapManager?.BackToLeftSidePad();
+        if (Utils.MenuNavigation) mapManager?.BackToLeftSidePad();
     }
 
     void Buy(string power, int level)
@@ -356,7 +356,7 @@ public partial class TolvaShop : Behaviour
             Utils.FSound("not enough money");
             return;
         }
-        if (ControllerManager.Instance?.pad ?? false) mapManager?.BackToLeftSidePad();
+        if (Utils.MenuNavigation) mapManager?.BackToLeftSidePad();
     }
 
     public void PressBuyButton()
