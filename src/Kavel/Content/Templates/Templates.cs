@@ -29,6 +29,7 @@ public static class Templates
         HazardTemplates.Register();
         World2Sounds.Register();
         World2Props.Register();
+        SerpentTemplate.Register();
         World4Scenery.Register();
         World5Scenery.Register();
         DjTrainTemplate.Register();
