@@ -66,7 +66,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
-            float toHero = p.X - heroX;
+            float toHero = ForwardOf(p.X - heroX);
             if (toHero < 40f) continue; // the hero throws forwards only
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
@@ -104,6 +104,11 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         var spear = Utils.Kavel?.GetComponent<Kavel>();
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
+        if (World4Frame(spear))
+        {
+            runFrame();
+            return;
+        }
         if (after > 0) after--;
         else if (target is not null || atKing || atLesson || atHazard) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
@@ -172,7 +177,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         }
         held++;
         var p = point.Value;
-        float aim = AimAt(p.X - spear.StartPointX, p.Y - spear.StartPointY);
+        float aim = AimAt(MathF.Abs(p.X - spear.StartPointX), p.Y - spear.StartPointY);
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
     }
 }
