@@ -67,7 +67,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
-            float toHero = p.X - heroX;
+            float toHero = ForwardOf(p.X - heroX);
             if (toHero < 40f) continue; // the hero throws forwards only
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
@@ -122,6 +122,11 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         }
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
+        if (World4Frame(spear))
+        {
+            runFrame();
+            return;
+        }
         if (after > 0) after--;
         else if (target is not null || atKing || atLesson || atHazard || atWorld6) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
