@@ -15,10 +15,12 @@ public class FinalBossRunTests
         return done();
     }
 
-    [Fact]
-    public void From_the_body_stage_the_player_beats_body_and_god_and_the_map_button_leads_to_the_outro()
+    [Theory]
+    [InlineData(TolvaBoss.BodyStage)]
+    [InlineData(TolvaBoss.GodStage)]
+    public void From_a_boss_stage_the_player_beats_body_and_god_and_the_map_button_leads_to_the_outro(int stage)
     {
-        var (host, boss) = Bosses.TolvaBossTests.Level63(TolvaBoss.BodyStage);
+        var (host, boss) = Bosses.TolvaBossTests.Level63(stage);
         var slot = PM.Instance!.getAllSlotFields();
         slot.story = 2;
         var player = new ScriptedPlayer(host);
