@@ -20,7 +20,5 @@ public static class LevelDressings
         ["6.1"] = Level_6_1.Build,
         ["6.2"] = Level_6_2.Build,
         ["6.3"] = Level_6_3.Build,
-        ["5.1"] = Level_5_1.Build,
-        ["5.2"] = Level_5_2.Build,
     };
 }
