@@ -28,7 +28,8 @@ public static class ShopTemplate
         ["TolvaOrb", "TolvaPunkte", "SuperHeiss", "TolvaWall"],
     ];
 
-    static readonly Dictionary<string, (string label, Color colour)> Looks = new()
+    /// <summary>Each power's short name and colour, the same on the shop's grid and in the HUD's slots.</summary>
+    public static readonly IReadOnlyDictionary<string, (string label, Color colour)> Looks = new Dictionary<string, (string label, Color colour)>()
     {
         ["Multiplikation"] = ("x3", new(0.95f, 0.55f, 0.2f)), ["TolvaHammer"] = ("HAM", new(0.7f, 0.45f, 0.25f)),
         ["TolvaGun"] = ("GUN", new(0.6f, 0.6f, 0.65f)), ["TolvaRay"] = ("RAY", new(0.3f, 0.85f, 1f)),
