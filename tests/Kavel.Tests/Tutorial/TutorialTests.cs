@@ -133,6 +133,8 @@ public class TutorialTests
         run.Host.RunSeconds(1.2f);
         Assert.True(run.Open("End msg"));
         Assert.True(run.Ss.inputDisabled);
+        // The spears stuck in the targets went with the sinking totem.
+        Assert.DoesNotContain(EngineObject.FindObjectsByType<BulletMovement>(), b => b.Transform.IsChildOf(run.Totem.Transform));
 
         // Skip: a tap from 3 seconds on ends it at once, and only once.
         run.Host.RunSeconds(3.2f);

@@ -242,6 +242,8 @@ public sealed partial class SpawnSystem
         var state = trikavelTotemSkeleton?.AnimationState;
         state?.ClearTracks();
         state?.SetAnimation(0, "end", false);
+        // The spears stuck in its targets go with the totem rather than hang in the air where it stood.
+        if (trikavelTotem != null) SpearPool.GiveBackFrom(trikavelTotem);
         yield return WaitForSeconds.Of(2f);
         if (trikavelTotem != null) trikavelTotem!.SetActive(false);
         Invoke(nameof(EndScreenEnd), 3f);
