@@ -47,6 +47,7 @@ public static class EnemyStartPoints
             Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + EntryX + beyond, y, 0f));
             Point(folder, stage + "_L", new Vector3(middle - EntryX - beyond, y, 0f));
         }
+        MirrorForHeroOnTheRight(root);
     }
 
     public static void AddWalking(GameObject root, bool flying)
@@ -59,6 +60,7 @@ public static class EnemyStartPoints
             Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + EntryX, y, 0f));
             Point(folder, stage + "_L", new Vector3(middle - EntryX, y, 0f));
         }
+        MirrorForHeroOnTheRight(root);
     }
 
     /// <summary>Where a flyer's curve ends: beside the hero, just above the ground (the dragon's height).</summary>
@@ -86,6 +88,7 @@ public static class EnemyStartPoints
                 Point(point, "3", new Vector3(endX, LevelLayout.GroundY + endHeight, 0f));
             }
         }
+        MirrorForHeroOnTheRight(root);
     }
 
     /// <summary>
@@ -129,6 +132,40 @@ public static class EnemyStartPoints
                 Point(point, "3", end);
             }
         }
+    }
+
+    /// <summary>
+    /// The stages where the hero stands on the right of the view and looks left (his place "Right"):
+    /// there the enemies come from the left, walking right, and those of side "L" from behind him.
+    /// </summary>
+    public static readonly string[] HeroOnTheRight = ["6.3_2"];
+
+    /// <summary>The points of those stages mirrored about the stage's middle, each turned about the vertical axis.</summary>
+    static void MirrorForHeroOnTheRight(GameObject root)
+    {
+        foreach (var key in HeroOnTheRight)
+        {
+            int cut = key.IndexOf('_');
+            string level = key[..cut], stage = key[(cut + 1)..];
+            if (!LevelLayout.All.TryGetValue(level, out var layout)) continue;
+            float middle = layout.CameraAnchor(int.Parse(stage, System.Globalization.CultureInfo.InvariantCulture)).X;
+            var folder = root.Transform.FindChild("StartPoints")?.FindChild(level);
+            foreach (var name in (string[])[stage, stage + "_L"])
+                if (folder?.FindChild(name) is { } point) Mirror(point, middle);
+        }
+    }
+
+    static void Mirror(Transform point, float middle)
+    {
+        // The curve's points first, in world places: moving and turning their parent moves them too.
+        var children = point.Children;
+        Span<Vector3> curve = stackalloc Vector3[children.Count];
+        for (int i = 0; i < children.Count; i++) curve[i] = children[i].Position;
+        var p = point.Position;
+        point.Position = new Vector3(2f * middle - p.X, p.Y, p.Z);
+        var e = point.EulerAngles;
+        point.EulerAngles = new Vector3(e.X, e.Y + 180f, e.Z);
+        for (int i = 0; i < children.Count; i++) children[i].Position = new Vector3(2f * middle - curve[i].X, curve[i].Y, curve[i].Z);
     }
 
     static Transform Point(Transform parent, string name, Vector3 world)

@@ -66,11 +66,15 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
-            float toHero = p.X - heroX;
+            // Ahead of him: to the right, or to the left where he stands looking left.
+            float toHero = (p.X - heroX) * Facing();
             if (toHero < 40f) continue; // the hero throws forwards only
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
     }
+
+    /// <summary>1 while the hero looks right, −1 where he stands looking left.</summary>
+    static float Facing() => Utils.Kavel?.GetComponent<Kavel>() is { leftSideLooking: true } ? -1f : 1f;
 
     /// <summary>The aim in degrees whose full-speed arc passes through (dx, dy); the flatter of the two.</summary>
     static float AimAt(float dx, float dy)
@@ -175,7 +179,10 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         }
         held++;
         var p = point.Value;
-        float aim = AimAt(p.X - spear.StartPointX, p.Y - spear.StartPointY);
+        float dx = p.X - spear.StartPointX;
+        float aim = AimAt(MathF.Abs(dx), p.Y - spear.StartPointY);
+        // The aim is mirrored for a hero looking left; what lies the other way is thrown at behind him.
+        if (spear.leftSideLooking ? dx > 0f : dx < 0f) aim = 180f - aim;
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
     }
 }
