@@ -22,6 +22,14 @@ public partial class SoundNamesTests
     [GeneratedRegex(@"""(?<name>(?:[^""\\]|\\.)*)""")]
     private static partial Regex Literal();
 
+    // A named sound: "const string Loop = "trigger loop";", passed by its name.
+    [GeneratedRegex(@"\bconst\s+string\s+(?<id>[A-Za-z_][A-Za-z0-9_]*)\s*=\s*""(?<name>[^""]*)""")]
+    private static partial Regex NamedConstant();
+
+    // The whole argument a name, bare or on its type ("Loop", "Loading.TeleportSound"), not an instance's member.
+    [GeneratedRegex(@"^\s*(?:[A-Z][A-Za-z0-9_]*\.)*(?<id>[A-Za-z_][A-Za-z0-9_]*)\s*$")]
+    private static partial Regex NamedArgument();
+
     enum Kind { Sound, Loop, Voice }
 
     static string GameSources() => Path.Combine(GameFixture.RepositoryRoot, "src", "Kavel");
@@ -51,23 +59,34 @@ public partial class SoundNamesTests
         var asked = new Dictionary<(Kind, string), string>();
         var root = GameSources();
         string sep = Path.DirectorySeparatorChar.ToString();
-        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(sep + "obj" + sep) && !f.Contains(sep + "bin" + sep))
+            .Select(f => (file: f, text: File.ReadAllText(f))).ToList();
+        var constants = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var (_, text) in files)
+            foreach (Match c in NamedConstant().Matches(text))
+            {
+                if (!constants.TryGetValue(c.Groups["id"].Value, out var values)) constants[c.Groups["id"].Value] = values = new(StringComparer.Ordinal);
+                values.Add(c.Groups["name"].Value);
+            }
+        foreach (var (file, text) in files)
         {
-            if (file.Contains(sep + "obj" + sep) || file.Contains(sep + "bin" + sep)) continue;
-            var text = File.ReadAllText(file);
             string Place(int index) => $"{Path.GetRelativePath(root, file)}:{text.AsSpan(0, index).Count('\n') + 1}";
             foreach (Match m in PlayCall().Matches(text))
             {
                 var kind = m.Groups["call"].Value switch { "FVO" or "FVOStart" => Kind.Voice, "FSoundLoopStart" => Kind.Loop, _ => Kind.Sound };
-                foreach (Match name in Literal().Matches(Argument(text, m.Index + m.Length)))
+                string argument = Argument(text, m.Index + m.Length);
+                foreach (Match name in Literal().Matches(argument))
                     asked.TryAdd((kind, name.Groups["name"].Value), Place(m.Index));
+                // A name in place of a literal may be one of the game's named sounds.
+                if (NamedArgument().Match(argument) is { Success: true } id && constants.TryGetValue(id.Groups["id"].Value, out var values))
+                    foreach (var value in values) asked.TryAdd((kind, value), Place(m.Index) + " (" + id.Groups["id"].Value + ")");
             }
             foreach (Match m in HitSound().Matches(text)) asked.TryAdd((Kind.Sound, m.Groups["name"].Value), Place(m.Index));
         }
-        // The names the game builds: a headshot chain of 2 and longer, every tenth of the multiplier, the teleport.
+        // The names the game builds: a headshot chain of 2 and longer, every tenth of the multiplier.
         for (int n = 2; n <= AM.MaxHeadshotCombo; n++) asked.TryAdd((Kind.Sound, AM.HeadshotComboSound(n)), "AM headshot chain " + n);
         for (int tenth = 10; tenth <= 25; tenth++) asked.TryAdd((Kind.Sound, HUD.MultiplierSoundName(tenth / 10f)), "HUD multiplier");
-        asked.TryAdd((Kind.Sound, Loading.TeleportSound), "Loading");
         return asked;
     }
 

@@ -41,8 +41,9 @@ public static class TolvaBossTemplate
         SkeletonDataAsset.Register(DragonGlobe, () => DragonGlobeData().Build());
         SkeletonDataAsset.Register(DragonGround, () => DragonGroundData().Build());
         AudioEvents.RegisterGenerated(AudioEvents.VoicePrefix, "6 boss showoff scream", "6 boss hitpoint");
-        // The trigger's and the laser's loops are registered as loops by the trigger and the ray.
-        AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "laser start", "laser end");
+        AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "trigger start", "laser start", "laser end");
+        // Held while they run: registered as loops, or they would sound once and stop.
+        AudioEvents.RegisterGeneratedLoops(AudioEvents.SfxPrefix, "trigger loop", "laser loop");
     }
 
     /// <summary>Where a stage's view is centred (its camera anchor, on the plane).</summary>

@@ -242,7 +242,11 @@ public sealed partial class HUD
         if (gm is not null && gm.isBossStage()) ResetBossGUI();
         revengePanel?.SetActive(false);
         revengeEnabled = false;
-        if (GM.mode == GM.Modes.hardcore) gm?.setStageId(BossStageReached);
+        if (GM.mode == GM.Modes.hardcore && gm is not null)
+        {
+            gm.setStageId(BossStageReached);
+            gm.levelScore = LevelScoreAtBossStage;
+        }
         if (gm is not null && gm.isBossStage())
         {
             gm.setBossRevenge(true);

@@ -78,6 +78,14 @@ public sealed class StageManager : Behaviour
         ShowLearnPowerLogic();
     }
 
+    // The cards hang under the level camera, which outlives the level: they go with the stage object that made them.
+    protected override void OnDestroy()
+    {
+        foreach (var card in stageCards)
+            if (card != null) Destroy(card);
+        stageCards.Clear();
+    }
+
     /// <summary>One stage number card made when the level loads and put away, so that showing it makes nothing.</summary>
     void KeepStageCardReady()
     {
@@ -275,15 +283,15 @@ public sealed class StageManager : Behaviour
 
         string key = Utils.CurrentLevelStage();
         bool bank = GM.mode == GM.Modes.normal || key == "6.3_6" || boss;
-        if (GM.mode == GM.Modes.hardcore && boss && key != "6.3_6")
-        {
-            var hud = HUD.Instance;
-            if (hud is not null) hud.BossStageReached = gm.stageId;
-        }
         if (bank)
         {
             gm.changeLevelScore(gm.stageScore);
             gm.resetStageScore();
+        }
+        if (GM.mode == GM.Modes.hardcore && boss && key != "6.3_6")
+        {
+            var hud = HUD.Instance;
+            if (hud is not null) (hud.BossStageReached, hud.LevelScoreAtBossStage) = (gm.stageId, gm.levelScore);
         }
 
         Utils.Kavel?.GetComponent<Kavel>()?.ResetBulletList();

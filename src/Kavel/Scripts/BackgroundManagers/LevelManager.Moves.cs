@@ -3,7 +3,7 @@ using Kavel.Engine;
 
 namespace Kavel.Game;
 
-// This part: the moves world 6's level scripts share (camera glides, sizes, rolls, the hero's runs).
+// This part: the moves the level scripts share (camera glides, sizes, rolls, the hero's runs, pivots).
 public partial class LevelManager
 {
     protected GameObject? CameraObject => cam ?? Camera.Main?.GameObject;
@@ -75,6 +75,7 @@ public partial class LevelManager
     /// <summary>A named child of the background root's "PivotalPoints".</summary>
     protected Transform? Pivot(string name)
     {
+        pivotalPoints ??= (background ?? Transform.Root).FindChild("PivotalPoints");
         var pivot = pivotalPoints?.FindChild(name);
         if (pivot is null) Log.Error($"No pivot '{name}' under PivotalPoints");
         return pivot;
