@@ -106,9 +106,12 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     float TouchX()
     {
         var hero = Utils.Player;
-        Vector3? p = target is not null ? target.Transform.Position : atKing ? BossPoint() : null;
+        Vector3? p = target is not null ? target.Transform.Position : atKing ? BossPoint() : atWorld6 ? World6Point() ?? FinalHeadPoint() : null;
         if (hero is null || p is not { } at) return 640f;
-        return at.X < hero.Transform.Position.X ? 300f : 980f;
+        bool left = at.X < hero.Transform.Position.X;
+        // A camera rolled upside down shows the world's left on the screen's right.
+        if (Camera.Main is { } camera && MathF.Abs(Utils.NormalizedRotation(camera.Transform.EulerAngles.Z) - 180f) < 90f) left = !left;
+        return left ? 300f : 980f;
     }
 
     /// <summary>Decides this frame's touch and aim, then runs the frame.</summary>
