@@ -51,6 +51,7 @@ public static class Program
         Log.AddSink(console);
         try
         {
+            ReportUnwritableDataFolder();
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
             DirectLevelStart.RequestedStage = o.Stage;
@@ -89,6 +90,7 @@ public static class Program
             {
                 Log.Warning($"No log file in {DataFolder.Path}: {e.Message}");
             }
+            ReportUnwritableDataFolder();
             Rng.Seed(o.Seed ?? Environment.TickCount);
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
@@ -117,6 +119,13 @@ public static class Program
                 file.Dispose();
             }
         }
+    }
+
+    /// <summary>Said once at the start, so a player knows before playing, not only from a failed save later.</summary>
+    static void ReportUnwritableDataFolder()
+    {
+        if (DataFolder.WriteProblem() is { } problem)
+            Log.Error($"The data folder {DataFolder.Path} cannot be written ({problem}); progress will not be saved");
     }
 
     /// <summary>Started in "Story", --stage picks the sequence: 1 the intro, 2 the outro, 3 the credits.</summary>
@@ -220,8 +229,29 @@ public static class Program
             if (options.Headless && options.Screenshot is not null) return Fail("--screenshot needs a window; leave out --headless", out problem);
             if (options.Headless && options.Tour is not null) return Fail("--tour needs a window; leave out --headless", out problem);
             if (options.Headless && options.FilterShots is not null) return Fail("--filter-shots needs a window; leave out --headless", out problem);
+            // Checked before the first frame: a folder that cannot be made would fail every frame, or end the run unhandled.
+            if (options.Tour is not null && !OutputFolder("--tour", options.Tour, out problem)) return false;
+            if (options.FilterShots is not null)
+            {
+                if (!options.Scene.StartsWith("Level_", StringComparison.Ordinal))
+                    return Fail($"--filter-shots shoots a level's camera filters; give a level scene, e.g. --scene Level_1.1 (not '{options.Scene}')", out problem);
+                if (!OutputFolder("--filter-shots", options.FilterShots, out problem)) return false;
+            }
             return true;
 
+        }
+
+        /// <summary>The folder exists or can be made; a file in its place, or a place it cannot be made, is refused.</summary>
+        static bool OutputFolder(string option, string folder, out string problem)
+        {
+            if (File.Exists(folder)) return Fail($"{option}: '{folder}' is a file, not a folder for the screenshots", out problem);
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Fail($"{option}: the folder '{folder}' cannot be made: {e.Message}", out problem);
+            }
+            problem = "";
+            return true;
         }
 
         static bool Value(string[] args, ref int i, string? inline, out string value)

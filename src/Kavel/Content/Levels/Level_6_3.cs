@@ -23,7 +23,8 @@ public static class Level_6_3
         new GameObject("Camera8", points).Transform.Position = layout.CameraAnchor(7) + new Vector3(250f, -80f, 0f);
 
         var c2 = layout.CameraAnchor(2);
-        World6Scenery.Turret("LaserTurret", new Vector3(c2.X + 380f, 290f, 0f), "6.3_2");
+        World6Scenery.Turret("LaserTurret", c2.X + 450f, "6.3_2", 240f, 200f);
+        World6Scenery.AutomaticGuns(layout, 1, 250f, 420f, 590f);
         TolvaBossTemplate.Build(layout);
     }
 

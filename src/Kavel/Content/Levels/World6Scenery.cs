@@ -52,22 +52,14 @@ public static class World6Scenery
             Label = label, LabelSize = label is null ? 0f : 18f,
         }, order, layer);
 
-    /// <summary>A laser turret hung at <paramref name="at"/>, firing on <paramref name="levelStage"/>.</summary>
-    public static LaserTurret Turret(string name, Vector3 at, string levelStage)
+    /// <summary>A laser turret standing on the ground at <paramref name="x"/>, sweeping its ray from <paramref name="start"/> to <paramref name="end"/> degrees.</summary>
+    public static LaserTurret Turret(string name, float x, string levelStage, float start, float end) =>
+        LaserTurretTemplate.Build(name, new Vector3(x, LevelLayout.GroundY, 0f), levelStage, 90f, start, end, 4f, 3f, 12f, 2f, 8f);
+
+    /// <summary>Self-firing harpoon guns on the ground of a stage, facing the hero.</summary>
+    public static void AutomaticGuns(LevelLayout layout, int stage, params float[] fromMiddle)
     {
-        var go = new GameObject(name);
-        go.Transform.Position = at;
-        var turret = go.AddComponent<LaserTurret>();
-        turret.levelStage = levelStage;
-        (turret.delayFirst, turret.delayNext, turret.delayFirstRQ, turret.delayNextRQ) = (1.5f, 6f, 1f, 4f);
-        var art = go.AddComponent<SpriteRenderer>();
-        art.Sprite = new Sprite("turret", 110f, 70f)
-        {
-            Shape = SpriteShape.RoundedRectangle, CornerRadius = 14f, Fill = new Color(0.55f, 0.55f, 0.62f), Outline = new Color(1f, 0.2f, 0.2f), OutlineWidth = 4f,
-            Label = "TURRET", LabelSize = 16f,
-        };
-        art.SortingLayerName = "Enemy";
-        art.SortingOrder = 20;
-        return turret;
+        for (int i = 0; i < fromMiddle.Length; i++)
+            HazardTemplates.Place("HarpoonGunAutomatic" + (i + 1), layout.Floor(stage) + new Vector3(fromMiddle[i], 0f, 0f), left: false, automatic: true);
     }
 }

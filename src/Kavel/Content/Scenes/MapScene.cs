@@ -216,6 +216,8 @@ public static class MapScene
             label.Color = Gold;
             label.SortingLayerName = "Foreground";
             label.SortingOrder = 2;
+            // "shop" or "map" in the player's language, written by the shop icon: the font follows the language.
+            label.LanguageFont();
             part.AddComponent<Animator>().Controller = BannerAnimations(name == "ShopHeader" ? "ShopHeader" : "ShopNewPower");
         }
         var mark = new GameObject("NewPowersExclamation", banner.Transform.FindChild("ShopNewPower")!);
@@ -287,7 +289,7 @@ public static class MapScene
         panel.AddComponent<Animator>().Controller = PanelAnimations("Menu2_start", "Menu2_end");
         var cont = Element("Continue", panel, Middle, new Vector2(-400f, 0f), new Vector2(360f, 96f));
         var contButton = MenuScene.TextButton("Continue", cont, Middle, Vector2.Zero, new Vector2(360f, 96f), "", 38f);
-        Label(Element("Text", contButton.GameObject, Middle, Vector2.Zero, new Vector2(360f, 96f)), "CONTINUE", 38f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("Text", contButton.GameObject, Middle, Vector2.Zero, new Vector2(360f, 96f)), "CONTINUE", 38f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
         var start = Element("Start", panel, Middle, Vector2.Zero, new Vector2(360f, 96f));
         MenuScene.TextButton("Start", start, Middle, Vector2.Zero, new Vector2(360f, 96f), "START", 44f, "btn_start");
         var records = Element("Records", panel, Middle, new Vector2(400f, 0f), new Vector2(360f, 96f));
@@ -307,7 +309,7 @@ public static class MapScene
         var objectives = Element("Objectives", panel, Middle, new Vector2(-120f, 20f), new Vector2(900f, 330f));
         for (int n = 1; n <= 3; n++)
         {
-            var text = Label(Element(n.ToString(System.Globalization.CultureInfo.InvariantCulture), objectives, new Vector2(0.5f, 1f), new Vector2(60f, -(n - 1) * 110f), new Vector2(800f, 100f)), "", 34f, Color.White, TextAnchor.MiddleLeft);
+            var text = Label(Element(n.ToString(System.Globalization.CultureInfo.InvariantCulture), objectives, new Vector2(0.5f, 1f), new Vector2(60f, -(n - 1) * 110f), new Vector2(800f, 100f)), "", 34f, Color.White, TextAnchor.MiddleLeft).LanguageFont();
             text.WordWrap = true;
             Label(Element("Done", text.GameObject, new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(60f, 60f)), "OK", 30f, new Color(0.4f, 1f, 0.5f), TextAnchor.MiddleCenter).GameObject.SetActive(false);
             Image(Element("Strike", text.GameObject, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(800f, 4f)), new Color(0.4f, 1f, 0.5f, 0.8f)).GameObject.SetActive(false);

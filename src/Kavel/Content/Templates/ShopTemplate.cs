@@ -117,7 +117,8 @@ public static class ShopTemplate
         var label = Label(Element(name, parent, anchor, at, size), text, fontSize, colour, align);
         label.WordWrap = true;
         label.RichText = true;
-        return label;
+        // The shop writes these texts itself, in the player's language: its font follows that language.
+        return label.LanguageFont();
     }
 
     static GameObject Faded(GameObject parent, string name, Vector2 at, Vector2 size, string fadeIn, string fadeOut, bool text)
@@ -133,6 +134,7 @@ public static class ShopTemplate
             label.WordWrap = true;
             label.RichText = true;
             label.RaycastTarget = false;
+            label.LanguageFont();
         }
         else Image(go, new Color(0f, 0f, 0f, 0.35f));
         go.SetActive(false);
@@ -175,7 +177,8 @@ public static class ShopTemplate
 
         var info = Element("PowerInfo", right, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(740f, 420f));
         var name = Text(info, "PowerNameMobile", new Vector2(0f, 1f), Vector2.Zero, new Vector2(600f, 60f), "", 46f, Gold);
-        name.GameObject.AddComponent<LocalizedText>();
+        // Its key is asked for by the shop (a power's name), not only its font.
+        name.GetComponent<LocalizedText>()!.doNotUseLocals = false;
         Text(info, "Description", new Vector2(0f, 1f), new Vector2(0f, -110f), new Vector2(740f, 100f), "", 30f, Color.White, TextAnchor.UpperLeft);
         Faded(info, "CooldownBackground", new Vector2(0f, -210f), new Vector2(360f, 50f), "CooldownShopFadeIn", "CooldownShopFadeOut", false);
         Faded(info, "Cooldown", new Vector2(10f, -210f), new Vector2(340f, 50f), "CooldownShopFadeInText", "CooldownShopFadeOutText", true);
@@ -208,7 +211,7 @@ public static class ShopTemplate
             .Transition("NoZOL", "NoZOL")
             .DefaultState("ShopBuyButtonCostIdle");
         var buyButton = MenuScene.TextButton("Buy", menu, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(360f, 90f), "", 44f);
-        Label(Element("Text", buyButton.GameObject, Middle, Vector2.Zero, new Vector2(360f, 90f)), "BUY", 44f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("Text", buyButton.GameObject, Middle, Vector2.Zero, new Vector2(360f, 90f)), "BUY", 44f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
         MapScene.Digits(menu, "CostMono", new Vector2(1f, 1f), new Vector2(-10f, -10f), 30f, 40f, Gold);
         Label(Element("NeedUpgrade", menu, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(380f, 60f)), "BUY THE LEVEL BEFORE FIRST", 26f, Pale, TextAnchor.MiddleCenter).GameObject.SetActive(false);
         Label(Element("TolvaReinInfo", menu, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(380f, 50f)), "ONE FORM ONLY", 26f, Pale, TextAnchor.MiddleCenter).GameObject.SetActive(false);

@@ -19,6 +19,8 @@ public static class Templates
         PowerBallTemplate.Register();
         BossTemplates.Register();
         TeleportPads.Register();
+        GolemTemplate.Register();
+        Level_4_2.Register();
         TolvaBossTemplate.Register();
         TolvaBossPlayerTemplate.Register();
         TolvaBossBodyTemplate.Register();
@@ -27,6 +29,7 @@ public static class Templates
         HazardTemplates.Register();
         World2Sounds.Register();
         World2Props.Register();
+        SerpentTemplate.Register();
         World4Scenery.Register();
         World5Scenery.Register();
         DjTrainTemplate.Register();
