@@ -42,5 +42,6 @@ public class FinalBossRunTests
         host.RunFrames(2);
         Assert.Equal(2, GameObject.Find("CutsceneManager")!.GetComponent<CutsceneManager>()!.story);
         Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error && !e.Message.Contains("RESET"));
+        Assert.Empty(AudioEvents.UnknownRequested);
     }
 }
