@@ -326,8 +326,9 @@ public static class ShopTemplate
             .Slot("level", "mark").Slot("power", "mark").Slot("NewPowerIcon", "mark")
             .Shape("NewPowerIcon", new Sprite("NewPowerIcon", 40f, 40f) { Shape = SpriteShape.Ellipse, Fill = new Color(1f, 0.25f, 0.25f), Label = "!", LabelColor = Color.White, LabelSize = 28f })
             .Skin("default", s => s.Add("NewPowerIcon", "NewPowerIcon"))
-            .Animation("new power on", 0.25f, a => a.Translate("mark", (0f, 0f, -10f), (0.25f, 0f, 0f)))
-            .Animation("new power loop", 0.8f, a => a.Translate("mark", (0f, 0f, 0f), (0.4f, 0f, 6f), (0.8f, 0f, 0f)))
-            .Animation("new power off", 0.25f, a => a.Translate("mark", (0f, 0f, 0f), (0.25f, 0f, -10f))));
+            .Animation("new power on", 0.25f, a => a.Translate("mark", (0f, 0f, -10f), (0.25f, 0f, 0f)).Alpha("NewPowerIcon", (0f, 1f), (0.25f, 1f)))
+            .Animation("new power loop", 0.8f, a => a.Translate("mark", (0f, 0f, 0f), (0.4f, 0f, 6f), (0.8f, 0f, 0f)).Alpha("NewPowerIcon", (0f, 1f), (0.8f, 1f)))
+            // The mark goes with its banner: it drops and fades out, and stays out.
+            .Animation("new power off", 0.25f, a => a.Translate("mark", (0f, 0f, 0f), (0.25f, 0f, -10f)).Alpha("NewPowerIcon", (0f, 1f), (0.25f, 0f))));
     }
 }
