@@ -31,6 +31,7 @@ public static class Level_5_1
         var hero6 = new Vector3(layout.HeroAnchor(6).X, ground + LiftRise, 0f);
         Place(anchors, "Player2", hero2, new Vector3(0f, 0f, 19f));
         Place(anchors, "Player3", hero3, new Vector3(0f, 180f, 0f));
+        Place(anchors, "Player4", new Vector3(cam(4), ground, 0f), Vector3.Zero);
         Place(anchors, "Player5", hero5, new Vector3(0f, 180f, 0f));
         Place(anchors, "Player6", hero6, Vector3.Zero);
         Place(anchors, "Camera5", new Vector3(cam(5), LiftRise, -10f), Vector3.Zero);
@@ -58,11 +59,10 @@ public static class Level_5_1
         follow.followRotation = false;
         Deckwork(level, "UpperDeck", liftX + 110f, hero6.X + 1500f, ground + LiftRise);
 
-        var turret = new GameObject("LaserTurret");
-        turret.Transform.Position = new Vector3(cam(4) + 260f, 330f, 0f);
-        var laser = DjTrainTemplate.Turret(turret, "5.1_4");
-        (laser.beginRotation, laser.startRotation, laser.endRotation, laser.rotationTime) = (0f, -30f, 30f, 8f);
-        (laser.delayFirst, laser.delayNext, laser.delayFirstRQ, laser.delayNextRQ) = (2f, 4f, 1.5f, 3f);
+        // On the roof right of the hero: from pointing up and back it sweeps down over the hero's place,
+        // so the trigger it puts out must be shot before the ray gets there.
+        LaserTurretTemplate.Build("LaserTurret", new Vector3(cam(4) + 420f, ground, 0f), "5.1_4", 135f, 120f, 200f, 9f,
+            2f, 5f, 1.5f, 4f, withTriggerPlatform: true);
     }
 
     internal static void Place(Transform anchors, string name, Vector3 at, Vector3 euler)
