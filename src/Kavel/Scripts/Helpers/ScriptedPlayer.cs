@@ -19,7 +19,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
 
     Enemy? target;
     PinguinVikingKing? king;
-    bool atKing, atLesson;
+    bool atKing, atLesson, atSpecial;
     int held, after, splitIn;
 
     public ScriptedPlayer(HeadlessHost host) : this(host.Input, host.RunFrame) { }
@@ -37,17 +37,18 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         if (holder == null || camera is null || hero is null) return null;
         Enemy? best = null;
         float bestDistance = float.MaxValue;
-        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView, ref best, ref bestDistance);
+        int allowed = AllowedSide();
+        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView, allowed, ref best, ref bestDistance);
         // None in view for five seconds: one that stays at the edge (the idle throwers of 1.1_5) will not walk in.
         waited = best is null ? waited + 1 : 0;
-        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge, ref best, ref bestDistance);
+        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge, allowed, ref best, ref bestDistance);
         return best;
     }
 
     const float InView = 640f, AtTheEdge = 700f;
 
     /// <summary>The nearest live enemy under <paramref name="parent"/>, the riders of boats and balloons included.</summary>
-    static void Nearest(Transform parent, float cameraX, float heroX, float reach, ref Enemy? best, ref float bestDistance)
+    static void Nearest(Transform parent, float cameraX, float heroX, float reach, int allowed, ref Enemy? best, ref float bestDistance)
     {
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
@@ -58,7 +59,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             {
                 // A vehicle is no enemy; its crew sits below it.
                 if (child.GameObject.GetComponent<Opponent>() is not null || child.GameObject.Name.StartsWith("PinguinPosition", StringComparison.Ordinal))
-                    Nearest(child, cameraX, heroX, reach, ref best, ref bestDistance);
+                    Nearest(child, cameraX, heroX, reach, allowed, ref best, ref bestDistance);
                 continue;
             }
             // Dead, or pooled and not switched on yet (it waits at the origin).
@@ -66,8 +67,10 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
-            float toHero = p.X - heroX;
-            if (toHero < 40f) continue; // the hero throws forwards only
+            float dx = p.X - heroX;
+            // The hero throws only the way it can look: right, left (a hero at the right of its stage), or either (in the middle).
+            float toHero = allowed == 0 ? MathF.Abs(dx) : dx * allowed;
+            if (toHero < 40f) continue;
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
     }
@@ -105,17 +108,20 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (after > 0) after--;
-        else if (target is not null || atKing || atLesson) Hold(spear);
+        else if (target is not null || atKing || atLesson || atSpecial) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
-            target = atLesson ? null : Target();
+            // A hazard's trigger or a boss's weak point that will not wait comes before the enemies.
+            bool urgent = !atLesson && SpecialPoint(urgentOnly: true) is not null;
+            target = atLesson || urgent ? null : Target();
             atKing = !atLesson && target is null && KingPoint() is not null;
-            if (target is not null || atKing || atLesson)
+            atSpecial = !atLesson && target is null && !atKing && SpecialPoint(urgentOnly: false) is not null;
+            if (target is not null || atKing || atLesson || atSpecial)
             {
                 held = 0;
-                input.Touch(0, 640f, 360f);
+                input.Touch(0, TouchX(), 360f);
                 Hold(spear);
             }
         }
@@ -153,10 +159,12 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         if (t is not null && !t.isDead && !t.IsDestroyed && t.GameObject.ActiveInHierarchy)
         {
             var head = t.Transform.FindChild("HeadCollider")?.Position ?? t.Transform.Position + new Vector3(0f, 80f, 0f);
-            point = head + new Vector3(-25f, 0f, 0f);
+            // A little ahead of it, towards the hero.
+            point = head + new Vector3(head.X > (Utils.Player?.Transform.Position.X ?? 0f) ? -25f : 25f, 0f, 0f);
         }
         else if (t is null && atKing) point = KingPoint();
         else if (t is null && atLesson) point = LessonPoint();
+        else if (t is null && atSpecial) point = SpecialPoint(urgentOnly: false);
         if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
         {
             input.Lift(0);
@@ -164,13 +172,13 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
             after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = atLesson = false;
+            atKing = atLesson = atSpecial = false;
             Throws++;
             return;
         }
         held++;
         var p = point.Value;
-        float aim = AimAt(p.X - spear.StartPointX, p.Y - spear.StartPointY);
+        float aim = AimAt(MathF.Abs(p.X - spear.StartPointX), p.Y - spear.StartPointY);
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
     }
 }

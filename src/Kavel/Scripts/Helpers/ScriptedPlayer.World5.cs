@@ -1,0 +1,203 @@
+using System.Numerics;
+using Kavel.Engine;
+
+namespace Kavel.Game;
+
+// This part: what the disco train asks of the scripted player. It looks the way its place lets it (a
+// hero at the right of its stage throws left, one in the middle either way, turned by where it touches),
+// shoots a laser turret's trigger before the ray comes round, shoots the boosts the disco balls drop,
+// and fights the DJ train: onto the pad of the side whose claw comes in (its ball rolls the other way),
+// into the open hit point, at the laser trigger, the switches and the side hit points, the power balls
+// coming at it, and at last at the walking DJ.
+public sealed partial class ScriptedPlayer
+{
+    DjTrain? dj;
+    // The level's turrets and disco balls, looked up once per scene load (a new hero marks one).
+    GameObject? sceneOf;
+    LaserTurret[] turrets = [];
+    DiscoBall[] discoBalls = [];
+
+    void FindProps()
+    {
+        var hero = Utils.Player;
+        if (hero is null || ReferenceEquals(sceneOf, hero)) return;
+        sceneOf = hero;
+        turrets = [.. GameObject.FindObjectsByType<LaserTurret>()];
+        discoBalls = [.. GameObject.FindObjectsByType<DiscoBall>()];
+        dj = GameObject.Find("DjTrain")?.GetComponent<DjTrain>();
+    }
+
+    /// <summary>+1: the hero throws right only; -1: left only; 0: either way.</summary>
+    static int AllowedSide() => GM.Current?.getPlayerPlace() switch
+    {
+        GM.PlayerPlaces.Right => -1,
+        GM.PlayerPlaces.Middle => 0,
+        _ => 1,
+    };
+
+    /// <summary>Where to touch: a hero in the middle looks towards the side of the screen that is touched.</summary>
+    float TouchX()
+    {
+        var hero = Utils.Player;
+        Vector3? at = target is { } t && t ? t.Transform.Position : atSpecial ? SpecialPoint(urgentOnly: false) : null;
+        if (hero is null || at is null) return 640f;
+        return at.Value.X < hero.Transform.Position.X ? 380f : 900f;
+    }
+
+    /// <summary>
+    /// The next thing to throw at that is not an ordinary enemy; with <paramref name="urgentOnly"/> only
+    /// what cannot wait for the enemies (a trigger whose ray is coming, the boss's moments).
+    /// </summary>
+    Vector3? SpecialPoint(bool urgentOnly)
+    {
+        if (Utils.CurrentEpisode() != "5") return null;
+        FindProps();
+        if (TurretTrigger() is { } trigger) return Reachable(trigger);
+        if (Rocket() is { } rocket && Reachable(rocket) is { } coming) return coming;
+        if (PowerBallComing() is { } ball && Reachable(ball) is { } shot) return shot;
+        if (DjPoint() is { } boss) return Reachable(boss);
+        if (urgentOnly) return null;
+        return BoostPoint() is { } boost ? Reachable(boost) : null;
+    }
+
+    /// <summary>The point when the hero can throw that way; null otherwise.</summary>
+    static Vector3? Reachable(Vector3 point)
+    {
+        var hero = Utils.Player;
+        if (hero is null) return null;
+        float dx = point.X - hero.Transform.Position.X;
+        int allowed = AllowedSide();
+        return allowed == 0 || dx * allowed > 20f ? point : null;
+    }
+
+    /// <summary>The shootable trigger a firing laser turret has put out.</summary>
+    Vector3? TurretTrigger()
+    {
+        foreach (var turret in turrets)
+        {
+            if (turret == null || !turret.firing || turret.trigger == null) continue;
+            var trigger = turret.trigger!;
+            if (!trigger.ActiveInHierarchy || trigger.Tag != "Trigger" || trigger.GetComponent<Collider2D>() is { Enabled: false }) continue;
+            return trigger.Transform.Position;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest rocket a walrus has fired on its stage (rockets fly at the scene's top level).</summary>
+    static Vector3? Rocket()
+    {
+        if (!DasWalrusRocket.IsRocketStage(Utils.CurrentLevelStage())) return null;
+        var hero = Utils.Player;
+        if (hero is null) return null;
+        var roots = SceneManager.ActiveScene.RootObjects;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var rocket = roots[i].GetComponent<EyeRocket>();
+            if (rocket is null || rocket.exploded || !rocket.GameObject.ActiveInHierarchy) continue;
+            float d = Vector3.Distance(rocket.Transform.Position, hero.Transform.Position);
+            if (d < bestDistance) (best, bestDistance) = (rocket.Transform.Position, d);
+        }
+        return best;
+    }
+
+    /// <summary>The nearest thrown power ball still flying at the hero (a hit takes the hero's light for a while).</summary>
+    Vector3? PowerBallComing()
+    {
+        var hero = Utils.Player;
+        if (hero is null) return null;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        var thrown = NewSpawnManager.NSM?.instantiatedPowerballs;
+        if (thrown is not null) Closest(thrown, hero.Transform.Position, ref best, ref bestDistance);
+        if (dj != null) Closest(dj!.powerballs, hero.Transform.Position, ref best, ref bestDistance);
+        return best;
+    }
+
+    static void Closest(IReadOnlyList<GameObject?> balls, Vector3 hero, ref Vector3? best, ref float bestDistance)
+    {
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var ball = balls[i];
+            if (ball == null || !ball!.ActiveInHierarchy || ball.Transform.Parent is not null) continue;
+            if (ball.GetComponent<PowerBall>() is not { Enabled: true }) continue;
+            var p = ball.Transform.Position;
+            float d = Vector3.Distance(p, hero);
+            if (d < bestDistance && d > 150f) (best, bestDistance) = (p, d);
+        }
+    }
+
+    /// <summary>An opened boost a disco ball has dropped on the floor.</summary>
+    Vector3? BoostPoint()
+    {
+        foreach (var ball in discoBalls)
+        {
+            if (ball == null || ball.boost == null || !ball.boostReleased) continue;
+            var boost = ball.boost!;
+            if (!boost.GameObject.ActiveInHierarchy || boost.GetComponent<PolygonCollider2D>() is not { Enabled: true }) continue;
+            return boost.Transform.Position + new Vector3(0f, 25f, 0f);
+        }
+        return null;
+    }
+
+    // ---- the DJ train ---------------------------------------------------------------------
+
+    Vector3? DjPoint()
+    {
+        if (Utils.CurrentLevel() != "5.2" || GM.Current is not { stageId: >= 5 } gm) return null;
+        var boss = dj;
+        if (boss == null) return null;
+        if (boss!.djWurst is { } walker && walker.GetComponent<DjWurst>() is { Enabled: true, isDead: false } wurst)
+            return wurst.Transform.FindChild("HeadCollider")?.Position + new Vector3(0f, 10f, 0f);
+        if (gm.bossPhase == 1) return FirstPhasePoint(boss);
+        if (gm.bossPhase == 2) return SecondPhasePoint(boss);
+        return null;
+    }
+
+    static Vector3? Collider(SkeletonAnimation? part, string path, string tag)
+    {
+        var collider = part?.Transform.Find(path);
+        if (collider is null || collider.GameObject.Tag != tag || !collider.GameObject.ActiveInHierarchy) return null;
+        if (collider.GameObject.GetComponent<Collider2D>() is { Enabled: false }) return null;
+        return collider.Position;
+    }
+
+    /// <summary>
+    /// The pad of the side whose claw is in (its ball rolls away from that side), else the laser trigger,
+    /// else the open big hit point.
+    /// </summary>
+    static Vector3? FirstPhasePoint(DjTrain boss)
+    {
+        var gm = GM.Current!;
+        string? side = ClawSide(boss);
+        var place = gm.getPlayerPlace();
+        if (side is not null && place != (side == "R" ? GM.PlayerPlaces.Right : GM.PlayerPlaces.Left))
+        {
+            var pad = boss.Transform.Find("EngineMaster/RampFollower/" + (side == "R" ? "TeleportPoint_R/TeleportTrigger3" : "TeleportPoint_L/TeleportTrigger1"));
+            if (pad is not null && pad.GameObject.ActiveInHierarchy && pad.GameObject.GetComponent<Collider2D>() is { Enabled: true })
+                return pad.Position + new Vector3(0f, TeleportPads.ColliderUp, 0f);
+        }
+        if (boss.laserTriggerActive is { } laser && Collider(laser, "TriggerFollower/TriggerCollider", "DjLaserTrigger") is { } trigger) return trigger;
+        return Collider(boss.hitpointR, "HitpointFollower/HitpointCollider", "DjHitpoint")
+            ?? Collider(boss.hitpointL, "HitpointFollower/HitpointCollider", "DjHitpoint");
+    }
+
+    /// <summary>The side of the claw that is in over the ramp, or null when both are out.</summary>
+    static string? ClawSide(DjTrain boss)
+    {
+        float x = boss.Transform.Position.X;
+        foreach (var (claw, side) in (ReadOnlySpan<(GameObject?, string)>)[(boss.clawR1, "R"), (boss.clawR2, "R"), (boss.clawL1, "L"), (boss.clawL2, "L")])
+            if (claw is not null && MathF.Abs(claw.Transform.Position.X - x) < 800f) return side;
+        return null;
+    }
+
+    /// <summary>The open side hit point, else the open switch (the power balls come first, as everywhere).</summary>
+    static Vector3? SecondPhasePoint(DjTrain boss)
+    {
+        return Collider(boss.hitpointSideL, "HitpointFollower/HitpointCollider", "DjHitpoint")
+            ?? Collider(boss.hitpointSideR, "HitpointFollower/HitpointCollider", "DjHitpoint")
+            ?? Collider(boss.switchL, "HitpointFollower/HitpointCollider", "DjSwitch")
+            ?? Collider(boss.switchR, "HitpointFollower/HitpointCollider", "DjSwitch");
+    }
+}
