@@ -17,6 +17,13 @@ public class World5RunTests
     /// <summary>The end screen of the scene now loaded (a retry brings a new one).</summary>
     static bool Ended() => GameObject.Find("EndMenu")?.GetComponent<EndMenu>() is { Enabled: true };
 
+    static string Boss()
+    {
+        var dj = GameObject.Find("DjTrain")?.GetComponent<DjTrain>();
+        if (dj is null) return "";
+        return $"hits {dj.hitsOverall} laser {dj.nextLaserAttack}/{dj.stopLaser} trigger {dj.laserTriggerActive?.GameObject.Name} turrets {dj.turretL?.firing}/{dj.turretR?.firing} ramp {dj.RampAngle():0} mode {dj.randomMode} routines {dj.IsInvoking()} invoked {Utils.StartPointsAtStage?.GetComponent<StageManager>()?.moveStageInvoked} obstacles {GM.Current?.activeObstacles}";
+    }
+
     static string Deaths() => string.Join(", ", AM.Instance!.deathData.Select(d => d.stage + ":" + d.causeName));
 
     [Fact]
@@ -45,14 +52,19 @@ public class World5RunTests
         var seen = new HashSet<int>();
         bool showoff = false, lasersShot = false;
         int phaseTwoStage = 0;
+        var flips = new List<string>();
+        bool lastInvoked = false;
         World6RunTests.Play(host, player, Ended, 60 * 1200, () =>
         {
+            bool inv = Utils.StartPointsAtStage?.GetComponent<StageManager>()?.moveStageInvoked ?? false;
+            if (inv != lastInvoked) flips.Add($"{Time.TimeSinceStart:0.0}s st{GM.Current!.stageId} {GM.state} {inv}");
+            lastInvoked = inv;
             seen.Add(GM.Current!.stageId);
             showoff |= GameObject.Find("DjTrain")!.GetComponent<DjTrain>()!.booth!.AnimationState.GetCurrent(0)?.Name == "booth showoff";
             lasersShot |= GameObject.Find("DjTrain")!.GetComponent<DjTrain>()!.randomMode > 1;
             if (GM.Current.bossPhase == 2 && phaseTwoStage == 0) phaseTwoStage = GM.Current.stageId;
         });
-        Assert.True(Ended(), $"stuck on stage {GM.Current!.stageId} (phase {GM.Current.bossPhase}) in state {GM.state} after {player.Throws} throws, deaths {Deaths()}, alive: {Alive()}\n{Errors()}");
+        Assert.True(Ended(), $"stuck on stage {GM.Current!.stageId} (phase {GM.Current.bossPhase}) in state {GM.state} after {player.Throws} throws, deaths {Deaths()}, alive: {Alive()}, boss: {Boss()} flips {string.Join("; ", flips)}\n{Errors()}");
         Assert.Equal([1, 2, 3, 4, 5, 6], seen.Order());
         Assert.True(showoff);
         Assert.True(lasersShot, "no laser trigger was shot in the first phase");

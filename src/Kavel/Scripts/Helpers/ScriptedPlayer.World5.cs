@@ -35,6 +35,40 @@ public sealed partial class ScriptedPlayer
         _ => 1,
     };
 
+    readonly List<Collider2D> onTheWay = new(8);
+
+    /// <summary>
+    /// The aim at a boss part or a hazard: the flatter arc unless something that stops a spear (a closed
+    /// hit point, a laser's burn, a ball) lies on it and not on the steeper one.
+    /// </summary>
+    float ClearAim(Kavel spear, Vector3 p)
+    {
+        float dx = MathF.Abs(p.X - spear.StartPointX), dy = p.Y - spear.StartPointY;
+        float k = Gravity * dx * dx / (2f * Speed * Speed);
+        float disc = dx * dx - 4f * k * (dy + k);
+        if (disc < 0f || k <= 0f) return AimAt(dx, dy);
+        float flat = (dx - MathF.Sqrt(disc)) / (2f * k), steep = (dx + MathF.Sqrt(disc)) / (2f * k);
+        if (!Blocked(spear, p, flat) || Blocked(spear, p, steep)) return MathF.Atan(flat) * 180f / MathF.PI;
+        return MathF.Atan(steep) * 180f / MathF.PI;
+    }
+
+    /// <summary>Whether the arc of slope <paramref name="t"/> meets a spear-stopper before it reaches <paramref name="p"/>.</summary>
+    bool Blocked(Kavel spear, Vector3 p, float t)
+    {
+        float dx = MathF.Abs(p.X - spear.StartPointX), sign = p.X >= spear.StartPointX ? 1f : -1f;
+        float b = Gravity * (1f + t * t) / (2f * Speed * Speed);
+        for (int i = 1; i < 20; i++)
+        {
+            float x = dx * i / 20f;
+            var at = new Vector2(spear.StartPointX + sign * x, spear.StartPointY + t * x - b * x * x);
+            if ((at - new Vector2(p.X, p.Y)).Length() < 60f) return false;
+            Physics2D.OverlapPointNonAlloc(at, onTheWay);
+            for (int j = 0; j < onTheWay.Count; j++)
+                if (onTheWay[j].GameObject.Tag is "Ball" or "Laser" or "Floor") return true;
+        }
+        return false;
+    }
+
     /// <summary>Where to touch: a hero in the middle looks towards the side of the screen that is touched.</summary>
     float TouchX()
     {
@@ -96,8 +130,9 @@ public sealed partial class ScriptedPlayer
         {
             var rocket = roots[i].GetComponent<EyeRocket>();
             if (rocket is null || rocket.exploded || !rocket.GameObject.ActiveInHierarchy) continue;
+            // One still circling far off is hard to hit; it is shot as it comes in.
             float d = Vector3.Distance(rocket.Transform.Position, hero.Transform.Position);
-            if (d < bestDistance) (best, bestDistance) = (rocket.Transform.Position, d);
+            if (d < bestDistance && d < 800f) (best, bestDistance) = (rocket.Transform.Position, d);
         }
         return best;
     }

@@ -38,10 +38,12 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         Enemy? best = null;
         float bestDistance = float.MaxValue;
         int allowed = AllowedSide();
-        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView, allowed, ref best, ref bestDistance);
+        // A stage seen wider (a larger camera) shows more of its width.
+        float wide = MathF.Max(1f, camera.OrthographicSize / 360f);
+        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView * wide, allowed, ref best, ref bestDistance);
         // None in view for five seconds: one that stays at the edge (the idle throwers of 1.1_5) will not walk in.
         waited = best is null ? waited + 1 : 0;
-        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge, allowed, ref best, ref bestDistance);
+        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge * wide, allowed, ref best, ref bestDistance);
         return best;
     }
 
@@ -178,7 +180,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         }
         held++;
         var p = point.Value;
-        float aim = AimAt(MathF.Abs(p.X - spear.StartPointX), p.Y - spear.StartPointY);
+        float aim = atSpecial ? ClearAim(spear, p) : AimAt(MathF.Abs(p.X - spear.StartPointX), p.Y - spear.StartPointY);
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
     }
 }
