@@ -32,6 +32,8 @@ public class LevelFrameBench
     [GlobalSetup(Target = nameof(FrameWithThousandEnemiesBunched))]
     public void SetupCrowd()
     {
+        // The level's own play, not its first-level tutorial.
+        DirectLevelStart.SkipTutorial = true;
         SetupLevel();
         // The spawner is stopped, so the crowd stays as placed: a thousand zombies on one spawn point.
         if (NewSpawnManager.NSM is { } spawner) spawner.Enabled = false;
@@ -51,10 +53,25 @@ public class LevelFrameBench
             z.stateMovement["walking"] = 0f;
         }
         host.RunFrames(60);
+        hero = Utils.Player;
+        CheckInPlay();
+    }
+
+    GameObject? hero;
+
+    /// <summary>A frame of a level whose hero died (or whose state left "play") is not a frame of play: such a run is stopped.</summary>
+    void CheckInPlay()
+    {
+        if (GM.state != GM.States.play || hero == null || (AM.Instance?.Deaths() ?? 0) > 0)
+            throw new InvalidOperationException($"the crowd's level is not in play: state {GM.state}, hero {(hero == null ? "gone" : "here")}, deaths {AM.Instance?.Deaths()}");
     }
 
     [Benchmark]
-    public void FrameWithThousandEnemiesBunched() => host.RunFrame();
+    public void FrameWithThousandEnemiesBunched()
+    {
+        host.RunFrame();
+        CheckInPlay();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();

@@ -29,7 +29,10 @@ public static class LevelRun
     /// <summary>Frames of the end screen played after the level's end.</summary>
     const int EndScreenFrames = 120;
 
-    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws, long StageStartBytes, int StageStarts, long EndScreenBytes);
+    /// <param name="SteadyCollections">Garbage collections during steady play, by generation (0, 1, 2): steady play must cause none.</param>
+    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws, long StageStartBytes, int StageStarts, long EndScreenBytes, int[] SteadyCollections);
+
+    static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 
     /// <summary>Sees the line that opens the end-of-level screen as it is logged.</summary>
     sealed class EndWatch(string end) : ILogSink
@@ -57,6 +60,7 @@ public static class LevelRun
         var watch = new EndWatch($"Level {level} ends");
         Log.AddSink(watch);
         long steadyStart = 0, stageStartBytes = 0;
+        int[] steadyCollections = [0, 0, 0];
         int frames = 0, stageStarts = 0;
         for (; frames < MaxFrames && !watch.Ended; frames++)
         {
@@ -67,6 +71,7 @@ public static class LevelRun
                 AllocationProbe.Clear();
                 AllocationProbe.Recording = AllocationProbe.On;
                 steadyStart = GC.GetAllocatedBytesForCurrentThread();
+                steadyCollections = Collections();
             }
             var holder = NewSpawnManager.NSM?.enemiesTransform;
             if (frames == MarkFrame) GC.KeepAlive(new SteadyMarkBegin[40000]);
@@ -85,6 +90,8 @@ public static class LevelRun
                 frameBytes.Add(new FrameBytes(frames, bytes, Utils.CurrentLevelStage()));
         }
         long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
+        var collectionsNow = Collections();
+        for (int g = 0; g < 3; g++) steadyCollections[g] = frames > SteadyFrom ? collectionsNow[g] - steadyCollections[g] : 0;
         AllocationProbe.Recording = false;
         if (Mark && MarkFrame < 0) GC.KeepAlive(new SteadyMarkEnd[40000]);
         long endStart = GC.GetAllocatedBytesForCurrentThread();
@@ -99,8 +106,10 @@ public static class LevelRun
         var sorted = span.ToArray();
         Array.Sort(sorted);
         double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
-        return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts, endScreen);
+        return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts, endScreen, steadyCollections);
     }
+
+    static string Gcs(Result r) => $"garbage collections gen0/gen1/gen2 {r.SteadyCollections[0]}/{r.SteadyCollections[1]}/{r.SteadyCollections[2]}";
 
     public const string DefaultLevel = "1.1";
 
@@ -122,8 +131,8 @@ public static class LevelRun
         Thread.Sleep(500); // the samples arrive a little late
         sampler?.Dispose();
         Console.WriteLine($"Level {level}, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
-        Console.WriteLine($"  fresh run: mean {fresh.MeanMs * 1000:F1} µs, p99 {fresh.P99Ms * 1000:F1} µs, {fresh.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen");
-        Console.WriteLine($"  warm run:  mean {warm.MeanMs * 1000:F1} µs, p99 {warm.P99Ms * 1000:F1} µs, {warm.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen");
+        Console.WriteLine($"  fresh run: mean {fresh.MeanMs * 1000:F1} µs, p99 {fresh.P99Ms * 1000:F1} µs, {fresh.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen, {Gcs(fresh)}");
+        Console.WriteLine($"  warm run:  mean {warm.MeanMs * 1000:F1} µs, p99 {warm.P99Ms * 1000:F1} µs, {warm.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen, {Gcs(warm)}");
         Console.WriteLine($"  of the warm run's: {warm.StageStartBytes:N0} B in the {warm.StageStarts} frames that start a stage, {warm.SteadyBytes - warm.StageStartBytes:N0} B in all others");
         Console.WriteLine($"  the end screen's first {EndScreenFrames} frames: {warm.EndScreenBytes:N0} B (warm)");
         Console.WriteLine($"  fresh / warm mean: {fresh.MeanMs / warm.MeanMs:F2}x");

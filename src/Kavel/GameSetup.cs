@@ -48,6 +48,7 @@ public static class GameSetup
         BackgroundManager1.ResetClassValues();
         BackgroundManager2.ResetClassValues();
         BackgroundManager3.ResetClassValues();
+        BackgroundManager4.ResetClassValues();
         BackgroundManager5.ResetClassValues();
         BackgroundManager6.ResetClassValues();
         BackgroundObjectsManager.ResetClassValues();

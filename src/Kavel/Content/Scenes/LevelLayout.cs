@@ -5,7 +5,8 @@ namespace Kavel.Game;
 /// <summary>
 /// Where things stand in a level scene: its stages and, per stage, the hero's and the camera's anchor.
 /// Scene units are screen-sized (the camera shows about 1280 by 720 of them); stages follow each other
-/// to the right along the ground.
+/// to the right along the ground, unless a level gives its own <see cref="Places"/> (floors of a tower,
+/// say).
 /// </summary>
 public sealed record LevelLayout(string LevelId, int Stages)
 {
@@ -20,16 +21,33 @@ public sealed record LevelLayout(string LevelId, int Stages)
         ["1.1"] = new("1.1", 5), ["1.2"] = new("1.2", 5),
         ["2.1"] = new("2.1", 5), ["2.2"] = new("2.2", 5),
         ["3.1"] = new("3.1", 5), ["3.2"] = new("3.2", 5),
-        ["4.1"] = new("4.1", 5), ["4.2"] = new("4.2", 6),
+        ["4.1"] = new("4.1", 5), ["4.2"] = new("4.2", 6) { Places = Level_4_2.Places },
         ["5.1"] = new("5.1", 6), ["5.2"] = new("5.2", 6),
         ["6.1"] = new("6.1", 5), ["6.2"] = new("6.2", 5), ["6.3"] = new("6.3", 7),
     };
 
+    /// <summary>The level's own anchors, one per stage, when its stages do not stand side by side on one ground.</summary>
+    public IReadOnlyList<StagePlace>? Places { get; init; }
+
     public string World => LevelId.Split('.')[0];
 
-    public Vector3 CameraAnchor(int stage) => new((stage - 1) * StageSpacing, 0f, -10f);
+    /// <summary>
+    /// In a level with its own places, the hero faces left on this stage (the spawner's "Right" place):
+    /// the enemies' start points of the stage turn round and come from the left.
+    /// </summary>
+    public bool FacesLeft(int stage) => Places is not null &&
+        SpawnSystem.DefaultPlace(LevelId + "_" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture)) == GM.PlayerPlaces.Right;
 
-    public Vector3 HeroAnchor(int stage) => new((stage - 1) * StageSpacing + HeroOffsetX, GroundY, 0f);
+    StagePlace? Place(int stage) => Places is { } places && stage >= 1 && stage <= places.Count ? places[stage - 1] : null;
 
-    public Vector3 Floor(int stage) => new((stage - 1) * StageSpacing, GroundY, 0f);
+    public Vector3 CameraAnchor(int stage) => Place(stage)?.Camera ?? new((stage - 1) * StageSpacing, 0f, -10f);
+
+    public Vector3 HeroAnchor(int stage) =>
+        Place(stage)?.Hero ?? new((stage - 1) * StageSpacing + HeroOffsetX, GroundY, 0f);
+
+    /// <summary>The ground under the stage's middle: the view's middle in x, the hero's feet in y.</summary>
+    public Vector3 Floor(int stage) => new(CameraAnchor(stage).X, HeroAnchor(stage).Y, 0f);
 }
+
+/// <summary>One stage's camera and hero anchors.</summary>
+public readonly record struct StagePlace(Vector3 Camera, Vector3 Hero);

@@ -100,9 +100,11 @@ public static partial class EnemyTemplates
         balloon.boostPrefab = Resources.Load<GameObject>(PathOf(BoostPath));
 
         // The envelope, the basket and the anchor on its rope, which drags ahead along the ground: the
-        // spear sticks in any of them, the stage's drop point and the hero's box 10 feel the anchor.
+        // spear sticks in any of them, the stage's drop point and the hero's box 10 feel the anchor. The
+        // crew stand in the open between basket and envelope (joined at the back), so a spear reaches them.
         Sensor(root, "BalloonCollider", "EnemyObstacleBalloon",
-            [new(-100f, 100f), new(-60f, 290f), new(60f, 290f), new(100f, 100f), new(55f, -8f), new(-55f, -8f), new(-150f, -230f), new(-175f, -230f)]);
+            [new(-100f, 175f), new(-60f, 290f), new(60f, 290f), new(100f, 175f), new(64f, 175f), new(64f, -8f), new(-55f, -8f),
+             new(-150f, -230f), new(-175f, -230f), new(-58f, 28f), new(58f, 28f), new(58f, 175f)]);
         Sensor(root, "BalloonStopCollider", "EnemyObstacleBalloonStop", Box(-10f, -250f, 10f, -220f));
         var anchor = new GameObject("Anchor", root.Transform);
         var art = anchor.AddComponent<SpriteRenderer>();

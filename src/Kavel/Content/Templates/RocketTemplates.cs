@@ -78,7 +78,8 @@ public static class RocketTemplates
         skeleton.loop = true;
         root.AddComponent<EyeRocket>();
         // The spear's and the hero's contacts reach the rocket through its root.
-        var part = new GameObject("RocketCollider", root.Transform) { Tag = "AncientEyeRocket" };
+        // Named by its tag: a spear ranks a rocket above the other contacts of its frame.
+        var part = new GameObject("AncientEyeRocket", root.Transform) { Tag = "AncientEyeRocket" };
         part.AddComponent<PolygonCollider2D>().Points = skeletonName == DownRocketSkeleton
             ? [new(-9f, -32f), new(9f, -32f), new(9f, 24f), new(-9f, 24f)]
             : [new(-24f, -9f), new(32f, -9f), new(32f, 9f), new(-24f, 9f)];

@@ -19,14 +19,20 @@ public static class Templates
         PowerBallTemplate.Register();
         BossTemplates.Register();
         TeleportPads.Register();
+        GolemTemplate.Register();
+        Level_4_2.Register();
         TolvaBossTemplate.Register();
         TolvaBossPlayerTemplate.Register();
+        TolvaBossBodyTemplate.Register();
         Level_6_2.Register();
         PropTemplates.Register();
-        World5Scenery.Register();
-        DjTrainTemplate.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
+        World2Props.Register();
+        SerpentTemplate.Register();
+        World4Scenery.Register();
+        World5Scenery.Register();
+        DjTrainTemplate.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();

@@ -14,7 +14,7 @@ public sealed partial class ScriptedPlayer
     DjTrain? dj;
     // The level's turrets and disco balls, looked up once per scene load (a new hero marks one).
     GameObject? sceneOf;
-    LaserTurret[] turrets = [];
+    LaserTurret[] trainTurrets = [];
     DiscoBall[] discoBalls = [];
 
     void FindProps()
@@ -22,7 +22,7 @@ public sealed partial class ScriptedPlayer
         var hero = Utils.Player;
         if (hero is null || ReferenceEquals(sceneOf, hero)) return;
         sceneOf = hero;
-        turrets = [.. GameObject.FindObjectsByType<LaserTurret>()];
+        trainTurrets = [.. GameObject.FindObjectsByType<LaserTurret>()];
         discoBalls = [.. GameObject.FindObjectsByType<DiscoBall>()];
         dj = GameObject.Find("DjTrain")?.GetComponent<DjTrain>();
     }
@@ -69,14 +69,12 @@ public sealed partial class ScriptedPlayer
         return false;
     }
 
-    /// <summary>Where to touch: a hero in the middle looks towards the side of the screen that is touched.</summary>
-    float TouchX()
-    {
-        var hero = Utils.Player;
-        Vector3? at = target is { } t && t ? t.Transform.Position : atSpecial ? SpecialPoint(urgentOnly: false) : null;
-        if (hero is null || at is null) return 640f;
-        return at.Value.X < hero.Transform.Position.X ? 380f : 900f;
-    }
+    /// <summary>How far ahead an enemy counts on a world-5 stage: a hero in the middle looks either way.</summary>
+    static float Facing(float dx) =>
+        Utils.CurrentEpisode() == "5" && GM.Current?.getPlayerPlace() == GM.PlayerPlaces.Middle ? MathF.Abs(dx) : ForwardOf(dx);
+
+    /// <summary>A world-5 stage seen wider (a larger camera) shows more of its width.</summary>
+    static float ViewScale(Camera camera) => Utils.CurrentEpisode() == "5" ? MathF.Max(1f, camera.OrthographicSize / 360f) : 1f;
 
     /// <summary>
     /// The next thing to throw at that is not an ordinary enemy; with <paramref name="urgentOnly"/> only
@@ -86,12 +84,12 @@ public sealed partial class ScriptedPlayer
     {
         if (Utils.CurrentEpisode() != "5") return null;
         FindProps();
-        if (TurretTrigger() is { } trigger) return Reachable(trigger);
+        if (TrainTurretTrigger() is { } trigger) return Reachable(trigger);
         if (Rocket() is { } rocket && Reachable(rocket) is { } coming) return coming;
         if (PowerBallComing() is { } ball && Reachable(ball) is { } shot) return shot;
         if (DjPoint() is { } boss) return Reachable(boss);
         if (urgentOnly) return null;
-        return BoostPoint() is { } boost ? Reachable(boost) : null;
+        return DiscoBoostPoint() is { } boost ? Reachable(boost) : null;
     }
 
     /// <summary>The point when the hero can throw that way; null otherwise.</summary>
@@ -105,9 +103,9 @@ public sealed partial class ScriptedPlayer
     }
 
     /// <summary>The shootable trigger a firing laser turret has put out.</summary>
-    Vector3? TurretTrigger()
+    Vector3? TrainTurretTrigger()
     {
-        foreach (var turret in turrets)
+        foreach (var turret in trainTurrets)
         {
             if (turret == null || !turret.firing || turret.trigger == null) continue;
             var trigger = turret.trigger!;
@@ -164,7 +162,7 @@ public sealed partial class ScriptedPlayer
     }
 
     /// <summary>An opened boost a disco ball has dropped on the floor.</summary>
-    Vector3? BoostPoint()
+    Vector3? DiscoBoostPoint()
     {
         foreach (var ball in discoBalls)
         {

@@ -7,7 +7,8 @@ namespace Kavel.Game;
 /// Plays a level like a patient player, for the tests and the benchmarks: whenever the spear can be
 /// thrown and an enemy is on screen, it holds the press to full speed, aims at the nearest enemy's head
 /// (a little ahead of it) and lets go; on a boss stage with the penguin viking king it aims at his
-/// helmet while he wears it, then at his brain; in the first level's tutorial it throws at the lit totem
+/// helmet while he wears it, then at his brain; on the sea serpent's stage at its mouth, minions and leaps
+/// (ScriptedPlayer.World2.cs); in the first level's tutorial it throws at the lit totem
 /// target, splits the spear in the three-spear lesson and goes on with "Next"; a new power's frame it
 /// closes with a tap. Each <see cref="Frame"/> runs one frame, headless or in
 /// a window that a driver steps; it allocates nothing of its own, so what a run allocates is the game's.
@@ -19,7 +20,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
 
     Enemy? target;
     PinguinVikingKing? king;
-    bool atKing, atLesson, atSpecial;
+    bool atKing, atLesson, atWorld6, atSpecial;
     int held, after, splitIn;
 
     public ScriptedPlayer(HeadlessHost host) : this(host.Input, host.RunFrame) { }
@@ -37,20 +38,17 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         if (holder == null || camera is null || hero is null) return null;
         Enemy? best = null;
         float bestDistance = float.MaxValue;
-        int allowed = AllowedSide();
-        // A stage seen wider (a larger camera) shows more of its width.
-        float wide = MathF.Max(1f, camera.OrthographicSize / 360f);
-        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView * wide, allowed, ref best, ref bestDistance);
+        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView * ViewScale(camera), ref best, ref bestDistance);
         // None in view for five seconds: one that stays at the edge (the idle throwers of 1.1_5) will not walk in.
         waited = best is null ? waited + 1 : 0;
-        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge * wide, allowed, ref best, ref bestDistance);
+        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge * ViewScale(camera), ref best, ref bestDistance);
         return best;
     }
 
     const float InView = 640f, AtTheEdge = 700f;
 
     /// <summary>The nearest live enemy under <paramref name="parent"/>, the riders of boats and balloons included.</summary>
-    static void Nearest(Transform parent, float cameraX, float heroX, float reach, int allowed, ref Enemy? best, ref float bestDistance)
+    static void Nearest(Transform parent, float cameraX, float heroX, float reach, ref Enemy? best, ref float bestDistance)
     {
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
@@ -61,7 +59,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             {
                 // A vehicle is no enemy; its crew sits below it.
                 if (child.GameObject.GetComponent<Opponent>() is not null || child.GameObject.Name.StartsWith("PinguinPosition", StringComparison.Ordinal))
-                    Nearest(child, cameraX, heroX, reach, allowed, ref best, ref bestDistance);
+                    Nearest(child, cameraX, heroX, reach, ref best, ref bestDistance);
                 continue;
             }
             // Dead, or pooled and not switched on yet (it waits at the origin).
@@ -69,10 +67,8 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
-            float dx = p.X - heroX;
-            // The hero throws only the way it can look: right, left (a hero at the right of its stage), or either (in the middle).
-            float toHero = allowed == 0 ? MathF.Abs(dx) : dx * allowed;
-            if (toHero < 40f) continue;
+            float toHero = Facing(p.X - heroX);
+            if (toHero < 40f) continue; // the hero throws forwards only
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
     }
@@ -103,24 +99,53 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         return part.Position + new Vector3(-10f, helmet is null ? 25f : 40f, 0f);
     }
 
+    /// <summary>A boss's weak point to throw at now, whichever boss this stage has, or a landed boost; null when none.</summary>
+    Vector3? BossPoint() => KingPoint() ?? SerpentPoint() ?? BoostPoint();
+
+    /// <summary>The touch's x, on the target's side: a hero standing in the middle turns to face where he is touched.</summary>
+    float TouchX()
+    {
+        var hero = Utils.Player;
+        Vector3? p = target is not null ? target.Transform.Position : atKing ? BossPoint() : atWorld6 ? World6Point() ?? FinalHeadPoint()
+            : atSpecial ? SpecialPoint(urgentOnly: false) : null;
+        if (hero is null || p is not { } at) return 640f;
+        bool left = at.X < hero.Transform.Position.X;
+        // A camera rolled upside down shows the world's left on the screen's right.
+        if (Camera.Main is { } camera && MathF.Abs(Utils.NormalizedRotation(camera.Transform.EulerAngles.Z) - 180f) < 90f) left = !left;
+        return left ? 300f : 980f;
+    }
+
     /// <summary>Decides this frame's touch and aim, then runs the frame.</summary>
     public void Frame()
     {
         var spear = Utils.Kavel?.GetComponent<Kavel>();
+        if (FinalBossFrame(spear))
+        {
+            runFrame();
+            return;
+        }
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
+        if (World4Frame(spear))
+        {
+            runFrame();
+            return;
+        }
         if (after > 0) after--;
-        else if (target is not null || atKing || atLesson || atSpecial) Hold(spear);
+        else if (target is not null || atKing || atLesson || atHazard || atWorld6 || atSpecial) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
-            // A hazard's trigger or a boss's weak point that will not wait comes before the enemies.
-            bool urgent = !atLesson && SpecialPoint(urgentOnly: true) is not null;
-            target = atLesson || urgent ? null : Target();
-            atKing = !atLesson && target is null && KingPoint() is not null;
-            atSpecial = !atLesson && target is null && !atKing && SpecialPoint(urgentOnly: false) is not null;
-            if (target is not null || atKing || atLesson || atSpecial)
+            atHazard = !atLesson && HazardPoint() is not null;
+            atWorld6 = !atLesson && !atHazard && World6Point() is not null;
+            // The disco train's hazards and the DJ train's moments that will not wait come before the enemies.
+            bool urgent = !atLesson && !atHazard && !atWorld6 && SpecialPoint(urgentOnly: true) is not null;
+            target = atLesson || atHazard || atWorld6 || urgent ? null : Target();
+            atKing = !atLesson && !atHazard && !atWorld6 && target is null && BossPoint() is not null;
+            atWorld6 = atWorld6 || (!atLesson && !atHazard && target is null && !atKing && FinalHeadPoint() is not null);
+            atSpecial = !atLesson && !atHazard && !atWorld6 && target is null && !atKing && SpecialPoint(urgentOnly: false) is not null;
+            if (target is not null || atKing || atLesson || atHazard || atWorld6 || atSpecial)
             {
                 held = 0;
                 input.Touch(0, TouchX(), 360f);
@@ -164,8 +189,10 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             // A little ahead of it, towards the hero.
             point = head + new Vector3(head.X > (Utils.Player?.Transform.Position.X ?? 0f) ? -25f : 25f, 0f, 0f);
         }
-        else if (t is null && atKing) point = KingPoint();
+        else if (t is null && atKing) point = BossPoint();
         else if (t is null && atLesson) point = LessonPoint();
+        else if (t is null && atHazard) point = HazardPoint();
+        else if (t is null && atWorld6) point = World6Point() ?? FinalHeadPoint();
         else if (t is null && atSpecial) point = SpecialPoint(urgentOnly: false);
         if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
         {
@@ -174,7 +201,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
             after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = atLesson = atSpecial = false;
+            atKing = atLesson = atHazard = atWorld6 = atSpecial = false;
             Throws++;
             return;
         }

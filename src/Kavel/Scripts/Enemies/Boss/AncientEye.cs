@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kavel.Engine;
 
 namespace Kavel.Game;
@@ -7,6 +8,10 @@ public sealed class AncientEye : Behaviour
 {
     /// <summary>Set when its death begins; its rockets in flight go with it.</summary>
     public bool bossDead;
+    public string attackState = "cutscene";
+
+    /// <summary>Where a spear does it harm: the middle of the eye.</summary>
+    public Vector3? WeakPoint() => Transform.FindChild("Eye")?.Position;
 
     /// <summary>Received by name on the eye's root when a spear strikes the eye.</summary>
     public void HitEye()

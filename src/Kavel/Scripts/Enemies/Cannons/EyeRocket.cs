@@ -37,8 +37,16 @@ public sealed class EyeRocket : Behaviour
     /// <summary>The dive's aim: the hero's chest.</summary>
     static readonly Vector3 ChestOffset = new(0f, 100f, 0f);
 
+    static readonly List<EyeRocket> live = new(8);
+
+    /// <summary>The rockets in flight (the scripted player shoots at them).</summary>
+    public static IReadOnlyList<EyeRocket> Live => live;
+
+    protected override void OnDestroy() => live.Remove(this);
+
     protected override void Start()
     {
+        if (!exploded) live.Add(this);
         rocketRenderer = GetComponent<Renderer>();
         explosionEmitter = Transform.FindChild("Explosion")?.GameObject;
         selfExplosionEmitter = Transform.FindChild("SelfExplosion")?.GameObject;
