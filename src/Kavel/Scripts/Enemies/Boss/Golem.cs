@@ -616,11 +616,19 @@ public sealed partial class Golem : Behaviour
         else phase2Triggered = true;
     }
 
+    GameObject? hitBurst;
+
+    /// <summary>The burst of a hit at the spear's tip: one kept copy, moved there and played again for every hit.</summary>
     void Burst(Vector3 at)
     {
         if (explosionParticlesPrefab is null) return;
-        var burst = Instantiate(explosionParticlesPrefab, at, Quaternion.Identity);
-        Destroy(burst, 3f);
+        if (hitBurst == null) hitBurst = Instantiate(explosionParticlesPrefab, at, Quaternion.Identity);
+        else hitBurst!.Transform.Position = at;
+        if (hitBurst!.GetComponent<ParticleSystem>() is { } particles)
+        {
+            particles.Clear();
+            particles.Play();
+        }
     }
 
     void PlayHead(string first, string then, bool loopThen = true)
