@@ -48,13 +48,14 @@ public static class LevelRun
     /// <summary>A frame of steady play that allocated, for the report's list.</summary>
     public readonly record struct FrameBytes(int Frame, long Bytes, string Stage);
 
-    public static Result Play(string level = "1.1", List<FrameBytes>? frameBytes = null, Action? atSteady = null)
+    public static Result Play(string level = "1.1", List<FrameBytes>? frameBytes = null, Action? atSteady = null, int? stage = null)
     {
         var host = new HeadlessHost(seed: 1);
         GameSetup.ResetClassValues();
         GameSetup.Register();
         // A hero who reaches a later level has been through the first level's tutorial and its power's lesson.
         DirectLevelStart.SkipTutorial = level != DefaultLevel;
+        DirectLevelStart.RequestedStage = stage;
         host.Loop.Renderer = new HeadlessRenderer();
         if (!host.LoadScene(SceneCatalogue.LevelScene(level))) throw new InvalidOperationException("no level " + level);
         var player = new ScriptedPlayer(host);
@@ -126,23 +127,27 @@ public static class LevelRun
     public const string DefaultLevel = "1.1";
 
     /// <summary>Both runs of <paramref name="level"/> and their figures; 1 for a level id the game does not have.</summary>
+    /// <param name="level">A level id, or a level id and the stage to start at ("6.3@6": the final boss's body and god figure).</param>
     public static int Report(string level = DefaultLevel)
     {
+        int? stage = null;
+        if (level.Split('@') is [var id, var at] && int.TryParse(at, out int st) && st >= 1)
+            (level, stage) = (id, st);
         if (!LevelLayout.All.ContainsKey(level))
         {
             Console.Error.WriteLine($"No level '{level}'; the levels are {string.Join(", ", LevelLayout.All.Keys)}");
             return 1;
         }
         Log.AddSink(new ConsoleLogSink(LogLevel.Error));
-        var fresh = Play(level);
+        var fresh = Play(level, stage: stage);
         // LEVEL_FRAMES=1 lists the 25 frames that allocate most, LEVEL_FRAMES=n the n most.
         int listFrames = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FRAMES"), out int n) ? (n == 1 ? 25 : n) : 0;
         var frameBytes = listFrames > 0 ? new List<FrameBytes>() : null;
         var sampler = Environment.GetEnvironmentVariable("LEVEL_TYPES") == "1" ? new AllocationSampler() : null;
-        var warm = Play(level, frameBytes: frameBytes, atSteady: sampler is null ? null : () => { lock (sampler.ByType) sampler.ByType.Clear(); });
+        var warm = Play(level, frameBytes: frameBytes, atSteady: sampler is null ? null : () => { lock (sampler.ByType) sampler.ByType.Clear(); }, stage: stage);
         Thread.Sleep(500); // the samples arrive a little late
         sampler?.Dispose();
-        Console.WriteLine($"Level {level}, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
+        Console.WriteLine($"Level {level}{(stage is { } from ? " from stage " + from : "")}, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
         Console.WriteLine($"  fresh run: mean {fresh.MeanMs * 1000:F1} µs, p99 {fresh.P99Ms * 1000:F1} µs, {fresh.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen, {Gcs(fresh)}");
         Console.WriteLine($"  warm run:  mean {warm.MeanMs * 1000:F1} µs, p99 {warm.P99Ms * 1000:F1} µs, {warm.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen, {Gcs(warm)}");
         Console.WriteLine($"  of the warm run's: {warm.StageStartBytes:N0} B in the {warm.StageStarts} frames that start a stage, {warm.SteadyBytes - warm.StageStartBytes:N0} B in all others");

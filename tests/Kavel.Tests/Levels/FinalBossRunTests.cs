@@ -40,7 +40,12 @@ public class FinalBossRunTests
         end.mapButton!.OnClick.Invoke();
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Story", 60 * 10));
         host.RunFrames(2);
-        Assert.Equal(2, GameObject.Find("CutsceneManager")!.GetComponent<CutsceneManager>()!.story);
+        var director = GameObject.Find("CutsceneManager")!.GetComponent<CutsceneManager>()!;
+        Assert.Equal(2, director.story);
+        // Rated already: the roll's end goes straight to the title.
+        Prefs.SetString(RatePopup.ReviewPostedPref, "yes");
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Menu", 60 * 200));
+        Assert.Equal(8, director.creditIndex);
         Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error && !e.Message.Contains("RESET"));
         Assert.Empty(AudioEvents.UnknownRequested);
     }
