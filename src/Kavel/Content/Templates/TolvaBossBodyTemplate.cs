@@ -182,7 +182,8 @@ public static class TolvaBossBodyTemplate
             .Bone("head", "torso", x: -40f, y: 520f)
             .Bone("jaw", "head", x: -60f, y: -50f)
             .Bone("laser_trigger", "head", x: -40f, y: 95f)
-            .Bone("shoulder", "torso", x: 120f, y: 400f, rotation: 180f)
+            // The arm hangs forward and down at rest and points forward (to the left) at -90: the rockets leave towards the hero.
+            .Bone("shoulder", "torso", x: 60f, y: 380f, rotation: 270f)
             .Bone("missile_arm", "shoulder", rotation: TolvaBossBody.MissileArmRest, length: 160f)
             .Bone("missile_tube", "missile_arm", x: 110f);
         b.Slot("thrusters", "thrusters", "thrusters")
