@@ -30,7 +30,7 @@ public static class LevelRun
     const int EndScreenFrames = 120;
 
     /// <param name="SteadyCollections">Garbage collections during steady play, by generation (0, 1, 2): steady play must cause none.</param>
-    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws, long StageStartBytes, int StageStarts, long EndScreenBytes, int[] SteadyCollections);
+    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws, long StageStartBytes, int StageStarts, long EndScreenBytes, int[] SteadyCollections, double BossMaxMs = 0, int BossMaxFrame = 0);
 
     static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 
@@ -53,6 +53,8 @@ public static class LevelRun
         var host = new HeadlessHost(seed: 1);
         GameSetup.ResetClassValues();
         GameSetup.Register();
+        // A hero who reaches a later level has been through the first level's tutorial and its power's lesson.
+        DirectLevelStart.SkipTutorial = level != DefaultLevel;
         DirectLevelStart.RequestedStage = stage;
         host.Loop.Renderer = new HeadlessRenderer();
         if (!host.LoadScene(SceneCatalogue.LevelScene(level))) throw new InvalidOperationException("no level " + level);
@@ -63,6 +65,9 @@ public static class LevelRun
         long steadyStart = 0, stageStartBytes = 0;
         int[] steadyCollections = [0, 0, 0];
         int frames = 0, stageStarts = 0;
+        // The busiest frame of a boss fight in play (a boss stage's frames, the intro's aside).
+        double bossMax = 0;
+        int deathFrames = 0, bossMaxFrame = 0;
         for (; frames < MaxFrames && !watch.Ended; frames++)
         {
             if (frames == SteadyFrom)
@@ -81,6 +86,7 @@ public static class LevelRun
             player.Frame();
             if (frames == MarkFrame) GC.KeepAlive(new SteadyMarkEnd[40000]);
             times[frames] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (GM.state == GM.States.play && GM.Current?.isBossStage() == true && times[frames] > bossMax) (bossMax, bossMaxFrame) = (times[frames], frames);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (frames >= SteadyFrom && !ReferenceEquals(NewSpawnManager.NSM?.enemiesTransform, holder))
             {
@@ -89,6 +95,12 @@ public static class LevelRun
             }
             if (frameBytes is not null && frames >= SteadyFrom && bytes > 0)
                 frameBytes.Add(new FrameBytes(frames, bytes, Utils.CurrentLevelStage()));
+            // A death is retried as a player would, 3 s later, so a long level still reaches its end.
+            if (GM.state == GM.States.death && ++deathFrames >= 180)
+            {
+                deathFrames = 0;
+                HUD.Instance?.OnClickRevenge();
+            }
         }
         long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
         var collectionsNow = Collections();
@@ -107,7 +119,7 @@ public static class LevelRun
         var sorted = span.ToArray();
         Array.Sort(sorted);
         double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
-        return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts, endScreen, steadyCollections);
+        return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts, endScreen, steadyCollections, bossMax, bossMaxFrame);
     }
 
     static string Gcs(Result r) => $"garbage collections gen0/gen1/gen2 {r.SteadyCollections[0]}/{r.SteadyCollections[1]}/{r.SteadyCollections[2]}";
@@ -141,6 +153,7 @@ public static class LevelRun
         Console.WriteLine($"  of the warm run's: {warm.StageStartBytes:N0} B in the {warm.StageStarts} frames that start a stage, {warm.SteadyBytes - warm.StageStartBytes:N0} B in all others");
         Console.WriteLine($"  the end screen's first {EndScreenFrames} frames: {warm.EndScreenBytes:N0} B (warm)");
         Console.WriteLine($"  fresh / warm mean: {fresh.MeanMs / warm.MeanMs:F2}x");
+        if (warm.BossMaxMs > 0) Console.WriteLine($"  busiest boss frame in play: {warm.BossMaxMs * 1000:F1} µs (warm, frame {warm.BossMaxFrame}), {fresh.BossMaxMs * 1000:F1} µs (fresh)");
         if (frameBytes is not null)
         {
             Console.WriteLine($"  {frameBytes.Count} frames of steady play allocate; the most:");

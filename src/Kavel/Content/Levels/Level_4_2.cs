@@ -103,10 +103,12 @@ public static class Level_4_2
         var c3 = layout.CameraAnchor(3);
         LaserTurretTemplate.Build("LaserTurretCeiling_R", new Vector3(c3.X + 350f, F4 - SlabThickness, 0f), "4.2_3",
             beginRotation: 95f, startRotation: 80f, endRotation: 22f, rotationTime: 6f,
-            delayFirst: 1.5f, delayNext: 6f, delayFirstRQ: 1f, delayNextRQ: 4f, rotationZ: 180f);
+            delayFirst: 1.5f, delayNext: 12f, delayFirstRQ: 1f, delayNextRQ: 8f, rotationZ: 180f);
 
         var golem = EngineObject.Instantiate(Resources.Load<GameObject>(GolemTemplate.Path)!, layout.HeroAnchor(Golem.BossStage), Quaternion.Identity);
         golem.Name = "Golem";
+        // Its pads, lasers and fists are built now, not when the fight first shows them.
+        NewSpawnManager.BuildSkeletons(golem);
     }
 
     /// <summary>The scenery piece at its place in the tower, with the skeleton it plays; made when the world has none.</summary>

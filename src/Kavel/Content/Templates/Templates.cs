@@ -30,6 +30,7 @@ public static class Templates
         World2Sounds.Register();
         World2Props.Register();
         SerpentTemplate.Register();
+        BossNameCard.Register();
         World4Scenery.Register();
         World5Scenery.Register();
         DjTrainTemplate.Register();
