@@ -102,11 +102,11 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     /// <summary>A boss's weak point to throw at now, whichever boss this stage has, or a landed boost; null when none.</summary>
     Vector3? BossPoint() => KingPoint() ?? SerpentPoint() ?? BoostPoint();
 
-    /// <summary>The touch's x, on the target's side: a hero standing in the middle turns to face where he is touched.</summary>
+    /// <summary>The touch's x for a boss's point, on its side: a hero standing in the middle turns to face where he is touched.</summary>
     float TouchX()
     {
         var hero = Utils.Player;
-        Vector3? p = target is not null ? target.Transform.Position : atKing ? BossPoint() : null;
+        Vector3? p = atKing ? BossPoint() : null;
         if (hero is null || p is not { } at) return 640f;
         return at.X < hero.Transform.Position.X ? 300f : 980f;
     }
