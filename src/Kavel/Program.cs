@@ -16,6 +16,7 @@ public static class Program
                              into DIR, then quit (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
+          --window WxH       open the window at W by H pixels (for example 1280x1024 or 1680x720)
           --stage N          start a level scene at its stage N ("Story": 1 intro, 2 outro, 3 credits)
           --tour DIR         walk through the level's screens in a window, saving a screenshot of each in DIR
           --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
@@ -74,7 +75,7 @@ public static class Program
     {
         if (o.DataDir is not null) DataFolder.Path = o.DataDir;
         var tourInput = o.Tour is null ? null : new ScriptedInput();
-        var host = new RaylibHost(tourInput ?? o.Demo.Input());
+        var host = new RaylibHost(tourInput ?? o.Demo.Input(), o.WindowWidth, o.WindowHeight);
         RaylibUi.Attach(host);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -145,7 +146,7 @@ public static class Program
     internal sealed class Options
     {
         public bool Help, Headless, SkipTutorial, Trailer;
-        public int? Frames, Seed, Stage;
+        public int? Frames, Seed, Stage, WindowWidth, WindowHeight;
         public string Scene = GameSetup.FirstScene;
         public string? Screenshot, DataDir, Tour, FilterShots;
         public readonly DemoScript Demo = new();
@@ -184,6 +185,16 @@ public static class Program
                             return Fail($"--frames needs a whole number of frames, 0 or more", out problem);
                         options.Frames = n;
                         break;
+                    case "--window":
+                        {
+                            if (!Value(args, ref i, inline, out var size)) return Fail("--window needs a size such as 1280x720", out problem);
+                            var parts = size.Split('x');
+                            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w is < 320 or > 16384 || h is < 200 or > 16384)
+                                return Fail($"--window: '{size}' is not a size such as 1280x720 (320x200 to 16384x16384)", out problem);
+                            (options.WindowWidth, options.WindowHeight) = (w, h);
+                            break;
+                        }
                     case "--seed":
                         if (!Value(args, ref i, inline, out var seed) || !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
                             return Fail("--seed needs a whole number", out problem);

@@ -14,7 +14,7 @@ namespace Kavel.Game;
 public static class Level_4_2
 {
     // Floor heights of the stages (the hero's feet) and the camera's size on each, as the level script's rides leave them.
-    const float F1 = LevelLayout.GroundY, F3 = F1 + 700f, F4 = F3 + 700f, F5 = F4 + 700f;
+    const float F1 = LevelLayout.GroundY, F3 = F1 + FloorRise, F4 = F3 + FloorRise, F5 = F4 + FloorRise;
     const float Size2 = 1.38f, Size5 = 1.277f;
 
     /// <summary>The anchors of the six stages: the plain, the plain's far end, floors 3 to 5 (5 and 6 the golem's two phases).</summary>
@@ -40,27 +40,23 @@ public static class Level_4_2
     /// <summary>Where the tubes stand (their feet on the floor they leave) and where the force fields close the way.</summary>
     public static readonly Vector3 Tube1 = new(1407f, F1, 0f), Tube2 = new(577f, F3, 0f), Tube3 = new(2117f, F4, 0f);
     public static readonly Vector3 Field1 = new(807f, F3, 0f), Field2 = new(1827f, F4, 0f);
-    public const float FloorRise = 700f, SlabThickness = 120f;
+    public const float FloorRise = 800f, SlabThickness = 120f;
 
-    public const string TubeSkeleton = "TravelTube", SmallTubeSkeleton = "TravelTubeSmall", FieldSkeleton = "ForceField";
+    public const string TubeSkeleton = "TowerTube", SmallTubeSkeleton = "TowerTubeSmall";
 
     static readonly Color SkyColour = new(0.55f, 0.3f, 0.25f);
-    static readonly Color Ash = new(0.3f, 0.27f, 0.27f);
-    static readonly Color AshTop = new(0.45f, 0.38f, 0.34f);
     static readonly Color Lava = new(1f, 0.42f, 0.08f);
     static readonly Color Wall = new(0.22f, 0.2f, 0.24f);
     static readonly Color Slab = new(0.36f, 0.34f, 0.38f);
     static readonly Color SlabTop = new(0.55f, 0.5f, 0.45f);
     static readonly Color Glass = new(0.6f, 0.9f, 1f, 0.35f);
-    static readonly Color Field = new(0.35f, 0.8f, 1f, 0.55f);
     static readonly Color Outline = new(0.08f, 0.07f, 0.08f);
 
     public static void Register()
     {
         SkeletonDataAsset.Register(TubeSkeleton, () => Tube(TubeSkeleton, FloorRise + 40f, "tube extend").Build());
         SkeletonDataAsset.Register(SmallTubeSkeleton, () => Tube(SmallTubeSkeleton, FloorRise + 40f, "small tube extend").Build());
-        SkeletonDataAsset.Register(FieldSkeleton, () => ForceFieldTable().Build());
-        AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "tube sucks", "forcefield start", "forcefield stop");
+
     }
 
     // A glass tube, sunk out of sight at rest, that rises through the floor above when it extends.
@@ -74,35 +70,30 @@ public static class Level_4_2
         .Animation(extend, 1f, a => a.Translate("tube", (0f, 0f, 0f), (1f, 0f, height)))
         .Animation("idle", 1f);
 
-    // An energy wall, sunk under its floor while off, that rises and shimmers while it works.
-    static SkeletonBuilder ForceFieldTable() => new SkeletonBuilder(FieldSkeleton)
-        .Bone("root")
-        .Bone("field", "root", y: -5000f)
-        .Slot("field", "field", "field")
-        .Shape("field", new Sprite("field", 70f, 520f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 30f, Fill = Field, Outline = new Color(0.7f, 0.95f, 1f), OutlineWidth = 4f, Pivot = new Vector2(0.5f, 0f), Label = "FORCE FIELD", LabelColor = Color.White, LabelSize = 14f })
-        .Animation("start forcefield2", 0.6f, a => a.Translate("field", (0f, 0f, 4480f), (0.6f, 0f, 5000f)))
-        .Animation("working forcefield2", 0.5f, a => a.Translate("field", (0f, 0f, 5000f), (0.25f, 4f, 5000f), (0.5f, 0f, 5000f)))
-        .Animation("stop forcefield2", 0.6f, a => a.Translate("field", (0f, 0f, 5000f), (0.6f, 0f, 4480f)));
-
     public static void Build(LevelLayout layout)
     {
         var root = GameObject.Find("BackgroundManager")!;
         root.AddComponent<LevelManager_4x2>();
         var level = root.Transform.FindChild("Level")?.GameObject ?? new GameObject("Level", root.Transform);
-
-        if (root.Transform.FindChild("Sky") is null)
-            World1Stages.Shape(root, "Sky", new Vector3(1000f, 1100f, 0f), Sprite.Rect("Sky", 7000f, 4200f, SkyColour), -100);
-        Plain(level);
+        // The world's sky reaches up the tower.
+        if (root.Transform.FindChild("Sky") is { } sky)
+        {
+            sky.Position = new Vector3(sky.Position.X, 1100f, sky.Position.Z);
+            sky.LocalScale = new Vector3(sky.LocalScale.X, 3.2f, 1f);
+        }
+        else World1Stages.Shape(root, "Sky", new Vector3(1000f, 1100f, 0f), Sprite.Rect("Sky", 7000f, 4200f, SkyColour), -100);
         Tower(level);
 
         var pivots = new GameObject("PlayerPivotPoints", root.Transform);
         foreach (var (name, at) in Pivots) new GameObject(name, pivots.Transform).Transform.Position = at;
 
-        WorldBackgrounds.Skeleton(Named(level, "TravelTube1", Tube1), TubeSkeleton, "Background", 40, "idle");
-        WorldBackgrounds.Skeleton(Named(level, "TravelTube2", Tube2), SmallTubeSkeleton, "Background", 40, "idle");
-        WorldBackgrounds.Skeleton(Named(level, "TravelTube3", Tube3), SmallTubeSkeleton, "Background", 40, "idle");
-        WorldBackgrounds.Skeleton(Named(level, "ForceField2_1", Field1), FieldSkeleton, "Ground", 8);
-        WorldBackgrounds.Skeleton(Named(level, "ForceField2_2", Field2), FieldSkeleton, "Ground", 8);
+        // The world's tubes and fields, where this tower's rides need them; the tubes tall enough for a floor.
+        var manager = root.GetComponent<BackgroundManager4>() ?? root.AddComponent<BackgroundManager4>();
+        manager.travelTube1 = Place(manager.travelTube1, level, "TravelTube1", Tube1, TubeSkeleton);
+        manager.travelTube2 = Place(manager.travelTube2, level, "TravelTube2", Tube2, SmallTubeSkeleton);
+        manager.travelTube3 = Place(manager.travelTube3, level, "TravelTube3", Tube3, SmallTubeSkeleton);
+        manager.forceField2_1 = Place(manager.forceField2_1, level, "ForceField2_1", Field1, World4Scenery.ForceField2);
+        manager.forceField2_2 = Place(manager.forceField2_2, level, "ForceField2_2", Field2, World4Scenery.ForceField2);
 
         // The upper floors' particle colliders wait until their floor is reached.
         for (int stage = 3; stage <= layout.Stages; stage++)
@@ -112,10 +103,21 @@ public static class Level_4_2
         var c3 = layout.CameraAnchor(3);
         LaserTurretTemplate.Build("LaserTurretCeiling_R", new Vector3(c3.X + 350f, F4 - SlabThickness, 0f), "4.2_3",
             beginRotation: 95f, startRotation: 80f, endRotation: 22f, rotationTime: 6f,
-            delayFirst: 1.5f, delayNext: 6f, delayFirstRQ: 1f, delayNextRQ: 4f, rotationZ: 180f);
+            delayFirst: 1.5f, delayNext: 12f, delayFirstRQ: 1f, delayNextRQ: 8f, rotationZ: 180f);
 
         var golem = EngineObject.Instantiate(Resources.Load<GameObject>(GolemTemplate.Path)!, layout.HeroAnchor(Golem.BossStage), Quaternion.Identity);
         golem.Name = "Golem";
+        // Its pads, lasers and fists are built now, not when the fight first shows them.
+        NewSpawnManager.BuildSkeletons(golem);
+    }
+
+    /// <summary>The scenery piece at its place in the tower, with the skeleton it plays; made when the world has none.</summary>
+    static SkeletonAnimation Place(SkeletonAnimation? piece, GameObject level, string name, Vector3 at, string data)
+    {
+        if (piece is null) return WorldBackgrounds.Skeleton(Named(level, name, at), data, "Background", 40);
+        piece.Transform.Position = at;
+        if (piece.SkeletonDataAsset?.Name != data) piece.Use(data);
+        return piece;
     }
 
     static GameObject Named(GameObject parent, string name, Vector3 at)
@@ -123,22 +125,6 @@ public static class Level_4_2
         var go = new GameObject(name, parent.Transform);
         go.Transform.Position = at;
         return go;
-    }
-
-    /// <summary>The ash plain of stages 1 and 2, with a lava stream behind and far cones.</summary>
-    static void Plain(GameObject level)
-    {
-        var ground = World1Stages.Shape(level, "Ground", new Vector3(800f, F1 - 200f, 0f), Sprite.Rect("Ground", 5600f, 400f, Ash), 0, "Ground");
-        ground.Tag = "Floor";
-        ground.AddComponent<BoxCollider2D>().Size = new Vector2(5600f, 400f);
-        World1Stages.Shape(level, "GroundTop", new Vector3(800f, F1 - 10f, 0f), Sprite.Rect("GroundTop", 5600f, 20f, AshTop), 1, "Ground");
-        World1Stages.Shape(level, "LavaStream", new Vector3(400f, F1 + 40f, 0f), Sprite.Rect("LavaStream", 3000f, 24f, Lava), -40);
-        for (int i = 0; i < 5; i++)
-        {
-            float h = 260f + (i % 3) * 90f;
-            var cone = new Sprite("Volcano", h * 1.8f, h) { Shape = SpriteShape.Polygon, Points = [new(0f, 0f), new(1f, 0f), new(0.56f, 1f), new(0.44f, 1f)], Fill = new Color(0.35f, 0.22f, 0.2f), Pivot = new Vector2(0.5f, 0f) };
-            World1Stages.Shape(level, "Volcano" + i, new Vector3(-900f + i * 700f, F1 + 40f, 0f), cone, -80);
-        }
     }
 
     /// <summary>The tower: its back wall, the slabs of floors 3 to 5 (the spear lands on them) and the golem's hall on top.</summary>

@@ -25,7 +25,6 @@ public static class Templates
         TolvaBossPlayerTemplate.Register();
         TolvaBossBodyTemplate.Register();
         Level_6_2.Register();
-        TolvaBossPlayerTemplate.Register();
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();

@@ -29,16 +29,12 @@ public sealed class LevelManager_4x2 : LevelManager
 
     void BindScenery()
     {
-        var level = (background ?? Transform.Root).FindChild("Level");
-        travelTube1 = Skeleton(level, "TravelTube1");
-        travelTube2 = Skeleton(level, "TravelTube2");
-        travelTube3 = Skeleton(level, "TravelTube3");
-        forceField2_1 = Skeleton(level, "ForceField2_1");
-        forceField2_2 = Skeleton(level, "ForceField2_2");
+        var world = BackgroundManager4.BM4;
+        if (world is null) Log.Error("Level 4.2 has no BackgroundManager4 with its tubes and force fields");
+        (travelTube1, travelTube2, travelTube3) = (world?.travelTube1, world?.travelTube2, world?.travelTube3);
+        (forceField2_1, forceField2_2) = (world?.forceField2_1, world?.forceField2_2);
         pivotalPoints = (background ?? Transform.Root).FindChild("PlayerPivotPoints");
     }
-
-    static SkeletonAnimation? Skeleton(Transform? level, string name) => level?.FindChild(name)?.GameObject.GetComponent<SkeletonAnimation>();
 
     static void StartField(SkeletonAnimation? field)
     {
