@@ -5,13 +5,13 @@ using Kavel.Game;
 namespace Kavel.Bench;
 
 /// <summary>
-/// Level 1.1 played headless from its start to its end by the scripted player, timed frame by frame,
+/// A level (1.1 unless another is named) played headless from its start to its end by the scripted player, timed frame by frame,
 /// as a fresh run does it (the draw model is built every frame). Played twice in one process: the
 /// first run is a fresh start (code still being compiled), the second runs on warm code. Reports the
 /// mean and 99th-percentile frame time and the bytes allocated from frame 300 until the end-of-level
 /// screen opens (steady play), with the share of the frames that start a stage (the spawner takes that
 /// stage's enemies then), and apart from them the bytes of the end screen's first two seconds (its copies, its save).
-/// Run with: dotnet run -c Release --project bench/Kavel.Bench -- level
+/// Run with: dotnet run -c Release --project bench/Kavel.Bench -- level [level id, 1.1 when none is given]
 /// With LEVEL_FRAMES=1 (or a count) the warm run also lists the frames of steady play that allocate most, with
 /// LEVEL_TYPES=1 the types its allocation samples (one per ~100 KB) fall on, with KAVEL_ALLOC_PROBE=1 the
 /// callbacks, routines, timed calls and frame steps that allocated (see <see cref="AllocationProbe"/>).
@@ -102,18 +102,26 @@ public static class LevelRun
         return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts, endScreen);
     }
 
-    public static void Report()
+    public const string DefaultLevel = "1.1";
+
+    /// <summary>Both runs of <paramref name="level"/> and their figures; 1 for a level id the game does not have.</summary>
+    public static int Report(string level = DefaultLevel)
     {
+        if (!LevelLayout.All.ContainsKey(level))
+        {
+            Console.Error.WriteLine($"No level '{level}'; the levels are {string.Join(", ", LevelLayout.All.Keys)}");
+            return 1;
+        }
         Log.AddSink(new ConsoleLogSink(LogLevel.Error));
-        var fresh = Play();
+        var fresh = Play(level);
         // LEVEL_FRAMES=1 lists the 25 frames that allocate most, LEVEL_FRAMES=n the n most.
         int listFrames = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FRAMES"), out int n) ? (n == 1 ? 25 : n) : 0;
         var frameBytes = listFrames > 0 ? new List<FrameBytes>() : null;
         var sampler = Environment.GetEnvironmentVariable("LEVEL_TYPES") == "1" ? new AllocationSampler() : null;
-        var warm = Play(frameBytes: frameBytes, atSteady: sampler is null ? null : () => { lock (sampler.ByType) sampler.ByType.Clear(); });
+        var warm = Play(level, frameBytes: frameBytes, atSteady: sampler is null ? null : () => { lock (sampler.ByType) sampler.ByType.Clear(); });
         Thread.Sleep(500); // the samples arrive a little late
         sampler?.Dispose();
-        Console.WriteLine($"Level 1.1, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
+        Console.WriteLine($"Level {level}, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
         Console.WriteLine($"  fresh run: mean {fresh.MeanMs * 1000:F1} µs, p99 {fresh.P99Ms * 1000:F1} µs, {fresh.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen");
         Console.WriteLine($"  warm run:  mean {warm.MeanMs * 1000:F1} µs, p99 {warm.P99Ms * 1000:F1} µs, {warm.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen");
         Console.WriteLine($"  of the warm run's: {warm.StageStartBytes:N0} B in the {warm.StageStarts} frames that start a stage, {warm.SteadyBytes - warm.StageStartBytes:N0} B in all others");
@@ -136,5 +144,6 @@ public static class LevelRun
             lock (sampler.ByType)
                 foreach (var (type, count) in sampler.ByType.OrderByDescending(p => p.Value).Take(30)) Console.WriteLine($"    {count,5} {type}");
         }
+        return 0;
     }
 }

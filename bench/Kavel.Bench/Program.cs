@@ -1,10 +1,10 @@
 using BenchmarkDotNet.Running;
 using Kavel.Bench;
 
-// "level", "powers", "throw", "enemies" and "window" are whole runs with their own report; everything else is BenchmarkDotNet's.
+// "level" (optionally with a level id: "level 2.1"), "powers", "throw", "enemies" and "window" are whole runs with their own report; everything else is BenchmarkDotNet's.
 switch (args.FirstOrDefault())
 {
-    case "level": LevelRun.Report(); break;
+    case "level": return LevelRun.Report(args.Skip(1).FirstOrDefault() ?? LevelRun.DefaultLevel);
     case "powers": PowerUseRun.Report(); break;
     case "throw": ThrowRun.Report(); break;
     case "enemies": EnemyFirstFrameRun.Report(); break;

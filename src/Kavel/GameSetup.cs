@@ -25,6 +25,7 @@ public static class GameSetup
     public static void ResetClassValues()
     {
         GM.ResetClassValues();
+        Utils.ResetClassValues();
         PM.ResetClassValues();
         PowerObjectPool.ResetClassValues();
         SpearPool.ResetClassValues();
@@ -48,6 +49,7 @@ public static class GameSetup
         BackgroundManager2.ResetClassValues();
         BackgroundManager3.ResetClassValues();
         BackgroundManager4.ResetClassValues();
+        BackgroundManager6.ResetClassValues();
         BackgroundObjectsManager.ResetClassValues();
         PreloadingManager.ResetClassValues();
         Quill.QuillNewsManager.ResetClassValues();

@@ -16,7 +16,7 @@ public static class Program
                              into DIR, then quit (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
-          --stage N          start a level scene at its stage N
+          --stage N          start a level scene at its stage N ("Story": 1 intro, 2 outro, 3 credits)
           --tour DIR         walk through the level's screens in a window, saving a screenshot of each in DIR
           --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
           --press LIST       press keys at frames, or hold a touch over frames, instead of the
@@ -54,6 +54,7 @@ public static class Program
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
             DirectLevelStart.RequestedStage = o.Stage;
+            StoryStart(o);
             // The draw model is built every frame, as the window would, so a headless run exercises it too.
             host.Loop.Renderer = new HeadlessRenderer();
             DirectLevelStart.SkipTutorial = o.SkipTutorial;
@@ -92,6 +93,7 @@ public static class Program
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
             DirectLevelStart.RequestedStage = o.Stage;
+            StoryStart(o);
             if (o.Screenshot is not null && !RaylibHost.CanWriteScreenshot(o.Screenshot)) return 1;
             if (!host.Open()) return 1;
             if (o.Tour is not null) return ScreenTour.Run(host, tourInput!, o.Tour);
@@ -115,6 +117,12 @@ public static class Program
                 file.Dispose();
             }
         }
+    }
+
+    /// <summary>Started in "Story", --stage picks the sequence: 1 the intro, 2 the outro, 3 the credits.</summary>
+    static void StoryStart(Options o)
+    {
+        if (o.Scene == "Story" && o.Stage is { } story && SavedData.Current is { } data) data.slotFields.story = story;
     }
 
     static bool CheckScene(string name)

@@ -240,9 +240,18 @@ public static class Application
         Log.Info("Application quit requested");
     }
 
+    /// <summary>
+    /// How often the game asked to pause after the current frame, for a developer stepping frame by frame.
+    /// Only an editor would honour it; the game's hosts have none, so they count it and play on.
+    /// </summary>
+    public static int BreakRequests { get; private set; }
+
+    public static void Break() => BreakRequests++;
+
     internal static void Reset()
     {
         QuitRequested = false;
+        BreakRequests = 0;
         opened.Clear();
         // The opener is the host's, like the audio output: it stays across runs.
     }

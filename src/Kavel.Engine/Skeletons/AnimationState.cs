@@ -361,8 +361,13 @@ public sealed class AnimationState
         var bones = Skeleton.Bones;
         foreach (var timeline in timelines)
         {
-            var bone = bones[timeline.Bone];
             timeline.Evaluate(time, out float va, out float vb);
+            if (timeline.Slot >= 0)
+            {
+                Skeleton.Slots[timeline.Slot].A = va;
+                continue;
+            }
+            var bone = bones[timeline.Bone];
             var setup = bone.Data;
             if (timeline.Translate) bone.Pose(setup.X + va, setup.Y + vb, bone.Rotation);
             else bone.Pose(bone.X, bone.Y, setup.Rotation + va);

@@ -109,6 +109,8 @@ public sealed partial class SkeletonBuilder(string name)
     }
 
     internal BoneData? FindBone(string boneName) => bones.Find(b => b.Name == boneName);
+
+    internal SlotData? FindSlot(string slotName) => slots.Find(s => s.Name == slotName);
 }
 
 public sealed class SkinBuilder
@@ -152,6 +154,17 @@ public sealed class AnimationBuilder
 
     /// <summary>Translation keys of a bone, added to its set-up position.</summary>
     public AnimationBuilder Translate(string bone, params (float time, float x, float y)[] keys) => Keys(bone, true, keys);
+
+    /// <summary>Alpha keys of a slot (0 to 1), multiplied into its colour while the animation plays, linear between keys.</summary>
+    public AnimationBuilder Alpha(string slot, params (float time, float alpha)[] keys)
+    {
+        var slotData = owner.FindSlot(slot);
+        if (slotData is null) { owner.Fault($"the animation \"{name}\" keys the unknown slot \"{slot}\""); return this; }
+        if (keys.Length == 0) return this;
+        var sorted = keys.OrderBy(k => k.time).ToArray();
+        timelines.Add(new BoneTimeline(slotData.Index, sorted.Select(k => k.time).ToArray(), sorted.Select(k => k.alpha).ToArray()));
+        return this;
+    }
 
     AnimationBuilder Keys(string bone, bool translate, (float time, float a, float b)[] keys)
     {

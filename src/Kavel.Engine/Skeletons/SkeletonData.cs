@@ -155,11 +155,15 @@ public sealed class AnimationData
     public override string ToString() => Name;
 }
 
-/// <summary>Keys of one bone: rotation (degrees) or translation (x, y), both added to the set-up pose.</summary>
+/// <summary>
+/// Keys of one bone: rotation (degrees) or translation (x, y), both added to the set-up pose; or, with
+/// <see cref="Slot"/> set, the alpha of one slot (in A), so a part can fade or flash.
+/// </summary>
 internal sealed class BoneTimeline
 {
     public readonly int Bone;
     public readonly bool Translate;
+    public readonly int Slot = -1;
     public readonly float[] Times;
     public readonly float[] A;
     public readonly float[] B;
@@ -172,6 +176,9 @@ internal sealed class BoneTimeline
         A = a;
         B = b;
     }
+
+    /// <summary>Alpha keys of a slot.</summary>
+    public BoneTimeline(int slot, float[] times, float[] alpha) : this(0, false, times, alpha, new float[alpha.Length]) => Slot = slot;
 
     /// <summary>The keyed values at <paramref name="time"/>: linear between keys, held before the first and after the last.</summary>
     public void Evaluate(float time, out float a, out float b)

@@ -5,19 +5,26 @@ namespace Kavel.Game.Tests.Bosses;
 
 public class KingTests
 {
-    /// <summary>Level 1.2 on its boss stage in play, the king still switched off; the hero cannot die unless asked.</summary>
+    /// <summary>
+    /// Level 1.2 entered at its boss stage in play, as a player's resume point enters it, with the king
+    /// switched off again before his first frame (each test wakes him as it needs); the hero cannot die unless asked.
+    /// </summary>
     static (HeadlessHost host, PinguinVikingKing king) Hall(string mode = "normal", bool killable = false)
     {
         var host = GameFixture.Start();
         // A level started directly plays in slot 1's mode.
         GameFixture.StoreHero(mode: mode);
+        DirectLevelStart.RequestedStage = PinguinVikingKing.BossStage;
         Assert.True(host.LoadScene("Level_1.2"));
+        var king = GameObject.Find("Boss")!.GetComponent<PinguinVikingKing>()!;
+        // Entered at his stage he wakes himself past his walk-in.
+        king.Enabled = false;
+        GM.Current!.bossRevenge = false;
         host.RunFrame();
+        Assert.Equal(PinguinVikingKing.BossStage, GM.Current.stageId);
         if (!killable) Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);
-        GM.Current!.setStageId(PinguinVikingKing.BossStage);
-        Utils.Player!.Transform.Position = Utils.StartPointsAtStage!.Transform.Find("1.2/Player5")!.Position;
         GM.setState("play");
-        return (host, GameObject.Find("Boss")!.GetComponent<PinguinVikingKing>()!);
+        return (host, king);
     }
 
     static string Body(PinguinVikingKing king) => king.GetComponent<SkeletonAnimation>()!.AnimationState.GetCurrent(0)?.Name ?? AnimationState.None;

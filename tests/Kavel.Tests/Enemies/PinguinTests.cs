@@ -57,7 +57,7 @@ public class PinguinTests
     public void One_operator_per_side_walks_to_the_gun_and_starts_it_and_a_hit_one_frees_its_side()
     {
         var host = EnemyFixture.Level("1.2", 3);
-        var gun = new GameObject("HarpoonGun").AddComponent<HarpoonGun>();
+        var gun = GameObject.Find("HarpoonGun")!.GetComponent<HarpoonGun>()!; // the stage's own gun
         var first = EnemyFixture.Make<PinguinViking>("PinguinViking");
         var second = EnemyFixture.Make<PinguinViking>("PinguinViking", pool: 2);
         var left = EnemyFixture.Make<PinguinViking>("PinguinViking", "L", pool: 3);
@@ -87,7 +87,7 @@ public class PinguinTests
     public void An_operator_hit_before_the_end_of_its_walk_never_starts_its_gun()
     {
         var host = EnemyFixture.Level("3.2", 1);
-        var gun = new GameObject("HarpoonGun").AddComponent<HarpoonGun>();
+        var gun = GameObject.Find("HarpoonGun")!.GetComponent<HarpoonGun>()!; // the stage's own gun
         var pinguin = EnemyFixture.Make<PinguinViking>("PinguinViking");
         host.RunSeconds(2f);
         pinguin.HitPinguin();

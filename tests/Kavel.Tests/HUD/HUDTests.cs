@@ -40,6 +40,38 @@ public class HUDTests
         Assert.Equal(shown, hud.getCurrentScore());
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_recording_switches_hide_the_popup_texts_while_the_points_still_count(bool scoreActive, bool hudActive)
+    {
+        var (host, hud, _) = Level();
+        var record = Camera.Main!.GetComponent<Record>()!;
+        Assert.True(record.scoreActive && record.hudActive, "on from the first frame");
+        (record.scoreActive, record.hudActive) = (scoreActive, hudActive);
+        for (int round = 0; round < 2; round++)
+        {
+            hud.ShowEnemyScore(Vector3.Zero, 25f, "");
+            hud.ShowMissHit(Vector3.Zero);
+            hud.StartRoutine(hud.ShowAchievement("Longshot", "+100"));
+            hud.StartRoutine(hud.ShowHeadshot("x 3 HEADSHOT"));
+            host.RunFrame();
+            var score = hud.Transform.FindChild("ScoreContainer")!.Children[0].GameObject.GetComponent<TextGraphic>()!;
+            var card = hud.Transform.FindChild("AchievementContainer")!.Children[0];
+            var headshot = hud.Transform.FindChild("HeadshotContainer")!.Children[0];
+            Assert.Equal(scoreActive, score.Enabled);
+            Assert.Equal(hudActive, card.FindChild("Name")!.GameObject.GetComponent<TextGraphic>()!.Enabled);
+            Assert.Equal(hudActive, card.FindChild("Points")!.GameObject.GetComponent<TextGraphic>()!.Enabled);
+            Assert.Equal(hudActive, headshot.FindChild("Name")!.GameObject.GetComponent<TextGraphic>()!.Enabled);
+            // The spares come back for the next round: a switch turned back on shows them again.
+            host.RunSeconds(4.5f);
+            (record.scoreActive, record.hudActive) = (true, true);
+            (scoreActive, hudActive) = (true, true);
+        }
+        Assert.Equal(50, GM.Instance.getStageScore());
+    }
+
     [Fact]
     public void Points_are_the_base_score_times_the_multiplier_truncated_while_the_popup_rounds()
     {

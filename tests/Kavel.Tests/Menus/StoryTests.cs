@@ -48,12 +48,24 @@ public class StoryIntroTests
     }
 
     [Fact]
-    public void A_plus_hero_goes_on_to_the_map_with_the_next_story_step()
+    public void A_plus_hero_goes_on_to_the_map_with_the_next_story_step_saved_at_once()
     {
-        var (host, slot) = Story(plus: true);
+        var host = GameFixture.Start();
+        var stored = GameFixture.StoreHero();
+        (stored.isPlus, stored.storyPlus) = (true, 1);
+        CloudStore.SetString("SaveJson1", SaveGame.ToStoredText(new SavedDataSerialized(stored)));
+        SaveGame.LoadSlots();
+        var slot = SavedData.OfSlot(1)!.slotFields;
+        SavedData.Current!.slotFields = slot;
+        Assert.True(host.LoadScene("Story"));
+        host.RunFrames(2);
         host.Input.Touch(0, 100, 100);
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Map", 60 * 10));
         Assert.Equal(2, slot.storyPlus);
+        // Read back from the store, as the next start of the game would.
+        SaveGame.LoadSlots();
+        Assert.NotSame(slot, SavedData.OfSlot(1)!.slotFields);
+        Assert.Equal(2, SavedData.OfSlot(1)!.slotFields.storyPlus);
     }
 
     [Fact]

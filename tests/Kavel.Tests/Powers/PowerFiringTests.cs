@@ -414,9 +414,16 @@ public class PowerFiringTests
         {
             level.Pm.ResetCooldown(2);
             Press(level, Key.D);
+            level.Host.RunSeconds(0.5f);
+            Assert.Equal(1f, level.Spear.shield!.GetComponent<SkeletonAnimation>()!.Skeleton.FindSlot("shield")!.A);
             Assert.True(shield.Enabled && !box.Enabled);
             Assert.Equal(1, OrbLoops());
-            level.Host.RunSeconds(4.5f);
+            level.Host.RunSeconds(3.1f);
+            // Its last 1.5 s the shield blinks, so the player sees it ending; it shows whole again at the next use.
+            var slot = level.Spear.shield!.GetComponent<SkeletonAnimation>()!.Skeleton.FindSlot("shield")!;
+            float faintest = 1f;
+            for (int f = 0; f < 48; f++) { level.Host.RunFrame(); faintest = MathF.Min(faintest, slot.A); }
+            Assert.True(faintest < 0.5f, $"the ending shield blinks (faintest alpha {faintest})");
             Assert.True(shield.Enabled && !box.Enabled);
             level.Host.RunSeconds(1f);
             Assert.True(!shield.Enabled && box.Enabled);

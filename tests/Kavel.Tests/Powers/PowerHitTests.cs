@@ -102,6 +102,33 @@ public class PowerHitTests
     }
 
     [Theory]
+    [InlineData(PinguinViking.Steersman, "body death boat", 1)]
+    [InlineData(PinguinViking.FisherPinguin, "headshot death boat", 0)]
+    [InlineData(PinguinViking.HarpoonGunOperator, null, 0)]
+    public void A_boat_penguin_dies_its_power_death_once_even_when_exploded_twice_in_a_frame(string role, string? death, int boatCount)
+    {
+        var host = Hits.HitFixture.Level("1.1");
+        var boat = new GameObject("Boat_1").AddComponent<Boat>();
+        var seat = new GameObject("PinguinPosition1", boat.Transform);
+        var pinguin = Enemies.EnemyFixture.Make<PinguinViking>("PinguinViking");
+        pinguin.Transform.SetParent(seat.Transform, worldPositionStays: false);
+        pinguin.GameObject.AddComponent<PowerupKill>();
+        host.RunFrame();
+        pinguin.type = role;
+        var skeleton = pinguin.GetComponent<SkeletonAnimation>()!;
+        string before = skeleton.AnimationState.GetCurrent(0)?.Name ?? AnimationState.None;
+
+        pinguin.GameObject.SendMessage("Explode");
+        pinguin.GameObject.SendMessage("Explode");
+
+        Assert.Equal(death ?? before, skeleton.AnimationState.GetCurrent(0)?.Name ?? AnimationState.None);
+        Assert.Equal(boatCount, boat.killedPinguins);
+        Assert.True(pinguin.isDead);
+        host.RunFrame();
+        Assert.Equal(100, GM.Current!.getStageScore());
+    }
+
+    [Theory]
     [InlineData(0, 1500f)]
     [InlineData(1, 1500f)]
     [InlineData(2, 1900f)]

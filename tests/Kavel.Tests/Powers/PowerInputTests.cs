@@ -92,6 +92,19 @@ public class PowerInputTests
     }
 
     [Fact]
+    public void Two_fingers_landing_together_one_on_the_hero_fire_the_attack_power_only()
+    {
+        var level = new PowerLevel(powers: [("TolvaGun", 1), ("TolvaOrb", 1)]);
+        var at = Camera.Main!.WorldToScreenPoint(level.Spear.defenceCollider!.Transform.Position);
+        level.Host.Input.Touch(0, at.X, at.Y).Touch(1, 900f, 360f);
+        level.Host.RunFrames(2);
+        Assert.Equal("usage", level.Pm.GetSlotState(0));
+        Assert.Equal("ready", level.Pm.GetSlotState(2));
+        level.Host.Input.LiftAll();
+        level.Host.RunFrame();
+    }
+
+    [Fact]
     public void A_finger_lifted_while_time_stands_still_leaves_the_finger_list()
     {
         var level = new PowerLevel();

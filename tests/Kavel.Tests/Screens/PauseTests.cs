@@ -130,4 +130,25 @@ public class PauseTests
         host.RunFrame();
         Assert.Equal(Pause.State.UnPaused, ScreenFixture.Pause.currentState);
     }
+
+    [Fact]
+    public void On_a_boss_stage_pausing_and_resuming_logs_no_error()
+    {
+        var host = GameFixture.Start();
+        DirectLevelStart.RequestedStage = PinguinVikingKing.BossStage;
+        Assert.True(host.LoadScene("Level_1.2"));
+        host.RunSeconds(3f);
+        Assert.True(HUD.Instance!.Transform.Find("PlayerBar/PauseTouch")!.GameObject.GetComponent<Animator>()!.Enabled, "the boss bar moved the pause button");
+        Log.ClearEntries();
+        for (int i = 0; i < 2; i++)
+        {
+            ScreenFixture.Press(host, Key.Escape);
+            Assert.Equal(Pause.State.Main, ScreenFixture.Pause.currentState);
+            ScreenFixture.Press(host, Key.Escape);
+            Assert.Equal(Pause.State.UnPaused, ScreenFixture.Pause.currentState);
+        }
+        Assert.Empty(Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        host.RunSeconds(0.5f);
+        Assert.Equal(0.8f, HUD.Instance!.Transform.Find("PlayerBar/PauseTouch")!.LocalScale.X, 3);
+    }
 }

@@ -96,4 +96,49 @@ public class RetryTests
         ReleaseStretch(host);
         Assert.Equal(GM.States.death, GM.state);
     }
+
+    [Fact]
+    public void A_click_on_the_pause_menus_back_while_dead_only_resumes()
+    {
+        var host = Playing();
+        ScreenFixture.Die();
+        host.RunSeconds(0.6f);
+        ScreenFixture.Pause.OnPauseEnter();
+        host.RunFrame();
+        ScreenFixture.Click(host, ScreenFixture.Pause.Transform.Find("Prompt_Back_Mobile/Back")!.GameObject);
+        host.RunFrames(3);
+        Assert.False(GM.Current!.isPaused());
+        Assert.Equal(GM.States.death, GM.state);
+        Assert.False(GameFixture.Logged("Retry at stage"));
+        // The next release retries.
+        ReleaseStretch(host);
+        Assert.True(GameFixture.Logged("Retry at stage"));
+    }
+
+    [Fact]
+    public void A_hardcore_retry_drops_what_the_stages_it_replays_had_banked()
+    {
+        var host = GameFixture.Start();
+        GameFixture.StoreHero(mode: "hardcore");
+        Assert.True(host.LoadScene("Level_6.3"));
+        host.RunFrame();
+        var gm = GM.Current!;
+        gm.setStageId(4);
+        (gm.levelScore, gm.stageScore) = (0, 300);
+        StageManager.Instance!.AfterMoveStage(bossStart: true);
+        Assert.Equal((5, 300), (gm.stageId, gm.levelScore));
+        // 6.3_6 banks 6.3_5 in both modes, but the boss stage reached stays 5.
+        gm.stageScore = 500;
+        StageManager.Instance.AfterMoveStage(bossStart: true);
+        Assert.Equal((6, 800, 5), (gm.stageId, gm.levelScore, HUD.Instance!.BossStageReached));
+
+        ScreenFixture.Die();
+        host.RunSeconds(0.6f);
+        HUD.Instance.OnClickRevenge();
+        host.RunFrame();
+        Assert.Equal((5, 300), (GM.Current!.stageId, GM.Current.levelScore));
+        GM.Current.stageScore = 500;
+        StageManager.Instance.AfterMoveStage(bossStart: true);
+        Assert.Equal(800, GM.Current.levelScore);
+    }
 }

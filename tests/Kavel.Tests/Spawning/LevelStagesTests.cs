@@ -35,4 +35,56 @@ public class LevelStagesTests
         var faults = Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).Distinct().ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>
+    /// A spawned enemy that never comes into its stage's view can never be killed, and its stage never
+    /// clears. Every stage of the thirteen levels is pooled from each of the four tables, its copies all
+    /// switched on at once, and each must be seen in the stage's view within ten seconds.
+    /// </summary>
+    [Theory]
+    [InlineData("normal", false)]
+    [InlineData("normal", true)]
+    [InlineData("hardcore", false)]
+    [InlineData("hardcore", true)]
+    public void Every_enemy_of_every_stage_of_every_table_comes_into_its_stage_view(string mode, bool plus)
+    {
+        var lost = new List<string>();
+        foreach (var level in LevelLayout.All.Keys)
+        {
+            using var host = GameFixture.Start();
+            GameFixture.StoreHero(mode: mode);
+            Assert.True(host.LoadScene(SceneCatalogue.LevelScene(level)));
+            // A Plus replay, before the spawner reads its table on the first frame.
+            PM.Instance!.getAllSlotFields().isPlus = plus;
+            var spawner = NewSpawnManager.NSM!;
+            host.RunFrame();
+            Assert.Equal(plus ? (mode == "normal" ? "normalPlus" : "ragequitPlus") : (mode == "normal" ? "normal" : "ragequit"), spawner.getCSVName());
+            Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);
+            var camera = Camera.Main!;
+            var layout = LevelLayout.All[level];
+            for (int stage = 1; stage <= layout.Stages; stage++)
+            {
+                GM.Instance.setStageId(stage);
+                if (GM.Instance.isBossStage()) continue;
+                GetStageManager().SetupStageGeneral();
+                GM.setState("play");
+                spawner.PoolStartStageRoutine();
+                var copies = spawner.pooledEnemies.Select(p => p.enemy!).Where(e => e != null).ToList();
+                foreach (var copy in copies) copy.SetActive(true);
+                var unseen = new HashSet<GameObject>(copies);
+                for (int frame = 0; frame < 600 && unseen.Count > 0; frame++)
+                {
+                    host.RunFrame();
+                    // An enemy that stands on the view's edge shows half its body: a little margin counts it in.
+                    var view = camera.ViewBounds;
+                    view = new Bounds(view.Center, view.Size + new System.Numerics.Vector3(2 * 60f, 0f, 0f));
+                    unseen.RemoveWhere(e => e == null || view.Contains2D(new System.Numerics.Vector2(e.Transform.Position.X, e.Transform.Position.Y)));
+                }
+                foreach (var e in unseen) lost.Add($"{level}_{stage}: {e.Name} stays at {e.Transform.Position} (view {camera.ViewBounds.Min}..{camera.ViewBounds.Max})");
+            }
+        }
+        Assert.True(lost.Count == 0, $"Enemies that never come into view ({mode}{(plus ? " Plus" : "")}):\n" + string.Join("\n", lost));
+    }
+
+    static StageManager GetStageManager() => Utils.StartPointsAtStage!.GetComponent<StageManager>()!;
 }

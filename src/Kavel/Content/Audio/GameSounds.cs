@@ -61,5 +61,12 @@ public static class GameSounds
             string name = "multiplikator " + ((10 + i) / 10f).ToString("0.0", CultureInfo.InvariantCulture);
             AudioEvents.Register(AudioEvents.SfxPrefix + name, Cue(Waveform.Triangle, hz, hz * 1.5f, 0.18f, 0.4f));
         }
+        // A headshot chain rings brighter and longer with every link: x2 a fifth above the head crack, x8 two octaves up.
+        for (int n = 2; n <= 8; n++)
+        {
+            float hz = AudioCueGenerator.KeyToHz(76 + 3 * (n - 2));
+            AudioEvents.Register(AudioEvents.SfxPrefix + AM.HeadshotComboSound(n),
+                Cue(Waveform.Square, hz, hz * 2f, 0.2f + 0.04f * n, 0.35f, new Envelope(0.002f, 0.08f, 0.5f, 0.12f), tremolo: 0.4f, tremoloRate: 10f + 3f * n));
+        }
     }
 }

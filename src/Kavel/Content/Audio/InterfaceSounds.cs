@@ -14,12 +14,12 @@ public static class InterfaceSounds
         "intro tolvakavel moves up", "intro tolvakavel moves to player", "intro player teleport animation", "intro player teleport animation out",
         "player teleport animation",
         "show endscreen", "show level name", "show stat label", "show stat value", "move stat label", "move stat value",
-        "show achievement name", "show artifact", "move artifact", "show medal", "objective completed", "stop points counting", "new highscore",
+        "show achievement name", "show artifact", "move artifact", "show medal", "objective completed", "objective failed", "stop points counting", "new highscore",
     ];
 
     public static readonly string[] Loops = ["press start loop", "intro noise sweep loop"];
 
-    public static readonly string[] Voices = ["go home", "choose tolvameister", "intro 1", "intro 2", "outro 1", "uber"];
+    public static readonly string[] Voices = ["go home", "choose tolvameister", "intro 1", "intro 2", "outro 1", "uber", "fantastich", "sehr gut"];
 
     public static void Register()
     {

@@ -5,7 +5,7 @@ namespace Kavel.Game;
 
 /// <summary>
 /// The enemy machines that stand in a level scene rather than come from the spawn table: the disco
-/// balls, each over the stage it works on, and the snake mech of level 3.2's second stage.
+/// balls, each over the stage it works on, the manned harpoon guns and the snake mech of level 3.2's second stage.
 /// </summary>
 public static class EnemyProps
 {
@@ -15,8 +15,28 @@ public static class EnemyProps
     /// <summary>The stages balloons fly over: each has a drop point where they open their hatch.</summary>
     public static readonly string[] BalloonStages = ["4.1_1", "4.1_5", "4.2_1", "6.1_1"];
 
+    /// <summary>
+    /// The manned harpoon guns, each where its stage's operator walks to (a little right of the stage's
+    /// middle, or left of it for a left gun), named as the operator looks it up.
+    /// </summary>
+    public static readonly (string stage, string name, bool left)[] MannedGuns =
+    [
+        ("1.2_3", "HarpoonGun", false), ("3.2_1", "HarpoonGun", false), ("3.2_3", "HarpoonGun2", false),
+        ("4.1_2", "HarpoonGun", false), ("4.1_4", "HarpoonGun_R", false), ("4.1_4", "HarpoonGun_L", true),
+    ];
+
+    /// <summary>How far from the stage's middle a manned gun stands: the operator stops just behind it.</summary>
+    public const float GunFromMiddle = 190f;
+
     public static void Build(LevelLayout layout)
     {
+        foreach (var (key, name, left) in MannedGuns)
+        {
+            var (level, stage) = Split(key);
+            if (level != layout.LevelId) continue;
+            var floor = layout.Floor(stage);
+            HazardTemplates.Place(name, floor + new Vector3(left ? -GunFromMiddle : GunFromMiddle, 0f, 0f), left);
+        }
         foreach (var key in DiscoBallStages)
         {
             var (level, stage) = Split(key);
@@ -33,7 +53,9 @@ public static class EnemyProps
             if (level != layout.LevelId) continue;
             // A tall trigger a little right of the stage's middle: every balloon crosses it.
             var drop = new GameObject("DropPoint_" + key);
-            drop.Transform.Position = new Vector3(layout.CameraAnchor(stage).X + EnemyTemplates.DropPointAhead, 0f, 0f);
+            // On a stage played from the right the balloons come from the left: the point is left of the middle.
+            float ahead = layout.IsRightStage(stage) ? -1f : 1f;
+            drop.Transform.Position = new Vector3(layout.CameraAnchor(stage).X + ahead * EnemyTemplates.DropPointAhead, 0f, 0f);
             drop.AddComponent<Rigidbody2D>();
             drop.AddComponent<BoxCollider2D>().Size = new Vector2(20f, 1400f);
             drop.AddComponent<DropCollider>();

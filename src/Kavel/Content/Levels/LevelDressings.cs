@@ -12,5 +12,8 @@ public static class LevelDressings
         ["1.1"] = Level_1_1.Build,
         ["1.2"] = Level_1_2.Build,
         ["4.1"] = Level_4_1.Build,
+        ["6.1"] = Level_6_1.Build,
+        ["6.2"] = Level_6_2.Build,
+        ["6.3"] = Level_6_3.Build,
     };
 }

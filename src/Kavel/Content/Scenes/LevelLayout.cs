@@ -29,7 +29,12 @@ public sealed record LevelLayout(string LevelId, int Stages)
 
     public Vector3 CameraAnchor(int stage) => new((stage - 1) * StageSpacing, 0f, -10f);
 
-    public Vector3 HeroAnchor(int stage) => new((stage - 1) * StageSpacing + HeroOffsetX, GroundY, 0f);
+    /// <summary>On a stage where the hero stands at the right and looks left, he stands right of the view's middle.</summary>
+    public Vector3 HeroAnchor(int stage) => new((stage - 1) * StageSpacing + (IsRightStage(stage) ? -HeroOffsetX : HeroOffsetX), GroundY, 0f);
+
+    /// <summary>A stage the hero plays from the right, looking left: its enemies come from the left.</summary>
+    public bool IsRightStage(int stage) =>
+        SpawnSystem.DefaultPlace(LevelId + "_" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture)) == GM.PlayerPlaces.Right;
 
     public Vector3 Floor(int stage) => new((stage - 1) * StageSpacing, GroundY, 0f);
 }

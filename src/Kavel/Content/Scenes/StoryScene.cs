@@ -11,7 +11,7 @@ namespace Kavel.Game;
 /// speech, the skip prompts, the loading screen and the rate prompt. The director is
 /// <see cref="CutsceneManager"/> on "CutsceneManager".
 /// </summary>
-public static class StoryScene
+public static partial class StoryScene
 {
     static readonly Color Night = new(0.02f, 0.02f, 0.07f);
     static readonly Color Rock = new(0.24f, 0.22f, 0.3f);
@@ -42,12 +42,7 @@ public static class StoryScene
         var points = new GameObject("PivotalPoints");
         Point(points, "Camera_0", 0f, 700f);
         Point(points, "Camera_1", 0f, 0f);
-        Point(points, "Camera_2", 0f, 0f);
-        Point(points, "Camera_3", 0f, 200f);
-        Point(points, "Camera_4", 0f, 400f);
-        Point(points, "Camera_5", 0f, 600f);
-        Point(points, "Player_0", -160f, -200f);
-        Point(points, "Player_2", 160f, -200f);
+        BuildOutroPoints(points);
 
         var director = new GameObject("CutsceneManager");
         new GameObject("Stars", director.Transform);
@@ -65,15 +60,7 @@ public static class StoryScene
         var plateauRenderer = plateau.AddComponent<SpriteRenderer>();
         plateauRenderer.Sprite = new Sprite("plateau", 2400f, 420f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 60f, Fill = Rock };
         plateauRenderer.SortingLayerName = "Ground";
-        var bridges = new GameObject("Bridges", ground.Transform);
-        for (int i = 0; i < 2; i++)
-        {
-            var bridge = new GameObject("Bridge" + (i + 1), bridges.Transform);
-            bridge.Transform.Position = new Vector3(-900f + i * 1800f, -210f, 0f);
-            var bridgeRenderer = bridge.AddComponent<SpriteRenderer>();
-            bridgeRenderer.Sprite = Sprite.Rect("bridge", 300f, 30f, new Color(0.45f, 0.3f, 0.18f));
-            bridgeRenderer.SortingLayerName = "Ground";
-        }
+        BuildOutroGround(ground);
 
         var mountains = new GameObject("Mountains");
         mountains.Transform.Position = new Vector3(0f, -120f, 5f);
@@ -92,6 +79,8 @@ public static class StoryScene
         God(actors);
         Hero(actors);
         Spear(actors);
+        BuildOutroGod(actors);
+        BuildGate();
         var title = new GameObject("TitleAnimation", actors.Transform);
         title.Transform.Position = new Vector3(0f, 120f, -2f);
         title.AddComponent<SpriteRenderer>().Sprite = new Sprite("story title", 900f, 200f)
@@ -113,6 +102,8 @@ public static class StoryScene
         introText.GameObject.SetActive(false);
         TerminalPanel(canvasRoot, "TerminalTextPanel1", IntroText1, "txt_intro1");
         TerminalPanel(canvasRoot, "TerminalTextPanel2", IntroText2, "txt_intro2");
+        TerminalPanel(canvasRoot, "TerminalTextPanel3", OutroText1, "txt_outro1");
+        BuildCredits(canvasRoot, director);
 
         var skip = Element("Skip", canvasRoot, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(700f, 60f));
         foreach (var (name, text) in new[] { ("Mouse", "HOLD TO SKIP"), ("Pad", "HOLD (A) TO SKIP") })
@@ -163,9 +154,6 @@ public static class StoryScene
         skeleton.Renderer.SortingLayerName = "Ground";
         skeleton.Renderer.SortingOrder = -1;
         skeleton.initialSkinName = "MaleGod";
-        var outro = new GameObject("TolvaGodOutro", actors.Transform);
-        outro.AddComponent<SkeletonAnimation>().Use("TolvaGodIntro");
-        outro.SetActive(false);
     }
 
     static void Hero(GameObject actors)
@@ -227,10 +215,18 @@ public static class StoryScene
             .Animation("cutscene kavel summon", 1.4f, a => a.Rotate("arm", (0f, 60f), (0.6f, 80f), (1.4f, 0f)))
             .Animation("cutscene idle 2 loop", 1.6f, a => a.Translate("torso", (0f, 0f, 0f), (0.8f, 0f, 3f), (1.6f, 0f, 0f)))
             .Animation("cutscene kavel off", 1.0f, a => a.Event(0.5f, "kavel off").Rotate("arm", (0f, 0f), (0.5f, 40f), (1f, 0f)))
+            .Animation("cutscene start outro", 1.6f, a => a
+                .Event(0.5f, "blink shader on").Translate("root", (0f, 0f, 300f), (0.5f, 0f, 0f), (1.6f, 0f, 0f)))
+            .Animation("before running idle", 0.8f, a => a.Translate("torso", (0f, 0f, 0f), (0.4f, 0f, -6f), (0.8f, 0f, 0f)))
+            .Animation("running", 0.5f, a => a
+                .Rotate("legs", (0f, -25f), (0.25f, 25f), (0.5f, -25f)).Rotate("arm", (0f, 30f), (0.25f, -30f), (0.5f, 30f))
+                .Translate("root", (0f, 0f, 0f), (0.125f, 0f, 8f), (0.25f, 0f, 0f), (0.375f, 0f, 8f), (0.5f, 0f, 0f)))
+            .Animation("after running idle", 1.6f, a => a.Translate("torso", (0f, 0f, 0f), (0.8f, 0f, 3f), (1.6f, 0f, 0f)))
             .Animation("cutscene end", 2.4f, a => a
                 .Event(0.2f, "blink shader on").Event(0.8f, "tolvakavel title").Event(0.9f, "intro title appears")
                 .Translate("root", (0f, 0f, 0f), (0.4f, 0f, 0f), (0.8f, 0f, 600f), (2.4f, 0f, 600f)));
         SkeletonDataAsset.Register(hero);
+        RegisterOutroSkeletons(skin);
 
         var god = new SkeletonBuilder("TolvaGodIntro")
             .Bone("root")

@@ -44,7 +44,7 @@ public static class BossTemplates
         Resources.RegisterTemplate(KingPath, BuildKing);
         // The king's steps, his fall and his voice.
         AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "pinguin viking footstep", "boss death ground hit");
-        AudioEvents.RegisterGenerated(AudioEvents.VoicePrefix, "1 boss showoff talking", "1 boss showoff hahaha", "1 boss hitpoint");
+        AudioEvents.RegisterGenerated(AudioEvents.VoicePrefix, "1 boss showoff talking", "1 boss showoff hahaha", "1 boss hitpoint", "1 boss belly");
     }
 
     // ---- skeletons ------------------------------------------------------------------------

@@ -10,7 +10,7 @@ public static class EnemySounds
     public static readonly string[] Effects =
     [
         "hit ground", "disintegrate", "hit body", "hit head", "hit harpoon", "hit powerball", "hit trigger", "hit teleport",
-        "small explosion", "chicken ground hit",
+        "small explosion", "chicken ground hit", "boost enemy",
     ];
 
     /// <summary>"multiplikator 1.0" to "multiplikator 2.0": the multiplier's rising tone.</summary>

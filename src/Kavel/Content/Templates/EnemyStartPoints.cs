@@ -44,7 +44,8 @@ public static class EnemyStartPoints
             var folder = LevelFolder(root, level);
             float middle = layout.CameraAnchor(stage).X;
             float y = LevelLayout.GroundY + height;
-            Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + EntryX + beyond, y, 0f));
+            float ahead = Ahead(layout, stage);
+            Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + ahead * (EntryX + beyond), y, 0f), ahead);
             Point(folder, stage + "_L", new Vector3(middle - EntryX - beyond, y, 0f));
         }
     }
@@ -56,7 +57,8 @@ public static class EnemyStartPoints
             var folder = LevelFolder(root, level);
             float middle = layout.CameraAnchor(stage).X;
             float y = LevelLayout.GroundY + (flying ? FishHeight : 0f);
-            Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + EntryX, y, 0f));
+            float ahead = Ahead(layout, stage);
+            Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + ahead * EntryX, y, 0f), ahead);
             Point(folder, stage + "_L", new Vector3(middle - EntryX, y, 0f));
         }
     }
@@ -74,10 +76,13 @@ public static class EnemyStartPoints
             var folder = LevelFolder(root, level);
             float middle = layout.CameraAnchor(stage).X;
             float hero = layout.HeroAnchor(stage).X - middle;
-            foreach (var (name, sign) in new[] { (stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 1f), (stage + "_L", -1f) })
+            float ahead = Ahead(layout, stage);
+            foreach (var (name, side) in new[] { (stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 1f), (stage + "_L", -1f) })
             {
+                // Played from the right, the right side's enemies come from the left too.
+                float sign = side > 0f ? ahead : -1f;
                 var start = new Vector3(middle + sign * (EntryX + 60f), 180f, 0f);
-                var point = Point(folder, name, start);
+                var point = Point(folder, name, start, side > 0f ? ahead : 1f);
                 // Towards the hero: the left-side curve ends beside him from behind.
                 float endX = sign > 0f ? middle + hero + endGap : middle + hero - endGap;
                 Point(point, "0", start);
@@ -131,10 +136,15 @@ public static class EnemyStartPoints
         }
     }
 
-    static Transform Point(Transform parent, string name, Vector3 world)
+    /// <summary>1 where the right side's enemies of a stage come from the right, -1 where the hero plays from the right and they come from the left (as the left side's do).</summary>
+    static float Ahead(LevelLayout layout, int stage) => layout.IsRightStage(stage) ? -1f : 1f;
+
+    /// <summary>A point; on a stage played from the right it faces right (turned about y), so what starts there walks towards the hero.</summary>
+    static Transform Point(Transform parent, string name, Vector3 world, float ahead = 1f)
     {
         var go = new GameObject(name, parent);
         go.Transform.Position = world;
+        if (ahead < 0f) go.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         return go.Transform;
     }
 }

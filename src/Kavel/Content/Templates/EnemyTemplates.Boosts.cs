@@ -157,7 +157,7 @@ public static partial class EnemyTemplates
         skeleton.Renderer.SortingOrder = 4;
         var mech = root.AddComponent<SnakeMech>();
         mech.boostPrefab = Resources.Load<GameObject>(PathOf(BoostPath));
-        mech.triggerPrefab = Resources.Load<GameObject>(PathOf(SnakeMechTriggerPath));
+        mech.triggerPrefab = Resources.Load<GameObject>(TriggerUniversal.TemplatePath);
         var jaws = new GameObject("JawsFollower", root.Transform);
         var bone = jaws.AddComponent<BoneFollower>();
         bone.skeletonAnimation = skeleton;

@@ -78,7 +78,9 @@ public static class HUDTemplate
             .State("PauseTouchIdle", 0.1f)
             .State("PuaseTouchAnimator", 0.4f, k => k.Scale("", (0f, Vector3.One), (0.4f, new Vector3(0.8f))))
             .State("PuaseTouchAnimatorBack", 0.4f, k => k.Scale("", (0f, new Vector3(0.8f)), (0.4f, Vector3.One)))
-            .DefaultState("PauseTouchIdle");
+            .DefaultState("PauseTouchIdle")
+            // The button's own states (the pause disables it): empty, so the step aside holds.
+            .Selectable();
         pauseMove.Enabled = false;
         Label(Element("Bars", pause, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)), "II", 44f, Color.White, TextAnchor.MiddleCenter);
 

@@ -28,12 +28,28 @@ public static class PlayerTemplate
             .Bone("root")
             .Slot("shield", "root", attachment: "shield")
             .Shape("shield", new Sprite("Shield", 230f, 260f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.55f, 0.85f, 1f, 0.35f), Outline = new Color(0.85f, 0.97f, 1f, 0.9f), OutlineWidth = 5f })
-            .Animation("before god shield on", 0.1f)
-            .Animation("god shield on", 0.4f)
-            .Animation("god shield end flashing", 1.5f)
+            .Animation("before god shield on", 0.1f, a => a.Alpha("shield", (0f, 1f)))
+            .Animation("god shield on", 0.4f, a => a.Alpha("shield", (0f, 0f), (0.4f, 1f)))
+            // The last 1.5 s of the shield: it blinks, faster towards the end, so the player sees it going.
+            .Animation("god shield end flashing", 1.5f, a => a.Alpha("shield", ShieldFlashKeys()))
             .Animation("god shield laser loop", 0.3f));
         PlayerAlternateAnimation.Register();
         Resources.RegisterTemplate(StageCreator.PlayerTemplatePath, Build);
+    }
+
+    /// <summary>Blinks of the ending shield: each a dip to faint and back, the gaps shrinking from 0.3 s to 0.1 s.</summary>
+    static (float time, float alpha)[] ShieldFlashKeys()
+    {
+        var keys = new List<(float, float)> { (0f, 1f) };
+        float t = 0f, gap = 0.3f;
+        while (t + gap <= 1.5f)
+        {
+            keys.Add((t + gap * 0.5f, 0.15f));
+            keys.Add((t + gap, 1f));
+            t += gap;
+            gap = MathF.Max(0.1f, gap * 0.8f);
+        }
+        return [.. keys];
     }
 
     /// <summary>The bones the aim bends, shared by the hero and its aim pose: torso "bone2", arm "bone4", hand "bone6".</summary>
@@ -105,6 +121,8 @@ public static class PlayerTemplate
             .Animation("after notolva", 0.4f, a => a.Rotate("head", (0f, -25f), (0.4f, 0f)))
             .Animation("idle 2", 1.2f, a => a.Translate("hip", (0f, 0f, 0f), (0.6f, 0f, -3f), (1.2f, 0f, 0f)))
             .Animation("before running", 0.3f)
+            .Animation("idle 1", 1.2f, a => a.Translate("hip", (0f, 0f, 0f), (0.6f, 0f, -2f), (1.2f, 0f, 0f)))
+            .Animation("before running idle", 0.3f)
             .Animation("running", 0.5f, a => a
                 .Rotate("thigh", (0f, 30f), (0.25f, -30f), (0.5f, 30f))
                 .Rotate("thigh2", (0f, -30f), (0.25f, 30f), (0.5f, -30f)))

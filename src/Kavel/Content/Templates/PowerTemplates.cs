@@ -27,6 +27,9 @@ public static class PowerTemplates
         "tolva wall activation", "tolva wall end", "laser start", "laser end",
     ];
 
+    /// <summary>Held while the orb shields the hero, the wall stands, and an eye's laser (wall or balloon) burns.</summary>
+    public static readonly string[] Loops = ["tolva orb loop", "tolva wall loop", "laser loop"];
+
     static readonly Color Gold = new(1f, 0.88f, 0.35f);
     static readonly Color Light = new(1f, 0.98f, 0.85f);
 
@@ -34,6 +37,7 @@ public static class PowerTemplates
     {
         Tags.Register("ParticleCollider");
         AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, Sounds);
+        AudioEvents.RegisterGeneratedLoops(AudioEvents.SfxPrefix, Loops);
         SkeletonDataAsset.Register(WallSkeleton());
         Resources.RegisterTemplate(ExplosionPath, BuildExplosion);
         Resources.RegisterTemplate(ColumnPath, BuildColumn);

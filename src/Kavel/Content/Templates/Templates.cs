@@ -18,8 +18,14 @@ public static class Templates
         LaserTurretTemplate.Register();
         PowerBallTemplate.Register();
         BossTemplates.Register();
+        TeleportPads.Register();
+        TolvaBossTemplate.Register();
+        TolvaBossPlayerTemplate.Register();
+        Level_6_2.Register();
         PropTemplates.Register();
         World4Scenery.Register();
+        HazardTemplates.Register();
+        World2Sounds.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();

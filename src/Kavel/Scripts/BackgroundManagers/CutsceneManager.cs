@@ -36,6 +36,7 @@ public class CutsceneManager : BackgroundManager
     public float creditsSpeed = 60f;
     [NotCopied] public bool creditsEnabled;
     [NotCopied] public RectTransform? creditsTransform, endTrigger, endTriggerStatic;
+    [NotCopied] bool leaving;
 
     SlotFields Slot => (savedData ?? SavedData.Current)?.slotFields ?? new SlotFields();
 
@@ -119,7 +120,10 @@ public class CutsceneManager : BackgroundManager
                 StartRoutine(IntroRoutine());
                 break;
             default:
+                // No sequence fits: the player is not left in an empty sky but taken to the title.
+                Log.Warning($"Story value {story} has no sequence; going to the menu");
                 cameraStartPosition = Vector3.Zero;
+                StartRoutine(ToNextScene());
                 break;
         }
         if (camera != null) camera.Transform.Position = new Vector3(cameraStartPosition.X, cameraStartPosition.Y, camera.Transform.Position.Z);
@@ -433,6 +437,9 @@ public class CutsceneManager : BackgroundManager
 
     public IEnumerator ToNextScene()
     {
+        // Holding the skip on, or skipping as the roll ends, must not leave the scene twice.
+        if (leaving) yield break;
+        leaving = true;
         Utils.FVOStop("intro 1");
         Utils.FVOStop("intro 2");
         Utils.FVOStop("outro 1");
@@ -443,11 +450,17 @@ public class CutsceneManager : BackgroundManager
             ReviewGame();
             yield break;
         }
-        if (story != 1) yield break;
+        if (story != 1)
+        {
+            LoadMenuScene();
+            yield break;
+        }
         var slot = Slot;
         if (slot.isPlus)
         {
             slot.storyPlus = 2;
+            // Saved at once: a player who quits on the map would otherwise meet the intro again.
+            SaveGame.SlotSave(slot.slot);
             Load("Map");
         }
         else Load("Level_1.1");
@@ -480,21 +493,161 @@ public class CutsceneManager : BackgroundManager
         StartRoutine(rate.ShowCustomRatePopup(GameObject, 0f));
     }
 
-    // ---- the outro and the credits are their own issue's; the director only reaches them ----
 
-    public IEnumerator OutroRoutine() { yield break; }
+    // ---- the outro ----------------------------------------------------------------------------
 
-    public IEnumerator CreditsRoutine() { yield break; }
+    /// <summary>The camera and the parallax planes fly together to a pivotal point.</summary>
+    void FlyCamera(Vector3 target, float duration, float delay)
+    {
+        MoveParallaxPlanesIntro(duration, delay, target, cameraStartPosition.Y);
+        if (MainCamera?.GameObject is { } camera)
+            Tween.MoveXY(camera, new Vector2(target.X, target.Y), duration).Delay(delay).Ease(Ease.InOutSine);
+    }
 
-    public void EndMessage() { }
+    public IEnumerator OutroRoutine()
+    {
+        yield return WaitForSeconds.Of(1f);
+        player?.SetActive(true);
+        playerSkeleton?.AnimationState.SetAnimation(0, "cutscene start outro", false);
+        Utils.FSound("intro player teleport animation");
+        yield return WaitForSeconds.Of(2f);
+
+        if (bridges != null)
+        {
+            int k = 0;
+            foreach (var bridge in bridges.Children) MoveBridge(bridge, 2f + 0.5f * k++, false);
+        }
+        FlyCamera(PivotalPoint("Camera_3"), 11f, 0.7f);
+        if (player != null) Tween.MoveX(player, PivotalPoint("Player_2").X, 12f);
+        if (playerSkeleton != null)
+        {
+            playerSkeleton.TimeScale = 1f;
+            var state = playerSkeleton.AnimationState;
+            state.SetAnimation(0, "before running idle", false);
+            state.AddAnimation(0, "running", true, 0f);
+            state.AddAnimation(0, "after running idle", false, 10.6f);
+        }
+        yield return WaitForSeconds.Of(14f);
+
+        player?.SetActive(false);
+        playerOutroSkeleton?.GameObject.SetActive(true);
+        float gateTime = 0f;
+        if (gateOutroSkeleton != null)
+        {
+            gateTime = gateOutroSkeleton.AnimationState.GetDuration("open gate animation");
+            gateOutroSkeleton.AnimationState.SetAnimation(0, "open gate animation", false);
+        }
+        yield return WaitForSeconds.Of(13f);
+
+        FlyCamera(PivotalPoint("Camera_4"), 6f, 0f);
+        yield return WaitForSeconds.Of(Math.Max(0f, gateTime - 13f));
+
+        playerOutroSkeleton?.AnimationState.SetAnimation(0, "outro", false);
+        if (tolvaGodOutroSkeleton != null)
+        {
+            tolvaGodOutroSkeleton.GameObject.SetActive(true);
+            tolvaGodOutroSkeleton.AnimationState.SetAnimation(0, "outro", false);
+        }
+        FlyCamera(PivotalPoint("Camera_5"), 6f, 6f);
+    }
+
+    /// <summary>One ground block rises from below and lands with a shake and a thud.</summary>
+    public void MoveBridge(Transform bridge, float delay, bool withLower)
+    {
+        _ = withLower;
+        Tween.MoveY(bridge.GameObject, bridge.Position.Y + 400f, 2.5f).Delay(delay);
+        Tween.MoveBy(bridge.GameObject, new Vector3(2f, 0f, 0f), 0.11f).Ease(Ease.Shake).Loops(17).Delay(delay);
+        StartRoutine(PlayBridgeSound(delay + 2.5f));
+    }
+
+    public IEnumerator PlayBridgeSound(float delay)
+    {
+        yield return WaitForSeconds.Of(delay);
+        Utils.FSound("outro ground blocks");
+    }
+
+    public void OutroGateEvent(TrackEntry entry, SkeletonEvent e)
+    {
+        if (e.Name != "outro screenshake now") Utils.FSound(e.Name);
+        else if (gateOutroSkeleton?.AnimationState.GetCurrent(0)?.Name == "open gate animation") CameraShake(3f, 55);
+    }
+
+    public void PlayerOutroEvent(TrackEntry entry, SkeletonEvent e)
+    {
+        var hero = playerOutroSkeleton?.Transform;
+        switch (e.Name)
+        {
+            case "player transformation particles on":
+                Utils.FSound("outro head transformation");
+                hero?.Find("PowerFollower/PowerParticles")?.GetComponent<ParticleSystem>()?.Play();
+                break;
+            case "player transformation particles off":
+                hero?.Find("PowerFollower/PowerParticles")?.GetComponent<ParticleSystem>()?.Stop();
+                break;
+            case "outro screenshake now":
+                CameraShake(3.5f, 17);
+                break;
+            case "blink shader on":
+                Utils.FSound("intro blink");
+                CameraShake(3f, 4);
+                if (MainCamera?.GetComponent<CameraMenu>() is { } menuCamera) menuCamera.StartRoutine(menuCamera.MissShaderRoutine(0.15f));
+                break;
+            case "tolvakavel ray particles on":
+                if (hero?.FindChild("PlayerTransformationRayParticles") is { } rays)
+                {
+                    rays.GameObject.SetActive(true);
+                    rays.GetComponent<ParticleSystem>()?.Play();
+                }
+                break;
+            case "tolvakavel ray particles off":
+                hero?.FindChild("PlayerTransformationRayParticles")?.GameObject.SetActive(false);
+                break;
+            default:
+                Utils.FSound(e.Name);
+                break;
+        }
+    }
+
+    public void TolvaGodOutroEvents(TrackEntry entry, SkeletonEvent e)
+    {
+        if (e.Name != "start disappearing") Utils.FSound(e.Name);
+    }
+
+    public void TolvagodOutroComplete(TrackEntry entry)
+    {
+        if (entry.Name != "outro") return;
+        ShowPanel("TerminalTextPanel3");
+        Utils.FVOStart("outro 1");
+        tolvaGodOutroSkeleton?.AnimationState.SetAnimation(0, "outro talking 1", false);
+    }
+
+    // ---- the credits --------------------------------------------------------------------------
+
+    public IEnumerator CreditsRoutine()
+    {
+        if (MusicManager.Instance is { } music) music.StartRoutine(music.TweenCreditsMusic());
+        yield return WaitForSeconds.Of(5.5f);
+        Ui("Credits")?.GameObject.SetActive(true);
+        Ui("Credits/DasEnd")?.GameObject.SetActive(true);
+    }
+
+    static readonly string[] CreditPanels =
+        ["Credits/Danke", "Credits/GameBy", "Credits/DasProgramming", "Credits/DasArt", "Credits/DasMusic", "Credits/DasSound", "Credits/DasMobilePublishing"];
+
+    /// <summary>Each credits panel's animation ends with this, and the next panel follows.</summary>
+    public void EndMessage() => StartRoutine(ActivateNext());
+
+    public IEnumerator ActivateNext()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        int n = ++creditIndex;
+        if (n <= CreditPanels.Length) Ui(CreditPanels[n - 1])?.GameObject.SetActive(true);
+        else if (n == CreditPanels.Length + 1 && creditsTransform != null)
+        {
+            creditsTransform.GameObject.SetActive(true);
+            creditsEnabled = true;
+        }
+    }
 
     public void ActivateCreditsTerminalText() => Ui("Credits/CreditsTextTermianal")?.GameObject.SetActive(true);
-
-    public void OutroGateEvent(TrackEntry entry, SkeletonEvent e) { }
-
-    public void TolvaGodOutroEvents(TrackEntry entry, SkeletonEvent e) { }
-
-    public void TolvagodOutroComplete(TrackEntry entry) { }
-
-    public void PlayerOutroEvent(TrackEntry entry, SkeletonEvent e) { }
 }

@@ -147,6 +147,7 @@ public sealed class BulletMovement : Behaviour
     public IEnumerator InstantiateRoutine() => (WaitThen.Free(firstFrame) ?? (firstFrame = new WaitThen(FirstFrameShown))).Begin(null);
 
     [NotCopied] WaitThen? firstFrame;
+    [NotCopied] bool exploded;
 
     /// <summary>A spear made ahead of play makes now its first frame's routine and room for its routines.</summary>
     public void PrepareAhead()
@@ -244,6 +245,9 @@ public sealed class BulletMovement : Behaviour
     /// <summary>A final-boss spear shot down by the hero's spear.</summary>
     public void SelfExplode()
     {
+        // Two spears can meet it in one frame; the god counts one spear shot down once.
+        if (exploded) return;
+        exploded = true;
         Destroy(GameObject);
         if (source != null) source!.SendMessage("BulletHit");
     }

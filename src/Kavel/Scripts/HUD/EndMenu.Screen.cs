@@ -411,11 +411,8 @@ public sealed partial class EndMenu
         buttonsEnabled = true;
         restartButton?.GameObject.SetActive(true);
         mapButton?.GameObject.SetActive(true);
-        if (ControllerManager.Instance?.getPad() ?? false)
-        {
-            Utils.SetStateThresholdValue(0.5f);
-            StartRoutine(SelectMapButton());
-        }
+        if (ControllerManager.Instance?.getPad() ?? false) Utils.SetStateThresholdValue(0.5f);
+        if (Utils.MenuNavigation) StartRoutine(SelectMapButton());
     }
 
     IEnumerator SelectMapButton()
@@ -426,12 +423,17 @@ public sealed partial class EndMenu
 
     protected override void Update()
     {
-        if (!skipped && !unSkippable && Utils.AnyKeyUp()) Skip();
-        if (!(ControllerManager.Instance?.getPad() ?? false) || !buttonsEnabled || eventSystem is null) return;
+        if (!skipped && !unSkippable && Utils.AnyKeyUp())
+        {
+            // The key that skips the count-up is used up: it does not also press a button.
+            Skip();
+            return;
+        }
+        if (!Utils.MenuNavigation || !buttonsEnabled || eventSystem is null) return;
         var selected = eventSystem.CurrentSelectedGameObject;
         bool onRestart = restartButton is not null && selected == restartButton.GameObject;
         bool onMap = mapButton is not null && selected == mapButton.GameObject;
-        if (InputDevices.ActiveDevice.Action1.WasPressed && (onRestart || onMap)) StartRoutine(OnClickButton(onRestart ? "Restart" : "Map"));
+        if (Utils.MenuConfirm() && (onRestart || onMap)) StartRoutine(OnClickButton(onRestart ? "Restart" : "Map"));
         else if ((Utils.MenuLeft() || Utils.MenuRight()) && restartButton is not null && mapButton is not null)
             eventSystem.SetSelectedGameObject(onRestart ? mapButton.GameObject : restartButton.GameObject);
     }

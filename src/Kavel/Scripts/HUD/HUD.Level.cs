@@ -204,7 +204,8 @@ public sealed partial class HUD
     /// </summary>
     void RevengeInput()
     {
-        if (!revengeEnabled || (GM.Current?.isPaused() ?? false)) return;
+        // The click on the pause menu's back is the pause's: it does not also retry.
+        if (!revengeEnabled || (GM.Current?.isPaused() ?? false) || (GM.Current?.pauseJustEnded() ?? false)) return;
         // The input that ends a trailer is not also a retry.
         if (FullscreenPlayer.TrailerPlaying) return;
         if (!(Input.GetButtonUp("Stretch") || InputDevices.ActiveDevice.Action1.WasReleased || TapEnded())) return;
@@ -241,7 +242,11 @@ public sealed partial class HUD
         if (gm is not null && gm.isBossStage()) ResetBossGUI();
         revengePanel?.SetActive(false);
         revengeEnabled = false;
-        if (GM.mode == GM.Modes.hardcore) gm?.setStageId(BossStageReached);
+        if (GM.mode == GM.Modes.hardcore && gm is not null)
+        {
+            gm.setStageId(BossStageReached);
+            gm.levelScore = LevelScoreAtBossStage;
+        }
         if (gm is not null && gm.isBossStage())
         {
             gm.setBossRevenge(true);

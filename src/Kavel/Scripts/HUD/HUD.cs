@@ -47,6 +47,12 @@ public sealed partial class HUD : PersistentService<HUD>
     /// <summary>The boss stage the hero has reached in this level: the retry's stage in hardcore.</summary>
     public int BossStageReached { get; set; } = 1;
 
+    /// <summary>
+    /// The level score banked when <see cref="BossStageReached"/> began: a hardcore retry replays the stages
+    /// from there, so what they banked since (6.3_6 banks 6.3_5) goes back out with it.
+    /// </summary>
+    public int LevelScoreAtBossStage { get; set; }
+
     [NotCopied] TextGraphic?[] cells = [];
     [NotCopied] int lastShownScore = -1;
 
@@ -192,7 +198,11 @@ public sealed partial class HUD : PersistentService<HUD>
         var parent = Transform.FindChild(container) ?? Transform;
         var popup = ShowPopup(template, parent, template == multiScoreTemplate ? spareMultiPopups : spareScorePopups, PopupLifetime);
         var label = popup.GetComponent<TextGraphic>();
-        if (label is not null) label.Text = text;
+        if (label is not null)
+        {
+            label.Text = text;
+            label.Enabled = ScoreTextsShown;
+        }
         var placed = new Vector3(position.X, position.Y + 45f * labelScale, parent.Position.Z);
         popup.Transform.Position = placed;
 
@@ -325,6 +335,26 @@ public sealed partial class HUD : PersistentService<HUD>
     }
 
     /// <summary>True while the main camera is rolled upside down (a boss turns the view over).</summary>
+    // The recording tool's switches on the level camera: with them off, a recording shows the play without popup texts.
+    [NotCopied] Record? record;
+
+    Record? Recording()
+    {
+        if (record == null) record = Camera.Main?.GetComponent<Record>();
+        return record == null ? null : record;
+    }
+
+    /// <summary>Score and miss popups show their text (the recording tool's <c>scoreActive</c>; on without the tool).</summary>
+    bool ScoreTextsShown => Recording()?.scoreActive ?? true;
+
+    /// <summary>Achievement and headshot cards show their texts (the recording tool's <c>hudActive</c>).</summary>
+    bool CardTextsShown => Recording()?.hudActive ?? true;
+
+    static void ShowText(GameObject? element, bool shown)
+    {
+        if (element?.GetComponent<TextGraphic>() is { } t) t.Enabled = shown;
+    }
+
     static bool CameraRolled() => Camera.Main is { } camera && MathF.Abs(camera.Roll - 180f) < 1e-3f;
 
     void TurnOver(GameObject popup)
@@ -456,6 +486,7 @@ public sealed partial class HUD : PersistentService<HUD>
     {
         if (missScoreTemplate is null) return;
         var popup = ShowPopup(missScoreTemplate, Transform, spareMisses, PopupLifetime);
+        ShowText(popup, ScoreTextsShown);
         var placed = new Vector3(position.X, position.Y + 40f, Transform.Position.Z);
         popup.Transform.Position = placed;
         var own = popup.Transform.LocalScale;
@@ -507,6 +538,8 @@ public sealed partial class HUD : PersistentService<HUD>
         var pointsLabel = popup.Transform.FindChild("Points")?.GameObject;
         SetText(name, CardName(achievementName));
         SetText(pointsLabel, pointsText);
+        ShowText(name, CardTextsShown);
+        ShowText(pointsLabel, CardTextsShown);
         Hide(name);
         Hide(pointsLabel);
         if (name is not null) AchievementTweens(name);
@@ -578,6 +611,7 @@ public sealed partial class HUD : PersistentService<HUD>
             if (name is not null)
             {
                 SetText(name, text);
+                ShowText(name, CardTextsShown);
                 var own = name.Transform.LocalScale;
                 float rise = 50f;
                 if (CameraRolled())

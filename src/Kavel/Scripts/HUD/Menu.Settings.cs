@@ -228,7 +228,7 @@ public partial class Menu
         ChangePage(menuMain, Find("Menu_SettingsMobile"));
         currentState = State.Settings;
         if (supportIdText != null) supportIdText.Text = Quill.QuillNewsManager.Instance.GetSupportID() ?? "*";
-        if (PadInUse && eventSystem != null && settingButtons.Count > 0)
+        if (Utils.MenuNavigation && eventSystem != null && settingButtons.Count > 0)
         {
             Utils.SelectOption(eventSystem, settingButtons[0]);
             HighlightSetting(settingButtons[0]);
@@ -241,7 +241,7 @@ public partial class Menu
     {
         Utils.FSound("button press");
         ChangePage(Find("Menu_Settings"), Find(page));
-        if (PadInUse && eventSystem != null && rows.Count > 0)
+        if (Utils.MenuNavigation && eventSystem != null && rows.Count > 0)
         {
             HighlightSetting(rows[0]);
             Utils.SelectOption(eventSystem, rows[0]);

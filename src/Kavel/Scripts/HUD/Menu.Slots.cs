@@ -252,6 +252,7 @@ public partial class Menu
         if (SavedData.Current is { } current) current.slotFields = record;
         SaveGame.SlotSave(heroSlot);
         currentState = State.Start;
+        leaving = true;
         StartRoutine(NextScene(1));
     }
 
@@ -279,6 +280,7 @@ public partial class Menu
             }
         }
         currentState = State.Start;
+        leaving = true;
         StartRoutine(NextScene(plus ? record.storyPlus : record.story));
         Utils.DeactivatePromptBack(Transform);
     }

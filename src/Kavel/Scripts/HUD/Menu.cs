@@ -24,6 +24,8 @@ public partial class Menu : Behaviour
 
     [NotCopied] public State currentState;
     [NotCopied] public bool escapeEnabled;
+    /// <summary>Set once a hero is made or continued: the menu waits for the next scene and reads no input.</summary>
+    [NotCopied] public bool leaving;
     [NotCopied] public GameObject? padSelected;
 
     // Set by the scene.
@@ -158,33 +160,52 @@ public partial class Menu : Behaviour
     protected override void Update()
     {
         padSelected = eventSystem?.CurrentSelectedGameObject;
-
-        var pad = InputDevices.ActiveDevice;
-        if ((Input.GetKeyUp(Key.Escape) || pad.Action2.WasPressed) && escapeEnabled) GoBack();
-
-        if (PadInUse)
-        {
-            if (pad.Action1.WasPressed) ConfirmSelected();
-            MenuSelections();
-        }
+        // Once a hero is chosen the menu only waits for its scene to go: a key now must not press start again.
+        if (leaving) return;
+        bool navigating = Utils.MenuNavigation;
 
         if (currentState == State.Start)
         {
             if (Utils.AnyKeyKeyboard()) StartRoutine(OnPressStart(0f, false));
             else if (Utils.AnyKeyPad()) StartRoutine(OnPressStart(0f, true));
+            return;
         }
+
+        if (Utils.MenuBack() && escapeEnabled)
+        {
+            GoBack();
+            return;
+        }
+
+        // The quit prompt has the keys and the pad while it is shown; the page behind it does not move.
+        if (quitConfirmationPopup != null && quitConfirmationPopup.GameObject.ActiveSelf)
+        {
+            if (navigating) quitConfirmationPopup.MenuInput();
+            return;
+        }
+
+
+        // One input does one thing: the confirm that changes the page is not read again by the new one.
+        if (!navigating) return;
+        if (Utils.MenuConfirm()) ConfirmSelected();
+        else MenuSelections();
     }
 
     /// <summary>The pad's first action button acts on the selected element, in a fixed order of tests.</summary>
     void ConfirmSelected()
     {
         var s = padSelected;
-        if (s == null) return;
+        // A selection left on a page that has gone (a clicked button, a hidden step) is no answer.
+        if (s == null || !s.ActiveInHierarchy) return;
         bool Is(Component? c) => c != null && c.GameObject == s;
-        if (Is(newGame)) OnClickNewGame(false);
-        else if (Is(continueBtn)) OnClickNewGame(true);
-        else if (Is(settings)) OnClickSettings();
-        else if (Is(leaderboards)) OnClickLeaderboards();
+        // A page on its way out still shows its buttons: they answer only on their own page.
+        bool main = currentState == State.Main, settingsPage = currentState == State.Settings;
+        if (Is(newGame)) { if (main) OnClickNewGame(false); }
+        else if (Is(continueBtn)) { if (main) OnClickNewGame(true); }
+        else if (Is(settings)) { if (main) OnClickSettings(); }
+        else if (Is(leaderboards)) { if (main) OnClickLeaderboards(); }
+        else if (Is(exit)) { if (main) OnClickExit(); }
+        else if (!settingsPage && (s == Find("Menu_Settings/Graphics/Button") || s == Find("Menu_Settings/Controls/Button") || s == Find("Menu_Settings/Audio/Button"))) { }
         else if (slotButtons.FindIndex(b => b.GameObject == s) is var slot and >= 0)
             OnClickSlot(slot + 1, slotButtons[slot].isLoaded, slotButtons[slot].plusEnabled);
         else if (s == Find("Menu_Settings/Graphics/Button")) OnClickGraphics();
@@ -192,7 +213,6 @@ public partial class Menu : Behaviour
         else if (s == Find("Menu_Settings/Audio/Button")) OnClickAudio();
         else if (s == Find("Menu_Overwrite/Yes/Yes")) OnClickOverwrite(overwriteSlot);
         else if (s == Find("Menu_Overwrite/No/No")) GoBack();
-        else if (Is(exit)) OnClickExit();
         else if (Is(male)) OnClickGender("Male");
         else if (Is(female)) OnClickGender("Female");
         else if (Is(next)) OnClickNext();
@@ -279,6 +299,13 @@ public partial class Menu : Behaviour
                 genderPage?.Transform.FindChild("SelectName")?.GameObject.SetActive(false);
                 genderPage?.Transform.FindChild("Done")?.GameObject.SetActive(false);
                 currentState = State.Gender;
+                // The selection was on the hidden Next: it lands on the portrait chosen before, so a gender can be chosen again.
+                var chosen = heroGender == "Male" ? male : female;
+                if (chosen != null && eventSystem != null)
+                {
+                    Utils.SelectOption(eventSystem, chosen.GameObject);
+                    if (Utils.MenuNavigation) chosen.GetComponent<Animator>()?.SetTrigger("Highlighted");
+                }
                 break;
             case State.Mode:
                 BackActions(genderPage, Find("Menu_Mode"), State.Name, next?.GameObject);
@@ -444,7 +471,13 @@ public partial class Menu : Behaviour
                 break;
             case State.Gender when horizontal != 0:
                 var selected = padSelected;
-                if (male != null && female != null && (selected == male.GameObject || selected == female.GameObject))
+                if (female != null && (male == null || selected != male.GameObject) && selected != female.GameObject)
+                {
+                    // Nothing of this page selected yet (the keyboard's first step): land on a portrait.
+                    Utils.SelectOption(eventSystem, female.GameObject);
+                    female.GetComponent<Animator>()?.SetTrigger("Highlighted");
+                }
+                else if (male != null && female != null && (selected == male.GameObject || selected == female.GameObject))
                 {
                     var other = selected == male.GameObject ? female : male;
                     var first = selected == male.GameObject ? male : female;
@@ -496,7 +529,7 @@ public partial class Menu : Behaviour
         int target = index < 0 ? (step > 0 ? 0 : rows.Count - 1) : ((index + step) % rows.Count + rows.Count) % rows.Count;
         Utils.FSound("button highlight");
         Utils.SelectOption(system, rows[target]);
-        if (!highlight || !PadInUse) return;
+        if (!highlight || !Utils.MenuNavigation) return;
         NormalAllSettings(rows);
         HighlightSetting(rows[target]);
     }

@@ -247,7 +247,7 @@ public sealed class Pause : Behaviour
         if (!pauseIsInitialized) return;
         if (currentState == State.Main)
         {
-            if (InputDevices.ActiveDevice.Action1.WasReleased) ActOnSelected();
+            if (InputDevices.ActiveDevice.Action1.WasReleased || Input.GetKeyUp(Key.Enter)) ActOnSelected();
             else if (Utils.MenuUp()) MenuPadDecision(-1);
             else if (Utils.MenuDown()) MenuPadDecision(1);
         }

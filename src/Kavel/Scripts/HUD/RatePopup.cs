@@ -16,6 +16,8 @@ public class RatePopup : Behaviour
 
     [NotCopied] public GameObject? sourceOfRequest;
     [NotCopied] public Button? rateYes, rateNo;
+    /// <summary>Set by the first answer: the closed prompt stays on (its message has played out) but reads no more input.</summary>
+    [NotCopied] public bool answered;
 
     protected override void Awake()
     {
@@ -30,29 +32,34 @@ public class RatePopup : Behaviour
         sourceOfRequest = source;
         yield return WaitForSeconds.Of(delay);
         GameObject.SetActive(true);
-        // Every device must be able to answer: a pad lands on "No", and its confirm button presses it.
-        if (rateNo != null && (ControllerManager.Instance?.pad ?? false)) EventSystem.Current?.SetSelectedGameObject(rateNo.GameObject);
+        answered = false;
+        // Every device must be able to answer: a pad or the keyboard lands on "No", and confirm presses it.
+        if (rateNo != null && Utils.MenuNavigation) EventSystem.Current?.SetSelectedGameObject(rateNo.GameObject);
     }
 
     protected override void Update()
     {
-        if (!(ControllerManager.Instance?.pad ?? false)) return;
-        var pad = InputDevices.ActiveDevice;
-        var selected = EventSystem.Current?.CurrentSelectedGameObject;
-        if (pad.DPadLeft.WasPressed || pad.DPadRight.WasPressed || pad.LeftStick.Left.WasPressed || pad.LeftStick.Right.WasPressed)
+        if (answered || !Utils.MenuNavigation) return;
+        var events = EventSystem.Current;
+        var selected = events?.CurrentSelectedGameObject;
+        bool onAnswer = selected != null && (selected == rateYes?.GameObject || selected == rateNo?.GameObject);
+        // One input a frame: the confirm answers what is selected now, a direction only switches.
+        if (Utils.MenuConfirm())
         {
-            var other = selected == rateYes?.GameObject ? rateNo : rateYes;
-            if (other != null) EventSystem.Current?.SetSelectedGameObject(other.GameObject);
+            if (onAnswer) StartRoutine(OnClickRateMobile(selected == rateYes?.GameObject));
+            return;
         }
-        if (pad.Action1.WasPressed && selected != null)
+        if (Utils.MenuLeft() || Utils.MenuRight())
         {
-            if (selected == rateYes?.GameObject) StartRoutine(OnClickRateMobile(true));
-            else if (selected == rateNo?.GameObject) StartRoutine(OnClickRateMobile(false));
+            var other = selected == rateNo?.GameObject ? rateYes : rateNo;
+            if (other != null) events?.SetSelectedGameObject(other.GameObject);
         }
     }
 
     public IEnumerator OnClickRateMobile(bool rate)
     {
+        if (answered) yield break;
+        answered = true;
         string scene = SceneManager.ActiveSceneName;
         if (scene == "Story") Time.TimeScale = 1f;
         if (rate)

@@ -61,12 +61,14 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
                     Nearest(child, cameraX, heroX, reach, ref best, ref bestDistance);
                 continue;
             }
-            if (e.isDead) continue;
+            // Dead, or pooled and not switched on yet (it waits at the origin).
+            if (e.isDead || !child.GameObject.ActiveInHierarchy) continue;
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
-            float toHero = p.X - heroX;
-            if (toHero < 40f) continue; // the hero throws forwards only
+            // The hero throws the way he looks: right, left on a stage he plays from the right, either way from the middle.
+            float toHero = Reach(p.X - heroX);
+            if (toHero < 40f) continue;
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
     }
@@ -76,6 +78,8 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     {
         // y = T x - g (1 + T²) x² / (2 v²): a quadratic in T = tan(aim).
         float k = Gravity * dx * dx / (2f * Speed * Speed);
+        // Straight above or below: no arc to solve, a steep throw.
+        if (k < 1e-6f) return 60f;
         float disc = dx * dx - 4f * k * (dy + k);
         if (disc < 0f) return 40f;
         float t = (dx - MathF.Sqrt(disc)) / (2f * k);
@@ -107,13 +111,16 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
-            atHazard = !atLesson && HazardPoint() is not null;
-            target = atLesson || atHazard ? null : Target();
+            var enemy = atLesson ? null : Target();
+            // A hazard's trigger first, unless an enemy is upon the hero.
+            atHazard = !atLesson && !Upon(enemy) && HazardPoint() is not null;
+            target = atLesson || atHazard ? null : enemy;
             atKing = !atLesson && !atHazard && target is null && KingPoint() is not null;
             if (target is not null || atKing || atLesson || atHazard)
             {
                 held = 0;
-                input.Touch(0, 640f, 360f);
+                // From the middle of a stage a touch left of the hero turns him round.
+                input.Touch(0, Behind(AimPoint()) ? 60f : 640f, 360f);
                 Hold(spear);
             }
         }
@@ -148,11 +155,10 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     {
         var t = target;
         Vector3? point = null;
-        if (t is not null && !t.isDead && !t.IsDestroyed)
+        if (t is not null && !t.isDead && !t.IsDestroyed && t.GameObject.ActiveInHierarchy)
         {
             var head = t.Transform.FindChild("HeadCollider")?.Position ?? t.Transform.Position + new Vector3(0f, 80f, 0f);
-            float lead = t.GameObject.ActiveInHierarchy ? -25f : 0f;
-            point = head + new Vector3(lead, 0f, 0f);
+            point = head + new Vector3(-25f, 0f, 0f);
         }
         else if (t is null && atKing) point = KingPoint();
         else if (t is null && atLesson) point = LessonPoint();
@@ -170,7 +176,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         }
         held++;
         var p = point.Value;
-        float aim = AimAt(p.X - spear.StartPointX, p.Y - spear.StartPointY);
+        float aim = AimAt(spear.leftSideLooking ? spear.StartPointX - p.X : p.X - spear.StartPointX, p.Y - spear.StartPointY);
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
     }
 }

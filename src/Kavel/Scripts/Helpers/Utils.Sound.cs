@@ -63,12 +63,56 @@ public static partial class Utils
     public static bool AnyKeyUp() => AnyMenuPadButtonPressed() || Input.AnyKeyDown;
     public static bool AnyKeyPad() => AnyMenuPadButtonPressed();
     public static bool AnyKeyKeyboard() => Input.AnyKeyDown && !AnyMenuPadButtonPressed();
-    public static bool MenuUp() => Pad.LeftStick.Up.WasPressed || Pad.DPadUp.WasPressed;
-    public static bool MenuDown() => Pad.LeftStick.Down.WasPressed || Pad.DPadDown.WasPressed;
-    public static bool MenuLeft() => Pad.LeftStick.Left.WasPressed || Pad.DPadLeft.WasPressed;
+    // On a desktop the arrow keys are menu directions too, and Enter or Space confirm, so everything
+    // a pad drives the keyboard drives; the input device stays what it was (no pad prompts appear).
+    public static bool MenuUp() => Pad.LeftStick.Up.WasPressed || Pad.DPadUp.WasPressed || Input.GetKeyDown(Key.UpArrow);
+    public static bool MenuDown() => Pad.LeftStick.Down.WasPressed || Pad.DPadDown.WasPressed || Input.GetKeyDown(Key.DownArrow);
+    public static bool MenuLeft() => Pad.LeftStick.Left.WasPressed || Pad.DPadLeft.WasPressed || Input.GetKeyDown(Key.LeftArrow);
 
-    /// <summary>Right acts on release, unlike the other three directions.</summary>
-    public static bool MenuRight() => Pad.LeftStick.Right.WasReleased || Pad.DPadRight.WasReleased;
+    /// <summary>Right acts on release, unlike the other three directions (the arrow key too, so both step alike).</summary>
+    public static bool MenuRight() => Pad.LeftStick.Right.WasReleased || Pad.DPadRight.WasReleased || Input.GetKeyUp(Key.RightArrow);
+
+    /// <summary>The pad's A, or Enter or Space, went down this frame.</summary>
+    public static bool MenuConfirm() => Pad.Action1.WasPressed || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+
+    /// <summary>The pad's B was pressed or Escape released this frame.</summary>
+    public static bool MenuBack() => Pad.Action2.WasPressed || Input.GetKeyUp(Key.Escape);
+
+    static bool keyboardMenus;
+    static int keyboardMenusFrame = -1;
+
+    /// <summary>
+    /// The keyboard drives the menus' selection: from an arrow, Enter or Space until the next click or
+    /// touch. Worked out once a frame, when first asked.
+    /// </summary>
+    public static bool KeyboardMenus
+    {
+        get
+        {
+            if (keyboardMenusFrame == Time.FrameCount) return keyboardMenus;
+            keyboardMenusFrame = Time.FrameCount;
+            foreach (var k in Input.KeysDownThisFrame)
+                if (k is Key.UpArrow or Key.DownArrow or Key.LeftArrow or Key.RightArrow or Key.Enter or Key.Space) keyboardMenus = true;
+            if (Input.GetMouseButtonDown(MouseButton.Left) || Input.GetMouseButtonDown(MouseButton.Right) || AnyTouchBegan()) keyboardMenus = false;
+            return keyboardMenus;
+        }
+    }
+
+    static bool AnyTouchBegan()
+    {
+        foreach (var t in Input.Touches)
+            if (t.Phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    /// <summary>A pad or the keyboard moves the menus' selection (the pointer does not need one).</summary>
+    public static bool MenuNavigation => (ControllerManager.Instance?.pad ?? false) || KeyboardMenus;
+
+    public static void ResetClassValues()
+    {
+        keyboardMenus = false;
+        keyboardMenusFrame = -1;
+    }
 
     // ---- stick tuning -----------------------------------------------------------------------
 
@@ -98,10 +142,10 @@ public static partial class Utils
         eventSystem.Enabled = true;
     }
 
-    /// <summary>Selects the element, only while a pad is in use.</summary>
+    /// <summary>Selects the element, only while a pad or the keyboard moves the selection.</summary>
     public static void SelectOption(EventSystem eventSystem, GameObject element)
     {
-        if (ControllerManager.Instance?.pad ?? false) eventSystem.SetSelectedGameObject(element);
+        if (MenuNavigation) eventSystem.SetSelectedGameObject(element);
     }
 
     /// <summary>Fades a UI text from white at one alpha to another in real time, easing in and out.</summary>

@@ -101,8 +101,11 @@ public sealed partial class AM
             lastHeadshotCombo = null;
             hitData[^1].headshotComboMaxAchieved = true;
         }
-        Utils.FSound(Combos.Sounds[Math.Min(n, 8)]);
+        Utils.FSound(HeadshotComboSound(n));
     }
+
+    /// <summary>The chain's sound: "headshot combo x2" up to "x8", which longer chains keep.</summary>
+    internal static string HeadshotComboSound(int n) => Combos.Sounds[Math.Clamp(n, 0, Combos.Sounds.Length - 1)];
 
     /// <summary>The run of linked head hits that ends at the newest record.</summary>
     int ChainLength()

@@ -307,7 +307,17 @@ public sealed class GM : Behaviour
     public float getSfxVolume() => sfxVolume;
     public void setMusicVolume(float volume) => musicVolume = volume;
     public float getMusicVolume() => musicVolume;
-    public void setPause(bool isActive) => paused = isActive;
+    /// <summary>The frame the pause last ended in: the click or key that closed it acts on nothing else.</summary>
+    [NotCopied] public int pauseEndedFrame = -10;
+
+    public void setPause(bool isActive)
+    {
+        if (paused && !isActive) pauseEndedFrame = Time.FrameCount;
+        paused = isActive;
+    }
+
+    /// <summary>Paused now, or the pause ended this frame or the last (its closing input is still being read).</summary>
+    public bool pauseJustEnded() => Time.FrameCount - pauseEndedFrame <= 1;
     public bool isPaused() => paused;
     public void setHighParticlePhysics(bool option) => highParticlePhysics = option;
     public bool getHighParticlePhysics() => highParticlePhysics;

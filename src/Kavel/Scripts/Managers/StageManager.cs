@@ -131,9 +131,8 @@ public sealed class StageManager : Behaviour
         if (PM.Instance?.getPowerToLearn() is { } power && tutorialTouch?.GetComponent<TutorialTouch>() is { } overlay)
         {
             learningPowers = true;
-            // The state stays as it is: a level that starts in "moveStage" and only then turns to "play" leaves
-            // the spear's hits unregistered for the whole stage. The tutorial flag holds the stage's pooling back,
-            // and the tap that closes the frame is too short to throw.
+            // No throws while the frame is up: the click or tap that closes it must not also throw a spear.
+            GM.setState("moveStage");
             gm.startTutorial();
             overlay.GameObject.SetActive(true);
             RunRoutine(overlay.LearnNewPower(power));
@@ -276,15 +275,15 @@ public sealed class StageManager : Behaviour
 
         string key = Utils.CurrentLevelStage();
         bool bank = GM.mode == GM.Modes.normal || key == "6.3_6" || boss;
-        if (GM.mode == GM.Modes.hardcore && boss && key != "6.3_6")
-        {
-            var hud = HUD.Instance;
-            if (hud is not null) hud.BossStageReached = gm.stageId;
-        }
         if (bank)
         {
             gm.changeLevelScore(gm.stageScore);
             gm.resetStageScore();
+        }
+        if (GM.mode == GM.Modes.hardcore && boss && key != "6.3_6")
+        {
+            var hud = HUD.Instance;
+            if (hud is not null) (hud.BossStageReached, hud.LevelScoreAtBossStage) = (gm.stageId, gm.levelScore);
         }
 
         Utils.Kavel?.GetComponent<Kavel>()?.ResetBulletList();

@@ -171,12 +171,15 @@ public sealed partial class Kavel
         }
     }
 
-    /// <summary>The power step of a frame of input: keys, the two-finger attack, then the defence tap.</summary>
+    /// <summary>
+    /// The power step of a frame of input: keys, the two-finger attack, then the defence tap armed a frame
+    /// before, which comes last so that two fingers landing together (one on the hero) fire the attack only.
+    /// </summary>
     void PowerInput()
     {
-        if (defenceTapArmed) TouchDefencePower();
         UsePowers();
         TouchAttackPower();
+        if (defenceTapArmed) TouchDefencePower();
         defenceTapArmed = Powers is { } pm && pm.IsSlotEquipped(2);
     }
 

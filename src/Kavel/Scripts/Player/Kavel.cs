@@ -340,7 +340,8 @@ public sealed partial class Kavel : Behaviour
             return Input.GetButtonDown("Stretch") || d.Action1.WasPressed || d.RightTrigger.WasPressed || d.RightBumper.WasPressed;
         }
         var touches = Input.Touches;
-        if (touches.Length == 0) return false;
+        // On a desktop Space holds the throw as a finger would (the arrows aim), so a level plays by keyboard alone.
+        if (touches.Length == 0) return Input.GetKeyDown(Key.Space);
         // A touch or click on the interface (the pause button, a menu button) is no stretch.
         if (EventSystem.Current?.IsPointerOverGameObject() ?? false) return false;
         foreach (var t in touches)
@@ -355,7 +356,7 @@ public sealed partial class Kavel : Behaviour
             var d = InputDevices.ActiveDevice;
             return Input.GetButton("Stretch") || d.Action1.IsPressed || d.RightTrigger.IsPressed || d.RightBumper.IsPressed;
         }
-        return Input.TouchCount > 0;
+        return Input.TouchCount > 0 || Input.GetKey(Key.Space);
     }
 
     public bool WasReleased()
@@ -365,7 +366,7 @@ public sealed partial class Kavel : Behaviour
             var d = InputDevices.ActiveDevice;
             return Input.GetButtonUp("Stretch") || d.Action1.WasReleased || d.RightTrigger.WasReleased || d.RightBumper.WasReleased;
         }
-        return Input.TouchCount == 0;
+        return Input.TouchCount == 0 && !Input.GetKey(Key.Space);
     }
 
     public void AddFinger()
@@ -416,6 +417,15 @@ public sealed partial class Kavel : Behaviour
     }
 
     public int GetFingerIdForTouch() => Pad || Input.TouchCount == 0 ? 0 : GetFirstTouch().FingerId;
+
+    /// <summary>Degrees a second the up and down arrows turn the aim: the arc's whole range in two seconds.</summary>
+    public const float KeyboardAimSpeed = 60f;
+
+    float KeyboardAimStep()
+    {
+        int axis = (Input.GetKey(Key.UpArrow) ? 1 : 0) - (Input.GetKey(Key.DownArrow) ? 1 : 0);
+        return axis * KeyboardAimSpeed * Time.DeltaTime;
+    }
 
     /// <summary>Vertical finger motion in pixels to degrees of aim.</summary>
     public float TouchAngle(Vector2 touchDelta) => touchDelta.Y * TouchSensitivity * 0.025f;
@@ -480,6 +490,11 @@ public sealed partial class Kavel : Behaviour
                     var e = player!.Transform.LocalEulerAngles;
                     player.Transform.LocalEulerAngles = new Vector3(0f, leftSideLooking ? -180f : 0f, e.Z);
                 }
+                else if (Input.GetKey(Key.LeftArrow) || Input.GetKey(Key.RightArrow))
+                {
+                    bool left = Input.GetKey(Key.LeftArrow);
+                    if (left != leftSideLooking) leftSideLooking = left;
+                }
                 else if (Input.TouchCount > 0 && Camera.Main is { } cam)
                 {
                     var world = cam.ScreenToWorldPoint(new Vector3(GetFirstTouch().Position, 0f));
@@ -491,7 +506,7 @@ public sealed partial class Kavel : Behaviour
         }
 
         if (pad) angleInHandDesired += InputDevices.ActiveDevice.LeftStick.Y * sensitivityPadY * Time.DeltaTime * 60f;
-        else angleInHandDesired += TouchAngle(touchDelta);
+        else angleInHandDesired += TouchAngle(touchDelta) + KeyboardAimStep();
         angleInHandDesired = Utils.NormalizedRotation(angleInHandDesired);
 
         // Limits relative to the body, so a hero on a tilted mount keeps them.
@@ -500,6 +515,10 @@ public sealed partial class Kavel : Behaviour
         float upper = UpperAimLimit();
         if (relative < 180f && relative > upper) angleInHandDesired = Utils.NormalizedRotation(body + upper);
         else if (relative >= 180f && relative < 325f) angleInHandDesired = Utils.NormalizedRotation(body + 325f);
+
+        // An aim that is no number (a zero-length aim from outside) is refused: the spear would keep it for good.
+        if (!float.IsFinite(angleInHandLast)) angleInHandLast = float.IsFinite(angleInHand) ? angleInHand : 0f;
+        if (!float.IsFinite(angleInHandDesired)) angleInHandDesired = angleInHandLast;
 
         // Smooth across the 0/360 seam rather than the long way round.
         if (angleInHandLast >= 180f && angleInHandDesired < 180f) angleInHandLast -= 360f;

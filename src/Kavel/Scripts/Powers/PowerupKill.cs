@@ -10,6 +10,8 @@ public sealed class PowerupKill : Behaviour
 {
     public SkeletonAnimation? enemySkeleton;
     public CameraScript? screen;
+    /// <summary>Set by the first "Explode": a blast and a beam in one frame kill (and pay) once.</summary>
+    public bool exploded;
 
     protected override void Start()
     {
@@ -22,6 +24,8 @@ public sealed class PowerupKill : Behaviour
 
     public void Explode()
     {
+        if (exploded) return;
+        exploded = true;
         var o = GameObject;
         enemySkeleton ??= GetComponent<SkeletonAnimation>();
         HitScore(100);
@@ -49,6 +53,25 @@ public sealed class PowerupKill : Behaviour
                 state?.AddAnimation(0, "falling", true, 0f);
                 state?.AddAnimation(0, "falling ground", false, fall);
                 tail = true;
+                break;
+            }
+            case "PinguinViking" or "PinguinVikingAlone":
+            {
+                // Only the boat's crew dies a power death of its own; a penguin in any other role keeps its pose.
+                string role = GetComponent<PinguinViking>()?.type ?? "";
+                if (role == PinguinViking.Steersman)
+                {
+                    state?.SetAnimation(0, "body death boat", false);
+                    var boat = Transform.Parent?.Parent?.GameObject.GetComponent<Boat>();
+                    if (boat is not null) boat.killedPinguins++;
+                    tail = true;
+                }
+                else if (role == PinguinViking.FisherPinguin)
+                {
+                    state?.SetAnimation(0, "headshot death boat", false);
+                    Tween.CancelAll(o);
+                    tail = true;
+                }
                 break;
             }
             case "RedBaron" or "IceBaron":

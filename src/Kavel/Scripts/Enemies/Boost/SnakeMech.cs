@@ -93,7 +93,9 @@ public sealed class SnakeMech : Behaviour
         Destroy(closing, 0.5f);
         closing.GetComponent<SkeletonAnimation>()?.AnimationState.SetAnimation(0, "end", false);
         if (closing.GetComponent<PolygonCollider2D>() is { } collider) collider.Enabled = false;
-        Utils.FSoundLoopStop("trigger loop");
+        // Its own hum only: another trigger's keeps going.
+        if (closing.GetComponent<TriggerUniversal>() is { } shootable) shootable.StopLoop();
+        else Utils.FSoundLoopStop(TriggerUniversal.Loop);
     }
 
     void OnEvent(TrackEntry entry, SkeletonEvent e)

@@ -71,7 +71,8 @@ public sealed class PinguinVikingKing : Behaviour
     protected override void Start()
     {
         var hud = HUD.Instance;
-        if (hud is not null) hud.BossStageReached = BossStage;
+        if (hud is not null && hud.BossStageReached != BossStage)
+            (hud.BossStageReached, hud.LevelScoreAtBossStage) = (BossStage, GM.Current?.levelScore ?? 0);
         BindSkeletons();
         SetRenderers(true);
         balls = 1;

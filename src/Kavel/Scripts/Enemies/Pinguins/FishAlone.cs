@@ -19,12 +19,15 @@ public sealed class FishAlone : Enemy
     protected override void Start()
     {
         enemy = GameObject;
-        type = FisherStages.Contains(Utils.CurrentLevelStage()) ? "bucket" : "alone";
+        // Only the fisher's own fish rides in the bucket; one the spawn table sends on a fisher's stage hops in alone.
+        bool carried = Transform.Parent?.GameObject.Name == "FishPosition";
+        type = carried && FisherStages.Contains(Utils.CurrentLevelStage()) ? "bucket" : "alone";
         SetSkeletonAnimations(false);
         SetSkin();
         DisableBones();
         if (type == "alone") SpawnEnemyAtPoint();
-        if (side == "L") distance = -distance;
+        // Forwards, the way it faces (its start point turns it on a stage played from the right).
+        if (type == "alone" ? Transform.Right.X < 0f : side == "L") distance = -distance;
     }
 
     protected override void Update()

@@ -90,7 +90,7 @@ public class PowerIcon : Behaviour
     {
         Utils.FSound("power highlight");
         (iconSkeleton ??= GetComponent<SkeletonAnimation>())?.Skeleton.SetAttachment("selected", "Selected");
-        if (ControllerManager.Instance?.pad ?? false) tolvaShop?.DescriptionPreview(GameObject.Name);
+        if (Utils.MenuNavigation) tolvaShop?.DescriptionPreview(GameObject.Name);
     }
 
     public void Unhover() => (iconSkeleton ??= GetComponent<SkeletonAnimation>())?.Skeleton.SetAttachment("selected", null);

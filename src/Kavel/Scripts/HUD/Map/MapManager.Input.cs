@@ -14,12 +14,22 @@ public partial class MapManager
 
     bool ShopOpen => shop != null && shop.isShopOpen;
 
+    /// <summary>Set when an input closed the shop tutorial's end frame: the map reads nothing until it is let go.</summary>
+    [NotCopied] bool closingInputHeld;
+
     protected override void Update()
     {
-        if (shopTutorialStarted) ShopTutorialInput();
+        if (shopTutorialStarted && ShopTutorialInput()) return;
         if (inputDisabled) return;
-        if (PadInUse) MenuSelections();
-        if (Input.GetKeyUp(Key.Escape) || Pad.Action2.WasPressed) BackKey();
+        if (closingInputHeld)
+        {
+            // The key, button or finger that closed the frame is used up, its release (Escape's back) too.
+            if (Input.AnyKey || AnyPadButtonHeld() || Input.TouchCount > 0 || Input.GetMouseButton(MouseButton.Left)
+                || Input.GetKeyUp(Key.Escape) || Input.GetMouseButtonUp(MouseButton.Left)) return;
+            closingInputHeld = false;
+        }
+        if (Utils.MenuNavigation) MenuSelections();
+        if (Utils.MenuBack()) BackKey();
     }
 
     PowerIcon? PowerIconOf(string? power) =>
@@ -33,7 +43,7 @@ public partial class MapManager
     /// <summary>One pad input a frame, tested in the order right, left, up, down, confirm.</summary>
     public void MenuSelections()
     {
-        bool right = Utils.MenuRight(), left = Utils.MenuLeft(), up = Utils.MenuUp(), down = Utils.MenuDown(), confirm = Pad.Action1.WasPressed;
+        bool right = Utils.MenuRight(), left = Utils.MenuLeft(), up = Utils.MenuUp(), down = Utils.MenuDown(), confirm = Utils.MenuConfirm();
         switch (selectedType)
         {
             case State.Power:

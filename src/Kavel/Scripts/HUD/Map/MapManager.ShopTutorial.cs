@@ -71,26 +71,29 @@ public partial class MapManager
         if (mainMenu != null) Utils.DeactivateSkipBack(mainMenu.Transform);
     }
 
-    /// <summary>Runs before any other map input while the tutorial owns the screen.</summary>
-    void ShopTutorialInput()
+    /// <summary>Runs before any other map input while the tutorial owns the screen; true when it used this frame's input.</summary>
+    bool ShopTutorialInput()
     {
         if (shopTutorialEnded)
         {
             if (Input.GetKeyUp(Key.Space) || AnyPadButtonHeld() || Input.AnyKey || Input.TouchCount > 0)
             {
                 shopTutorialEnded = false;
+                closingInputHeld = true;
                 EndTolvashopTutorial();
+                return true;
             }
-            return;
+            return false;
         }
-        if (!inputDisabled) return;
+        if (!inputDisabled) return false;
         if (PadInUse)
         {
             Time.TimeScale = AnyPadButtonHeld() ? FastTalk : 1f;
-            return;
+            return false;
         }
         if (Input.GetKeyDown(Key.Escape) || Input.GetMouseButtonDown(MouseButton.Left) || Input.TouchCount > 0) Time.TimeScale = FastTalk;
         if (Input.GetKeyUp(Key.Escape) || Input.GetMouseButtonUp(MouseButton.Left) || Input.TouchCount == 0) Time.TimeScale = 1f;
+        return false;
     }
 
     static bool AnyPadButtonHeld()

@@ -308,7 +308,7 @@ public partial class TolvaShop
             "right" => s + 1 < owned || s + 1 > 3 ? (owned == 0 ? 1 : owned) : s + 1,
             _ => s,
         };
-        if (ControllerManager.Instance?.pad ?? false) SetSelectedLevel(selectedLevel);
+        if (Utils.MenuNavigation) SetSelectedLevel(selectedLevel);
         else SelectBuyButton(selectedLevel);
     }
 
@@ -339,7 +339,7 @@ public partial class TolvaShop
     {
         eventSystem?.ClearSelection();
         OnPointerExitChangeDescription();
-        if (!(ControllerManager.Instance?.pad ?? false)) return;
+        if (!Utils.MenuNavigation) return;
         for (int i = 1; i <= 3; i++)
             if (levelButtons[i] is { } button && button.Interactable) button.GetComponent<Animator>()?.SetTrigger("Normal");
     }

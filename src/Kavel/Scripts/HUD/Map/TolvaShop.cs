@@ -321,7 +321,7 @@ public partial class TolvaShop : Behaviour
             if (level == GetPowerLevelToBuy()) Buy(power, level);
         }
         else OnClickEquip(true);
-        if (ControllerManager.Instance?.pad ?? false) mapManager?.BackToLeftSidePad();
+        if (Utils.MenuNavigation) mapManager?.BackToLeftSidePad();
     }
 
     void Buy(string power, int level)
@@ -356,7 +356,7 @@ public partial class TolvaShop : Behaviour
             Utils.FSound("not enough money");
             return;
         }
-        if (ControllerManager.Instance?.pad ?? false) mapManager?.BackToLeftSidePad();
+        if (Utils.MenuNavigation) mapManager?.BackToLeftSidePad();
     }
 
     public void PressBuyButton()
