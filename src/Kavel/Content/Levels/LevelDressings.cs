@@ -11,6 +11,8 @@ public static class LevelDressings
     {
         ["1.1"] = Level_1_1.Build,
         ["1.2"] = Level_1_2.Build,
+        ["3.1"] = Level_3_1.Build,
+        ["3.2"] = Level_3_2.Build,
         ["4.1"] = Level_4_1.Build,
         ["6.1"] = Level_6_1.Build,
         ["6.2"] = Level_6_2.Build,

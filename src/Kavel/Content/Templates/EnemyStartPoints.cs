@@ -43,7 +43,7 @@ public static class EnemyStartPoints
         {
             var folder = LevelFolder(root, level);
             float middle = layout.CameraAnchor(stage).X;
-            float y = LevelLayout.GroundY + height;
+            float y = layout.Floor(stage).Y + height;
             float ahead = Ahead(layout, stage);
             Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + ahead * (EntryX + beyond), y, 0f), ahead);
             Point(folder, stage + "_L", new Vector3(middle - EntryX - beyond, y, 0f));
@@ -56,7 +56,7 @@ public static class EnemyStartPoints
         {
             var folder = LevelFolder(root, level);
             float middle = layout.CameraAnchor(stage).X;
-            float y = LevelLayout.GroundY + (flying ? FishHeight : 0f);
+            float y = layout.Floor(stage).Y + (flying ? FishHeight : 0f);
             float ahead = Ahead(layout, stage);
             Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + ahead * EntryX, y, 0f), ahead);
             Point(folder, stage + "_L", new Vector3(middle - EntryX, y, 0f));
@@ -81,14 +81,16 @@ public static class EnemyStartPoints
             {
                 // Played from the right, the right side's enemies come from the left too.
                 float sign = side > 0f ? ahead : -1f;
-                var start = new Vector3(middle + sign * (EntryX + 60f), 180f, 0f);
+                // Heights over the stage's own ground.
+                float up = layout.Floor(stage).Y - LevelLayout.GroundY;
+                var start = new Vector3(middle + sign * (EntryX + 60f), 180f + up, 0f);
                 var point = Point(folder, name, start, side > 0f ? ahead : 1f);
                 // Towards the hero: the left-side curve ends beside him from behind.
                 float endX = sign > 0f ? middle + hero + endGap : middle + hero - endGap;
                 Point(point, "0", start);
-                Point(point, "2", new Vector3(middle + sign * 300f, 320f, 0f));
-                Point(point, "1", new Vector3(endX + sign * 200f, -40f, 0f));
-                Point(point, "3", new Vector3(endX, LevelLayout.GroundY + endHeight, 0f));
+                Point(point, "2", new Vector3(middle + sign * 300f, 320f + up, 0f));
+                Point(point, "1", new Vector3(endX + sign * 200f, -40f + up, 0f));
+                Point(point, "3", new Vector3(endX, layout.Floor(stage).Y + endHeight, 0f));
             }
         }
     }
@@ -127,7 +129,7 @@ public static class EnemyStartPoints
             {
                 var point = folder.FindChild(name)!;
                 var start = point.Position;
-                var end = new Vector3(middle + sign * 260f, LevelLayout.GroundY, 0f);
+                var end = new Vector3(middle + sign * 260f, layout.Floor(stage).Y, 0f);
                 Point(point, "0", start);
                 Point(point, "2", Vector3.Lerp(start, end, 0.33f));
                 Point(point, "1", Vector3.Lerp(start, end, 0.66f));

@@ -24,6 +24,8 @@ public static class Templates
         Level_6_2.Register();
         PropTemplates.Register();
         World4Scenery.Register();
+        World3Props.Register();
+        AncientEyeTemplate.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
         // Last: the hand-made cues replace those made from the names above.

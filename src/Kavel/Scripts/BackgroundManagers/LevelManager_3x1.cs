@@ -160,16 +160,6 @@ public sealed class LevelManager_3x1 : LevelManager
         BackgroundManager3.BM3?.tolvaTrigger?.SetActive(true);
     }
 
-    /// <summary>The standard run: "before running", then "running" looped and "after running" after <paramref name="afterDelay"/>.</summary>
-    void RunAnimation(float afterDelay)
-    {
-        if (playerSkeleton is null) return;
-        playerSkeleton.TimeScale = 1f;
-        var animations = playerSkeleton.AnimationState;
-        animations.SetAnimation(0, "before running", false);
-        animations.AddAnimation(0, "running", true, 0f);
-        animations.AddAnimation(0, "after running", false, afterDelay);
-    }
 
     void CameraTo(Vector3 anchor, float time, float delay)
     {
