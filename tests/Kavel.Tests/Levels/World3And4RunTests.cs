@@ -68,4 +68,53 @@ public class World3And4RunTests
         Assert.True(secondOpenedOnTheWay, "the second force field opened on the way to stage 5");
         StoredResult("4.1", "4.2");
     }
+
+    [Fact]
+    public void Level_3_1_plays_from_stage_1_over_the_hill_to_the_gate_and_its_trigger_to_the_stored_result()
+    {
+        var host = GameFixture.Start("Level_3.1");
+        var player = new ScriptedPlayer(host);
+        bool conditional = false, gateShot = false;
+        PlayToEnd(host, player, 600, () =>
+        {
+            // After the last walk the play goes on conditionally at stage 5 until the gate's trigger is shot.
+            if (GM.state == GM.States.conditionalPlay)
+            {
+                conditional = true;
+                Assert.Equal(5, GM.Current!.stageId);
+            }
+            gateShot |= BackgroundManager3.BM3!.tolvaTrigger!.GetComponent<GateTrigger>()!.ended;
+        });
+        Assert.True(GameFixture.Logged(">>>> CHANGE STAGE 3.1_5 <<<<"));
+        Assert.True(conditional && gateShot);
+        Assert.Equal(5, GM.Current!.stageId);
+        StoredResult("3.1", "3.2");
+    }
+
+    [Fact]
+    public void Level_3_2_plays_from_stage_1_through_the_eye_s_death_to_the_stored_result()
+    {
+        var host = GameFixture.Start("Level_3.2");
+        var player = new ScriptedPlayer(host);
+        bool mechStopped = false, gunCleared = false, sawRay = false, sawRockets = false;
+        PlayToEnd(host, player, 900, () =>
+        {
+            string stage = Utils.CurrentLevelStage();
+            if (stage == "3.2_2" && GameObject.Find("SnakeMech")?.GetComponent<SnakeMech>() is { } mech && mech.trigger != null
+                && mech.trigger!.GetComponent<TriggerUniversal>() is { ended: true }) mechStopped = true;
+            if (stage == "3.2_3" && GameObject.Find("HarpoonGunAutomatic")?.GetComponent<HarpoonGunAutomatic>() is { armed: false, harpoonGunInitialized: true }
+                && GM.Current!.activeObstacles == 0) gunCleared = true;
+            if (GameObject.Find("AncientEye")?.GetComponent<AncientEye>() is { } eye)
+            {
+                sawRay |= eye.attackState == "ray";
+                sawRockets |= !eye.noRockets;
+            }
+        });
+        var boss = GameObject.Find("AncientEye")!.GetComponent<AncientEye>()!;
+        Assert.True(boss.bossDead);
+        Assert.True(mechStopped, "the snake mech's trigger was shot");
+        Assert.True(gunCleared, "the automatic gun's trigger brought the obstacles back to 0");
+        Assert.True(sawRay && sawRockets, "the eye swept its ray and fired rockets");
+        StoredResult("3.2", "4.1");
+    }
 }

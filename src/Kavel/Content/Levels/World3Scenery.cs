@@ -71,12 +71,16 @@ public static class World3Scenery
         ];
     }
 
-    /// <summary>The ground's top edges of level 3.1: up the slope, over the hill (the gap the light bridge spans), down the dune.</summary>
+    /// <summary>
+    /// The ground's top edges of level 3.1: up the slope to the terrace of stage 2, up to the hill (the gap
+    /// the light bridge spans), down to the dune's terrace of stage 4 and down to the flat. The stages'
+    /// enemies walk in along the terraces.
+    /// </summary>
     static readonly (float x0, float y0, float x1, float y1)[] Ground31 =
     [
-        (-1400f, -260f, LevelManager_3x1.SlopeFoot, -260f), (LevelManager_3x1.SlopeFoot, -260f, 3191f, 428f),
-        (3191f, 428f, BridgeFrom, 428f), (BridgeFrom + World3Props.BridgeSpan, 428f, LevelManager_3x1.HillEdge, 428f),
-        (LevelManager_3x1.HillEdge, 428f, 7400f, -258f), (7400f, -258f, 11600f, -258f),
+        (-1400f, -260f, LevelManager_3x1.SlopeFoot, -260f), (LevelManager_3x1.SlopeFoot, -260f, 1500f, -90f), (1500f, -90f, 2850f, -90f),
+        (2850f, -90f, 3191f, 428f), (3191f, 428f, BridgeFrom, 428f), (BridgeFrom + World3Props.BridgeSpan, 428f, LevelManager_3x1.HillEdge, 428f),
+        (LevelManager_3x1.HillEdge, 428f, 5700f, 222f), (5700f, 222f, 7100f, 222f), (7100f, 222f, 7400f, -258f), (7400f, -258f, 11600f, -258f),
     ];
 
     /// <summary>Where the hill's gap begins, which the light bridge spans.</summary>

@@ -133,7 +133,8 @@ public static class AncientEyeTemplate
         Skeleton(baseObject, BaseSkeleton, 5);
 
         var points = new GameObject("RocketPoints", root.Transform);
-        Vector3[] parking = [new(-450f, 280f, 0f), new(-650f, 200f, 0f), new(-850f, 320f, 0f)];
+        // Ahead of the hero and above the stage, where a spear reaches a rocket before it dives.
+        Vector3[] parking = [new(-300f, 250f, 0f), new(-480f, 330f, 0f), new(-660f, 260f, 0f)];
         for (int i = 0; i < 3; i++) new GameObject((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), points.Transform).Transform.LocalPosition = parking[i];
 
         var ray = new GameObject("Ray", root.Transform);

@@ -45,6 +45,9 @@ public sealed partial class ScriptedPlayer
         _ => dx,
     };
 
+    /// <summary>The hero throws in play, and in the conditional play before level 3.1's gate.</summary>
+    static bool Playing() => GM.state is GM.States.play or GM.States.conditionalPlay;
+
     /// <summary>An enemy this near the hero is shot before any hazard.</summary>
     const float UponReach = 500f;
 

@@ -107,7 +107,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (after > 0) after--;
         else if (target is not null || atKing || atLesson || atHazard) Hold(spear);
-        else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
+        else if (spear is not null && Playing() && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
@@ -163,7 +163,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         else if (t is null && atKing) point = KingPoint();
         else if (t is null && atLesson) point = LessonPoint();
         else if (t is null && atHazard) point = HazardPoint();
-        if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
+        if (spear is null || held >= HoldFrames || !Playing() || point is null)
         {
             input.Lift(0);
             // A lit target stays lit until the spear arrives: wait for it, and split it in the three-spear lesson.
