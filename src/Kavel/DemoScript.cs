@@ -92,6 +92,8 @@ public sealed class DemoScript
             return;
         }
         var slot = pm.getAllSlotFields();
+        // The powers are this run's only: the slot goes on storing its own.
+        SaveGame.KeepStoredPowers(slot);
         foreach (var (name, level) in Powers)
         {
             slot.powers.RemoveAll(p => p.powerName == name);

@@ -49,6 +49,7 @@ public static class GameSetup
         BackgroundManager2.ResetClassValues();
         BackgroundManager3.ResetClassValues();
         BackgroundManager4.ResetClassValues();
+        BackgroundManager5.ResetClassValues();
         BackgroundManager6.ResetClassValues();
         BackgroundObjectsManager.ResetClassValues();
         PreloadingManager.ResetClassValues();

@@ -176,11 +176,11 @@ public class ReactionTests
     }
 
     [Theory]
-    [InlineData("2.1", 4, 5400f, "HeadCollider", "headshot death backward", -30f)]
-    [InlineData("2.1", 4, 5600f, "HeadCollider", "headshot death", -10f)]
-    [InlineData("2.1", 4, 5900f, "HeadCollider", "headshot death", -30f)]
-    [InlineData("2.1", 4, 5200f, "TorsoCollider", "body death forward", 0f)]
-    [InlineData("2.1", 4, 5600f, "TorsoCollider", "body death", -10f)]
+    [InlineData("2.1", 4, 5765f, "HeadCollider", "headshot death backward", -30f)]
+    [InlineData("2.1", 4, 5965f, "HeadCollider", "headshot death", -10f)]
+    [InlineData("2.1", 4, 6265f, "HeadCollider", "headshot death", -30f)]
+    [InlineData("2.1", 4, 5565f, "TorsoCollider", "body death forward", 0f)]
+    [InlineData("2.1", 4, 5965f, "TorsoCollider", "body death", -10f)]
     [InlineData("1.2", 1, 5400f, "HeadCollider", "headshot death", -10f)]
     public void The_zombie_of_the_sloped_stage_dies_facing_the_slope(string level, int stage, float x, string part, string animation, float tilt)
     {

@@ -42,4 +42,23 @@ public class DemoScriptTests
         Assert.Equal((2, 3, 3), (pm.getPowerLevel("TolvaHammer"), pm.getPowerLevel("TolvaRein"), pm.getPowerLevel("SuperHeiss")));
         Assert.True(pm.IsSlotEquipped(0) && pm.IsSlotEquipped(1) && pm.IsSlotEquipped(2));
     }
+
+    [Fact]
+    public void The_powers_are_this_runs_only_and_never_reach_the_stored_slot()
+    {
+        var host = GameFixture.Start("Level_1.1");
+        var script = new DemoScript();
+        Assert.True(DemoScript.TryParsePowers("TolvaHammer:2,TolvaOrb", script, out _));
+        script.Apply();
+        var record = PM.Instance!.getAllSlotFields();
+        record.moneyScore = 1234;
+        SaveGame.SlotSave(record.slot);
+        string stored = CloudStore.GetString("SaveJson" + record.slot, "");
+        Assert.Contains("1234", stored);
+        Assert.DoesNotContain("TolvaHammer", stored);
+        Assert.DoesNotContain("TolvaOrb", stored);
+        // The run itself keeps them.
+        Assert.Equal(("TolvaHammer", "TolvaOrb"), (record.equippedPowerAttack, record.equippedPowerDefence));
+        Assert.Equal(2, PM.Instance!.getPowerLevel("TolvaHammer"));
+    }
 }

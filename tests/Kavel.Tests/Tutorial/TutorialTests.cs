@@ -157,6 +157,30 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_end_messages_skip_waits_while_the_pause_menu_is_open()
+    {
+        var run = new TutorialRun(pad: false);
+        run.ThrowLesson();
+        run.ThrowAt(2, split: true);
+        Assert.True(run.Host.RunUntil(() => run.Open("SensitivityDone"), 600));
+        run.Ss.tutorial!.Find("SensitivityDone/Next")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        run.Host.RunSeconds(4.5f);
+        Assert.False(run.Ss.inputDisabled);
+
+        var pause = GameObject.Find("EndMenu")!.Transform.FindChild("Pause")!.GameObject.GetComponent<Pause>()!;
+        pause.OnPauseEnter();
+        run.Host.Input.Hold(Key.Space, 1);
+        run.Host.RunFrames(3);
+        Assert.True(run.Ss.tutorialRunning);
+        Assert.Equal(0f, Time.TimeScale);
+        pause.OnClickResume();
+        run.Host.RunFrames(2);
+        run.Host.Input.Hold(Key.Space, 1);
+        run.Host.RunFrames(3);
+        Assert.False(run.Ss.tutorialRunning);
+    }
+
+    [Fact]
     public void The_sensitivity_rows_value_is_written_when_the_tutorial_starts_and_as_stored_then_when_the_row_shows()
     {
         var run = new TutorialRun(pad: false);

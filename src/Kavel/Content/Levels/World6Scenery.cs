@@ -52,17 +52,25 @@ public static class World6Scenery
             Label = label, LabelSize = label is null ? 0f : 18f,
         }, order, layer);
 
-    /// <summary>
-    /// A laser turret standing at <paramref name="at"/>, firing on <paramref name="levelStage"/>: charged it
-    /// points down ahead of it and sweeps towards the stage's hero; its trigger comes out low behind it, in view.
-    /// </summary>
-    public static LaserTurret Turret(string name, Vector3 at, string levelStage)
+    /// <summary>A laser turret standing on the ground at <paramref name="x"/>, sweeping its ray from <paramref name="start"/> to <paramref name="end"/> degrees.</summary>
+    public static LaserTurret Turret(string name, float x, string levelStage, float start, float end)
     {
-        int cut = levelStage.IndexOf('_');
-        var hero = LevelLayout.All[levelStage[..cut]].HeroAnchor(int.Parse(levelStage[(cut + 1)..], System.Globalization.CultureInfo.InvariantCulture));
-        var head = at + new Vector3(0f, LaserTurretTemplate.HeadHeight, 0f);
-        float aim = 180f + MathF.Atan2(head.Y - (hero.Y + 100f), head.X - hero.X) * 180f / MathF.PI;
-        return LaserTurretTemplate.Build(name, at, levelStage, 90f, aim + 50f, aim - 8f, 16f, 1.5f, 12f, 1f, 8f,
-            triggerPoint: new Vector3(90f, -60f, 0f));
+        var turret = LaserTurretTemplate.Build(name, new Vector3(x, LevelLayout.GroundY, 0f), levelStage, 90f, start, end, 4f, 9f, 12f, 6f, 8f);
+        // The hero walks past these turrets on his way to the next stage: their burn rests under the
+        // ground while the ray is off, not at their foot.
+        if (turret.Transform.FindChild("Hit") is { } burn) burn.LocalPosition = new Vector3(0f, -2000f, 0f);
+        return turret;
+    }
+
+    /// <summary>Self-firing harpoon guns on the ground of a stage, facing the hero.</summary>
+    public static void AutomaticGuns(LevelLayout layout, int stage, params float[] fromMiddle)
+    {
+        for (int i = 0; i < fromMiddle.Length; i++)
+        {
+            var gun = HazardTemplates.Place("HarpoonGunAutomatic" + (i + 1), layout.Floor(stage) + new Vector3(fromMiddle[i], 0f, 0f), left: false, automatic: true);
+            // They open one after another, and rest a while once their trigger is shot.
+            if (gun is HarpoonGunAutomatic auto)
+                (auto.delayFirst, auto.delayNext, auto.delayFirstRQ, auto.delayNextRQ) = (3f + 2.5f * i, 10f, 2f + 2f * i, 7f);
+        }
     }
 }

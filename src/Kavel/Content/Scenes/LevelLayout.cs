@@ -5,7 +5,8 @@ namespace Kavel.Game;
 /// <summary>
 /// Where things stand in a level scene: its stages and, per stage, the hero's and the camera's anchor.
 /// Scene units are screen-sized (the camera shows about 1280 by 720 of them); stages follow each other
-/// to the right along the ground.
+/// to the right along the ground, unless a level gives its own <see cref="Places"/> (floors of a tower,
+/// say).
 /// </summary>
 public sealed record LevelLayout(string LevelId, int Stages)
 {
@@ -20,10 +21,13 @@ public sealed record LevelLayout(string LevelId, int Stages)
         ["1.1"] = new("1.1", 5), ["1.2"] = new("1.2", 5),
         ["2.1"] = new("2.1", 5), ["2.2"] = new("2.2", 5),
         ["3.1"] = new("3.1", 5), ["3.2"] = new("3.2", 5),
-        ["4.1"] = new("4.1", 5), ["4.2"] = new("4.2", 6),
+        ["4.1"] = new("4.1", 5), ["4.2"] = new("4.2", 6) { Places = Level_4_2.Places },
         ["5.1"] = new("5.1", 6), ["5.2"] = new("5.2", 6),
         ["6.1"] = new("6.1", 5), ["6.2"] = new("6.2", 5), ["6.3"] = new("6.3", 7),
     };
+
+    /// <summary>The level's own anchors, one per stage, when its stages do not stand side by side on one ground.</summary>
+    public IReadOnlyList<StagePlace>? Places { get; init; }
 
     public string World => LevelId.Split('.')[0];
 
@@ -58,22 +62,30 @@ public sealed record LevelLayout(string LevelId, int Stages)
     };
 
     /// <summary>How many stages have anchors: the stages, and a level's last walk-on point.</summary>
-    public int AnchorCount => Shaped.TryGetValue(LevelId, out var points) ? Math.Max(points.Length, Stages) : Stages;
+    public int AnchorCount => Places?.Count ?? (Shaped.TryGetValue(LevelId, out var points) ? Math.Max(points.Length, Stages) : Stages);
 
     StagePoint? Shape(int stage) => Shaped.TryGetValue(LevelId, out var points) && stage >= 1 && stage <= points.Length ? points[stage - 1] : null;
 
-    public Vector3 CameraAnchor(int stage) => Shape(stage)?.Camera ?? new((stage - 1) * StageSpacing, 0f, -10f);
+    /// <summary>
+    /// In a level with its own places, the hero faces left on this stage (the spawner's "Right" place):
+    /// the enemies' start points of the stage turn round and come from the left.
+    /// </summary>
+    public bool FacesLeft(int stage) => Places is not null &&
+        SpawnSystem.DefaultPlace(LevelId + "_" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture)) == GM.PlayerPlaces.Right;
+
+    StagePlace? Place(int stage) => Places is { } places && stage >= 1 && stage <= places.Count ? places[stage - 1] : null;
+
+    public Vector3 CameraAnchor(int stage) => Place(stage)?.Camera ?? Shape(stage)?.Camera ?? new((stage - 1) * StageSpacing, 0f, -10f);
+
+    public Vector3 HeroAnchor(int stage) =>
+        Place(stage)?.Hero ?? Shape(stage)?.Hero ?? new((stage - 1) * StageSpacing + HeroOffsetX, GroundY, 0f);
 
     /// <summary>The hero's turn about z at the stage's anchor (on a slope).</summary>
     public float HeroRotation(int stage) => Shape(stage)?.HeroRotation ?? 0f;
 
-    /// <summary>On a stage where the hero stands at the right and looks left, he stands right of the view's middle.</summary>
-    public Vector3 HeroAnchor(int stage) => Shape(stage)?.Hero ?? new((stage - 1) * StageSpacing + (IsRightStage(stage) ? -HeroOffsetX : HeroOffsetX), GroundY, 0f);
-
-    /// <summary>A stage the hero plays from the right, looking left: its enemies come from the left.</summary>
-    public bool IsRightStage(int stage) =>
-        SpawnSystem.DefaultPlace(LevelId + "_" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture)) == GM.PlayerPlaces.Right;
-
-    /// <summary>The stage's ground under the middle of its view, at the height the hero stands.</summary>
-    public Vector3 Floor(int stage) => Shape(stage) is { } p ? new(p.Camera.X, p.Hero.Y, 0f) : new((stage - 1) * StageSpacing, GroundY, 0f);
+    /// <summary>The ground under the stage's middle: the view's middle in x, the hero's feet in y.</summary>
+    public Vector3 Floor(int stage) => new(CameraAnchor(stage).X, HeroAnchor(stage).Y, 0f);
 }
+
+/// <summary>One stage's camera and hero anchors.</summary>
+public readonly record struct StagePlace(Vector3 Camera, Vector3 Hero);

@@ -30,6 +30,34 @@ public static class EnemyStartPoints
         }
     }
 
+    /// <summary>
+    /// The names of a stage's two points, the one for side "R" first. On a stage where the hero faces
+    /// left the right-hand geometry serves side "L" and the left-hand one side "R", turned round so
+    /// that its enemy heads right, at the hero.
+    /// </summary>
+    static (string right, string left) Names(LevelLayout layout, int stage)
+    {
+        string n = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return layout.FacesLeft(stage) ? (n + "_L", n) : (n, n + "_L");
+    }
+
+    static void TurnRound(Transform folder, LevelLayout layout, int stage)
+    {
+        if (!layout.FacesLeft(stage)) return;
+        var (right, left) = Names(layout, stage);
+        foreach (var name in new[] { right, left })
+        {
+            if (folder.FindChild(name) is not { } point) continue;
+            // The curve points are its children: they keep their places in the world.
+            var places = point.Children.Select(c => c.Position).ToArray();
+            point.EulerAngles = new Vector3(0f, 180f, 0f);
+            for (int i = 0; i < places.Length; i++) point.Children[i].Position = places[i];
+        }
+    }
+
+    /// <summary>The ground under the stage and the height its view stands at (a level's floors may rise).</summary>
+    static (float ground, float lift) Heights(LevelLayout layout, int stage) => (layout.Floor(stage).Y, layout.CameraAnchor(stage).Y);
+
     static Transform LevelFolder(GameObject root, string level)
     {
         var points = root.Transform.FindChild("StartPoints") ?? new GameObject("StartPoints", root.Transform).Transform;
@@ -43,11 +71,13 @@ public static class EnemyStartPoints
         {
             var folder = LevelFolder(root, level);
             float middle = layout.CameraAnchor(stage).X;
-            float y = layout.Floor(stage).Y + height;
-            float ahead = Ahead(layout, stage);
-            Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + ahead * (EntryX + beyond), y, 0f), ahead);
-            Point(folder, stage + "_L", new Vector3(middle - EntryX - beyond, y, 0f));
+            float y = Heights(layout, stage).ground + height;
+            var (right, left) = Names(layout, stage);
+            Point(folder, right, new Vector3(middle + EntryX + beyond, y, 0f));
+            Point(folder, left, new Vector3(middle - EntryX - beyond, y, 0f));
+            TurnRound(folder, layout, stage);
         }
+        EnterFromTheLeft(root);
     }
 
     public static void AddWalking(GameObject root, bool flying)
@@ -56,11 +86,13 @@ public static class EnemyStartPoints
         {
             var folder = LevelFolder(root, level);
             float middle = layout.CameraAnchor(stage).X;
-            float y = layout.Floor(stage).Y + (flying ? FishHeight : 0f);
-            float ahead = Ahead(layout, stage);
-            Point(folder, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(middle + ahead * EntryX, y, 0f), ahead);
-            Point(folder, stage + "_L", new Vector3(middle - EntryX, y, 0f));
+            float y = Heights(layout, stage).ground + (flying ? FishHeight : 0f);
+            var (right, left) = Names(layout, stage);
+            Point(folder, right, new Vector3(middle + EntryX, y, 0f));
+            Point(folder, left, new Vector3(middle - EntryX, y, 0f));
+            TurnRound(folder, layout, stage);
         }
+        EnterFromTheLeft(root);
     }
 
     /// <summary>Where a flyer's curve ends: beside the hero, just above the ground (the dragon's height).</summary>
@@ -76,23 +108,22 @@ public static class EnemyStartPoints
             var folder = LevelFolder(root, level);
             float middle = layout.CameraAnchor(stage).X;
             float hero = layout.HeroAnchor(stage).X - middle;
-            float ahead = Ahead(layout, stage);
-            foreach (var (name, side) in new[] { (stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 1f), (stage + "_L", -1f) })
+            var (ground, lift) = Heights(layout, stage);
+            var (right, left) = Names(layout, stage);
+            foreach (var (name, sign) in new[] { (right, 1f), (left, -1f) })
             {
-                // Played from the right, the right side's enemies come from the left too.
-                float sign = side > 0f ? ahead : -1f;
-                // Heights over the stage's own ground.
-                float up = layout.Floor(stage).Y - LevelLayout.GroundY;
-                var start = new Vector3(middle + sign * (EntryX + 60f), 180f + up, 0f);
-                var point = Point(folder, name, start, side > 0f ? ahead : 1f);
+                var start = new Vector3(middle + sign * (EntryX + 60f), lift + 180f, 0f);
+                var point = Point(folder, name, start);
                 // Towards the hero: the left-side curve ends beside him from behind.
                 float endX = sign > 0f ? middle + hero + endGap : middle + hero - endGap;
                 Point(point, "0", start);
-                Point(point, "2", new Vector3(middle + sign * 300f, 320f + up, 0f));
-                Point(point, "1", new Vector3(endX + sign * 200f, -40f + up, 0f));
-                Point(point, "3", new Vector3(endX, layout.Floor(stage).Y + endHeight, 0f));
+                Point(point, "2", new Vector3(middle + sign * 300f, lift + 320f, 0f));
+                Point(point, "1", new Vector3(endX + sign * 200f, lift - 40f, 0f));
+                Point(point, "3", new Vector3(endX, ground + endHeight, 0f));
             }
+            TurnRound(folder, layout, stage);
         }
+        EnterFromTheLeft(root);
     }
 
     /// <summary>
@@ -125,11 +156,12 @@ public static class EnemyStartPoints
             if (PinguinViking.RoleOn(level + "_" + number) != PinguinViking.HarpoonGunOperator) continue;
             var folder = LevelFolder(root, level);
             float middle = layout.CameraAnchor(stage).X;
-            foreach (var (name, sign) in new[] { (number, 1f), (number + "_L", -1f) })
+            var (right, left) = Names(layout, stage);
+            foreach (var (name, sign) in new[] { (right, 1f), (left, -1f) })
             {
                 var point = folder.FindChild(name)!;
                 var start = point.Position;
-                var end = new Vector3(middle + sign * 260f, layout.Floor(stage).Y, 0f);
+                var end = new Vector3(middle + sign * 260f, Heights(layout, stage).ground, 0f);
                 Point(point, "0", start);
                 Point(point, "2", Vector3.Lerp(start, end, 0.33f));
                 Point(point, "1", Vector3.Lerp(start, end, 0.66f));
@@ -138,15 +170,37 @@ public static class EnemyStartPoints
         }
     }
 
-    /// <summary>1 where the right side's enemies of a stage come from the right, -1 where the hero plays from the right and they come from the left (as the left side's do).</summary>
-    static float Ahead(LevelLayout layout, int stage) => layout.IsRightStage(stage) ? -1f : 1f;
+    /// <summary>The stages where the hero stands at the right of the view and looks left.</summary>
+    public static readonly string[] LeftEntryStages = ["4.1_5", "5.1_3", "5.1_5", "5.2_1", "6.3_2"];
 
-    /// <summary>A point; on a stage played from the right it faces right (turned about y), so what starts there walks towards the hero.</summary>
-    static Transform Point(Transform parent, string name, Vector3 world, float ahead = 1f)
+    /// <summary>
+    /// On a stage where the hero stands at the right looking left, every enemy enters from the left:
+    /// the usual point (and its curve) is mirrored about the stage's middle and turned to face right.
+    /// </summary>
+    static void EnterFromTheLeft(GameObject root)
+    {
+        foreach (var key in LeftEntryStages)
+        {
+            int cut = key.IndexOf('_');
+            string level = key[..cut], number = key[(cut + 1)..];
+            if (!LevelLayout.All.TryGetValue(level, out var layout)) continue;
+            var point = root.Transform.FindChild("StartPoints")?.FindChild(level)?.FindChild(number);
+            if (point is null || point.FindChild("Mirrored") is not null) continue;
+            float middle = layout.CameraAnchor(int.Parse(number, System.Globalization.CultureInfo.InvariantCulture)).X;
+            var curve = point.Children.ToArray();
+            var saved = curve.Select(c => new Vector3(2f * middle - c.Position.X, c.Position.Y, c.Position.Z)).ToArray();
+            var p = point.Position;
+            point.Position = new Vector3(2f * middle - p.X, p.Y, p.Z);
+            point.EulerAngles = new Vector3(0f, 180f, 0f);
+            for (int i = 0; i < curve.Length; i++) curve[i].Position = saved[i];
+            new GameObject("Mirrored", point);
+        }
+    }
+
+    static Transform Point(Transform parent, string name, Vector3 world)
     {
         var go = new GameObject(name, parent);
         go.Transform.Position = world;
-        if (ahead < 0f) go.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         return go.Transform;
     }
 }

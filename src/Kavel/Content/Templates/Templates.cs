@@ -19,8 +19,11 @@ public static class Templates
         PowerBallTemplate.Register();
         BossTemplates.Register();
         TeleportPads.Register();
+        GolemTemplate.Register();
+        Level_4_2.Register();
         TolvaBossTemplate.Register();
         TolvaBossPlayerTemplate.Register();
+        TolvaBossBodyTemplate.Register();
         Level_6_2.Register();
         PropTemplates.Register();
         World4Scenery.Register();
@@ -28,6 +31,12 @@ public static class Templates
         AncientEyeTemplate.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
+        World2Props.Register();
+        SerpentTemplate.Register();
+        BossNameCard.Register();
+        World4Scenery.Register();
+        World5Scenery.Register();
+        DjTrainTemplate.Register();
         // Last: the hand-made cues replace those made from the names above.
         GameSounds.Register();
         GameMusic.Register();

@@ -19,7 +19,8 @@ public static class TolvaBossPlayerTemplate
     /// <summary>The held spear's point, from the hero's hit box 6: the throws' arcs come back to their start height about 1140 units away.</summary>
     public static readonly Vector3 HandFromHero = new(1130f, 0f, 0f);
     const float HeroBox6Height = 125f;
-    static readonly Vector3 HandOnGod = new(-70f, 170f, 0f);
+    // At the hero's box height, so the god stands on the same ground as the hero.
+    static readonly Vector3 HandOnGod = new(-70f, HeroBox6Height, 0f);
 
     static readonly Color GodGold = new(0.98f, 0.8f, 0.3f);
     static readonly Color GodRobe = new(0.92f, 0.92f, 1f);
@@ -107,6 +108,9 @@ public static class TolvaBossPlayerTemplate
 
         var spot = new GameObject("PlayerKillPosition", go.Transform);
         spot.Transform.Position = go.Transform.Position with { X = go.Transform.Position.X - 220f, Y = LevelLayout.GroundY };
+        // The kill's close view frames the hero at his spot and the figure together.
+        if (GameObject.Find("StartPointsAtStage")?.Transform.Find(layout.LevelId + "/Camera8") is { } last)
+            last.Position = last.Position with { X = go.Transform.Position.X - 110f };
     }
 
     static void Particles(GameObject go, Color colour, float rate, bool looping)

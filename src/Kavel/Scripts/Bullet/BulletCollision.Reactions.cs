@@ -41,18 +41,18 @@ public partial class BulletCollision
         var tilted = new Vector3(0f, 0f, -30f);
         if (collisionObject.Name == "HeadCollider")
         {
-            if (x < 5330f)
+            if (x < 5695f)
             {
                 Play(enemySkeleton, "headshot death");
                 t.EulerAngles = Vector3.Zero;
             }
-            else if (x <= 5430f)
+            else if (x <= 5795f)
             {
                 Play(enemySkeleton, "headshot death backward");
                 t.EulerAngles = tilted;
             }
-            else if (x <= 5775f) Play(enemySkeleton, "headshot death");
-            else if (x <= 5975f)
+            else if (x <= 6140f) Play(enemySkeleton, "headshot death");
+            else if (x <= 6340f)
             {
                 Play(enemySkeleton, "headshot death");
                 t.EulerAngles = tilted;
@@ -61,12 +61,12 @@ public partial class BulletCollision
         }
         else if (collisionObject.Name == "TorsoCollider")
         {
-            if (x < 5330f)
+            if (x < 5695f)
             {
                 Play(enemySkeleton, "body death forward");
                 t.EulerAngles = Vector3.Zero;
             }
-            else if (x > 5775f && x <= 5975f)
+            else if (x > 6140f && x <= 6340f)
             {
                 Play(enemySkeleton, "body death forward");
                 t.EulerAngles = tilted;

@@ -83,8 +83,7 @@ public static class SpearPool
             go.SetActive(true);
             return go;
         }
-        for (int i = all.Count - 1; i >= 0; i--)
-            if (all[i].copy.IsBroken) all.RemoveAt(i);
+        DropBroken();
         var made = EngineObject.Instantiate(template, position, rotation);
         all.Add(new Spear(template, made));
         return made;
@@ -97,6 +96,8 @@ public static class SpearPool
     /// </summary>
     public static void MakeAhead(GameObject template, int count)
     {
+        // A level loads: the spears of the scenes unloaded before go with them, so a long run holds one level's spears.
+        DropBroken();
         int free = 0;
         foreach (var spear in SpearPool.free)
             if (!spear.copy.IsBroken && ReferenceEquals(spear.copy.Template, template)) free++;
@@ -110,6 +111,13 @@ public static class SpearPool
             all.Add(spear);
             spear.copy.KeepNow();
         }
+    }
+
+    /// <summary>Forgets every spear whose scene has gone, free or not.</summary>
+    static void DropBroken()
+    {
+        free.RemoveAll(s => s.copy.IsBroken);
+        all.RemoveAll(s => s.copy.IsBroken);
     }
 
     /// <summary>A spear is kept: its holders forget it, and it waits for the next throw.</summary>

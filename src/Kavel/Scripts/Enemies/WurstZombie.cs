@@ -30,11 +30,12 @@ public sealed class WurstZombie : Enemy
         {
             case "2.1_4":
                 scriptedStage = true;
-                Tween.MoveX(GameObject, 5975f, 2f);
+                // Up the high shelf's slope (its foot at 6340, its top edge at 5695) and on towards the hero.
+                Tween.MoveX(GameObject, Level_2_1.SlopeFootX, 2f);
                 Tween.Rotate(GameObject, new Vector3(0f, 0f, -30f), 0.2f).Ease(Ease.InOutSine).Delay(2f);
-                Tween.Move(GameObject, new Vector3(5330f, 120.7f, 0f), 4f).Delay(2f);
+                Tween.Move(GameObject, new Vector3(Level_2_1.ShelfEdgeX, 120.7f, 0f), 4f).Delay(2f);
                 Tween.Rotate(GameObject, Vector3.Zero, 0.2f).Ease(Ease.InOutSine).Delay(6f);
-                Tween.MoveX(GameObject, 5100f, 2f).Delay(6f);
+                Tween.MoveX(GameObject, Level_2_1.ShelfEdgeX - 230f, 2f).Delay(6f);
                 break;
             case "3.1_2":
                 scriptedStage = true;

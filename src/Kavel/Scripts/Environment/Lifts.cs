@@ -38,8 +38,7 @@ public sealed class Lifts : Behaviour
             }
         }
         if (liftDown is not null)
-            foreach (var slot in EmptiedSlots)
-                if (liftDown.Skeleton.FindSlot(slot) is not null) liftDown.Skeleton.SetAttachment(slot, null);
+            foreach (var slot in EmptiedSlots) liftDown.Skeleton.SetAttachment(slot, null);
     }
 
     protected override void Update()

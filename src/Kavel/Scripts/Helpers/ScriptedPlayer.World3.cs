@@ -37,13 +37,12 @@ public sealed partial class ScriptedPlayer
 
     bool hadMech, hadEye, hadGun;
 
-    /// <summary>How far ahead of the hero something at <paramref name="dx"/> (its x less his) stands: negative when he cannot throw that way.</summary>
-    static float Reach(float dx) => (GM.Current?.getPlayerPlace() ?? GM.PlayerPlaces.Left) switch
-    {
-        GM.PlayerPlaces.Right => -dx,
-        GM.PlayerPlaces.Middle => MathF.Abs(dx),
-        _ => dx,
-    };
+    /// <summary>
+    /// How far ahead of the hero something at <paramref name="dx"/> (its x less his) stands: negative when he
+    /// cannot throw that way. From the middle of 3.1's hill and 4.1's fourth stage he throws either way.
+    /// </summary>
+    static float Reach(float dx) =>
+        Utils.CurrentLevel() is "3.1" or "4.1" && GM.Current?.getPlayerPlace() == GM.PlayerPlaces.Middle ? MathF.Abs(dx) : Facing(dx);
 
     /// <summary>The hero throws in play, and in the conditional play before level 3.1's gate.</summary>
     static bool Playing() => GM.state is GM.States.play or GM.States.conditionalPlay;
@@ -53,18 +52,6 @@ public sealed partial class ScriptedPlayer
 
     static bool Upon(Enemy? enemy) =>
         enemy is not null && Utils.Player is { } hero && MathF.Abs(enemy.Transform.Position.X - hero.Transform.Position.X) < UponReach;
-
-    /// <summary>The point this throw aims at lies left of the hero.</summary>
-    static bool Behind(Vector3? point) => point is { } p && Utils.Player is { } hero && p.X < hero.Transform.Position.X;
-
-    /// <summary>The point of the throw being decided: the lesson's, the hazard's, the enemy's head or the king's.</summary>
-    Vector3? AimPoint()
-    {
-        if (atLesson) return LessonPoint();
-        if (atHazard) return HazardPoint();
-        if (target is not null) return target.Transform.FindChild("HeadCollider")?.Position ?? target.Transform.Position;
-        return atKing ? KingPoint() : null;
-    }
 
     /// <summary>Where to throw at a hazard now, or null when none waits.</summary>
     Vector3? HazardPoint()

@@ -217,7 +217,10 @@ public static class SaveGame
         // One wrapper serves every save: it only carries the slot's own fields into the text.
         var wrapper = saveWrapper ??= new SavedDataSerialized();
         if (!SaveSlotFieldsForSlot(wrapper, slotNumber)) return;
-        CloudStore.SetText(SlotKeys[slotNumber], WriteStoredText(wrapper));
+        // Powers given to this run only are swapped out for the slot's own while its text is written.
+        var kept = runOnlyPowers is { } run && run.slot == slotNumber ? run.SwapIn(wrapper.slotFields) : null;
+        try { CloudStore.SetText(SlotKeys[slotNumber], WriteStoredText(wrapper)); }
+        finally { kept?.SwapIn(wrapper.slotFields); }
         if (wrapper.slotFields.slot == slotNumber) states[slotNumber] = SlotState.Loaded;
         CloudHelper.CloudDataSave();
     }
@@ -350,8 +353,44 @@ public static class SaveGame
         return true;
     }
 
+    /// <summary>The owned and equipped powers of one slot: kept aside, and swapped with a record's.</summary>
+    public sealed class PowerSet
+    {
+        public int slot;
+        public List<Power> powers = new();
+        public string attack = "", uber = "", defence = "";
+
+        public static PowerSet Of(SlotFields record) => new()
+        {
+            slot = record.slot,
+            powers = record.powers.Select(p => new Power(p.powerName, p.powerLevel) { isLearned = p.isLearned }).ToList(),
+            attack = record.equippedPowerAttack,
+            uber = record.equippedPowerUber,
+            defence = record.equippedPowerDefence,
+        };
+
+        /// <summary>Swaps this set with the record's powers; a second swap puts both back.</summary>
+        public PowerSet SwapIn(SlotFields record)
+        {
+            (record.powers, powers) = (powers, record.powers);
+            (record.equippedPowerAttack, attack) = (attack, record.equippedPowerAttack);
+            (record.equippedPowerUber, uber) = (uber, record.equippedPowerUber);
+            (record.equippedPowerDefence, defence) = (defence, record.equippedPowerDefence);
+            return this;
+        }
+    }
+
+    static PowerSet? runOnlyPowers;
+
+    /// <summary>
+    /// The record's powers as they are now are what its slot stores for the rest of the run, whatever this
+    /// run then owns and equips (a run started with powers to try, which must not reach the slot).
+    /// </summary>
+    public static void KeepStoredPowers(SlotFields record) => runOnlyPowers = PowerSet.Of(record);
+
     internal static void ResetClassValues()
     {
+        runOnlyPowers = null;
         Array.Clear(states);
         loadWaitsForStore = false;
         SlotsLoaded = null;

@@ -78,6 +78,14 @@ public sealed class StageManager : Behaviour
         ShowLearnPowerLogic();
     }
 
+    // The cards hang under the level camera, which outlives the level: they go with the stage object that made them.
+    protected override void OnDestroy()
+    {
+        foreach (var card in stageCards)
+            if (card != null) Destroy(card);
+        stageCards.Clear();
+    }
+
     /// <summary>One stage number card made when the level loads and put away, so that showing it makes nothing.</summary>
     void KeepStageCardReady()
     {

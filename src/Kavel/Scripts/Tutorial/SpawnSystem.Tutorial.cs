@@ -278,6 +278,8 @@ public sealed partial class SpawnSystem
     {
         if (!tutorialRunning || tutorialEnded) return;
         if (GM.Current is not { tutorial: true } || GM.state != GM.States.play || inputDisabled || !skipEnabled) return;
+        // Behind the pause menu (and on the frame its closing input is read) the skip waits: it would start time again.
+        if (GM.Current.isPaused() || GM.Current.pauseJustEnded()) return;
         bool firstTouch = Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began;
         if (Input.GetKeyUp(Key.Space) || firstTouch || InputDevices.ActiveDevice.Action3.WasPressed) EndScreenEnd();
     }

@@ -23,6 +23,9 @@ public sealed class TolvaBossPlayer : Behaviour
 
     public const float SetStartAngle = 40f;
 
+    /// <summary>The view's size during the fight, in base camera sizes.</summary>
+    public const float WideView = 1.35f;
+
     [NotCopied] public TolvaBoss? tolvaBoss;
     [NotCopied] public SkeletonAnimation? tolvabossPlayerSkeleton, playerSkeleton, shieldSkeleton, kavelSkeleton;
     public float gravity = 10f;
@@ -102,6 +105,12 @@ public sealed class TolvaBossPlayer : Behaviour
     public void ActivateShield(bool first)
     {
         Resolve();
+        // The throws' arcs are long: the view widens to show the hero and the figure together.
+        if (first && CameraScript.camS is { } cam)
+        {
+            cam.ChangeCameraSize(WideView, 1f, 0f);
+            StartRoutine(WidenedEdges(cam));
+        }
         if (tolvabossPlayerSkeleton != null && !tolvabossPlayerSkeleton.Renderer.Enabled)
         {
             tolvabossPlayerSkeleton.Renderer.Enabled = true;
@@ -122,6 +131,13 @@ public sealed class TolvaBossPlayer : Behaviour
         Utils.FSound("tolva orb activation");
         if (!first) tolvabossPlayerSkeleton?.AnimationState.SetAnimation(0, "after notolva", false);
         StartRoutine(ThrowingRoutine(1f));
+    }
+
+    /// <summary>Once the view is wide, the off-screen edges move out with it, so a spear reaches the figure.</summary>
+    static IEnumerator WidenedEdges(CameraScript cam)
+    {
+        yield return WaitForSeconds.Of(1.05f);
+        if (cam != null) cam.OffColliderDistance();
     }
 
     public IEnumerator ThrowingRoutine(float startDelay)

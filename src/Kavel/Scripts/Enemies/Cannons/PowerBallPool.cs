@@ -46,6 +46,8 @@ public static class PowerBallPool
     /// <summary>Makes <paramref name="count"/> balls of <paramref name="template"/> and keeps them ready, for the throws to come.</summary>
     public static void Reserve(GameObject template, int count)
     {
+        // A level loads: the balls kept in scenes unloaded since went with them.
+        kept.RemoveAll(static b => b == null);
         for (int i = 0; i < count; i++)
         {
             var made = EngineObject.Instantiate(template);

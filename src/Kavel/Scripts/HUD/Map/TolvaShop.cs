@@ -54,7 +54,7 @@ public partial class TolvaShop : Behaviour
     protected override void Start()
     {
         powerupShopJSON ??= Resources.Load<TextAsset>(CatalogPath);
-        powerupShop = powerupShopJSON != null ? JsonTree.Parse(powerupShopJSON.Text, "the shop catalogue") : default;
+        powerupShop = powerupShopJSON != null ? ShopCatalogue.Read(powerupShopJSON.Text, PM.CatalogPath) : default;
         mainMenu ??= GameObject.Find("Main Menu");
         mapManager = GameObject.Find("MapManager")?.GetComponent<MapManager>();
         eventSystem ??= GameObject.Find("EventSystem")?.GetComponent<EventSystem>();

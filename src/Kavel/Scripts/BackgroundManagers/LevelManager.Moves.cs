@@ -3,10 +3,20 @@ using Kavel.Engine;
 
 namespace Kavel.Game;
 
-// This part: the moves world 6's level scripts share (camera glides, sizes, rolls, the hero's runs).
+// This part: the moves the level scripts share (camera glides, sizes, rolls, the hero's runs, pivots).
 public partial class LevelManager
 {
     protected GameObject? CameraObject => cam ?? Camera.Main?.GameObject;
+
+    /// <summary>
+    /// A retry's reload keeps this script with its pending calls and routines: a stage change cut short
+    /// by the hero's death must not complete later on the replayed stage (nor its props move on).
+    /// </summary>
+    protected void StopMoveCutShort()
+    {
+        CancelInvoke();
+        StopAllRoutines();
+    }
 
     /// <summary>The camera glides to <paramref name="point"/> (ease in-out sine) and the planes with it.</summary>
     protected void Glide(Vector3 point, float time, float delay)
@@ -65,6 +75,7 @@ public partial class LevelManager
     /// <summary>A named child of the background root's "PivotalPoints".</summary>
     protected Transform? Pivot(string name)
     {
+        pivotalPoints ??= (background ?? Transform.Root).FindChild("PivotalPoints");
         var pivot = pivotalPoints?.FindChild(name);
         if (pivot is null) Log.Error($"No pivot '{name}' under PivotalPoints");
         return pivot;
