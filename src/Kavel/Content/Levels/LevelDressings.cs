@@ -11,6 +11,9 @@ public static class LevelDressings
     {
         ["1.1"] = Level_1_1.Build,
         ["1.2"] = Level_1_2.Build,
+        ["3.1"] = Level_3_1.Build,
+        ["3.2"] = Level_3_2.Build,
+        ["4.1"] = Level_4_1.Build,
         ["2.1"] = Level_2_1.Build,
         ["2.2"] = Level_2_2.Build,
         ["4.1"] = Level_4_1.Build,

@@ -26,6 +26,9 @@ public static class Templates
         TolvaBossBodyTemplate.Register();
         Level_6_2.Register();
         PropTemplates.Register();
+        World4Scenery.Register();
+        World3Props.Register();
+        AncientEyeTemplate.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
         World2Props.Register();
