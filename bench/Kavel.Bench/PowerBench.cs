@@ -209,7 +209,11 @@ public class PowerFiringBench : PowerUseBench
 {
     public static IEnumerable<string> Names => Powers.Where(p => !ActsOnSpear(p));
 
-    protected override int WarmUpUses => 40;
+    // The report's case of a level with the power equipped and not used yet. (A class of its own would
+    // inherit the benchmark, and the runner would take it up as one.)
+    internal bool FreshLevel { get; init; }
+
+    protected override int WarmUpUses => FreshLevel ? 0 : 40;
 
     [ParamsSource(nameof(Names))]
     public override string Power { get; set; } = "";

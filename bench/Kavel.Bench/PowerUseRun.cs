@@ -42,7 +42,7 @@ public static class PowerUseRun
         // the stage ends, and the level makes spears for two uses of the equipped one.
         foreach (var power in (string[])["TolvaGun", "Multiplikation"])
         {
-            var level = new FreshLevelPowerUse { Power = power };
+            var level = new PowerFiringBench { Power = power, FreshLevel = true };
             level.Setup();
             var uses = new long[3];
             for (int i = 0; i < uses.Length; i++)
@@ -52,13 +52,6 @@ public static class PowerUseRun
             }
             Console.WriteLine($"{power,-16} in a new level, its uses in one stage: {string.Join(", ", uses.Select(u => $"{u:N0} B"))}");
         }
-    }
-
-    /// <summary>A level with the power equipped and not used yet.</summary>
-    sealed class FreshLevelPowerUse : PowerUseBench
-    {
-        public override string Power { get; set; } = "";
-        protected override int WarmUpUses => 0;
     }
 
     /// <summary>Forty more uses under the runtime's allocation sampling, its types by count.</summary>

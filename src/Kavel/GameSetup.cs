@@ -48,9 +48,9 @@ public static class GameSetup
         BackgroundManager1.ResetClassValues();
         BackgroundManager2.ResetClassValues();
         BackgroundManager3.ResetClassValues();
-        BackgroundManager6.ResetClassValues();
         BackgroundManager4.ResetClassValues();
         BackgroundManager5.ResetClassValues();
+        BackgroundManager6.ResetClassValues();
         BackgroundObjectsManager.ResetClassValues();
         PreloadingManager.ResetClassValues();
         Quill.QuillNewsManager.ResetClassValues();

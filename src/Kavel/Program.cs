@@ -16,6 +16,7 @@ public static class Program
                              into DIR, then quit (window runs)
           --data-dir DIR     keep preferences, stores and the log in DIR
           --seed N           seed the random source
+          --window WxH       open the window at W by H pixels (for example 1280x1024 or 1680x720)
           --stage N          start a level scene at its stage N ("Story": 1 intro, 2 outro, 3 credits)
           --tour DIR         walk through the level's screens in a window, saving a screenshot of each in DIR
           --powers LIST      own and equip powers in a level, e.g. TolvaHammer:2,TolvaRay,SuperHeiss:3
@@ -51,6 +52,7 @@ public static class Program
         Log.AddSink(console);
         try
         {
+            ReportUnwritableDataFolder();
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
             DirectLevelStart.RequestedStage = o.Stage;
@@ -73,7 +75,7 @@ public static class Program
     {
         if (o.DataDir is not null) DataFolder.Path = o.DataDir;
         var tourInput = o.Tour is null ? null : new ScriptedInput();
-        var host = new RaylibHost(tourInput ?? o.Demo.Input());
+        var host = new RaylibHost(tourInput ?? o.Demo.Input(), o.WindowWidth, o.WindowHeight);
         RaylibUi.Attach(host);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -89,6 +91,7 @@ public static class Program
             {
                 Log.Warning($"No log file in {DataFolder.Path}: {e.Message}");
             }
+            ReportUnwritableDataFolder();
             Rng.Seed(o.Seed ?? Environment.TickCount);
             GameSetup.Register();
             if (!CheckScene(o.Scene)) return 2;
@@ -119,6 +122,13 @@ public static class Program
         }
     }
 
+    /// <summary>Said once at the start, so a player knows before playing, not only from a failed save later.</summary>
+    static void ReportUnwritableDataFolder()
+    {
+        if (DataFolder.WriteProblem() is { } problem)
+            Log.Error($"The data folder {DataFolder.Path} cannot be written ({problem}); progress will not be saved");
+    }
+
     /// <summary>Started in "Story", --stage picks the sequence: 1 the intro, 2 the outro, 3 the credits.</summary>
     static void StoryStart(Options o)
     {
@@ -136,7 +146,7 @@ public static class Program
     internal sealed class Options
     {
         public bool Help, Headless, SkipTutorial, Trailer;
-        public int? Frames, Seed, Stage;
+        public int? Frames, Seed, Stage, WindowWidth, WindowHeight;
         public string Scene = GameSetup.FirstScene;
         public string? Screenshot, DataDir, Tour, FilterShots;
         public readonly DemoScript Demo = new();
@@ -175,6 +185,16 @@ public static class Program
                             return Fail($"--frames needs a whole number of frames, 0 or more", out problem);
                         options.Frames = n;
                         break;
+                    case "--window":
+                        {
+                            if (!Value(args, ref i, inline, out var size)) return Fail("--window needs a size such as 1280x720", out problem);
+                            var parts = size.Split('x');
+                            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w is < 320 or > 16384 || h is < 200 or > 16384)
+                                return Fail($"--window: '{size}' is not a size such as 1280x720 (320x200 to 16384x16384)", out problem);
+                            (options.WindowWidth, options.WindowHeight) = (w, h);
+                            break;
+                        }
                     case "--seed":
                         if (!Value(args, ref i, inline, out var seed) || !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
                             return Fail("--seed needs a whole number", out problem);
@@ -220,8 +240,29 @@ public static class Program
             if (options.Headless && options.Screenshot is not null) return Fail("--screenshot needs a window; leave out --headless", out problem);
             if (options.Headless && options.Tour is not null) return Fail("--tour needs a window; leave out --headless", out problem);
             if (options.Headless && options.FilterShots is not null) return Fail("--filter-shots needs a window; leave out --headless", out problem);
+            // Checked before the first frame: a folder that cannot be made would fail every frame, or end the run unhandled.
+            if (options.Tour is not null && !OutputFolder("--tour", options.Tour, out problem)) return false;
+            if (options.FilterShots is not null)
+            {
+                if (!options.Scene.StartsWith("Level_", StringComparison.Ordinal))
+                    return Fail($"--filter-shots shoots a level's camera filters; give a level scene, e.g. --scene Level_1.1 (not '{options.Scene}')", out problem);
+                if (!OutputFolder("--filter-shots", options.FilterShots, out problem)) return false;
+            }
             return true;
 
+        }
+
+        /// <summary>The folder exists or can be made; a file in its place, or a place it cannot be made, is refused.</summary>
+        static bool OutputFolder(string option, string folder, out string problem)
+        {
+            if (File.Exists(folder)) return Fail($"{option}: '{folder}' is a file, not a folder for the screenshots", out problem);
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Fail($"{option}: the folder '{folder}' cannot be made: {e.Message}", out problem);
+            }
+            problem = "";
+            return true;
         }
 
         static bool Value(string[] args, ref int i, string? inline, out string value)

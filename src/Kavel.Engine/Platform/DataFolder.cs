@@ -34,6 +34,23 @@ public static class DataFolder
         return System.IO.Path.Combine(root, "kavel");
     }
 
+    /// <summary>Why nothing can be written in the data folder (a file in its place, no rights), or null when a file can be.</summary>
+    public static string? WriteProblem()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path);
+            string probe = System.IO.Path.Combine(Path, ".write-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            System.IO.File.WriteAllBytes(probe, []);
+            System.IO.File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>The full path of a file in the data folder, the folder created when missing.</summary>
     public static string File(string name)
     {

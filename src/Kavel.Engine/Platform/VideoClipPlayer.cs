@@ -17,6 +17,10 @@ public sealed class VideoClipPlayer : Behaviour
 {
     public const float DefaultClipSeconds = 3f;
     public const float DefaultFrameRate = 30f;
+    /// <summary>The longest clip a sidecar may give: an hour; a longer one (a slip of the pen, 1e30) would never end.</summary>
+    public const float MaxClipSeconds = 3600f;
+    /// <summary>The highest frame rate a sidecar may give.</summary>
+    public const float MaxFrameRate = 240f;
 
     static readonly List<VideoClipPlayer> instances = new();
 
@@ -125,6 +129,11 @@ public sealed class VideoClipPlayer : Behaviour
             return false;
         }
         var path = ClipPath;
+        if (!InStreamingData(path))
+        {
+            Log.Error($"Video clip refused: {url} lies outside the streaming data ({DataFolder.StreamingDataPath})");
+            return false;
+        }
         if (!File.Exists(path))
         {
             Log.Warning($"Video clip not found: {path}");
@@ -136,6 +145,20 @@ public sealed class VideoClipPlayer : Behaviour
         IsLoaded = true;
         Time = 0;
         return true;
+    }
+
+    /// <summary>The clip's file is inside the streaming-data folder: a ".." or another root in its address cannot read elsewhere.</summary>
+    static bool InStreamingData(string path)
+    {
+        try
+        {
+            string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(DataFolder.StreamingDataPath)) + Path.DirectorySeparatorChar;
+            return Path.GetFullPath(path).StartsWith(root, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     void ReadSidecar(string sidecar)
@@ -155,9 +178,15 @@ public sealed class VideoClipPlayer : Behaviour
             Log.Warning($"Video clip sidecar {sidecar} gives no positive \"duration\"; playing {DefaultClipSeconds} s");
             return;
         }
+        if (duration > MaxClipSeconds)
+        {
+            Log.Error($"Video clip sidecar {sidecar} gives a \"duration\" of {duration} s, more than {MaxClipSeconds} s; playing {DefaultClipSeconds} s");
+            return;
+        }
         Length = duration;
         float rate = info.GetFloat("frameRate");
-        if (rate > 0 && float.IsFinite(rate)) FrameRate = rate;
+        if (rate > 0 && rate <= MaxFrameRate) FrameRate = rate;
+        else if (info.Has("frameRate")) Log.Error($"Video clip sidecar {sidecar} gives a \"frameRate\" of {rate}, not above 0 and up to {MaxFrameRate}; playing {DefaultFrameRate}");
     }
 
     protected override void OnEnable()

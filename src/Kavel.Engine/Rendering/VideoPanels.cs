@@ -21,6 +21,7 @@ public static class VideoPanels
         // Local space is the game's screen space (bottom left, y up); the painter's is y down.
         var toWindow = new Matrix3x2(1f, 0f, 0f, -1f, 0f, screenHeight);
         var camera = Camera.Main;
+        Span<Vector2> corners = stackalloc Vector2[4];
         for (int i = 0; i < players.Count; i++)
         {
             var p = players[i];
@@ -30,6 +31,13 @@ public static class VideoPanels
             {
                 min = Vector2.Zero;
                 max = new Vector2(screenWidth, screenHeight);
+            }
+            else if (p.GetComponent<RectTransform>() is { RootCanvas: not null } rect)
+            {
+                // A panel on a canvas covers its element's rectangle on screen.
+                rect.GetScreenCorners(corners);
+                min = Vector2.Min(corners[0], corners[2]);
+                max = Vector2.Max(corners[0], corners[2]);
             }
             else
             {

@@ -22,11 +22,37 @@ public sealed class Font : DataAsset
         this.boldFile = boldFile;
     }
 
+    // The window asks for the file of every glyph it draws: the full paths are made once per fonts folder.
+    string? filePath, boldFilePath, resolvedIn;
+
+    void ResolvePaths()
+    {
+        var folder = Fonts.Folder;
+        if (ReferenceEquals(resolvedIn, folder)) return;
+        filePath = Fonts.Resolve(regularFile);
+        boldFilePath = boldFile is null ? null : Fonts.Resolve(boldFile);
+        resolvedIn = folder;
+    }
+
     /// <summary>The regular face's file, as a full path.</summary>
-    public string FilePath => Fonts.Resolve(regularFile);
+    public string FilePath
+    {
+        get
+        {
+            ResolvePaths();
+            return filePath!;
+        }
+    }
 
     /// <summary>The bold face's file, or null when bold text is drawn from the regular face.</summary>
-    public string? BoldFilePath => boldFile is null ? null : Fonts.Resolve(boldFile);
+    public string? BoldFilePath
+    {
+        get
+        {
+            ResolvePaths();
+            return boldFilePath;
+        }
+    }
 
     internal FontFace Regular => regular ??= FontFace.Get(FilePath);
 

@@ -73,6 +73,38 @@ public sealed class VideoClipPlayerTests : IDisposable
         Assert.True(player.IsFinished);
     }
 
+    [Theory]
+    [InlineData("{ \"duration\": 1e30 }", "more than 3600 s")]
+    [InlineData("{ \"duration\": 2, \"frameRate\": 1e30 }", "\"frameRate\"")]
+    public void A_sidecar_whose_length_or_rate_would_never_end_is_refused_with_an_error(string sidecar, string named)
+    {
+        var host = NewRun();
+        Clip("TolvapowersVideos/TolvaGunC.mp4", sidecar);
+        var player = NewPlayer();
+        player.Url = "TolvapowersVideos/TolvaGunC.mp4";
+        player.Play();
+        Assert.True(Log.Contains("TolvaGunC.mp4.json", LogLevel.Error) && Log.Contains(named, LogLevel.Error));
+        Assert.InRange(player.Length, 0.1, VideoClipPlayer.DefaultClipSeconds);
+        Assert.Equal(VideoClipPlayer.DefaultFrameRate, player.FrameRate);
+        host.RunSeconds(VideoClipPlayer.DefaultClipSeconds + 0.05f, scaled: false);
+        Assert.True(player.IsFinished);
+    }
+
+    [Theory]
+    [InlineData("../outside.mp4")]
+    [InlineData("TolvapowersVideos/../../outside.mp4")]
+    public void A_clip_address_that_leaves_the_streaming_data_is_refused(string url)
+    {
+        var host = NewRun();
+        File.WriteAllBytes(Path.Combine(DataFolder.Path, "outside.mp4"), [0, 1, 2, 3]);
+        var player = NewPlayer();
+        player.Url = url;
+        player.Play();
+        Assert.False(player.IsLoaded || player.IsPlaying);
+        Assert.True(Log.Contains("Video clip refused", LogLevel.Error));
+        host.RunFrame();
+    }
+
     [Fact]
     public void A_missing_clip_plays_nothing()
     {

@@ -223,4 +223,27 @@ public class TextTests
         Assert.Equal(new Vector2(960f, 540f), list[0].ScreenCenter);
         Assert.NotNull(camera);
     }
+
+    [Fact]
+    public void A_fonts_file_is_named_once_so_drawing_a_glyph_asks_for_it_without_allocating()
+    {
+        new UiFixture();
+        var font = Fonts.Default;
+        string first = font.FilePath;
+        Assert.True(Path.IsPathRooted(first));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            if (!ReferenceEquals(first, font.FilePath) || font.BoldFilePath is { Length: 0 }) Assert.Fail("the path changed");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Another fonts folder names the files afresh.
+        string folder = Fonts.Folder;
+        try
+        {
+            Fonts.Folder = Path.Combine(Path.GetTempPath(), "other-fonts");
+            Assert.StartsWith(Fonts.Folder, font.FilePath);
+        }
+        finally { Fonts.Folder = folder; }
+        Assert.Equal(first, font.FilePath);
+    }
 }

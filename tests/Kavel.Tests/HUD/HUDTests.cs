@@ -154,11 +154,13 @@ public class HUDTests
     [Theory]
     [InlineData(0.1f, "+10%", "HudMultiStart")]
     [InlineData(0.5f, "+50%", "HudMultiGrow")]
-    [InlineData(0.05f, "", "HudMultiEnd")]
+    [InlineData(0.05f, "+0%", "HudMultiEnd")]
     public void The_multiplier_label_reads_the_gain_in_percent(float steps, string label, string animation)
     {
         var (_, hud, _) = Level();
-        Assert.Equal("", hud.multi!.Text);
+        // The base value shows from the start.
+        Assert.Equal("+0%", hud.multi!.Text);
+        Assert.True(hud.multi.Transform.LocalScale.X > 0.5f);
         Assert.True(hud.multiAnimator!.IsInState("HudMultiEnd"));
         GM.Instance.increaseMultiplikator(steps);
         hud.MultiplikatorUpdate(false, false);
@@ -167,7 +169,7 @@ public class HUDTests
     }
 
     [Fact]
-    public void A_reset_empties_the_label_and_plays_the_sound_of_1_0_unless_silenced()
+    public void A_reset_shows_the_base_value_and_plays_the_sound_of_1_0_unless_silenced()
     {
         var (_, hud, _) = Level();
         Assert.Equal(0, Played("multiplikator 1.0"));
@@ -175,7 +177,7 @@ public class HUDTests
         hud.MultiplikatorUpdate(false, true);
         GM.Instance.setMultiplikator(1);
         hud.MultiplikatorUpdate(true, false);
-        Assert.Equal("", hud.multi!.Text);
+        Assert.Equal("+0%", hud.multi!.Text);
         Assert.Equal(1, Played("multiplikator 1.0"));
     }
 

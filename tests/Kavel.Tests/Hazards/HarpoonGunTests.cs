@@ -123,6 +123,8 @@ public class HarpoonGunTests
     public void The_automatic_gun_opens_with_a_trigger_and_one_trigger_hit_twice_in_a_frame_closes_it_once()
     {
         var host = EnemyFixture.Level("6.2", 1);
+        // The stage's own guns go: this one's count is watched alone.
+        foreach (var other in EngineObject.FindObjectsByType<HarpoonGunAutomatic>()) EngineObject.Destroy(other.GameObject);
         var gun = HazardTemplates.Place("HarpoonGunAuto", new Vector3(600f, LevelLayout.GroundY, 0f), left: false, automatic: true)!;
         var auto = (HarpoonGunAutomatic)gun;
         host.RunFrame();

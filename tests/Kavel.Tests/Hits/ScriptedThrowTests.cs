@@ -92,13 +92,13 @@ public class ScriptedThrowTests
         Assert.Equal(1.1f, gm.getMultiplikator());
         Assert.Same(torsoZombie.Transform.FindChild("TorsoCollider"), second.Transform.Parent);
 
-        // A throw into the snow is a miss: the multiplier goes back to 1 and its label empties.
+        // A throw into the snow is a miss: the multiplier goes back to 1 and its label reads its base value.
         var third = t.Throw(35f, 45);
         Assert.True(t.Host.RunUntil(() => third.state == BulletMovement.Stopped, 600));
         Assert.Equal(1f, gm.getMultiplikator());
         Assert.True(hud.multiAnimator!.IsInState("HudMultiEnd"));
         t.Host.RunSeconds(0.35f);
-        Assert.Equal(0f, hud.multi.Transform.LocalScale.X, 3);
+        Assert.Equal(("+0%", 1f), (hud.multi.Text, hud.multi.Transform.LocalScale.X));
         Assert.Equal(1, hud.misses);
         Assert.Equal(275, gm.getStageScore());
         Assert.Equal(3, AM.Instance!.hitData.Count);

@@ -41,6 +41,54 @@ public class ProgramTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Fact]
+    public void Screenshot_folders_that_cannot_be_made_and_filter_shots_without_a_level_are_refused_before_the_first_frame()
+    {
+        var folder = Directory.CreateTempSubdirectory("kavel-options-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "taken");
+            File.WriteAllText(file, "");
+            (string[] args, string named)[] refused =
+            [
+                (["--tour", file], "'" + file + "' is a file"),
+                (["--scene", "Level_1.1", "--filter-shots", file], "'" + file + "' is a file"),
+                (["--filter-shots", Path.Combine(folder, "shots")], "give a level scene"),
+                (["--scene", "Menu", "--filter-shots", Path.Combine(folder, "shots")], "not 'Menu'"),
+                (["--tour", Path.Combine(file, "below")], "cannot be made"),
+            ];
+            foreach (var (args, named) in refused)
+            {
+                Assert.False(Program.Options.TryParse(args, out _, out var problem), string.Join(" ", args));
+                Assert.Contains(named, problem);
+                Assert.Equal(2, Program.Main(args));
+            }
+            Assert.True(Program.Options.TryParse(["--scene", "Level_1.1", "--filter-shots", Path.Combine(folder, "shots")], out var ok, out _));
+            Assert.Equal(Path.Combine(folder, "shots"), ok.FilterShots);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_reported_once_at_the_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("kavel-data-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "file");
+            File.WriteAllText(file, "");
+            Assert.Equal(0, Program.Main(["--headless", "--frames", "2", "--scene", "Menu", "--data-dir", file]));
+            var said = Log.Entries.Where(e => e.Message.Contains("progress will not be saved", StringComparison.Ordinal)).ToList();
+            Assert.Equal(LogLevel.Error, Assert.Single(said).Level);
+            Assert.Contains(file, said[0].Message);
+
+            Assert.Equal(0, Program.Main(["--headless", "--frames", "2", "--scene", "Menu", "--data-dir", Path.Combine(folder, "data")]));
+            Assert.False(Log.Contains("progress will not be saved"));
+            Assert.Empty(Directory.GetFiles(Path.Combine(folder, "data"), ".write-probe-*"));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     /// <summary>The game as built beside these tests (same configuration), to run in a process of its own; null when there is none.</summary>
     static string? GameDll()
     {

@@ -52,4 +52,25 @@ public class World2RunTests
         Assert.Equal("2.2", stored.levelToUnlock);
         NoErrors();
     }
+
+    [Fact]
+    public void Level_2_2_plays_through_its_rides_the_lift_and_the_serpents_ten_hits_and_mouth_to_the_stored_result()
+    {
+        var host = GameFixture.Start("Level_2.2");
+        var player = new ScriptedPlayer(host);
+        var (menu, _) = PlayToEnd(host, player, 900);
+        var serpent = GameObject.Find("SeaSerpent")!.GetComponent<SeaSerpent>()!;
+        Assert.True(menu.Enabled, $"stuck on {Utils.CurrentLevelStage()} in state {GM.state} after {player.Throws} throws, {serpent.hits} serpent hits; {Alive()}");
+        for (int stage = 1; stage <= 4; stage++) Assert.True(GameFixture.Logged($">>>> CHANGE STAGE 2.2_{stage} <<<<"), $"no change at 2.2_{stage}");
+        Assert.True(serpent.isDead && serpent.won);
+        Assert.Equal(10, serpent.hits);
+        Assert.Equal(0f, HUD.Instance!.Transform.Find("BossBar/BarPanel/LifeBar")!.GameObject.GetComponent<Image>()!.FillAmount, 3);
+        host.RunFrame();
+        var stored = EndScreen.StoredSlot();
+        var record = Assert.Single(stored.levelsData);
+        Assert.Equal("2.2", record.name);
+        Assert.True(record.highscore > 0);
+        Assert.Equal("3.1", stored.levelToUnlock);
+        NoErrors();
+    }
 }

@@ -7,6 +7,15 @@ public class World6RunTests
 {
     static string Errors() => string.Join("\n", Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).Distinct().Take(12));
 
+    static EndMenu? endMenu;
+
+    /// <summary>The end screen of the loaded scene (a retry's reload makes a new one).</summary>
+    internal static EndMenu? EndScreen()
+    {
+        if (endMenu == null) endMenu = GameObject.Find("EndMenu")?.GetComponent<EndMenu>();
+        return endMenu;
+    }
+
     static string Alive()
     {
         var holder = NewSpawnManager.NSM?.enemiesTransform;
@@ -42,17 +51,16 @@ public class World6RunTests
         var host = GameFixture.Start("Level_" + level);
         var player = new ScriptedPlayer(host);
         host.RunFrame();
-        var menu = GameObject.Find("EndMenu")?.GetComponent<EndMenu>();
-        Assert.True(menu is not null, Errors());
+        Assert.True(EndScreen() is not null, Errors());
         var seen = new HashSet<int>();
         var rolls = new Dictionary<int, float>();
-        Play(host, player, () => menu.Enabled, 60 * 900, () =>
+        Play(host, player, () => EndScreen() is { Enabled: true }, 60 * 900, () =>
         {
             int stage = GM.Current!.stageId;
             seen.Add(stage);
             if (GM.state == GM.States.play) rolls[stage] = Utils.NormalizedRotation(Camera.Main!.Transform.EulerAngles.Z);
         });
-        Assert.True(menu.Enabled, $"stuck on stage {GM.Current!.stageId} in state {GM.state} after {player.Throws} throws, obstacles {GM.Current.activeObstacles}, alive: {Alive()}\n{Errors()}");
+        Assert.True(EndScreen() is { Enabled: true }, $"stuck on stage {GM.Current!.stageId} in state {GM.state} after {player.Throws} throws, obstacles {GM.Current.activeObstacles}, alive: {Alive()}\n{Errors()}");
         Assert.Equal([1, 2, 3, 4, 5], seen.Order());
         if (level == "6.2")
         {
@@ -65,6 +73,34 @@ public class World6RunTests
         host.RunFrame();
         var record = Assert.Single(EndLevel.EndScreen.StoredSlot().levelsData);
         Assert.Equal(level, record.name);
+        Assert.Equal("", Errors());
+    }
+
+    [Fact]
+    public void Level_6_3_plays_through_its_stages_and_the_heads_fight_into_the_bodys_stage()
+    {
+        var host = GameFixture.Start("Level_6.3");
+        var player = new ScriptedPlayer(host);
+        host.RunFrame();
+        var seen = new HashSet<int>();
+        var attacks = new HashSet<string>();
+        Play(host, player, () => GM.Current!.stageId == 6 && GM.state == GM.States.play, 60 * 900, () =>
+        {
+            seen.Add(GM.Current!.stageId);
+            var boss = GameObject.Find(TolvaBossTemplate.RootName)?.GetComponent<TolvaBoss>();
+            if (boss?.head != null && boss.phase == 1) attacks.Add(boss.head!.lastAttack);
+        });
+        Assert.True(GM.Current!.stageId == 6 && GM.state == GM.States.play,
+            $"stuck on stage {GM.Current.stageId} in state {GM.state} after {player.Throws} throws, obstacles {GM.Current.activeObstacles}, alive: {Alive()}\n{Errors()}");
+        Assert.Equal([1, 2, 3, 4, 5, 6], seen.Order());
+        for (int stage = 1; stage <= 4; stage++) Assert.True(GameFixture.Logged($">>>> CHANGE STAGE 6.3_{stage} <<<<"));
+        // The head ran its chain: lasers, charges and power balls before it fell.
+        Assert.Contains("laser", attacks);
+        Assert.Contains("charge", attacks);
+        Assert.Contains("powerball", attacks);
+        var root = GameObject.Find(TolvaBossTemplate.RootName)!.GetComponent<TolvaBoss>()!;
+        Assert.Equal(2, root.phase);
+        Assert.True(root.head == null, "the beaten head is gone");
         Assert.Equal("", Errors());
     }
 }

@@ -78,7 +78,7 @@ public class LocalsTests
         Assert.Equal("가자", locals.GetLocalString("kor", "full"));
         // The first row of a key holds; the second is logged with its key.
         Assert.True(GameFixture.Logged("Text key 'full' occurs twice", LogLevel.Error));
-        Assert.True(GameFixture.Logged("Row Attributes is null! Smth is wrong with locals XML, row: no key"));
+        Assert.True(GameFixture.Logged("Row Attributes is null! Smth is wrong with locals XML, row: no key", LogLevel.Warning));
         // An empty text shows the English one, framed, with the language key.
         Assert.Equal("$One$ger", locals.GetLocalString("ger", "three"));
         // A language without its element in the row has no entry, whatever the row's child count.

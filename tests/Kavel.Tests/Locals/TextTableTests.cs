@@ -29,6 +29,30 @@ public class TextTableTests
     }
 
     [Fact]
+    public void A_row_that_lacks_a_language_or_its_key_is_reported_as_a_warning_once()
+    {
+        var locals = Shipped();
+        Log.ClearEntries();
+        const string sheet = """
+            <Sheets><sheet>
+              <row key="txt_half"><eng>Half</eng><ger>Halb</ger></row>
+              <row><eng>No key</eng></row>
+            </sheet></Sheets>
+            """;
+        locals.ReadTable(sheet, "test sheet");
+        locals.ReadTable(sheet.Replace("txt_half", "txt_half2"), "test sheet 2");
+        locals.ReadTable(sheet, "test sheet");
+        var warnings = Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        int languagesLacking = locals.languageKeys.Length - 2;
+        Assert.Equal(languagesLacking, warnings.Count(w => w.StartsWith("Text key 'txt_half' has no '", StringComparison.Ordinal)));
+        Assert.Single(warnings, w => w.StartsWith("Text key 'txt_half' has no 'fre' element in the text table (test sheet)", StringComparison.Ordinal));
+        Assert.Equal(languagesLacking, warnings.Count(w => w.StartsWith("Text key 'txt_half2' has no '", StringComparison.Ordinal)));
+        Assert.Equal(3, warnings.Count(w => w.StartsWith("Row Attributes is null!", StringComparison.Ordinal)));
+        Assert.Equal("Halb", locals.GetLocalString("ger", "txt_half"));
+        Assert.Equal(S_Locals.MissingText, locals.GetLocalString("fre", "txt_half"));
+    }
+
+    [Fact]
     public void Every_character_of_each_language_is_in_the_fonts_it_is_drawn_with()
     {
         var locals = Shipped();

@@ -251,6 +251,77 @@ public class MapPanelTests
         Assert.Equal(("1.1", "Multiplikation", 3, 0), (fields.lastSelectedLevel, fields.lastSelectedPower, fields.levelsData[0].maxMedal, fields.stageData.stageNumber));
         Assert.True(GameFixture.Logged("stored lastSelectedLevel '9.9' is not valid", LogLevel.Warning), string.Join(" | ", Log.Entries.Select(e => e.Message)));
     }
+
+    /// <summary>A stored slot run through its text, as the menu reads it.</summary>
+    static SlotFields ReadBack(Action<SlotFields> shape)
+    {
+        GameFixture.Start();
+        var record = new SlotFields();
+        record.SlotReset(2);
+        record.slot = 2;
+        shape(record);
+        string text = SaveGame.ToStoredText(new SavedDataSerialized(record));
+        Assert.True(SaveGame.TryParseStoredText(text.Replace('^', '"'), out var read, out var problem), problem);
+        return read.slotFields;
+    }
+
+    [Theory]
+    // A selected level past the first locked one would start that locked level from the map's Start.
+    [InlineData("lastSelectedLevel", "3.1", "1.2")]
+    [InlineData("lastSelectedLevelPlus", "6.3", "1.1")]
+    // A first locked level that names no level would open all thirteen: the one after the furthest finished.
+    [InlineData("firstLockedLevel", "7.7", "2.1")]
+    [InlineData("firstLockedLevel", "1.1", "2.1")]
+    [InlineData("firstLockedLevelPlus", "x", "1.2")]
+    // A power above level 3 has no catalogue entry, so no cooldown.
+    [InlineData("powerLevel", "5", "3")]
+    [InlineData("moneyScore", "-50", "0")]
+    [InlineData("moneyScore", "1000000000000000", "9999999999")]
+    public void Stored_values_the_map_and_shop_act_on_are_checked_when_read(string field, string stored, string expected)
+    {
+        var fields = ReadBack(r =>
+        {
+            (r.firstLockedLevel, r.lastSelectedLevel) = ("2.1", "1.1");
+            r.levelsData.Add(new LevelData { name = "1.1" });
+            switch (field)
+            {
+                case "lastSelectedLevel": r.lastSelectedLevel = stored; break;
+                case "lastSelectedLevelPlus": r.lastSelectedLevelPlus = stored; break;
+                case "firstLockedLevel": r.firstLockedLevel = stored; break;
+                case "firstLockedLevelPlus": r.firstLockedLevelPlus = stored; break;
+                case "powerLevel": r.powers[0].powerLevel = int.Parse(stored); break;
+                case "moneyScore": r.moneyScore = long.Parse(stored); break;
+            }
+        });
+        string now = field switch
+        {
+            "lastSelectedLevel" => fields.lastSelectedLevel,
+            "lastSelectedLevelPlus" => fields.lastSelectedLevelPlus,
+            "firstLockedLevel" => fields.firstLockedLevel,
+            "firstLockedLevelPlus" => fields.firstLockedLevelPlus,
+            "powerLevel" => fields.powers[0].powerLevel.ToString(),
+            _ => fields.moneyScore.ToString(),
+        };
+        Assert.Equal(expected, now);
+        Assert.True(GameFixture.Logged($"'{stored}' is not valid; using '{expected}'", LogLevel.Warning), string.Join(" | ", Log.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void Valid_progress_reads_back_unchanged_and_money_stays_within_its_bounds()
+    {
+        var fields = ReadBack(r =>
+        {
+            (r.firstLockedLevel, r.lastSelectedLevel, r.levelToUnlock) = ("2.1", "2.1", "2.1"); // its unlock still to be shown
+            (r.firstLockedLevelPlus, r.lastSelectedLevelPlus) = ("", "6.3"); // all open
+            r.moneyScore = 1234;
+        });
+        Assert.Equal(("2.1", "2.1", "", "6.3", 1234L), (fields.firstLockedLevel, fields.lastSelectedLevel, fields.firstLockedLevelPlus, fields.lastSelectedLevelPlus, fields.moneyScore));
+        Assert.False(GameFixture.Logged("is not valid", LogLevel.Warning));
+        fields.AddMoney(long.MaxValue);
+        Assert.Equal(SlotFields.MaxMoney, fields.moneyScore);
+        fields.AddMoney(-5 * SlotFields.MaxMoney);
+        Assert.Equal(0, fields.moneyScore);
+    }
 }
 
 public class MapPadTests

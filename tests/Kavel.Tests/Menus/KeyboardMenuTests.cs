@@ -129,4 +129,29 @@ public class KeyboardMenuTests
         // The confirm answered the prompt only: the main page behind it did not act.
         Assert.Equal(State.Main, m.Menu.currentState);
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("https://example.org/games", true)]
+    public void The_more_games_button_shows_only_with_a_configured_page(string url, bool shown)
+    {
+        var m = MenuFixture.Open(() => Prefs.SetString(global::Quill.QuillNewsManager.MoreGamesUrlSetting, url));
+        m.PressStart();
+        m.Seconds(1.5f);
+        Assert.Equal(shown, m.Find("MoreGames").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_fixed_words_of_the_title_come_from_the_text_table()
+    {
+        var m = MenuFixture.Open(() => Prefs.SetString(S_Locals.LanguagePref, "GERMAN"));
+        Assert.Equal(S_Locals.Localize("txt_headphones"), m.TextOf("HeadphonesPanel"));
+        m.PressStart();
+        m.Seconds(1.5f);
+        Assert.Equal("BESTENLISTEN", m.TextOf("Menu_Main/Leaderboards/Button/Label"));
+        Assert.Equal("ERFOLGE", m.TextOf("AchivementsMobileAndroid/Label").ToUpperInvariant());
+        m.Click("Menu_Main/Leaderboards/Button");
+        Assert.StartsWith("LEVEL", m.TextOf("Menu_Leaderboards/LevelSelect/Option"));
+        Assert.Equal(S_Locals.Localize("txt_noScores"), m.TextOf("Menu_Leaderboards/Empty"));
+    }
 }

@@ -27,11 +27,13 @@ public class QuillServicesTests
     }
 
     [Theory]
-    [InlineData(false, 1)]
-    [InlineData(true, 0)]
-    public void More_games_opens_the_page_except_on_a_TV(bool tv, int opened)
+    [InlineData(false, "https://example.org/games", 1)]
+    [InlineData(true, "https://example.org/games", 0)]
+    [InlineData(false, "", 0)]
+    public void More_games_opens_the_configured_page_except_on_a_TV(bool tv, string url, int opened)
     {
         GameFixture.Start("Menu");
+        Prefs.SetString(QuillNewsManager.MoreGamesUrlSetting, url);
         Device.IsTV = tv;
         var news = QuillNewsManager.Instance;
         Assert.Equal(tv, news.IsTV());

@@ -75,9 +75,10 @@ public class LevelStagesTests
                 for (int frame = 0; frame < 600 && unseen.Count > 0; frame++)
                 {
                     host.RunFrame();
-                    // An enemy that stands on the view's edge shows half its body: a little margin counts it in.
-                    var view = camera.ViewBounds;
-                    view = new Bounds(view.Center, view.Size + new System.Numerics.Vector3(2 * 60f, 0f, 0f));
+                    // Positions are feet: an enemy on the view's side edge shows half its body, one whose feet are
+                    // just below the bottom edge shows the rest; a margin counts them in.
+                    var seen = camera.ViewBounds;
+                    var view = Bounds.FromMinMax(seen.Min - new System.Numerics.Vector3(60f, 150f, 0f), seen.Max + new System.Numerics.Vector3(60f, 0f, 0f));
                     unseen.RemoveWhere(e => e == null || view.Contains2D(new System.Numerics.Vector2(e.Transform.Position.X, e.Transform.Position.Y)));
                 }
                 foreach (var e in unseen) lost.Add($"{level}_{stage}: {e.Name} stays at {e.Transform.Position} (view {camera.ViewBounds.Min}..{camera.ViewBounds.Max})");

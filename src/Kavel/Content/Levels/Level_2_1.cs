@@ -27,11 +27,11 @@ public static class Level_2_1
         var hero4 = anchors.FindChild("Player4")!;
         hero4.Position = new Vector3(hero4.Position.X, shelfTop, 0f);
         var camera4 = anchors.FindChild("Camera4")!;
-        camera4.Position = new Vector3(camera4.Position.X, 100f, camera4.Position.Z);
+        camera4.Position = new Vector3(camera4.Position.X, 40f, camera4.Position.Z);
 
         World2Props.GroundStretches(root, layout, (-1400f, ShoreEndX));
         var level = root.Transform.FindChild("Level")!.GameObject;
-        World2Props.Shelf(level, "HighShelf", LevelManager_2x1.LiftX - 60f, ShelfEdgeX, shelfTop);
+        World2Props.Shelf(level, "HighShelf", LevelManager_2x1.LiftX + 70f, ShelfEdgeX, shelfTop);
         World2Props.Slope(level, "ShelfSlope", ShelfEdgeX, shelfTop, SlopeFootX);
         // Stage 4's walkers come up the slope to the hero.
         var climb = new GameObject("ShelfClimb").AddComponent<SlopeGround>();

@@ -31,8 +31,8 @@ public static class Level_5_2
         Level_5_1.Place(anchors, "Player3", hero3, new Vector3(0f, 0f, 19f));
         Level_5_1.Place(anchors, "Player5", onRamp, new Vector3(0f, 0f, 19f));
         Level_5_1.Place(anchors, "Player6", new Vector3(trainX, rampY, 0f), Vector3.Zero);
-        Level_5_1.Place(anchors, "Camera5", new Vector3(trainX, 220f, -10f), Vector3.Zero);
-        Level_5_1.Place(anchors, "Camera6", new Vector3(trainX, 220f, -10f), Vector3.Zero);
+        Level_5_1.Place(anchors, "Camera5", new Vector3(trainX, 130f, -10f), Vector3.Zero);
+        Level_5_1.Place(anchors, "Camera6", new Vector3(trainX, 130f, -10f), Vector3.Zero);
 
         var pivots = new GameObject("PivotalPoints", root.Transform).Transform;
         float foot = hero3.X - Level_5_1.SlopeRise / MathF.Tan(19f * MathF.PI / 180f);
@@ -52,15 +52,13 @@ public static class Level_5_2
         World1Stages.Shape(level, "Dip", new Vector3(cam(4) + 1600f, ground - 35f, 0f), new Sprite("Dip", 1400f, 70f)
             { Shape = SpriteShape.Polygon, Points = [new(0f, 1f), new(0.43f, 0f), new(0.8f, 0f), new(1f, 1f)], Fill = new Color(0.08f, 0.04f, 0.12f) }, 4, "Ground");
 
-        var turret = new GameObject("LaserTurret");
-        turret.Transform.Position = new Vector3(cam(4) + 260f, 330f, 0f);
-        var laser = DjTrainTemplate.Turret(turret, "5.2_4");
-        (laser.beginRotation, laser.startRotation, laser.endRotation, laser.rotationTime) = (0f, -30f, 30f, 8f);
-        (laser.delayFirst, laser.delayNext, laser.delayFirstRQ, laser.delayNextRQ) = (2f, 4f, 1.5f, 3f);
+        // On a gantry over the roof right of the hero, clear of the way the hero runs on: from pointing up
+        // and back it sweeps down over the hero's place, so its trigger must be shot before the ray gets there.
+        float gantryX = cam(4) + 420f, gantryTop = ground + Level_5_1.GantryHeight;
+        Level_5_1.Gantry(level, gantryX, gantryTop);
+        LaserTurretTemplate.Build("LaserTurret", new Vector3(gantryX, gantryTop, 0f), "5.2_4", 135f, 120f, 230f, 9f,
+            2f, 5f, 1.5f, 4f, withTriggerPlatform: true);
 
-        var template = Resources.Load<GameObject>(DjTrainTemplate.Path);
-        if (template is null) return;
-        var train = EngineObject.Instantiate(template, new Vector3(trainX, ground, 0f), Quaternion.Identity);
-        train.Name = "DjTrain";
+        DjTrainTemplate.Build(new Vector3(trainX, ground, 0f));
     }
 }

@@ -45,8 +45,8 @@ public static class Level_6_1
         }
 
         var c2 = layout.CameraAnchor(2);
-        World6Scenery.Turret("LaserTurret_L", new Vector3(c2.X - 80f, 280f, 0f), "6.1_2");
-        World6Scenery.Turret("LaserTurret_R", new Vector3(c2.X + 420f, 300f, 0f), "6.1_2");
+        World6Scenery.Turret("LaserTurret_L", c2.X + 150f, "6.1_2", 250f, 215f);
+        World6Scenery.Turret("LaserTurret_R", c2.X + 520f, "6.1_2", 240f, 200f);
     }
 
     static void Island(GameObject ground, string name, float left, float right)

@@ -47,6 +47,8 @@ public static class Level_6_2
         follower.skeletonAnimation = lift.GetComponent<SkeletonAnimation>();
         follower.boneName = "platform";
 
+        World6Scenery.AutomaticGuns(layout, 1, 300f, 520f);
+
         var pivots = new GameObject("PivotalPoints", root.Transform);
         new GameObject(LevelManager_6x2.LiftPivot, pivots.Transform).Transform.Position = new Vector3(liftX + 300f, 0f, -10f);
 

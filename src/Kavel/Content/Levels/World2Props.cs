@@ -99,7 +99,7 @@ public static class World2Props
         go.Transform.LocalPosition = at;
         var skeleton = go.AddComponent<SkeletonAnimation>().Use(name);
         skeleton.Renderer.SortingLayerName = "Ground";
-        skeleton.Renderer.SortingOrder = -5;
+        skeleton.Renderer.SortingOrder = 5;
         skeleton.AnimationState.SetAnimation(0, "idle", true);
     }
 
@@ -171,9 +171,11 @@ public static class World2Props
             var (l, r) = stretches[i];
             Shelf(level, "Shore" + i, l, r, LevelLayout.GroundY);
         }
-        var (_, width) = WorldBackgrounds.Span(layout);
+        var (middle, width) = WorldBackgrounds.Span(layout);
+        // The sea goes on down to the view's bottom where no shore covers it.
+        World1Stages.Shape(root, "DeepSea", new Vector3(middle, LevelLayout.GroundY - 250f, 0f), Sprite.Rect("DeepSea", width, 400f, new Color(0.12f, 0.33f, 0.52f)), -71);
         var water = new GameObject("Water", level.Transform) { Tag = "Water" };
-        water.Transform.Position = new Vector3(WorldBackgrounds.Span(layout).middle, LevelLayout.GroundY - 80f, 0f);
+        water.Transform.Position = new Vector3(middle, LevelLayout.GroundY - 80f, 0f);
         water.AddComponent<BoxCollider2D>().Size = new Vector2(width, 80f);
     }
 }

@@ -52,22 +52,25 @@ public static class World6Scenery
             Label = label, LabelSize = label is null ? 0f : 18f,
         }, order, layer);
 
-    /// <summary>A laser turret hung at <paramref name="at"/>, firing on <paramref name="levelStage"/>.</summary>
-    public static LaserTurret Turret(string name, Vector3 at, string levelStage)
+    /// <summary>A laser turret standing on the ground at <paramref name="x"/>, sweeping its ray from <paramref name="start"/> to <paramref name="end"/> degrees.</summary>
+    public static LaserTurret Turret(string name, float x, string levelStage, float start, float end)
     {
-        var go = new GameObject(name);
-        go.Transform.Position = at;
-        var turret = go.AddComponent<LaserTurret>();
-        turret.levelStage = levelStage;
-        (turret.delayFirst, turret.delayNext, turret.delayFirstRQ, turret.delayNextRQ) = (1.5f, 6f, 1f, 4f);
-        var art = go.AddComponent<SpriteRenderer>();
-        art.Sprite = new Sprite("turret", 110f, 70f)
-        {
-            Shape = SpriteShape.RoundedRectangle, CornerRadius = 14f, Fill = new Color(0.55f, 0.55f, 0.62f), Outline = new Color(1f, 0.2f, 0.2f), OutlineWidth = 4f,
-            Label = "TURRET", LabelSize = 16f,
-        };
-        art.SortingLayerName = "Enemy";
-        art.SortingOrder = 20;
+        var turret = LaserTurretTemplate.Build(name, new Vector3(x, LevelLayout.GroundY, 0f), levelStage, 90f, start, end, 4f, 9f, 12f, 6f, 8f);
+        // The hero walks past these turrets on his way to the next stage: their burn rests under the
+        // ground while the ray is off, not at their foot.
+        if (turret.Transform.FindChild("Hit") is { } burn) burn.LocalPosition = new Vector3(0f, -2000f, 0f);
         return turret;
+    }
+
+    /// <summary>Self-firing harpoon guns on the ground of a stage, facing the hero.</summary>
+    public static void AutomaticGuns(LevelLayout layout, int stage, params float[] fromMiddle)
+    {
+        for (int i = 0; i < fromMiddle.Length; i++)
+        {
+            var gun = HazardTemplates.Place("HarpoonGunAutomatic" + (i + 1), layout.Floor(stage) + new Vector3(fromMiddle[i], 0f, 0f), left: false, automatic: true);
+            // They open one after another, and rest a while once their trigger is shot.
+            if (gun is HarpoonGunAutomatic auto)
+                (auto.delayFirst, auto.delayNext, auto.delayFirstRQ, auto.delayNextRQ) = (3f + 2.5f * i, 10f, 2f + 2f * i, 7f);
+        }
     }
 }

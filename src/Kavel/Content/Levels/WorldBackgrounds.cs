@@ -17,9 +17,9 @@ public static class WorldBackgrounds
         {
             case "2": World2Scenery.Build(layout); break;
             case "3": World3Scenery.Build(layout); break;
-            case "6": World6Scenery.Build(layout); break;
             case "4": World4Scenery.Build(layout); break;
             case "5": World5Scenery.Build(layout); break;
+            case "6": World6Scenery.Build(layout); break;
         }
     }
 

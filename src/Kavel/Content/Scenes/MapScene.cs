@@ -28,6 +28,7 @@ public static class MapScene
     ];
 
     public const float WorldWidth = 1400f;
+    const float LevelSpacing = 300f;
 
     /// <summary>Where a level lies on the painted map, in the map's own units.</summary>
     public static Vector2 Spot(string level)
@@ -35,7 +36,9 @@ public static class MapScene
         int i = Array.IndexOf(Utils.levels, level);
         int world = int.Parse(level.Split('.')[0], System.Globalization.CultureInfo.InvariantCulture) - 1;
         int inWorld = Utils.levels.Take(i).Count(l => l.StartsWith(level.Split('.')[0] + ".", StringComparison.Ordinal));
-        return new Vector2(world * WorldWidth - 300f + inWorld * 420f, (i % 2 == 0 ? 40f : 120f));
+        // One height for every level: its name then keeps clear of the world caption above it, and the
+        // neighbours' locks of clear of the shop at the right.
+        return new Vector2(world * WorldWidth - 300f + inWorld * LevelSpacing, 40f);
     }
 
     public static void Build()
@@ -53,6 +56,7 @@ public static class MapScene
 
         var canvasRoot = new GameObject("Main Menu");
         canvasRoot.AddComponent<Canvas>().SortingOrder = 20;
+        canvasRoot.AddComponent<CanvasFitsView>();
 
         var managerObject = new GameObject("MapManager");
         managerObject.AddComponent<SwipeManager>();
@@ -72,6 +76,7 @@ public static class MapScene
         ShopTemplate.PowerIcons(shopObject);
 
         MoneyCounter(canvasRoot);
+        WorldCaption(canvasRoot);
         BackPrompt(canvasRoot);
         OptionPanel(canvasRoot);
         RecordsPanel(canvasRoot);
@@ -119,15 +124,11 @@ public static class MapScene
             var (name, land, accent) = Worlds[w];
             var world = new GameObject((w + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), map.Transform);
             // Wider than a world's share, so a neighbour never shows the sky at the first or last level.
-            Sprite(world, "Land", new Vector2(w * WorldWidth - 90f, 60f), new Sprite("land " + name, WorldWidth + 400f, 900f)
+            Sprite(world, "Land", new Vector2(w * WorldWidth - 90f, 60f), new Sprite("land " + name, WorldWidth + 800f, 1300f)
             {
-                Shape = SpriteShape.RoundedRectangle, CornerRadius = 40f, Fill = land, Outline = accent, OutlineWidth = 6f,
+                // No outline: the lands overlap their neighbours, whose edge would run down the screen as a line.
+                Shape = SpriteShape.RoundedRectangle, CornerRadius = 40f, Fill = land,
             }, "Background", 1);
-            Sprite(world, "WorldName", new Vector2(w * WorldWidth - 90f, 250f), new Sprite("world name " + name, 700f, 70f)
-            {
-                Shape = SpriteShape.RoundedRectangle, CornerRadius = 20f, Fill = new Color(0f, 0f, 0f, 0.35f),
-                Label = "WORLD " + (w + 1) + " · " + name.ToUpperInvariant(), LabelColor = Color.White, LabelSize = 34f,
-            }, "Background", 2);
             for (int h = 0; h < 4; h++)
                 Sprite(world, "Hill" + h, new Vector2(w * WorldWidth - 300f + h * 330f, -160f + (h % 2) * 40f),
                     global::Kavel.Engine.Sprite.Polygon("hill", 300f, 180f, accent, new(-0.5f, -0.5f), new(0f, 0.5f), new(0.5f, -0.5f)), "Background", 2,
@@ -186,10 +187,13 @@ public static class MapScene
         }
     }
 
+    /// <summary>The shop icon on the map, right of the level and below the money; with the shop open it waits at the top left.</summary>
+    public static readonly Vector3 ShopIconHome = new(480f, 150f, -1f), ShopIconOpen = new(-540f, 300f, -1f);
+
     static void ShopIconObject(GameObject manager)
     {
         var shop = new GameObject("ShopIcon", manager.Transform);
-        shop.Transform.Position = new Vector3(520f, 230f, -1f);
+        shop.Transform.Position = ShopIconHome;
         var box = shop.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(170f, 170f);
         var open = new GameObject("OpenCollider", shop.Transform).AddComponent<BoxCollider2D>();
@@ -203,12 +207,12 @@ public static class MapScene
 
         var banner = new GameObject("ShopBanner", shop.Transform);
         banner.Transform.LocalPosition = new Vector3(0f, -115f, 0f);
-        foreach (var (name, y, text) in new[] { ("ShopHeader", 0f, "shop"), ("ShopNewPower", -50f, "NEW POWERS") })
+        foreach (var (name, y, text) in new[] { ("ShopHeader", 0f, "TOLVA SHOP"), ("ShopNewPower", -50f, "NEW POWERS") })
         {
             var part = new GameObject(name, banner.Transform);
             part.Transform.LocalPosition = new Vector3(0f, y, 0f);
             var backing = part.AddComponent<SpriteRenderer>();
-            backing.Sprite = new Sprite(name, 200f, 44f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 14f, Fill = new Color(0.55f, 0.12f, 0.1f) };
+            backing.Sprite = new Sprite(name, 260f, 44f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 14f, Fill = new Color(0.55f, 0.12f, 0.1f) };
             backing.SortingLayerName = "Foreground";
             var label = new GameObject("Text", part.Transform).AddComponent<TextRenderer>();
             label.Text = text;
@@ -216,10 +220,14 @@ public static class MapScene
             label.Color = Gold;
             label.SortingLayerName = "Foreground";
             label.SortingOrder = 2;
+            // The header names where the icon leads, written by the shop icon; the banner reads its key.
+            if (name == "ShopHeader") label.LanguageFont();
+            else label.Localized("txt_newPowers");
             part.AddComponent<Animator>().Controller = BannerAnimations(name == "ShopHeader" ? "ShopHeader" : "ShopNewPower");
         }
         var mark = new GameObject("NewPowersExclamation", banner.Transform.FindChild("ShopNewPower")!);
-        mark.Transform.LocalPosition = new Vector3(110f, 0f, 0f);
+        // Left of the banner: on its right it would leave the screen.
+        mark.Transform.LocalPosition = new Vector3(-150f, 0f, 0f);
         mark.AddComponent<SkeletonAnimation>().Use("NewPowerMark").Renderer.SortingLayerName = "Foreground";
         mark.AddComponent<ExclamationMarkLevel>();
         shop.AddComponent<ShopIcon>();
@@ -250,12 +258,20 @@ public static class MapScene
         return holder;
     }
 
+    /// <summary>The selected level's world, on the canvas under the money so that it never meets the shop or the money.</summary>
+    static void WorldCaption(GameObject root)
+    {
+        var caption = Element("WorldCaption", root, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(640f, 64f));
+        Image(caption, new Color(0f, 0f, 0f, 0.35f));
+        Label(Element("Text", caption, Middle, Vector2.Zero, new Vector2(620f, 60f)), "", 32f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
+    }
+
     static void MoneyCounter(GameObject root)
     {
-        var money = Element("Money", root, new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(560f, 80f));
+        var money = Element("Money", root, new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(420f, 64f));
         Image(money, new Color(0f, 0f, 0f, 0.45f));
-        Label(Element("Zol", money, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(120f, 70f)), "ZOL", 40f, Gold, TextAnchor.MiddleLeft).Localized("txt_zol");
-        var points = Digits(root, "Points", new Vector2(1f, 1f), new Vector2(-60f, -36f), 36f, 48f, Color.White);
+        Label(Element("Zol", money, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(110f, 60f)), "ZOL", 34f, Gold, TextAnchor.MiddleLeft).Localized("txt_zol");
+        var points = Digits(root, "Points", new Vector2(1f, 1f), new Vector2(-52f, -32f), 26f, 40f, Color.White);
         _ = points;
     }
 
@@ -281,17 +297,17 @@ public static class MapScene
 
     static void OptionPanel(GameObject root)
     {
-        var panel = Element("OptionPanel", root, Middle, new Vector2(0f, -215f), new Vector2(1200f, 110f));
+        var panel = Element("OptionPanel", root, Middle, new Vector2(0f, -195f), new Vector2(1200f, 110f));
         var group = panel.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         panel.AddComponent<Animator>().Controller = PanelAnimations("Menu2_start", "Menu2_end");
         var cont = Element("Continue", panel, Middle, new Vector2(-400f, 0f), new Vector2(360f, 96f));
         var contButton = MenuScene.TextButton("Continue", cont, Middle, Vector2.Zero, new Vector2(360f, 96f), "", 38f);
-        Label(Element("Text", contButton.GameObject, Middle, Vector2.Zero, new Vector2(360f, 96f)), "CONTINUE", 38f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("Text", contButton.GameObject, Middle, Vector2.Zero, new Vector2(360f, 96f)), "CONTINUE", 38f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
         var start = Element("Start", panel, Middle, Vector2.Zero, new Vector2(360f, 96f));
         MenuScene.TextButton("Start", start, Middle, Vector2.Zero, new Vector2(360f, 96f), "START", 44f, "btn_start");
         var records = Element("Records", panel, Middle, new Vector2(400f, 0f), new Vector2(360f, 96f));
-        MenuScene.TextButton("Records", records, Middle, Vector2.Zero, new Vector2(360f, 96f), "RECORDS", 38f);
+        MenuScene.TextButton("Records", records, Middle, Vector2.Zero, new Vector2(360f, 96f), "RECORDS", 38f, "btn_records");
         Label(Element("ArrowUp", panel, Middle, new Vector2(0f, 80f), new Vector2(100f, 50f)), "^", 40f, Gold, TextAnchor.MiddleCenter).GameObject.SetActive(false);
         Label(Element("ArrowUpContinue", panel, Middle, new Vector2(-400f, 80f), new Vector2(100f, 50f)), "^", 40f, Gold, TextAnchor.MiddleCenter).GameObject.SetActive(false);
         panel.SetActive(false);
@@ -307,7 +323,7 @@ public static class MapScene
         var objectives = Element("Objectives", panel, Middle, new Vector2(-120f, 20f), new Vector2(900f, 330f));
         for (int n = 1; n <= 3; n++)
         {
-            var text = Label(Element(n.ToString(System.Globalization.CultureInfo.InvariantCulture), objectives, new Vector2(0.5f, 1f), new Vector2(60f, -(n - 1) * 110f), new Vector2(800f, 100f)), "", 34f, Color.White, TextAnchor.MiddleLeft);
+            var text = Label(Element(n.ToString(System.Globalization.CultureInfo.InvariantCulture), objectives, new Vector2(0.5f, 1f), new Vector2(60f, -(n - 1) * 110f), new Vector2(800f, 100f)), "", 34f, Color.White, TextAnchor.MiddleLeft).LanguageFont();
             text.WordWrap = true;
             Label(Element("Done", text.GameObject, new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(60f, 60f)), "OK", 30f, new Color(0.4f, 1f, 0.5f), TextAnchor.MiddleCenter).GameObject.SetActive(false);
             Image(Element("Strike", text.GameObject, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(800f, 4f)), new Color(0.4f, 1f, 0.5f, 0.8f)).GameObject.SetActive(false);

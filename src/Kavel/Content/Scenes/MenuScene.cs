@@ -32,6 +32,7 @@ public static class MenuScene
 
         var root = new GameObject("Main Menu");
         var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasFitsView>();
         canvas.SortingOrder = 20;
         var eventSystem = UiParts.EventSystem();
 
@@ -40,7 +41,7 @@ public static class MenuScene
         var startPad = Label(Element("StartGamePad", root, Middle, new Vector2(0f, -300f), new Vector2(1200f, 80f)), "PRESS (A) TO START", 52f, Color.White, TextAnchor.MiddleCenter).Localized("txt_pressToStart");
         startPad.GameObject.AddComponent<Animator>().Controller = Blink();
         startPad.GameObject.SetActive(false);
-        var headphones = Label(Element("HeadphonesPanel", root, Middle, new Vector2(0f, -440f), new Vector2(1200f, 50f)), "Best played with headphones", 30f, Pale, TextAnchor.MiddleCenter);
+        var headphones = Label(Element("HeadphonesPanel", root, Middle, new Vector2(0f, -440f), new Vector2(1200f, 50f)), "Best played with headphones", 30f, Pale, TextAnchor.MiddleCenter).Localized("txt_headphones");
 
         var main = MainPage(root);
         var settingsMobile = SettingsMobilePage(root);
@@ -54,9 +55,9 @@ public static class MenuScene
 
         // The side buttons fade in with the main page.
         // The side buttons fade in with the main page; their faces fade to white, so their labels are dark.
-        foreach (var (name, anchor, x, text) in new[] { ("MoreGames", 0f, 40f, "MORE GAMES"), ("AchivementsMobileAndroid", 1f, -40f, "ACHIEVEMENTS") })
+        foreach (var (name, anchor, x, text, key) in new[] { ("MoreGames", 0f, 40f, "MORE GAMES", "btn_moreGames"), ("AchivementsMobileAndroid", 1f, -40f, "ACHIEVEMENTS", "btn_achievements") })
         {
-            var side = TextButton(name, root, new Vector2(anchor, 0f), new Vector2(x, 40f), new Vector2(260f, 70f), text, 28f);
+            var side = TextButton(name, root, new Vector2(anchor, 0f), new Vector2(x, 40f), new Vector2(320f, 70f), text, 28f, key);
             side.Transform.FindChild("Label")!.GetComponent<Text>()!.Color = Night;
             side.GameObject.SetActive(false);
         }
@@ -236,7 +237,7 @@ public static class MenuScene
         page.AddComponent<Animator>().Controller = PageAnimations();
         string[] rows = ["Continue", "NewGame", "Settings", "Leaderboards", "Exit"];
         string[] labels = ["CONTINUE", "NEW GAME", "SETTINGS", "LEADERBOARDS", "EXIT"];
-        string?[] keys = ["btn_continue", "btn_play", "btn_settings", null, "btn_quit"];
+        string?[] keys = ["btn_continue", "btn_play", "btn_settings", "btn_leaderboards", "btn_quit"];
         for (int i = 0; i < rows.Length; i++)
         {
             var holder = Element(rows[i], page, new Vector2(0.5f, 1f), new Vector2(0f, -i * 105f), new Vector2(520f, 90f));
@@ -267,12 +268,12 @@ public static class MenuScene
 
     static void LeaderboardsPage(GameObject root)
     {
-        var page = Page("Menu_Leaderboards", root, new Vector2(1100f, 520f), "LEADERBOARDS");
+        var page = Page("Menu_Leaderboards", root, new Vector2(1100f, 520f), "LEADERBOARDS", "btn_leaderboards");
         var select = Element("LevelSelect", page, Middle, new Vector2(0f, 40f), new Vector2(800f, 90f));
         TextButton("Left", select, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 80f), "<");
-        Label(Element("Option", select, Middle, Vector2.Zero, new Vector2(600f, 80f)), "LEVEL 1", 48f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("Option", select, Middle, Vector2.Zero, new Vector2(600f, 80f)), "LEVEL 1", 48f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
         TextButton("Right", select, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(80f, 80f), ">");
-        Label(Element("Empty", page, Middle, new Vector2(0f, -110f), new Vector2(1000f, 60f)), "No scores on this platform", 34f, Pale, TextAnchor.MiddleCenter);
+        Label(Element("Empty", page, Middle, new Vector2(0f, -110f), new Vector2(1000f, 60f)), "No scores on this platform", 34f, Pale, TextAnchor.MiddleCenter).Localized("txt_noScores");
     }
 
     static void SlotPage(GameObject root)
@@ -309,7 +310,7 @@ public static class MenuScene
 
     static (GameObject page, Button male, Button female) GenderPage(GameObject root)
     {
-        var page = Page("Menu_PlayerSelect", root, new Vector2(1400f, 800f), "CHOOSE YOUR HERO", "txt_enterName");
+        var page = Page("Menu_PlayerSelect", root, new Vector2(1400f, 800f), "NEW HERO", "txt_newHero");
         var male = Portrait(page, "Male", -300f, new Color(0.35f, 0.55f, 0.85f));
         var female = Portrait(page, "Female", 300f, new Color(0.85f, 0.4f, 0.55f));
         // What tells them apart at a glance: his beard, her braids.

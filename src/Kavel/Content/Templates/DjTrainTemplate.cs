@@ -4,7 +4,8 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>
-/// The DJ train boss of level 5.2 ("Bosses/DjTrain") and its ball ("Bosses/DjBall"). The root carries
+/// The DJ train boss of level 5.2, built into its scene by <see cref="Build"/>, and its ball
+/// ("Bosses/DjBall"). The root carries
 /// <see cref="DjTrain"/> and the two teleport pads. "EngineMaster" is the long purple engine whose bone
 /// "bone" is the ramp; "RampFollower" rides that bone with the pads' points, the balls' fall points and
 /// the conveyor. Above stands the booth with the DJ, its two big speaker hit points (red targets behind
@@ -14,16 +15,15 @@ namespace Kavel.Game;
 /// </summary>
 public static partial class DjTrainTemplate
 {
-    public const string Path = "Bosses/DjTrain", BallPath = "Bosses/DjBall";
+    public const string BallPath = "Bosses/DjBall";
     public const string Engine = "DjEngine", Booth = "DjBooth", BigHitpoint = "DjBigHitpoint", SideHitpoint = "DjSideHitpoint",
-        Switch = "DjSwitch", LaserTrigger = "DjLaserTrigger", ArrowTrigger = "DjArrowTrigger", Claw = "DjClaw", Cannon = "DjCannon",
-        Pad = "DjTeleportPad", DjTurret = "DjTurret";
+        Switch = "DjSwitch", LaserTrigger = "DjLaserTrigger", ArrowTrigger = "DjArrowTrigger", Claw = "DjClaw", Cannon = "DjCannon";
 
     /// <summary>Where the ramp's bone sits on the engine, and how far the pads' points lie from its middle.</summary>
     public const float RampY = 250f, PadX = 650f, RampHalf = 950f;
     /// <summary>Where the conveyor carries the hero at most, either side of the ramp's middle.</summary>
-    public const float BeltEnd = 760f;
-    public const float BoothY = 430f, ClawY = 760f, SideTurretY = 980f, SideTurretX = 650f;
+    public const float BeltEnd = 150f;
+    public const float BoothY = 560f, ClawY = 760f, SideTurretY = 980f, SideTurretX = 900f;
 
     static readonly Color EnginePurple = new(0.36f, 0.14f, 0.5f);
     static readonly Color Chrome = new(0.72f, 0.74f, 0.8f);
@@ -35,7 +35,7 @@ public static partial class DjTrainTemplate
 
     public static void Register()
     {
-        Tags.Register("DjHitpoint", "Ball", "DjLaserTrigger", "DjSwitch", "ConveyorHitpoint", "Teleport");
+        Tags.Register("DjHitpoint", "Ball", "DjLaserTrigger", "DjSwitch", "ConveyorHitpoint");
         SkeletonDataAsset.Register(Engine, () => EngineTable().Build());
         SkeletonDataAsset.Register(Booth, () => BoothTable().Build());
         SkeletonDataAsset.Register(BigHitpoint, () => HitpointTable(BigHitpoint, "big", 150f).Build());
@@ -45,11 +45,8 @@ public static partial class DjTrainTemplate
         SkeletonDataAsset.Register(ArrowTrigger, () => TriggerTable(ArrowTrigger, "<- ->", new Color(1f, 0.85f, 0.2f)).Build());
         SkeletonDataAsset.Register(Claw, () => ClawTable().Build());
         SkeletonDataAsset.Register(Cannon, () => CannonTable().Build());
-        SkeletonDataAsset.Register(Pad, () => PadTable().Build());
-        Resources.RegisterTemplate(Path, BuildTrain);
         Resources.RegisterTemplate(BallPath, BuildBall);
         RegisterDj();
-        RegisterTurret();
         AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "dj train showoff start", "dj claw move", "dj ball drop", "dj cannon load",
             "dj cannon shot", "train bridge open", "train lift");
     }
@@ -180,29 +177,22 @@ public static partial class DjTrainTemplate
         .Animation("cannon shoot", 1.2f, a => a.Event(0.1f, "power create").Event(0.8f, "power shot").Translate("barrel", (0f, 0f, 0f), (0.8f, 0f, 0f), (0.9f, -20f, 0f), (1.2f, 0f, 0f)))
         .Animation("cannon collapse", 0.4f, a => a.Translate("barrel", (0f, 0f, 0f), (0.4f, 0f, -60f)));
 
-    static SkeletonBuilder PadTable() => new SkeletonBuilder(Pad).Bone("root").Bone("pad", "root")
-        .Slot("pad", "pad", "pad")
-        .Shape("pad", new Sprite("pad", 150f, 30f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.3f, 0.9f, 1f, 0.9f), Outline = Color.White, OutlineWidth = 4f, Label = "PAD", LabelColor = Color.Black, LabelSize = 13f })
-        .Animation("start long", 1f, a => a.Translate("pad", (0f, 0f, -40f), (1f, 0f, 0f)))
-        .Animation("start short", 0.4f, a => a.Translate("pad", (0f, 0f, -40f), (0.4f, 0f, 0f)))
-        .Animation("loop on", 0.8f, a => a.Translate("pad", (0f, 0f, 0f), (0.4f, 0f, 5f), (0.8f, 0f, 0f)))
-        .Animation("hit short", 0.4f, a => a.Translate("pad", (0f, 0f, 0f), (0.4f, 0f, -40f)))
-        .Animation("teleport off", 0.4f, a => a.Translate("pad", (0f, 0f, 0f), (0.4f, 0f, -40f)));
-
     // ---- the train ------------------------------------------------------------------------
 
-    static GameObject BuildTrain()
+    /// <summary>The train at <paramref name="position"/> (its wheels on the track), its fight waiting for the show-off.</summary>
+    public static DjTrain Build(Vector3 position)
     {
-        var train = GameObject.CreateTemplate("DjTrain");
+        var train = new GameObject("DjTrain");
+        train.Transform.Position = position;
         var dj = train.AddComponent<DjTrain>();
-        train.AddComponent<Teleports>();
+        TeleportPads.AddTeleports(train);
 
         var engine = Skeleton(new GameObject("EngineMaster", train.Transform), Engine, 0, "idle");
         var ramp = Follower(engine.GameObject, "RampFollower", engine, "bone");
         var left = At(ramp, "TeleportPoint_L", -PadX, 0f);
         var right = At(ramp, "TeleportPoint_R", PadX, 0f);
-        TeleportPad(left, "TeleportTrigger1");
-        TeleportPad(right, "TeleportTrigger3");
+        TeleportPads.MakePad(left, 1, left.Position + new Vector3(0f, -6f, 0f));
+        TeleportPads.MakePad(right, 3, right.Position + new Vector3(0f, -6f, 0f));
         At(ramp, "BallComparisonPoint", -RampHalf, 40f);
         At(ramp, "BallFallPoint_L1", -450f, 40f);
         At(ramp, "BallFallPoint_L2", -300f, 40f);
@@ -211,12 +201,12 @@ public static partial class DjTrainTemplate
         var conveyor = At(ramp, "ConveyorPoint", 0f, 0f);
         Belt(conveyor, "ConveyorBelt_L", -BeltEnd);
         Belt(conveyor, "ConveyorBelt_R", BeltEnd);
-        At(engine.Transform, "ConveyorPointEnd", BeltEnd - 60f, RampY);
+        At(engine.Transform, "ConveyorPointEnd", PadX, RampY);
         At(engine.Transform, "WurstZombieEndPhasePosition", 0f, RampY);
         var down = Skeleton(At(engine.Transform, "LaserTriggerDown", 0f, 120f).GameObject, LaserTrigger, 30, "idle");
         TriggerCollider(down, circle: true, tag: "DjLaserTrigger");
 
-        var booth = Skeleton(At(train.Transform, "DjBooth", 0f, BoothY).GameObject, Booth, 5, "before booth showoff");
+        var booth = Skeleton(At(train.Transform, "DjBooth", 0f, BoothY).GameObject, Booth, 5);
         booth.GameObject.AddComponent<NeonAttachmentManager>().isBooth = true;
         var inner = Follower(booth.GameObject, "Booth", booth, "booth");
         Hitpoint(inner, "Hitpoint_L", BigHitpoint, -390f, 120f, 75f, big: true);
@@ -225,7 +215,7 @@ public static partial class DjTrainTemplate
         Hitpoint(inner, "Hitpoint_R_Side", SideHitpoint, 250f, 330f, 50f, big: false);
         SwitchPart(inner, "Switch_L", -120f, 330f);
         SwitchPart(inner, "Switch_R", 120f, 330f);
-        var up = Skeleton(At(inner, "LaserTriggerUp", 0f, 420f).GameObject, LaserTrigger, 30, "idle");
+        var up = Skeleton(At(inner, "LaserTriggerUp", 0f, 310f).GameObject, LaserTrigger, 30, "idle");
         TriggerCollider(up, circle: true, tag: "DjLaserTrigger");
         var arrow = Skeleton(At(inner, "LaserTriggerArrow", 0f, 40f).GameObject, ArrowTrigger, 30, "idle");
         TriggerCollider(arrow, circle: false, tag: "Untagged");
@@ -255,10 +245,12 @@ public static partial class DjTrainTemplate
         SideTurret(train.Transform, "LaserTurret_L2", -SideTurretX, 1f);
         SideTurret(train.Transform, "LaserTurret_R2", SideTurretX, -1f);
 
+        foreach (var c in train.GetComponentsInChildren<Collider2D>(includeInactive: true))
+            if (c.GameObject.Tag is "Enemy") c.GameObject.Layer = TeleportPads.PartsLayer;
         dj.ballPrefab = Resources.Load<GameObject>(BallPath);
         dj.powerballPrefab = Resources.Load<GameObject>(PowerBallTemplate.Path);
         dj.powerballPoint = train.Transform.Find("Cannon_R/CannonFollower/InstantiatePoint");
-        return train;
+        return dj;
     }
 
     static Transform At(Transform parent, string name, float x, float y)
@@ -286,16 +278,6 @@ public static partial class DjTrainTemplate
         return go.Transform;
     }
 
-    static void TeleportPad(Transform point, string name)
-    {
-        var pad = Skeleton(At(point, name, 0f, -6f).GameObject, Pad, 40, "loop on");
-        pad.GameObject.Tag = "Teleport";
-        var box = pad.GameObject.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(170f, 60f);
-        box.Enabled = false;
-        pad.GameObject.SetActive(false);
-    }
-
     static void Belt(Transform conveyor, string name, float x)
     {
         var belt = World1Stages.Shape(conveyor.GameObject, name, Vector3.Zero,
@@ -307,7 +289,7 @@ public static partial class DjTrainTemplate
     static void TriggerCollider(SkeletonAnimation trigger, bool circle, string tag)
     {
         var follower = Follower(trigger.GameObject, "TriggerFollower", trigger, "ring");
-        var go = new GameObject("TriggerCollider", follower) { Tag = tag };
+        var go = new GameObject("TriggerCollider", follower) { Tag = tag, Layer = TeleportPads.PartsLayer };
         if (circle)
         {
             var c = go.AddComponent<CircleCollider2D>();
@@ -327,7 +309,7 @@ public static partial class DjTrainTemplate
         var hitpoint = Skeleton(At(booth, name, x, y).GameObject, data, 25);
         hitpoint.GameObject.AddComponent<HitpointState>().isDisabled = true;
         var follower = Follower(hitpoint.GameObject, "HitpointFollower", hitpoint, "target");
-        var collider = new GameObject("HitpointCollider", follower) { Tag = "Ball" };
+        var collider = new GameObject("HitpointCollider", follower) { Tag = "Ball", Layer = TeleportPads.PartsLayer };
         collider.AddComponent<CircleCollider2D>().Radius = radius;
         Particles(new GameObject("HitParticles", follower), Target, 60f, looping: false);
         if (big)
@@ -340,7 +322,7 @@ public static partial class DjTrainTemplate
     {
         var sw = Skeleton(At(booth, name, x, y).GameObject, Switch, 26);
         var follower = Follower(sw.GameObject, "HitpointFollower", sw, "button");
-        new GameObject("HitpointCollider", follower) { Tag = "Ball" }.AddComponent<CircleCollider2D>().Radius = 38f;
+        new GameObject("HitpointCollider", follower) { Tag = "Ball", Layer = TeleportPads.PartsLayer }.AddComponent<CircleCollider2D>().Radius = 38f;
     }
 
     static void Particles(GameObject go, Color colour, float rate, bool looping)
@@ -364,6 +346,7 @@ public static partial class DjTrainTemplate
     {
         var ball = GameObject.CreateTemplate("DjBall");
         ball.Tag = "Ball";
+        ball.Layer = TeleportPads.PartsLayer;
         var r = ball.AddComponent<SpriteRenderer>();
         r.Sprite = new Sprite("DjBall", 80f, 80f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.9f, 0.9f, 1f), Outline = new Color(1f, 0.3f, 0.8f), OutlineWidth = 6f, Label = "BALL", LabelColor = Color.Black, LabelSize = 14f };
         r.SortingLayerName = "Boss";

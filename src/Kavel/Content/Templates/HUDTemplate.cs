@@ -49,6 +49,8 @@ public static class HUDTemplate
         {
             var slot = Element("Powerup " + i, small, new Vector2(0f, 1f), new Vector2(i * 96f, 0f), new Vector2(84f, 84f));
             Image(slot, Color.White);
+            // The key or pad button that fires the slot, written by the HUD for the device in use.
+            Label(Element("Key", slot, new Vector2(0.5f, 0f), new Vector2(0f, -16f), new Vector2(84f, 30f)), "", 24f, Gold, TextAnchor.MiddleCenter);
             var overlay = Element("Overlay", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
             var fill = Image(overlay, new Color(0f, 0f, 0f, 0.55f));
             fill.Type = ImageType.Filled;
@@ -140,19 +142,22 @@ public static class HUDTemplate
         dim.SetActive(false);
 
         var hud = root.AddComponent<HUD>();
-        hud.multiplikation = PowerIcon("Multiplikation", "x2", new Color(1f, 0.75f, 0.2f));
+        // The shop's short names and colours, so a power reads the same in both.
+        hud.multiplikation = PowerIcon("Multiplikation");
         hud.tolvaDisk = PowerIcon("TolvaDisk", "DISK", new Color(0.4f, 0.8f, 1f));
-        hud.tolvaHammer = PowerIcon("TolvaHammer", "HAMR", new Color(0.85f, 0.45f, 0.25f));
-        hud.tolvaGun = PowerIcon("TolvaGun", "GUN", new Color(0.6f, 0.6f, 0.65f));
-        hud.tolvaRay = PowerIcon("TolvaRay", "RAY", new Color(1f, 0.95f, 0.5f));
-        hud.tolvaColumn = PowerIcon("TolvaColumn", "COL", new Color(0.75f, 0.55f, 1f));
-        hud.tolvaRein = PowerIcon("TolvaRein", "RAIN", new Color(0.45f, 0.9f, 0.6f));
-        hud.tolvaOrb = PowerIcon("TolvaOrb", "ORB", new Color(0.9f, 0.4f, 0.8f));
-        hud.tolvaPunkte = PowerIcon("TolvaPunkte", "PTS", new Color(1f, 0.55f, 0.55f));
-        hud.superHeiss = PowerIcon("SuperHeiss", "SLOW", new Color(1f, 0.35f, 0.2f));
-        hud.tolvaWall = PowerIcon("TolvaWall", "WALL", new Color(0.55f, 0.7f, 0.8f));
+        hud.tolvaHammer = PowerIcon("TolvaHammer");
+        hud.tolvaGun = PowerIcon("TolvaGun");
+        hud.tolvaRay = PowerIcon("TolvaRay");
+        hud.tolvaColumn = PowerIcon("TolvaColumn");
+        hud.tolvaRein = PowerIcon("TolvaRein");
+        hud.tolvaOrb = PowerIcon("TolvaOrb");
+        hud.tolvaPunkte = PowerIcon("TolvaPunkte");
+        hud.superHeiss = PowerIcon("SuperHeiss");
+        hud.tolvaWall = PowerIcon("TolvaWall");
         return root;
     }
+
+    static Sprite PowerIcon(string name) => PowerIcon(name, ShopTemplate.Looks[name].label, ShopTemplate.Looks[name].colour);
 
     /// <summary>A power's slot icon: a coloured tile with its short name.</summary>
     static Sprite PowerIcon(string name, string label, Color colour) => new(name, 84f, 84f)
@@ -166,6 +171,6 @@ public static class HUDTemplate
         .State("HudMultiIdle", 0.1f)
         .State("HudMultiStart", 0.35f, c => c.Scale("", (0f, new Vector3(0.2f)), (0.2f, new Vector3(1.3f)), (0.35f, Vector3.One)))
         .State("HudMultiGrow", 0.3f, c => c.Scale("", (0f, Vector3.One), (0.12f, new Vector3(1.45f)), (0.3f, Vector3.One)))
-        .State("HudMultiEnd", 0.3f, c => c.Scale("", (0f, Vector3.One), (0.1f, new Vector3(1.2f)), (0.3f, Vector3.Zero)))
+        .State("HudMultiEnd", 0.3f, c => c.Scale("", (0f, Vector3.One), (0.1f, new Vector3(0.6f)), (0.3f, Vector3.One)))
         .DefaultState("HudMultiIdle");
 }

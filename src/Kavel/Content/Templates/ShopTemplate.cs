@@ -13,7 +13,10 @@ namespace Kavel.Game;
 public static class ShopTemplate
 {
     static readonly Vector2 Middle = new(0.5f, 0.5f);
-    static readonly Color PanelColour = new(0.09f, 0.12f, 0.22f, 0.98f);
+    /// <summary>The panel's size and resting height in canvas units (the backdrop behind it is two thirds of that in the world).</summary>
+    public const float PanelWidth = 1800f, PanelHeight = 820f, PanelRestY = -40f;
+
+    static readonly Color PanelColour = new(0.09f, 0.12f, 0.22f, 1f);
     static readonly Color Gold = new(1f, 0.84f, 0.3f);
     static readonly Color Pale = new(0.82f, 0.87f, 0.96f);
 
@@ -28,7 +31,8 @@ public static class ShopTemplate
         ["TolvaOrb", "TolvaPunkte", "SuperHeiss", "TolvaWall"],
     ];
 
-    static readonly Dictionary<string, (string label, Color colour)> Looks = new()
+    /// <summary>Each power's short name and colour, the same on the shop's grid and in the HUD's slots.</summary>
+    public static readonly IReadOnlyDictionary<string, (string label, Color colour)> Looks = new Dictionary<string, (string label, Color colour)>()
     {
         ["Multiplikation"] = ("x3", new(0.95f, 0.55f, 0.2f)), ["TolvaHammer"] = ("HAM", new(0.7f, 0.45f, 0.25f)),
         ["TolvaGun"] = ("GUN", new(0.6f, 0.6f, 0.65f)), ["TolvaRay"] = ("RAY", new(0.3f, 0.85f, 1f)),
@@ -71,7 +75,7 @@ public static class ShopTemplate
         }
         var backdrop = new GameObject("Backdrop", shop.Transform);
         var backing = backdrop.AddComponent<SpriteRenderer>();
-        backing.Sprite = new Sprite("shop backdrop", 1800f * 2f / 3f, 860f * 2f / 3f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 20f, Fill = PanelColour };
+        backing.Sprite = new Sprite("shop backdrop", PanelWidth * 2f / 3f, PanelHeight * 2f / 3f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 20f, Fill = PanelColour };
         backing.SortingLayerName = "Ground";
         backdrop.SetActive(false);
         var marks = new GameObject("NewPowersExclamations", shop.Transform);
@@ -90,7 +94,8 @@ public static class ShopTemplate
     {
         static void Slide(GameObject go, float t)
         {
-            if (go.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(0f, -481f * (1f - t) - 600f * (1f - t));
+            // It comes to rest a little below the middle: the band above it holds the shop icon that closes it.
+            if (go.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(0f, PanelRestY - (481f + 600f) * (1f - t));
             SetGroup(go, t, t > 0.99f);
         }
         return new AnimatorController("TolvaShop")
@@ -117,7 +122,8 @@ public static class ShopTemplate
         var label = Label(Element(name, parent, anchor, at, size), text, fontSize, colour, align);
         label.WordWrap = true;
         label.RichText = true;
-        return label;
+        // The shop writes these texts itself, in the player's language: its font follows that language.
+        return label.LanguageFont();
     }
 
     static GameObject Faded(GameObject parent, string name, Vector2 at, Vector2 size, string fadeIn, string fadeOut, bool text)
@@ -133,6 +139,7 @@ public static class ShopTemplate
             label.WordWrap = true;
             label.RichText = true;
             label.RaycastTarget = false;
+            label.LanguageFont();
         }
         else Image(go, new Color(0f, 0f, 0f, 0.35f));
         go.SetActive(false);
@@ -141,7 +148,7 @@ public static class ShopTemplate
 
     public static GameObject Panel(GameObject canvas)
     {
-        var panel = Element("TolvaShop", canvas, Middle, new Vector2(0f, -481f), new Vector2(1800f, 860f));
+        var panel = Element("TolvaShop", canvas, Middle, new Vector2(0f, -481f), new Vector2(PanelWidth, PanelHeight));
         // The panel's colour is the backdrop in the world behind the grid's figures; the panel only takes the clicks.
         Image(panel, new Color(0f, 0f, 0f, 0f)).RaycastTarget = true;
         var group = panel.AddComponent<CanvasGroup>();
@@ -175,14 +182,16 @@ public static class ShopTemplate
 
         var info = Element("PowerInfo", right, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(740f, 420f));
         var name = Text(info, "PowerNameMobile", new Vector2(0f, 1f), Vector2.Zero, new Vector2(600f, 60f), "", 46f, Gold);
-        name.GameObject.AddComponent<LocalizedText>();
+        // Its key is asked for by the shop (a power's name), not only its font.
+        name.GetComponent<LocalizedText>()!.doNotUseLocals = false;
         Text(info, "Description", new Vector2(0f, 1f), new Vector2(0f, -110f), new Vector2(740f, 100f), "", 30f, Color.White, TextAnchor.UpperLeft);
         Faded(info, "CooldownBackground", new Vector2(0f, -210f), new Vector2(360f, 50f), "CooldownShopFadeIn", "CooldownShopFadeOut", false);
         Faded(info, "Cooldown", new Vector2(10f, -210f), new Vector2(340f, 50f), "CooldownShopFadeInText", "CooldownShopFadeOutText", true);
         Faded(info, "DurationBackground", new Vector2(380f, -210f), new Vector2(360f, 50f), "DurationShopFadeIn", "DurationShopFadeOut", false);
         Faded(info, "Duration", new Vector2(390f, -210f), new Vector2(340f, 50f), "DurationShopFadeInText", "DurationShopFadeOutText", true);
-        Faded(info, "ActivationBackground", new Vector2(0f, -270f), new Vector2(740f, 90f), "ActivationShopFadeIn", "ActivationShopFadeOut", false);
-        var activation = Faded(info, "Activation", new Vector2(10f, -270f), new Vector2(720f, 90f), "ActivationShopFadeInText", "ActivationShopFadeOutText", true);
+        // Narrower than the info block: the "?" button sits at its right end.
+        Faded(info, "ActivationBackground", new Vector2(0f, -270f), new Vector2(650f, 90f), "ActivationShopFadeIn", "ActivationShopFadeOut", false);
+        var activation = Faded(info, "Activation", new Vector2(10f, -270f), new Vector2(630f, 90f), "ActivationShopFadeInText", "ActivationShopFadeOutText", true);
         Image(Element("GamePadImage", activation, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(60f, 60f)), Color.White).GameObject.SetActive(false);
         var level = Element("Level", info, new Vector2(0f, 1f), new Vector2(0f, -60f), new Vector2(300f, 50f));
         for (int l = 0; l <= 3; l++)
@@ -208,7 +217,7 @@ public static class ShopTemplate
             .Transition("NoZOL", "NoZOL")
             .DefaultState("ShopBuyButtonCostIdle");
         var buyButton = MenuScene.TextButton("Buy", menu, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(360f, 90f), "", 44f);
-        Label(Element("Text", buyButton.GameObject, Middle, Vector2.Zero, new Vector2(360f, 90f)), "BUY", 44f, Color.White, TextAnchor.MiddleCenter);
+        Label(Element("Text", buyButton.GameObject, Middle, Vector2.Zero, new Vector2(360f, 90f)), "BUY", 44f, Color.White, TextAnchor.MiddleCenter).LanguageFont();
         MapScene.Digits(menu, "CostMono", new Vector2(1f, 1f), new Vector2(-10f, -10f), 30f, 40f, Gold);
         Label(Element("NeedUpgrade", menu, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(380f, 60f)), "BUY THE LEVEL BEFORE FIRST", 26f, Pale, TextAnchor.MiddleCenter).GameObject.SetActive(false);
         Label(Element("TolvaReinInfo", menu, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(380f, 50f)), "ONE FORM ONLY", 26f, Pale, TextAnchor.MiddleCenter).GameObject.SetActive(false);
@@ -275,9 +284,9 @@ public static class ShopTemplate
         var god = new SkeletonBuilder("ShopGod")
             .Bone("root").Bone("head", "root")
             .Slot("face", "head", "face").Slot("voice_enter", "head")
-            .Shape("face", new Sprite("face", 150f, 170f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.2f, 0.35f, 0.55f), Outline = new Color(0.55f, 0.85f, 1f), OutlineWidth = 5f, Label = "SHOP", LabelColor = Gold, LabelSize = 30f })
-            .Shape("voice_enter", new Sprite("voice_enter", 90f, 36f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 12f, Fill = Color.White, Label = "ENTER!", LabelColor = Color.Black, LabelSize = 18f, Pivot = new Vector2(-0.6f, -2.2f) })
-            .Shape("voice_exit", new Sprite("voice_exit", 90f, 36f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 12f, Fill = Color.White, Label = "BACK", LabelColor = Color.Black, LabelSize = 18f, Pivot = new Vector2(-0.6f, -2.2f) })
+            .Shape("face", new Sprite("face", 150f, 170f) { Shape = SpriteShape.Ellipse, Fill = new Color(0.2f, 0.35f, 0.55f), Outline = new Color(0.55f, 0.85f, 1f), OutlineWidth = 5f, Label = "o  o", LabelColor = Gold, LabelSize = 44f })
+            .Shape("voice_enter", new Sprite("voice_enter", 90f, 36f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 12f, Fill = Color.White, Label = ">>", LabelColor = Color.Black, LabelSize = 22f, Pivot = new Vector2(-0.6f, -2.2f) })
+            .Shape("voice_exit", new Sprite("voice_exit", 90f, 36f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 12f, Fill = Color.White, Label = "X", LabelColor = Color.Black, LabelSize = 22f, Pivot = new Vector2(-1f, 0.5f) })
             .Skin("default", s => s.Add("voice_enter", "voice_enter", "voice_exit"))
             .Animation("idle map 2", 2f, a => a.Translate("head", (0f, 0f, 0f), (1f, 0f, 6f), (2f, 0f, 0f)))
             .Animation("highlight", 0.3f, a => a.Rotate("head", (0f, 0f), (0.15f, 8f), (0.3f, 4f)))
@@ -321,8 +330,9 @@ public static class ShopTemplate
             .Slot("level", "mark").Slot("power", "mark").Slot("NewPowerIcon", "mark")
             .Shape("NewPowerIcon", new Sprite("NewPowerIcon", 40f, 40f) { Shape = SpriteShape.Ellipse, Fill = new Color(1f, 0.25f, 0.25f), Label = "!", LabelColor = Color.White, LabelSize = 28f })
             .Skin("default", s => s.Add("NewPowerIcon", "NewPowerIcon"))
-            .Animation("new power on", 0.25f, a => a.Translate("mark", (0f, 0f, -10f), (0.25f, 0f, 0f)))
-            .Animation("new power loop", 0.8f, a => a.Translate("mark", (0f, 0f, 0f), (0.4f, 0f, 6f), (0.8f, 0f, 0f)))
-            .Animation("new power off", 0.25f, a => a.Translate("mark", (0f, 0f, 0f), (0.25f, 0f, -10f))));
+            .Animation("new power on", 0.25f, a => a.Translate("mark", (0f, 0f, -10f), (0.25f, 0f, 0f)).Alpha("NewPowerIcon", (0f, 1f), (0.25f, 1f)))
+            .Animation("new power loop", 0.8f, a => a.Translate("mark", (0f, 0f, 0f), (0.4f, 0f, 6f), (0.8f, 0f, 0f)).Alpha("NewPowerIcon", (0f, 1f), (0.8f, 1f)))
+            // The mark goes with its banner: it drops and fades out, and stays out.
+            .Animation("new power off", 0.25f, a => a.Translate("mark", (0f, 0f, 0f), (0.25f, 0f, -10f)).Alpha("NewPowerIcon", (0f, 1f), (0.25f, 0f))));
     }
 }

@@ -23,11 +23,14 @@ public static class Templates
         Level_4_2.Register();
         TolvaBossTemplate.Register();
         TolvaBossPlayerTemplate.Register();
+        TolvaBossBodyTemplate.Register();
         Level_6_2.Register();
         PropTemplates.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
         World2Props.Register();
+        SerpentTemplate.Register();
+        BossNameCard.Register();
         World4Scenery.Register();
         World5Scenery.Register();
         DjTrainTemplate.Register();

@@ -108,6 +108,9 @@ public static class TolvaBossPlayerTemplate
 
         var spot = new GameObject("PlayerKillPosition", go.Transform);
         spot.Transform.Position = go.Transform.Position with { X = go.Transform.Position.X - 220f, Y = LevelLayout.GroundY };
+        // The kill's close view frames the hero at his spot and the figure together.
+        if (GameObject.Find("StartPointsAtStage")?.Transform.Find(layout.LevelId + "/Camera8") is { } last)
+            last.Position = last.Position with { X = go.Transform.Position.X - 110f };
     }
 
     static void Particles(GameObject go, Color colour, float rate, bool looping)

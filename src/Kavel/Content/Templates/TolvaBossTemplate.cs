@@ -15,8 +15,7 @@ public static class TolvaBossTemplate
 {
     public const string RootName = "TolvaBoss";
     public const string HeadSkeleton = "TolvaBossHead", DragonFace = "TolvaDragonFace", DragonGlobe = "TolvaDragonGlobe",
-        DragonGround = "TolvaDragonGround", TriggerSkeleton = "TolvaBossTrigger";
-    public const string TriggerPath = "Bosses/TolvaBossTrigger";
+        DragonGround = "TolvaDragonGround";
 
     /// <summary>The head's colliders sit off the ray's layers, so its own laser does not stop at its mouth.</summary>
     public const int HeadLayer = EnemyTemplates.VehicleLayer;
@@ -41,8 +40,6 @@ public static class TolvaBossTemplate
         SkeletonDataAsset.Register(DragonFace, () => DragonFaceData().Build());
         SkeletonDataAsset.Register(DragonGlobe, () => DragonGlobeData().Build());
         SkeletonDataAsset.Register(DragonGround, () => DragonGroundData().Build());
-        SkeletonDataAsset.Register(TriggerSkeleton, () => TriggerData().Build());
-        Resources.RegisterTemplate(TriggerPath, BuildTrigger);
         AudioEvents.RegisterGenerated(AudioEvents.VoicePrefix, "6 boss showoff scream", "6 boss hitpoint");
         AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "trigger start", "laser start", "laser end");
         // Held while they run: registered as loops, or they would sound once and stop.
@@ -99,7 +96,7 @@ public static class TolvaBossTemplate
         skeleton.Renderer.SortingOrder = 10;
         skeleton.Renderer.Enabled = false;
         var head = go.AddComponent<TolvaBossHead>();
-        head.triggerPrefab = Resources.Load<GameObject>(TriggerPath);
+        head.triggerPrefab = Resources.Load<GameObject>(TriggerUniversal.TemplatePath);
         head.columnAttackPrefab = Resources.Load<GameObject>(PowerTemplates.ColumnPath);
 
         new GameObject("InstantiatePowerBall", go.Transform).Transform.LocalPosition = new Vector3(-150f, -40f, 0f);
@@ -272,38 +269,4 @@ public static class TolvaBossTemplate
         .Animation("tolvadragon ground trigger on loop", 0.6f, a => a.Translate("glow", (0f, 0f, 10f), (0.3f, 0f, 16f), (0.6f, 0f, 10f)))
         .Animation("tolvadragon ground trigger fire", 0.4f, a => a.Translate("glow", (0f, 0f, 10f), (0.2f, 0f, 40f), (0.4f, 0f, 10f)))
         .Animation("tolvadragon ground trigger off", 0.5f, a => a.Translate("glow", (0f, 0f, 10f), (0.5f, 0f, 0f)));
-
-    // ---- the charge's trigger ---------------------------------------------------------------------
-
-    static SkeletonBuilder TriggerData() => new SkeletonBuilder(TriggerSkeleton)
-        .Bone("root")
-        .Slot("ring", "root", "ring")
-        .Shape("ring", new Sprite("ring", 70f, 70f) { Shape = SpriteShape.Diamond, Fill = new Color(0.3f, 1f, 0.5f), Outline = Color.White, OutlineWidth = 5f, Label = "SHOOT", LabelSize = 14f })
-        .Animation("start", 0.3f)
-        .Animation("pulse", 0.6f, a => a.Translate("root", (0f, 0f, 0f), (0.3f, 0f, 6f), (0.6f, 0f, 0f)))
-        .Animation("hit", 0.4f, a => a.Translate("root", (0f, 0f, 0f), (0.4f, 0f, -20f)))
-        .Animation("end", 0.4f);
-
-    static GameObject BuildTrigger()
-    {
-        var go = GameObject.CreateTemplate("TolvaBossTrigger");
-        go.Tag = "Trigger";
-        go.Layer = HeadLayer;
-        go.AddComponent<PolygonCollider2D>().Points = [new(-40f, 0f), new(0f, 40f), new(40f, 0f), new(0f, -40f)];
-        var skeleton = go.AddComponent<SkeletonAnimation>().Use(TriggerSkeleton);
-        skeleton.Renderer.SortingLayerName = "Enemy";
-        skeleton.Renderer.SortingOrder = 40;
-        go.AddComponent<TriggerUniversal>();
-        var particles = new GameObject("DestroyParticles", go.Transform);
-        var p = particles.AddComponent<ParticleSystem>();
-        p.Looping = false;
-        p.Duration = 0.5f;
-        p.StartLifetime = new FloatRange(0.3f, 0.6f);
-        p.StartSpeed = new FloatRange(80f, 200f);
-        p.StartSize = new FloatRange(6f, 12f);
-        p.StartColor = new Color(0.4f, 1f, 0.6f);
-        p.EmissionRate = 0f;
-        p.Renderer.SortingLayerName = "Enemy";
-        return go;
-    }
 }

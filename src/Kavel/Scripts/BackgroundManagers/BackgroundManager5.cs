@@ -93,7 +93,7 @@ public sealed class BackgroundManager5 : BackgroundManager
 
     protected override void Update()
     {
-        BeatChange();
+        BeatChange(Utils.beatCount);
         CometMovement();
     }
 
@@ -116,10 +116,12 @@ public sealed class BackgroundManager5 : BackgroundManager
 
     // ---- the beat -------------------------------------------------------------------------
 
-    /// <summary>Acts once on each new beat count; the count is read once, so the value acted on is the value stored.</summary>
-    public void BeatChange()
+    /// <summary>
+    /// Acts once on each new beat count <paramref name="c"/>, read once a frame, so the value acted on is
+    /// the value stored; beat 0 at the start is no new beat.
+    /// </summary>
+    public void BeatChange(int c)
     {
-        int c = Utils.beatCount;
         if (c == beatCountLast) return;
         string level = Utils.CurrentLevel();
         foreach (var neon in standingNeons) RandomAttachment(neon, "Standing_Neon", c % 2);

@@ -18,7 +18,7 @@ public abstract class TrainLevelScript : LevelManager
     {
         GeneralStartStageSetup();
         ParallaxPlanesStartPosition(stage);
-        pivotalPoints = (background ?? Transform.Root).FindChild("PivotalPoints");
+        BindPivotalPoints();
     }
 
     protected GameObject? Camera() => cam ?? Engine.Camera.Main?.GameObject;

@@ -258,7 +258,7 @@ public sealed partial class EndMenu : Behaviour
         UnlockHandler.CheckStatsUnlocks();
         Stats.SaveBeforeCloud();
 
-        slot.moneyScore += amount;
+        slot.AddMoney(amount);
         slot.deaths += am.Deaths();
 
         var record = levelsData.Find(l => l.name == level);

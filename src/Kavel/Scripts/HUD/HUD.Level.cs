@@ -45,10 +45,17 @@ public sealed partial class HUD
         for (int i = 0; i < 3; i++)
         {
             if (slots[i] is not { } slot) continue;
-            SetPowerSprite(slot, pm?.getEquippedPower(types[i]) ?? "");
+            string power = pm?.getEquippedPower(types[i]) ?? "";
+            SetPowerSprite(slot, power);
             overlays[i] = slot.Transform.FindChild("Overlay")?.GameObject.GetComponent<Image>();
+            // An empty slot names no key.
+            if (slot.Transform.FindChild("Key")?.GameObject.GetComponent<TextGraphic>() is { } key) key.Text = power.Length > 0 ? SlotKey(i) : "";
         }
     }
+
+    /// <summary>What fires a slot on this device: the keys a, s and d, or the pad's X, Y and B (its Action3, Action4, Action2).</summary>
+    public static string SlotKey(int slot) =>
+        (ControllerManager.Instance?.getPad() ?? false) ? slot switch { 0 => "X", 1 => "Y", _ => "B" } : slot switch { 0 => "A", 1 => "S", _ => "D" };
 
     /// <summary>The slot's image shows the power's icon; a name without an icon (an empty slot) switches it off.</summary>
     public void SetPowerSprite(GameObject slot, string powerName)

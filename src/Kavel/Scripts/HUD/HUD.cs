@@ -63,8 +63,9 @@ public sealed partial class HUD : PersistentService<HUD>
         for (int i = 0; i < 7; i++) cells[i] = Find<TextGraphic>("PlayerBar/BigBar/Points/n" + i);
         (score0, score1, score2, score3, score4, score5, score6) = (cells[0], cells[1], cells[2], cells[3], cells[4], cells[5], cells[6]);
         multi = Find<TextGraphic>("PlayerBar/BigBar/Multi");
-        // It starts empty and shows its first label at the first head kill: room for the longest now.
+        // It starts at its base value; room for the longest label now.
         multi?.ReserveRoom(MultiplierLabel(6f).Length);
+        if (multi is not null && multi.Text.Length == 0) multi.Text = MultiplierLabel(GM.Current?.getMultiplikator() ?? 1f);
         multiAnimator = multi?.GetComponent<Animator>();
         if (multi is not null)
         {
@@ -372,7 +373,9 @@ public sealed partial class HUD : PersistentService<HUD>
         if (m >= 1f && !noSound) MultiplikatorSound(m);
         if (m == 1f)
         {
-            if (resetLabel && multi is not null) multi.Text = "";
+            // The value shows from the start and after every reset (a bare "X" read as a missing number), so
+            // the label reads its base value whether or not the caller asked for it to be cleared.
+            if (multi is not null) multi.Text = MultiplierLabel(1f);
             multiAnimator?.Play("HudMultiEnd");
         }
         else if (m == 1.1f)

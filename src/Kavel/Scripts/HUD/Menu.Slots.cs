@@ -150,9 +150,14 @@ public partial class Menu
         toOverwrite = true;
     }
 
+    /// <summary>The hero page's heading names its step: a new hero, then its name.</summary>
+    public void ShowHeroHeading(bool naming) =>
+        genderPage?.Transform.FindChild("Heading")?.GetComponent<LocalizedText>()?.RequestLocalization(naming ? "txt_enterName" : "txt_newHero");
+
     void ShowGenderPage()
     {
         genderPage?.SetActive(true);
+        ShowHeroHeading(false);
         currentState = State.Gender;
         if (female != null)
         {
@@ -191,6 +196,7 @@ public partial class Menu
 
         genderPage?.Transform.FindChild("SelectName")?.GameObject.SetActive(true);
         genderPage?.Transform.FindChild("Done")?.GameObject.SetActive(true);
+        ShowHeroHeading(true);
         if (eventSystem != null && next != null) Utils.SelectOption(eventSystem, next.GameObject);
         currentState = State.Name;
     }

@@ -101,7 +101,8 @@ public partial class Menu : Behaviour
         audioTypes = [.. new[] { "Menu_SettingsMobile/SfxVolume/Button", "Menu_SettingsMobile/MusicVolume/Button",
             "Menu_SettingsMobile/Language/Button" }.Select(Find).OfType<GameObject>()];
         Find("Menu_Graphics/Particles")?.SetActive(false);
-        leaderboardsLevels = [.. Enumerable.Range(1, 13).Select(i => "LEVEL " + i)];
+        string levelWord = S_Locals.Localize("txt_level").ToUpperInvariant();
+        leaderboardsLevels = [.. Enumerable.Range(1, 13).Select(i => levelWord + " " + i)];
 
         escapeEnabled = true;
         SetAvailableResoultions();
@@ -160,6 +161,7 @@ public partial class Menu : Behaviour
     protected override void Update()
     {
         padSelected = eventSystem?.CurrentSelectedGameObject;
+        ShowTitleWithMainPage();
         // Once a hero is chosen the menu only waits for its scene to go: a key now must not press start again.
         if (leaving) return;
         bool navigating = Utils.MenuNavigation;
@@ -189,6 +191,17 @@ public partial class Menu : Behaviour
         if (!navigating) return;
         if (Utils.MenuConfirm()) ConfirmSelected();
         else MenuSelections();
+    }
+
+    [NotCopied] bool titleHidden;
+
+    /// <summary>The title shows over the main page only: the other pages are tall and would cover it.</summary>
+    void ShowTitleWithMainPage()
+    {
+        bool hide = currentState is not (State.Main or State.Start);
+        if (hide == titleHidden || title == null || title.GetComponent<Renderer>() is not { } renderer) return;
+        titleHidden = hide;
+        renderer.Enabled = !hide;
     }
 
     /// <summary>The pad's first action button acts on the selected element, in a fixed order of tests.</summary>
@@ -299,6 +312,7 @@ public partial class Menu : Behaviour
                 genderPage?.Transform.FindChild("SelectName")?.GameObject.SetActive(false);
                 genderPage?.Transform.FindChild("Done")?.GameObject.SetActive(false);
                 currentState = State.Gender;
+                ShowHeroHeading(false);
                 // The selection was on the hidden Next: it lands on the portrait chosen before, so a gender can be chosen again.
                 var chosen = heroGender == "Male" ? male : female;
                 if (chosen != null && eventSystem != null)
@@ -402,7 +416,8 @@ public partial class Menu : Behaviour
         yield return WaitForSeconds.Of(delay);
         if (!IsTV && achievementsMobile != null) FadeButton(achievementsMobile, 0.4f, 0f, 1f, true);
         yield return WaitForSeconds.Of(0.1f);
-        if (!IsTV && !Device.IsAndroid && moreGames != null) FadeButton(moreGames, 0.4f, 0f, 1f, true);
+        // Without a configured page there is nothing to open: the button stays hidden.
+        if (!IsTV && !Device.IsAndroid && moreGames != null && Quill.QuillNewsManager.HasMoreGames) FadeButton(moreGames, 0.4f, 0f, 1f, true);
     }
 
     public IEnumerator DeactivateSideButtons()
@@ -410,7 +425,7 @@ public partial class Menu : Behaviour
         yield return WaitForSeconds.Of(0.2f);
         if (!IsTV && achievementsMobile != null) FadeButton(achievementsMobile, 0.15f, 1f, 0f, false);
         yield return WaitForSeconds.Of(0.1f);
-        if (!IsTV && !Device.IsAndroid && moreGames != null) FadeButton(moreGames, 0.15f, 1f, 0f, false);
+        if (!IsTV && !Device.IsAndroid && moreGames != null && moreGames.GameObject.ActiveSelf) FadeButton(moreGames, 0.15f, 1f, 0f, false);
     }
 
     public void FadeButton(Button button, float seconds, float from, float to, bool interactable)

@@ -101,7 +101,7 @@ public class Cheats : Behaviour
     {
         var slot = SavedData.Current?.slotFields;
         if (slot is null) return;
-        slot.moneyScore += Million;
+        slot.AddMoney(Million);
         SaveGame.SlotSave(slot.slot);
         Log.Info("million added");
         if (mapManager != null) mapManager.ToScene("Map");

@@ -21,7 +21,9 @@ public sealed partial class ScriptedPlayer
     {
         int stage = GM.Current?.stageId ?? 0;
         string level = Utils.CurrentLevel();
-        if (stage == hazardsStage && ReferenceEquals(level, hazardsLevel)) return;
+        // A retry's reload makes the stage's hazards anew: the ones found before are gone.
+        bool gone = turrets.Count > 0 && turrets[0] == null;
+        if (stage == hazardsStage && ReferenceEquals(level, hazardsLevel) && !gone) return;
         hazardsStage = stage;
         hazardsLevel = level;
         turrets.Clear();

@@ -7,7 +7,8 @@ namespace Kavel.Game;
 /// Plays a level like a patient player, for the tests and the benchmarks: whenever the spear can be
 /// thrown and an enemy is on screen, it holds the press to full speed, aims at the nearest enemy's head
 /// (a little ahead of it) and lets go; on a boss stage with the penguin viking king it aims at his
-/// helmet while he wears it, then at his brain; in the first level's tutorial it throws at the lit totem
+/// helmet while he wears it, then at his brain; on the sea serpent's stage at its mouth, minions and leaps
+/// (ScriptedPlayer.World2.cs); in the first level's tutorial it throws at the lit totem
 /// target, splits the spear in the three-spear lesson and goes on with "Next"; a new power's frame it
 /// closes with a tap. Each <see cref="Frame"/> runs one frame, headless or in
 /// a window that a driver steps; it allocates nothing of its own, so what a run allocates is the game's.
@@ -19,7 +20,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
 
     Enemy? target;
     PinguinVikingKing? king;
-    bool atKing, atLesson;
+    bool atKing, atLesson, atWorld6, atSpecial;
     int held, after, splitIn;
 
     public ScriptedPlayer(HeadlessHost host) : this(host.Input, host.RunFrame) { }
@@ -37,10 +38,10 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         if (holder == null || camera is null || hero is null) return null;
         Enemy? best = null;
         float bestDistance = float.MaxValue;
-        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView, ref best, ref bestDistance);
+        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView * ViewScale(camera), ref best, ref bestDistance);
         // None in view for five seconds: one that stays at the edge (the idle throwers of 1.1_5) will not walk in.
         waited = best is null ? waited + 1 : 0;
-        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge, ref best, ref bestDistance);
+        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge * ViewScale(camera), ref best, ref bestDistance);
         return best;
     }
 
@@ -66,7 +67,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
-            float toHero = ForwardOf(p.X - heroX);
+            float toHero = Facing(p.X - heroX);
             if (toHero < 40f) continue; // the hero throws forwards only
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
@@ -98,10 +99,31 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         return part.Position + new Vector3(-10f, helmet is null ? 25f : 40f, 0f);
     }
 
+    /// <summary>A boss's weak point to throw at now, whichever boss this stage has, or a landed boost; null when none.</summary>
+    Vector3? BossPoint() => KingPoint() ?? SerpentPoint() ?? BoostPoint();
+
+    /// <summary>The touch's x, on the target's side: a hero standing in the middle turns to face where he is touched.</summary>
+    float TouchX()
+    {
+        var hero = Utils.Player;
+        Vector3? p = target is not null ? target.Transform.Position : atKing ? BossPoint() : atWorld6 ? World6Point() ?? FinalHeadPoint()
+            : atSpecial ? SpecialPoint(urgentOnly: false) : null;
+        if (hero is null || p is not { } at) return 640f;
+        bool left = at.X < hero.Transform.Position.X;
+        // A camera rolled upside down shows the world's left on the screen's right.
+        if (Camera.Main is { } camera && MathF.Abs(Utils.NormalizedRotation(camera.Transform.EulerAngles.Z) - 180f) < 90f) left = !left;
+        return left ? 300f : 980f;
+    }
+
     /// <summary>Decides this frame's touch and aim, then runs the frame.</summary>
     public void Frame()
     {
         var spear = Utils.Kavel?.GetComponent<Kavel>();
+        if (FinalBossFrame(spear))
+        {
+            runFrame();
+            return;
+        }
         // The attack power's key, a little into the flight.
         if (splitIn > 0 && --splitIn == 0) input.Hold(Key.A, 2);
         if (World4Frame(spear))
@@ -110,18 +132,23 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             return;
         }
         if (after > 0) after--;
-        else if (target is not null || atKing || atLesson || atHazard) Hold(spear);
+        else if (target is not null || atKing || atLesson || atHazard || atWorld6 || atSpecial) Hold(spear);
         else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
             atHazard = !atLesson && HazardPoint() is not null;
-            target = atLesson || atHazard ? null : Target();
-            atKing = !atLesson && !atHazard && target is null && KingPoint() is not null;
-            if (target is not null || atKing || atLesson || atHazard)
+            atWorld6 = !atLesson && !atHazard && World6Point() is not null;
+            // The disco train's hazards and the DJ train's moments that will not wait come before the enemies.
+            bool urgent = !atLesson && !atHazard && !atWorld6 && SpecialPoint(urgentOnly: true) is not null;
+            target = atLesson || atHazard || atWorld6 || urgent ? null : Target();
+            atKing = !atLesson && !atHazard && !atWorld6 && target is null && BossPoint() is not null;
+            atWorld6 = atWorld6 || (!atLesson && !atHazard && target is null && !atKing && FinalHeadPoint() is not null);
+            atSpecial = !atLesson && !atHazard && !atWorld6 && target is null && !atKing && SpecialPoint(urgentOnly: false) is not null;
+            if (target is not null || atKing || atLesson || atHazard || atWorld6 || atSpecial)
             {
                 held = 0;
-                input.Touch(0, 640f, 360f);
+                input.Touch(0, TouchX(), 360f);
                 Hold(spear);
             }
         }
@@ -159,11 +186,14 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         if (t is not null && !t.isDead && !t.IsDestroyed && t.GameObject.ActiveInHierarchy)
         {
             var head = t.Transform.FindChild("HeadCollider")?.Position ?? t.Transform.Position + new Vector3(0f, 80f, 0f);
-            point = head + new Vector3(-25f, 0f, 0f);
+            // A little ahead of it, towards the hero.
+            point = head + new Vector3(head.X > (Utils.Player?.Transform.Position.X ?? 0f) ? -25f : 25f, 0f, 0f);
         }
-        else if (t is null && atKing) point = KingPoint();
+        else if (t is null && atKing) point = BossPoint();
         else if (t is null && atLesson) point = LessonPoint();
         else if (t is null && atHazard) point = HazardPoint();
+        else if (t is null && atWorld6) point = World6Point() ?? FinalHeadPoint();
+        else if (t is null && atSpecial) point = SpecialPoint(urgentOnly: false);
         if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
         {
             input.Lift(0);
@@ -171,13 +201,13 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
             after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = atLesson = atHazard = false;
+            atKing = atLesson = atHazard = atWorld6 = atSpecial = false;
             Throws++;
             return;
         }
         held++;
         var p = point.Value;
-        float aim = AimAt(MathF.Abs(p.X - spear.StartPointX), p.Y - spear.StartPointY);
+        float aim = atSpecial ? ClearAim(spear, p) : AimAt(MathF.Abs(p.X - spear.StartPointX), p.Y - spear.StartPointY);
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
     }
 }

@@ -103,6 +103,8 @@ public sealed class S_Locals : PersistentService<S_Locals>
 
     // The keys of the rows read, whether or not they hold any language.
     readonly HashSet<string> keysRead = new(StringComparer.Ordinal);
+    // A row's missing language is reported once, however often the table is read.
+    readonly HashSet<(string key, string language)> missingWarned = new();
 
     void LoadTable()
     {
@@ -127,7 +129,8 @@ public sealed class S_Locals : PersistentService<S_Locals>
         {
             if (!row.HasAttributes)
             {
-                Log.Info("Row Attributes is null! Smth is wrong with locals XML, row: " + row.InnerText());
+                // A warning, not a note: the row's texts are lost.
+                Log.Warning("Row Attributes is null! Smth is wrong with locals XML, row: " + row.InnerText());
                 continue;
             }
             string key = row.AttributeValue(0);
@@ -139,7 +142,11 @@ public sealed class S_Locals : PersistentService<S_Locals>
             // Every language is looked up by name; a language without its element gets no entry, so a
             // lookup of it says so instead of showing another language's text.
             for (int i = 0; i < languageKeys.Length; i++)
+            {
                 if (row.Child(languageKeys[i]) is { } text) p_languages[languageKeys[i]][key] = text.InnerText();
+                else if (missingWarned.Add((key, languageKeys[i])))
+                    Log.Warning($"Text key '{key}' has no '{languageKeys[i]}' element in the text table ({source}); that language shows \"{MissingText}\" for it");
+            }
         }
     }
 

@@ -34,7 +34,7 @@ public sealed partial class PM : PersistentService<PM>
         savedData = Resources.Load<SavedData>(SavedData.CurrentPath);
         powerupShopJSON ??= Resources.Load<TextAsset>(CatalogPath);
         if (powerupShopJSON is null) Log.Error($"No shop catalogue '{CatalogPath}': every power slot stays empty");
-        else powerupShop = JsonTree.Parse(powerupShopJSON.Text, CatalogPath);
+        else powerupShop = ShopCatalogue.Read(powerupShopJSON.Text, CatalogPath);
         InitializePowerups();
         // A slot not taken up yet (a direct start waiting for the cloud store) leaves the mode as it is.
         if (getAllSlotFields().slot != 0) GM.setMode(getMode());
@@ -88,6 +88,12 @@ public sealed partial class PM : PersistentService<PM>
     {
         int level = Utils.GetPowerLevel(powerName, getAllSlotFields().powers);
         if (level <= 0) return;
+        // A level the catalogue lacks (or left out) has no cooldown to count: the slot stays empty rather than fire freely.
+        if (!CatalogueEntry(powerName, level).Exists)
+        {
+            Log.Error($"No shop catalogue entry for {powerName} at level {level}; slot {slotNumber} stays empty");
+            return;
+        }
         // Through the caches: the tutorial's end rebuilds the slots in play.
         float cooldown = CatalogueCooldown(powerName, level);
         string mode = powerupShop[powerName].GetString("mode");

@@ -11,7 +11,6 @@ public class QuillNewsManager : QuillSingleton<QuillNewsManager>
 {
     /// <summary>The publisher's page; configuration, so it is a setting rather than a constant in the code.</summary>
     public const string MoreGamesUrlSetting = "moreGamesUrl";
-    public const string DefaultMoreGamesUrl = "https://example.com/kavel/more-games";
 
     public bool m_DebugMode;
     [NotCopied] public bool m_IsTV;
@@ -32,11 +31,16 @@ public class QuillNewsManager : QuillSingleton<QuillNewsManager>
 
     public bool IsTV() => m_IsTV;
 
+    /// <summary>The publisher's page as configured; empty when there is none (the button is then hidden).</summary>
+    public static string MoreGamesUrl => Prefs.GetString(MoreGamesUrlSetting, "").Trim();
+
+    public static bool HasMoreGames => MoreGamesUrl.Length > 0;
+
     public void ShowMoreGames()
     {
-        if (m_IsTV) return;
+        if (m_IsTV || !HasMoreGames) return;
         if (m_DebugMode) Log.Info("QuillNews~ ShowMoreGames.");
-        Application.OpenUrl(Prefs.GetString(MoreGamesUrlSetting, DefaultMoreGamesUrl));
+        Application.OpenUrl(MoreGamesUrl);
     }
 
     /// <summary>There is no support id on this platform.</summary>

@@ -50,19 +50,19 @@ public sealed partial class DjTrain : Behaviour
     public int beatCountLast;
 
     // The tuning sets: base (normal), Plus, hardcore ("RQ") and hardcore with Plus.
-    public float increaseBallSpeed = 0.05f;
+    public float increaseBallSpeed = 0.8f;
     public int hitsOverallPhase1 = 6, hitsOverallPhase2 = 4;
     public float speedMultiplierPhase2 = 1.15f;
     public float conveyorSpeed = 110f;
-    public float increaseBallSpeedPlus = 0.06f;
+    public float increaseBallSpeedPlus = 0.9f;
     public int hitsOverallPhase1Plus = 7, hitsOverallPhase2Plus = 5;
     public float speedMultiplierPhase2Plus = 1.2f;
     public float conveyorSpeedPlus = 125f;
-    public float increaseBallSpeedRQ = 0.065f;
+    public float increaseBallSpeedRQ = 1f;
     public int hitsOverallPhase1RQ = 7, hitsOverallPhase2RQ = 5;
     public float speedMultiplierPhase2RQ = 1.2f;
     public float conveyorSpeedRQ = 130f;
-    public float increaseBallSpeedRQPlus = 0.075f;
+    public float increaseBallSpeedRQPlus = 1.1f;
     public int hitsOverallPhase1RQPlus = 8, hitsOverallPhase2RQPlus = 6;
     public float speedMultiplierPhase2RQPlus = 1.25f;
     public float conveyorSpeedRQPlus = 145f;
@@ -91,6 +91,8 @@ public sealed partial class DjTrain : Behaviour
         var gm = GM.Current;
         if (gm is null) return;
         if (gm.stageId == FirstPhaseStage) phase = gm.bossPhase = 1;
+        // The phase change saves its resume point at stage 6: a level entered there goes on in the second phase.
+        else if (gm.stageId == SecondPhaseStage) phase = gm.bossPhase = 2;
         else if (phase != 0) gm.bossPhase = phase;
         if (gm.bossPhase != 0) Enabled = true;
     }

@@ -192,6 +192,8 @@ public class TolvaBoss : Behaviour
         switch (phase)
         {
             case 2:
+                // Two spears on the open hatch in one frame: the second finds it shut and is no hit.
+                if (body is not null && !body.TakesHatchHit()) break;
                 hitsOverallBody -= 1;
                 BarStep();
                 body?.HatchHit(hitsOverallBody);

@@ -27,6 +27,8 @@ public sealed class TolvaBossHead : TolvaBoss
     public Vector3 hitStartPosition;
     public GameObject? triggerPrefab;
     public GameObject? columnAttackPrefab;
+    /// <summary>The charge's trigger while it waits.</summary>
+    public GameObject? trigger;
 
     public readonly Dictionary<string, string> attackExecution = new()
     {
@@ -291,7 +293,7 @@ public sealed class TolvaBossHead : TolvaBoss
             Log.Error("The final boss's head has no trigger template or 'InstantiateTriggerPoint'");
             return;
         }
-        var trigger = Instantiate(triggerPrefab, point.Position, point.Rotation);
+        trigger = Instantiate(triggerPrefab, point.Position, point.Rotation);
         var component = trigger.GetComponent<TriggerUniversal>();
         if (component is not null) component.source = GameObject;
         chargeOpen = true;

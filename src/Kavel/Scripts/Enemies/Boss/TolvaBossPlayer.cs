@@ -106,7 +106,11 @@ public sealed class TolvaBossPlayer : Behaviour
     {
         Resolve();
         // The throws' arcs are long: the view widens to show the hero and the figure together.
-        if (first) CameraScript.camS?.ChangeCameraSize(WideView, 1f, 0f);
+        if (first && CameraScript.camS is { } cam)
+        {
+            cam.ChangeCameraSize(WideView, 1f, 0f);
+            StartRoutine(WidenedEdges(cam));
+        }
         if (tolvabossPlayerSkeleton != null && !tolvabossPlayerSkeleton.Renderer.Enabled)
         {
             tolvabossPlayerSkeleton.Renderer.Enabled = true;
@@ -127,6 +131,13 @@ public sealed class TolvaBossPlayer : Behaviour
         Utils.FSound("tolva orb activation");
         if (!first) tolvabossPlayerSkeleton?.AnimationState.SetAnimation(0, "after notolva", false);
         StartRoutine(ThrowingRoutine(1f));
+    }
+
+    /// <summary>Once the view is wide, the off-screen edges move out with it, so a spear reaches the figure.</summary>
+    static IEnumerator WidenedEdges(CameraScript cam)
+    {
+        yield return WaitForSeconds.Of(1.05f);
+        if (cam != null) cam.OffColliderDistance();
     }
 
     public IEnumerator ThrowingRoutine(float startDelay)

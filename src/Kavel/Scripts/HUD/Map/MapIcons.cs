@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Kavel.Engine;
 
 namespace Kavel.Game;
@@ -126,7 +127,14 @@ public class ShopIcon : Behaviour
         openCollider = Transform.FindChild("OpenCollider")?.GetComponent<BoxCollider2D>();
         shopNewPowers?.GameObject.SetActive(false);
         godSkeleton?.AnimationState.SetAnimation(0, "idle map 2", true);
+        if (HeaderText is { } header) header.Text = ShopLabel;
     }
+
+    TextRenderer? HeaderText => shopHeader?.Transform.Find("Text")?.GetComponent<TextRenderer>();
+
+    // In capitals like the map's other captions; lower case in the placeholder font read like debug text.
+    static string ShopLabel => S_Locals.Localize("txt_tolvaShop").ToUpperInvariant();
+    static string MapLabel => S_Locals.Localize("btn_map").ToUpperInvariant();
 
     protected override void OnPointerEnter() => Hover();
 
@@ -159,6 +167,7 @@ public class ShopIcon : Behaviour
         mapManager?.ShopTweenIconAlpha(0f);
         mapManager?.DisableIconColliders();
         godSkeleton?.Skeleton.SetAttachment("voice_enter", "voice_exit");
+        PlaceForShop(true);
         if (mapManager != null)
         {
             if (mapManager.recordsOpen) mapManager.DeactivateRecords(false);
@@ -176,8 +185,24 @@ public class ShopIcon : Behaviour
         mapManager?.ShopTweenIconAlpha(1f);
         mapManager?.EnableIconColliders();
         godSkeleton?.Skeleton.SetAttachment("voice_enter", "voice_enter");
+        PlaceForShop(false);
         mapManager?.ActivateOptions();
         StartRoutine(ChangeHeader(0f, true));
+    }
+
+    const float OpenScale = 0.6f;
+    static readonly Vector3 BannerHome = new(0f, -115f, 0f), BannerOpen = new(300f, 10f, 0f);
+
+    /// <summary>
+    /// The open shop's panel fills the screen below a band at the top: the icon, which closes the shop
+    /// then, waits small at the top left with its banner beside it, and the world caption makes room.
+    /// </summary>
+    void PlaceForShop(bool open)
+    {
+        Tween.Move(GameObject, open ? MapScene.ShopIconOpen : MapScene.ShopIconHome, 0.3f).Ease(Ease.InOutSine);
+        Tween.Scale(GameObject, new Vector3(open ? OpenScale : 1f), 0.3f).Ease(Ease.InOutSine);
+        if (Transform.FindChild("ShopBanner") is { } banner) banner.LocalPosition = open ? BannerOpen : BannerHome;
+        if (mapManager != null && mapManager.mainMenu != null) mapManager.mainMenu.Transform.FindChild("WorldCaption")?.GameObject.SetActive(!open);
     }
 
     /// <summary>The collider takes the shape's place and size and is off for half a second, so a double press is lost.</summary>
@@ -197,12 +222,11 @@ public class ShopIcon : Behaviour
 
     public IEnumerator ChangeHeader(float delay, bool closing)
     {
-        string shopLabel = S_Locals.Localize("txt_tolvaShop").ToLowerInvariant();
-        string mapLabel = S_Locals.Localize("btn_map").ToLowerInvariant();
+        string shopLabel = ShopLabel, mapLabel = MapLabel;
         yield return WaitForSeconds.Of(delay);
         shopHeader?.Play("ShopHeaderFadeOut", 0, 0f);
         yield return WaitForSeconds.Of(0.15f);
-        if (shopHeader?.Transform.Find("Text")?.GetComponent<TextRenderer>() is { } text) text.Text = closing ? shopLabel : mapLabel;
+        if (HeaderText is { } text) text.Text = closing ? shopLabel : mapLabel;
         shopHeader?.Play("ShopHeaderFadeIn", 0, 0f);
     }
 

@@ -246,6 +246,14 @@ public partial class MapManager : Behaviour
         Utils.FSound("level select");
     }
 
+    /// <summary>The world of the selected level, in the player's language, on the caption at the top.</summary>
+    void ShowWorldCaption(string level)
+    {
+        if (mainMenu?.Transform.Find("WorldCaption/Text")?.GetComponent<TextGraphic>() is not { } caption) return;
+        string world = WorldOf(level);
+        caption.Text = S_Locals.Localize("txt_world").ToUpperInvariant() + " " + world + " · " + S_Locals.Localize("txt_world" + world).ToUpperInvariant();
+    }
+
     public IEnumerator OverlayLevel(string level, bool first, float delay)
     {
         if (first) selectedType = State.Level;
@@ -261,6 +269,7 @@ public partial class MapManager : Behaviour
         string previous = selectedLevel;
         if (!first && WorldOf(level) != WorldOf(previous)) Utils.FSound("move map");
         selectedLevel = level;
+        ShowWorldCaption(level);
         FillRecords();
         foreach (var l in levels)
         {
@@ -400,6 +409,7 @@ public partial class MapManager : Behaviour
         var slot = Slot;
         bool tutorial = level == "1.2" && !slot.shopTutorialCompleted;
         selectedLevel = level;
+        ShowWorldCaption(level);
         FillRecords();
         Utils.FSound("unlock level");
         var icon = IconOf(level);

@@ -36,6 +36,12 @@ public sealed class SlotFields
     public List<LevelData> levelsDataPlus = new();
     public StageData stageData = new();
 
+    /// <summary>The most ZOL a slot holds: the ten digits the map shows, far beyond what the levels pay and far from overflowing.</summary>
+    public const long MaxMoney = 9_999_999_999;
+
+    /// <summary>Adds (or takes) ZOL, kept within 0 and <see cref="MaxMoney"/>.</summary>
+    public void AddMoney(long amount) => moneyScore = Math.Clamp(moneyScore + Math.Clamp(amount, -MaxMoney, MaxMoney), 0, MaxMoney);
+
     /// <summary>A new hero in slot <paramref name="slotNumber"/>; the name is kept.</summary>
     public void SlotReset(int slotNumber)
     {
@@ -122,16 +128,44 @@ public sealed class SlotFields
     {
         void Warn(string field, object? value, object fallback) =>
             Log.Warning($"Slot {slotNumber}: stored {field} '{value}' is not valid; using '{fallback}'");
-        if (!Utils.levels.Contains(lastSelectedLevel))
+        // The first locked level: a level after the first, or empty when all are open; else the one after the
+        // furthest level on record, which is what the map would have unlocked.
+        string FirstLocked(string field, string value, List<LevelData> records)
         {
-            Warn(nameof(lastSelectedLevel), lastSelectedLevel, "1.1");
-            lastSelectedLevel = "1.1";
+            if (value.Length == 0 || Array.IndexOf(Utils.levels, value) >= 1) return value;
+            int furthest = -1;
+            foreach (var record in records) furthest = Math.Max(furthest, Array.IndexOf(Utils.levels, record.name));
+            string fallback = furthest + 2 < Utils.levels.Length ? Utils.levels[Math.Max(1, furthest + 2)] : "";
+            Warn(field, value, fallback);
+            return fallback;
         }
-        if (!Utils.levels.Contains(lastSelectedLevelPlus))
+        firstLockedLevel = FirstLocked(nameof(firstLockedLevel), firstLockedLevel, levelsData);
+        firstLockedLevelPlus = FirstLocked(nameof(firstLockedLevelPlus), firstLockedLevelPlus, levelsDataPlus);
+
+        // The selected level is an open one (or the one whose unlock is still to be shown); else the last open one.
+        string Selected(string field, string value, string firstLocked, string toUnlock)
         {
-            Warn(nameof(lastSelectedLevelPlus), lastSelectedLevelPlus, "1.1");
-            lastSelectedLevelPlus = "1.1";
+            int index = Array.IndexOf(Utils.levels, value), locked = Array.IndexOf(Utils.levels, firstLocked);
+            if (index >= 0 && (locked < 0 || index < locked || value == toUnlock)) return value;
+            string fallback = locked >= 1 ? Utils.levels[locked - 1] : "1.1";
+            Warn(field, value, fallback);
+            return fallback;
         }
+        lastSelectedLevel = Selected(nameof(lastSelectedLevel), lastSelectedLevel, firstLockedLevel, levelToUnlock);
+        lastSelectedLevelPlus = Selected(nameof(lastSelectedLevelPlus), lastSelectedLevelPlus, firstLockedLevelPlus, levelToUnlockPlus);
+
+        if (moneyScore is < 0 or > MaxMoney)
+        {
+            Warn(nameof(moneyScore), moneyScore, Math.Clamp(moneyScore, 0, MaxMoney));
+            moneyScore = Math.Clamp(moneyScore, 0, MaxMoney);
+        }
+        // An owned power has a level of the catalogue, 1 to 3 (0 is not owned).
+        foreach (var power in powers)
+            if (power.powerLevel is < 0 or > 3)
+            {
+                Warn($"level of {power.powerName}", power.powerLevel, Math.Clamp(power.powerLevel, 0, 3));
+                power.powerLevel = Math.Clamp(power.powerLevel, 0, 3);
+            }
         if (!PM.PowerNames.Contains(lastSelectedPower))
         {
             Warn(nameof(lastSelectedPower), lastSelectedPower, "Multiplikation");
