@@ -75,4 +75,32 @@ public class World6RunTests
         Assert.Equal(level, record.name);
         Assert.Equal("", Errors());
     }
+
+    [Fact]
+    public void Level_6_3_plays_through_its_stages_and_the_heads_fight_into_the_bodys_stage()
+    {
+        var host = GameFixture.Start("Level_6.3");
+        var player = new ScriptedPlayer(host);
+        host.RunFrame();
+        var seen = new HashSet<int>();
+        var attacks = new HashSet<string>();
+        Play(host, player, () => GM.Current!.stageId == 6 && GM.state == GM.States.play, 60 * 900, () =>
+        {
+            seen.Add(GM.Current!.stageId);
+            var boss = GameObject.Find(TolvaBossTemplate.RootName)?.GetComponent<TolvaBoss>();
+            if (boss?.head != null && boss.phase == 1) attacks.Add(boss.head!.lastAttack);
+        });
+        Assert.True(GM.Current!.stageId == 6 && GM.state == GM.States.play,
+            $"stuck on stage {GM.Current.stageId} in state {GM.state} after {player.Throws} throws, obstacles {GM.Current.activeObstacles}, alive: {Alive()}\n{Errors()}");
+        Assert.Equal([1, 2, 3, 4, 5, 6], seen.Order());
+        for (int stage = 1; stage <= 4; stage++) Assert.True(GameFixture.Logged($">>>> CHANGE STAGE 6.3_{stage} <<<<"));
+        // The head ran its chain: lasers, charges and power balls before it fell.
+        Assert.Contains("laser", attacks);
+        Assert.Contains("charge", attacks);
+        Assert.Contains("powerball", attacks);
+        var root = GameObject.Find(TolvaBossTemplate.RootName)!.GetComponent<TolvaBoss>()!;
+        Assert.Equal(2, root.phase);
+        Assert.True(root.head == null, "the beaten head is gone");
+        Assert.Equal("", Errors());
+    }
 }

@@ -65,6 +65,7 @@ public class StoryOutroTests
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Menu", 60 * 10));
         Assert.False(GameFixture.Logged("a scene change is already running", LogLevel.Warning));
         Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error && !e.Message.Contains("RESET"));
+        Assert.Empty(AudioEvents.UnknownRequested);
     }
 
     [Fact]

@@ -22,8 +22,10 @@ public static class Level_6_3
         var points = GameObject.Find("StartPointsAtStage")!.Transform.Find("6.3")!;
         new GameObject("Camera8", points).Transform.Position = layout.CameraAnchor(7) + new Vector3(250f, -80f, 0f);
 
+        // On stage 2 the hero stands on the right, looking back down the hill, and the enemies come up from the left.
         var c2 = layout.CameraAnchor(2);
-        World6Scenery.Turret("LaserTurret", c2.X + 450f, "6.3_2", 240f, 200f);
+        points.FindChild("Player2")!.Position = new Vector3(c2.X - LevelLayout.HeroOffsetX, LevelLayout.GroundY, 0f);
+        World6Scenery.Turret("LaserTurret", c2.X - 450f, "6.3_2", 300f, 340f);
         World6Scenery.AutomaticGuns(layout, 1, 250f, 420f, 590f);
         TolvaBossTemplate.Build(layout);
     }

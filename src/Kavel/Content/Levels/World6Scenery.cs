@@ -53,13 +53,24 @@ public static class World6Scenery
         }, order, layer);
 
     /// <summary>A laser turret standing on the ground at <paramref name="x"/>, sweeping its ray from <paramref name="start"/> to <paramref name="end"/> degrees.</summary>
-    public static LaserTurret Turret(string name, float x, string levelStage, float start, float end) =>
-        LaserTurretTemplate.Build(name, new Vector3(x, LevelLayout.GroundY, 0f), levelStage, 90f, start, end, 4f, 3f, 12f, 2f, 8f);
+    public static LaserTurret Turret(string name, float x, string levelStage, float start, float end)
+    {
+        var turret = LaserTurretTemplate.Build(name, new Vector3(x, LevelLayout.GroundY, 0f), levelStage, 90f, start, end, 4f, 9f, 12f, 6f, 8f);
+        // The hero walks past these turrets on his way to the next stage: their burn rests under the
+        // ground while the ray is off, not at their foot.
+        if (turret.Transform.FindChild("Hit") is { } burn) burn.LocalPosition = new Vector3(0f, -2000f, 0f);
+        return turret;
+    }
 
     /// <summary>Self-firing harpoon guns on the ground of a stage, facing the hero.</summary>
     public static void AutomaticGuns(LevelLayout layout, int stage, params float[] fromMiddle)
     {
         for (int i = 0; i < fromMiddle.Length; i++)
-            HazardTemplates.Place("HarpoonGunAutomatic" + (i + 1), layout.Floor(stage) + new Vector3(fromMiddle[i], 0f, 0f), left: false, automatic: true);
+        {
+            var gun = HazardTemplates.Place("HarpoonGunAutomatic" + (i + 1), layout.Floor(stage) + new Vector3(fromMiddle[i], 0f, 0f), left: false, automatic: true);
+            // They open one after another, and rest a while once their trigger is shot.
+            if (gun is HarpoonGunAutomatic auto)
+                (auto.delayFirst, auto.delayNext, auto.delayFirstRQ, auto.delayNextRQ) = (3f + 2.5f * i, 10f, 2f + 2f * i, 7f);
+        }
     }
 }

@@ -8,6 +8,16 @@ public partial class LevelManager
 {
     protected GameObject? CameraObject => cam ?? Camera.Main?.GameObject;
 
+    /// <summary>
+    /// A retry's reload keeps this script with its pending calls and routines: a stage change cut short
+    /// by the hero's death must not complete later on the replayed stage (nor its props move on).
+    /// </summary>
+    protected void StopMoveCutShort()
+    {
+        CancelInvoke();
+        StopAllRoutines();
+    }
+
     /// <summary>The camera glides to <paramref name="point"/> (ease in-out sine) and the planes with it.</summary>
     protected void Glide(Vector3 point, float time, float delay)
     {

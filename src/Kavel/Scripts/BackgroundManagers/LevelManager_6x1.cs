@@ -16,6 +16,7 @@ public sealed class LevelManager_6x1 : LevelManager
 
     public void StartStageSetup(int stage)
     {
+        StopMoveCutShort();
         GeneralStartStageSetup();
         ParallaxPlanesStartPosition(stage);
     }
