@@ -159,6 +159,22 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_sensitivity_step_answers_the_arrow_keys_and_Enter()
+    {
+        var run = new TutorialRun(pad: false);
+        run.ThrowLesson();
+        run.ThrowAt(2, split: true);
+        Assert.True(run.Host.RunUntil(() => run.Open("SensitivityDone"), 600));
+        float before = ControllerManager.Instance!.GetSensitivityTouch();
+        run.Host.Input.Hold(Key.RightArrow, 1);
+        run.Host.RunFrames(3);
+        Assert.Equal(before + 0.5f, ControllerManager.Instance!.GetSensitivityTouch(), 3);
+        run.Host.Input.Hold(Key.Enter, 1);
+        run.Host.RunSeconds(1.2f);
+        Assert.True(run.Open("End msg"));
+    }
+
+    [Fact]
     public void The_end_messages_skip_waits_while_the_pause_menu_is_open()
     {
         var run = new TutorialRun(pad: false);
