@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Kavel.Bench;
 
-// "level" (optionally with a level id: "level 2.1"), "powers", "throw", "enemies", "crowd" and "window" are whole runs with their own report; everything else is BenchmarkDotNet's.
+// "level" (optionally with a level id: "level 2.1", and a stage to start at: "level 6.3@6"), "powers", "throw", "enemies", "crowd" and "window" are whole runs with their own report; everything else is BenchmarkDotNet's.
 switch (args.FirstOrDefault())
 {
     case "level": return LevelRun.Report(args.Skip(1).FirstOrDefault() ?? LevelRun.DefaultLevel);

@@ -12,6 +12,8 @@ public static class Level_5_1
 {
     /// <summary>How high the lift raises the hero, and the raised roof and slope of stages 2 and 3.</summary>
     public const float LiftRise = 120f, SlopeRise = 110f;
+    /// <summary>How high over the roof the laser turret's gantry stands: the hero runs beneath it.</summary>
+    public const float GantryHeight = 320f;
 
     static readonly Color Deck = new(0.42f, 0.22f, 0.55f);
     static readonly Color DeckTop = new(1f, 0.5f, 0.85f);
@@ -27,7 +29,7 @@ public static class Level_5_1
         var hero2 = new Vector3(layout.HeroAnchor(2).X, ground + SlopeRise, 0f);
         var hero3 = new Vector3(cam(3) + 430f, ground + SlopeRise, 0f);
         float liftX = cam(5) - 500f;
-        var hero5 = new Vector3(cam(5) + 300f, ground + LiftRise, 0f);
+        var hero5 = new Vector3(cam(5) + 200f, ground + LiftRise, 0f);
         var hero6 = new Vector3(layout.HeroAnchor(6).X, ground + LiftRise, 0f);
         Place(anchors, "Player2", hero2, new Vector3(0f, 0f, 19f));
         Place(anchors, "Player3", hero3, new Vector3(0f, 180f, 0f));
@@ -59,10 +61,22 @@ public static class Level_5_1
         follow.followRotation = false;
         Deckwork(level, "UpperDeck", liftX + 110f, hero6.X + 1500f, ground + LiftRise);
 
-        // On the roof right of the hero: from pointing up and back it sweeps down over the hero's place,
-        // so the trigger it puts out must be shot before the ray gets there.
-        LaserTurretTemplate.Build("LaserTurret", new Vector3(cam(4) + 420f, ground, 0f), "5.1_4", 135f, 120f, 200f, 9f,
+        // On a gantry over the roof right of the hero, clear of the way the hero runs on: from pointing up
+        // and back it sweeps down over the hero's place, so its trigger must be shot before the ray gets there.
+        float gantryX = cam(4) + 420f, gantryTop = ground + GantryHeight;
+        Gantry(level, gantryX, gantryTop);
+        LaserTurretTemplate.Build("LaserTurret", new Vector3(gantryX, gantryTop, 0f), "5.1_4", 135f, 120f, 230f, 9f,
             2f, 5f, 1.5f, 4f, withTriggerPlatform: true);
+    }
+
+    /// <summary>A steel gantry with its deck at <paramref name="top"/>, the laser turret's stand.</summary>
+    internal static void Gantry(GameObject level, float x, float top)
+    {
+        var steel = new Color(0.35f, 0.35f, 0.42f);
+        float h = top - LevelLayout.GroundY;
+        World1Stages.Shape(level, "GantryDeck", new Vector3(x, top - 10f, 0f), Sprite.Rect("GantryDeck", 260f, 20f, steel), 3, "Ground");
+        World1Stages.Shape(level, "GantryLegL", new Vector3(x - 115f, top - h / 2f, 0f), Sprite.Rect("GantryLeg", 16f, h, steel), 3, "Ground");
+        World1Stages.Shape(level, "GantryLegR", new Vector3(x + 115f, top - h / 2f, 0f), Sprite.Rect("GantryLeg", 16f, h, steel), 3, "Ground");
     }
 
     internal static void Place(Transform anchors, string name, Vector3 at, Vector3 euler)

@@ -52,9 +52,11 @@ public static class Level_5_2
         World1Stages.Shape(level, "Dip", new Vector3(cam(4) + 1600f, ground - 35f, 0f), new Sprite("Dip", 1400f, 70f)
             { Shape = SpriteShape.Polygon, Points = [new(0f, 1f), new(0.43f, 0f), new(0.8f, 0f), new(1f, 1f)], Fill = new Color(0.08f, 0.04f, 0.12f) }, 4, "Ground");
 
-        // On the roof right of the hero: from pointing up and back it sweeps down over the hero's place,
-        // so the trigger it puts out must be shot before the ray gets there.
-        LaserTurretTemplate.Build("LaserTurret", new Vector3(cam(4) + 420f, ground, 0f), "5.2_4", 135f, 120f, 200f, 9f,
+        // On a gantry over the roof right of the hero, clear of the way the hero runs on: from pointing up
+        // and back it sweeps down over the hero's place, so its trigger must be shot before the ray gets there.
+        float gantryX = cam(4) + 420f, gantryTop = ground + Level_5_1.GantryHeight;
+        Level_5_1.Gantry(level, gantryX, gantryTop);
+        LaserTurretTemplate.Build("LaserTurret", new Vector3(gantryX, gantryTop, 0f), "5.2_4", 135f, 120f, 230f, 9f,
             2f, 5f, 1.5f, 4f, withTriggerPlatform: true);
 
         DjTrainTemplate.Build(new Vector3(trainX, ground, 0f));

@@ -22,8 +22,8 @@ public static partial class DjTrainTemplate
     /// <summary>Where the ramp's bone sits on the engine, and how far the pads' points lie from its middle.</summary>
     public const float RampY = 250f, PadX = 650f, RampHalf = 950f;
     /// <summary>Where the conveyor carries the hero at most, either side of the ramp's middle.</summary>
-    public const float BeltEnd = 180f;
-    public const float BoothY = 430f, ClawY = 760f, SideTurretY = 980f, SideTurretX = 760f;
+    public const float BeltEnd = 150f;
+    public const float BoothY = 560f, ClawY = 760f, SideTurretY = 980f, SideTurretX = 900f;
 
     static readonly Color EnginePurple = new(0.36f, 0.14f, 0.5f);
     static readonly Color Chrome = new(0.72f, 0.74f, 0.8f);
@@ -206,7 +206,7 @@ public static partial class DjTrainTemplate
         var down = Skeleton(At(engine.Transform, "LaserTriggerDown", 0f, 120f).GameObject, LaserTrigger, 30, "idle");
         TriggerCollider(down, circle: true, tag: "DjLaserTrigger");
 
-        var booth = Skeleton(At(train.Transform, "DjBooth", 0f, BoothY).GameObject, Booth, 5, "before booth showoff");
+        var booth = Skeleton(At(train.Transform, "DjBooth", 0f, BoothY).GameObject, Booth, 5);
         booth.GameObject.AddComponent<NeonAttachmentManager>().isBooth = true;
         var inner = Follower(booth.GameObject, "Booth", booth, "booth");
         Hitpoint(inner, "Hitpoint_L", BigHitpoint, -390f, 120f, 75f, big: true);
@@ -215,7 +215,7 @@ public static partial class DjTrainTemplate
         Hitpoint(inner, "Hitpoint_R_Side", SideHitpoint, 250f, 330f, 50f, big: false);
         SwitchPart(inner, "Switch_L", -120f, 330f);
         SwitchPart(inner, "Switch_R", 120f, 330f);
-        var up = Skeleton(At(inner, "LaserTriggerUp", 0f, 420f).GameObject, LaserTrigger, 30, "idle");
+        var up = Skeleton(At(inner, "LaserTriggerUp", 0f, 310f).GameObject, LaserTrigger, 30, "idle");
         TriggerCollider(up, circle: true, tag: "DjLaserTrigger");
         var arrow = Skeleton(At(inner, "LaserTriggerArrow", 0f, 40f).GameObject, ArrowTrigger, 30, "idle");
         TriggerCollider(arrow, circle: false, tag: "Untagged");

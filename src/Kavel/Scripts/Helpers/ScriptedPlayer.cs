@@ -20,7 +20,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
 
     Enemy? target;
     PinguinVikingKing? king;
-    bool atKing, atLesson, atWorld6;
+    bool atKing, atLesson, atWorld6, atSpecial;
     int held, after, splitIn;
 
     public ScriptedPlayer(HeadlessHost host) : this(host.Input, host.RunFrame) { }
@@ -38,10 +38,10 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         if (holder == null || camera is null || hero is null) return null;
         Enemy? best = null;
         float bestDistance = float.MaxValue;
-        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView, ref best, ref bestDistance);
+        Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, InView * ViewScale(camera), ref best, ref bestDistance);
         // None in view for five seconds: one that stays at the edge (the idle throwers of 1.1_5) will not walk in.
         waited = best is null ? waited + 1 : 0;
-        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge, ref best, ref bestDistance);
+        if (best is null && waited > 300) Nearest(holder!.Transform, camera.Transform.Position.X, hero.Transform.Position.X, AtTheEdge * ViewScale(camera), ref best, ref bestDistance);
         return best;
     }
 
@@ -67,8 +67,9 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
-            float toHero = ForwardOf(p.X - heroX);
-            if (toHero < 40f) continue; // the hero throws forwards only
+            // The hero throws the way he looks: right, left on a stage he plays from the right, either way from the middle.
+            float toHero = Reach(p.X - heroX);
+            if (toHero < 40f) continue;
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
     }
@@ -106,7 +107,8 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     float TouchX()
     {
         var hero = Utils.Player;
-        Vector3? p = target is not null ? target.Transform.Position : atKing ? BossPoint() : atWorld6 ? World6Point() ?? FinalHeadPoint() : null;
+        Vector3? p = target is not null ? target.Transform.Position : atHazard ? HazardPoint() : atKing ? BossPoint() : atWorld6 ? World6Point() ?? FinalHeadPoint()
+            : atSpecial ? SpecialPoint(urgentOnly: false) : null;
         if (hero is null || p is not { } at) return 640f;
         bool left = at.X < hero.Transform.Position.X;
         // A camera rolled upside down shows the world's left on the screen's right.
@@ -131,17 +133,24 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             return;
         }
         if (after > 0) after--;
-        else if (target is not null || atKing || atLesson || atHazard || atWorld6) Hold(spear);
-        else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
+        else if (target is not null || atKing || atLesson || atHazard || atWorld6 || atSpecial) Hold(spear);
+        else if (spear is not null && Playing() && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
             atHazard = !atLesson && HazardPoint() is not null;
-            atWorld6 = !atLesson && !atHazard && World6Point() is not null;
-            target = atLesson || atHazard || atWorld6 ? null : Target();
+            // A hazard's trigger first, unless an enemy is upon the hero.
+            var upon = atHazard ? Target() : null;
+            if (Upon(upon)) atHazard = false;
+            else upon = null;
+            atWorld6 = !atLesson && !atHazard && upon is null && World6Point() is not null;
+            // The disco train's hazards and the DJ train's moments that will not wait come before the enemies.
+            bool urgent = !atLesson && !atHazard && !atWorld6 && upon is null && SpecialPoint(urgentOnly: true) is not null;
+            target = upon ?? (atLesson || atHazard || atWorld6 || urgent ? null : Target());
             atKing = !atLesson && !atHazard && !atWorld6 && target is null && BossPoint() is not null;
             atWorld6 = atWorld6 || (!atLesson && !atHazard && target is null && !atKing && FinalHeadPoint() is not null);
-            if (target is not null || atKing || atLesson || atHazard || atWorld6)
+            atSpecial = !atLesson && !atHazard && !atWorld6 && target is null && !atKing && SpecialPoint(urgentOnly: false) is not null;
+            if (target is not null || atKing || atLesson || atHazard || atWorld6 || atSpecial)
             {
                 held = 0;
                 input.Touch(0, TouchX(), 360f);
@@ -182,26 +191,28 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         if (t is not null && !t.isDead && !t.IsDestroyed && t.GameObject.ActiveInHierarchy)
         {
             var head = t.Transform.FindChild("HeadCollider")?.Position ?? t.Transform.Position + new Vector3(0f, 80f, 0f);
-            point = head + new Vector3(-25f, 0f, 0f);
+            // A little ahead of it, towards the hero.
+            point = head + new Vector3(head.X > (Utils.Player?.Transform.Position.X ?? 0f) ? -25f : 25f, 0f, 0f);
         }
         else if (t is null && atKing) point = BossPoint();
         else if (t is null && atLesson) point = LessonPoint();
         else if (t is null && atHazard) point = HazardPoint();
         else if (t is null && atWorld6) point = World6Point() ?? FinalHeadPoint();
-        if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
+        else if (t is null && atSpecial) point = SpecialPoint(urgentOnly: false);
+        if (spear is null || held >= HoldFrames || !Playing() || point is null)
         {
             input.Lift(0);
             // A lit target stays lit until the spear arrives: wait for it, and split it in the three-spear lesson.
             if (atLesson && held >= HoldFrames && SpawnSystem.SS is { trikavelPhase: true }) splitIn = 8;
             after = AfterFrames + (atLesson ? 90 : 0);
             target = null;
-            atKing = atLesson = atHazard = atWorld6 = false;
+            atKing = atLesson = atHazard = atWorld6 = atSpecial = false;
             Throws++;
             return;
         }
         held++;
         var p = point.Value;
-        float aim = AimAt(MathF.Abs(p.X - spear.StartPointX), p.Y - spear.StartPointY);
+        float aim = atSpecial ? ClearAim(spear, p) : AimAt(MathF.Abs(p.X - spear.StartPointX), p.Y - spear.StartPointY);
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
     }
 }

@@ -45,7 +45,8 @@ public sealed partial class DjTrain
 
         Shake(15f, 0.1f);
         foreach (var turret in (ReadOnlySpan<LaserTurret?>)[turretL, turretR])
-            turret?.GetComponent<SkeletonAnimation>()?.AnimationState.SetAnimation(0, "small laser collapse", false);
+            if (turret?.GetComponent<SkeletonAnimation>() is { } fold && fold.AnimationState.HasAnimation("small laser collapse"))
+                fold.AnimationState.SetAnimation(0, "small laser collapse", false);
         Tween.Value(this, RampAngle(), 0f, 1.5f, rampRotation);
         foreach (var hitpoint in (ReadOnlySpan<SkeletonAnimation?>)[hitpointL, hitpointR])
         {
@@ -56,6 +57,9 @@ public sealed partial class DjTrain
             hitpoint.AnimationState.SetAnimation(0, "big hitpoint death", false);
         }
         yield return WaitForSeconds.Of(2f);
+        // Folded away, the booth lasers are gone as on a retry in this phase: their burns no longer stop spears.
+        turretL?.GameObject.SetActive(false);
+        turretR?.GameObject.SetActive(false);
 
         if (conveyorPoint is not null && player is not null)
             Tween.MoveX(conveyorPoint.GameObject, conveyorPoint.Position.X + (conveyorPoint.Position.X - player.Position.X), 2.5f);
@@ -372,8 +376,9 @@ public sealed partial class DjTrain
         GM.setState("play");
         if (djWurst is not null)
         {
-            // Out of the booth, the DJ walks on the engine like any enemy.
-            djWurst.Transform.SetParent(null, worldPositionStays: true);
+            // Out of the wrecked booth the DJ walks on the engine like any enemy; it stays under the train,
+            // whose root the spear's kill tells.
+            djWurst.Transform.SetParent(Transform, worldPositionStays: true);
             if (djWurst.GetComponent<DjWurst>() is { } walker) walker.Enabled = true;
         }
     }

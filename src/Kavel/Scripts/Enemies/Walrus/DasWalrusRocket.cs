@@ -39,8 +39,9 @@ public sealed class DasWalrusRocket : DasWalrus
 
     protected override void Start()
     {
-        if (side == "L") movementDistance = -movementDistance;
         SetUpWalrus();
+        // Forwards, the way it faces (its start point turns it on a stage played from the right).
+        if (Transform.Right.X < 0f) movementDistance = -movementDistance;
         state = "up";
         rocketTransform = Transform.Find("CannonFollower/MissilePosition");
         if (enemySkeleton is null) return;
@@ -71,7 +72,7 @@ public sealed class DasWalrusRocket : DasWalrus
         if (!FiresAt(walkingLoops, walkingCannonChange, instantiatedRockets, maxInstantiatedRockets))
         {
             if (DeadOrKilling) return;
-            Tween.MoveX(GameObject, Transform.Position.X - movementDistance, StepTime).Ease(Ease.InOutSine);
+            Tween.MoveX(GameObject, Transform.Position.X - movementDistance * MathF.Sign(Transform.Right.X), StepTime).Ease(Ease.InOutSine);
             enemySkeleton.AnimationState.AddAnimation(0, "walking", true, 0f);
             return;
         }
