@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Kavel.Bench;
 
-// "level" (optionally with a level id: "level 2.1"), "powers", "throw", "enemies" and "window" are whole runs with their own report; everything else is BenchmarkDotNet's.
+// "level" (optionally with a level id: "level 2.1"), "bossframe" (a boss level's busiest frames), "powers", "throw", "enemies" and "window" are whole runs with their own report; everything else is BenchmarkDotNet's.
 switch (args.FirstOrDefault())
 {
     case "level": return LevelRun.Report(args.Skip(1).FirstOrDefault() ?? LevelRun.DefaultLevel);
@@ -9,6 +9,7 @@ switch (args.FirstOrDefault())
     case "throw": ThrowRun.Report(); break;
     case "enemies": EnemyFirstFrameRun.Report(); break;
     case "window": return WindowRun.Report(args.Skip(1).ToArray());
+    case "bossframe": return Kavel.Game.Bench.BossFrameRun.Report(args.Skip(1).FirstOrDefault() ?? "5.2");
     default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
 }
 return 0;
