@@ -15,6 +15,9 @@ public class LevelFrameBench
 {
     HeadlessHost host = null!;
 
+    /// <summary>How many enemies the crowd has (the benchmark's thousand; the crowd report varies it).</summary>
+    public int Crowd { get; init; } = 1000;
+
     [GlobalSetup(Target = nameof(DrawListOfLevel))]
     public void SetupLevel()
     {
@@ -35,11 +38,18 @@ public class LevelFrameBench
         // The level's own play, not its first-level tutorial.
         DirectLevelStart.SkipTutorial = true;
         SetupLevel();
-        // The spawner is stopped, so the crowd stays as placed: a thousand zombies on one spawn point.
-        if (NewSpawnManager.NSM is { } spawner) spawner.Enabled = false;
+        // The spawner is stopped and the stage's own enemies taken away, so the crowd stays as placed, a
+        // thousand zombies on one spawn point, and the stage neither clears nor sends anyone at the hero.
+        if (NewSpawnManager.NSM is { } spawner)
+        {
+            spawner.Enabled = false;
+            spawner.StopAllRoutines();
+            spawner.CancelInvoke();
+            if (spawner.enemiesTransform is { } holder) spawner.DestroyChildren(holder.Transform);
+        }
         var template = Resources.Load<GameObject>(EnemyTemplates.PathOf("WurstZombie"))!;
         var at = new Vector3(2600f, -120f, 0f);
-        for (int i = 0; i < 1000; i++)
+        for (int i = 0; i < Crowd; i++)
         {
             var zombie = EngineObject.Instantiate(template);
             zombie.Name = "WurstZombie_" + (i + 1);
@@ -75,4 +85,37 @@ public class LevelFrameBench
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
+
+    /// <summary>
+    /// "crowd [N...]": the crowd's frame at several sizes (300, 1,000, 3,000 by default), in µs per frame and
+    /// per enemy, so its growth shows; with KAVEL_ALLOC_PROBE=time, where the largest crowd's frame goes.
+    /// </summary>
+    public static void CrowdReport(int[] sizes)
+    {
+        if (sizes.Length == 0) sizes = [300, 1000, 3000];
+        foreach (int n in sizes)
+        {
+            var bench = new LevelFrameBench { Crowd = n };
+            bench.SetupCrowd();
+            for (int i = 0; i < 300; i++) bench.FrameWithThousandEnemiesBunched();
+            AllocationProbe.Clear();
+            AllocationProbe.Recording = AllocationProbe.On;
+            const int frames = 600;
+            var times = new double[frames];
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bench.FrameWithThousandEnemiesBunched();
+                times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            AllocationProbe.Recording = false;
+            Array.Sort(times);
+            double median = times[frames / 2];
+            Console.WriteLine($"{n,6} enemies: median {median,8:F0} µs a frame, {median / n,6:F2} µs an enemy");
+            if (AllocationProbe.Timing)
+                foreach (var (where, ticks) in AllocationProbe.Table().Take(25))
+                    Console.WriteLine($"    {ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames,9:F1} µs  {where}");
+            bench.Cleanup();
+        }
+    }
 }

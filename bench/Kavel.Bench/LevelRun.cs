@@ -30,7 +30,7 @@ public static class LevelRun
     const int EndScreenFrames = 120;
 
     /// <param name="SteadyCollections">Garbage collections during steady play, by generation (0, 1, 2): steady play must cause none.</param>
-    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws, long StageStartBytes, int StageStarts, long EndScreenBytes, int[] SteadyCollections);
+    public readonly record struct Result(int Frames, double MeanMs, double P99Ms, long SteadyBytes, int Throws, long StageStartBytes, int StageStarts, long EndScreenBytes, int[] SteadyCollections, double BossMaxMs = 0, int BossMaxFrame = 0);
 
     static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 
@@ -48,11 +48,14 @@ public static class LevelRun
     /// <summary>A frame of steady play that allocated, for the report's list.</summary>
     public readonly record struct FrameBytes(int Frame, long Bytes, string Stage);
 
-    public static Result Play(string level = "1.1", List<FrameBytes>? frameBytes = null, Action? atSteady = null)
+    public static Result Play(string level = "1.1", List<FrameBytes>? frameBytes = null, Action? atSteady = null, int? stage = null)
     {
         var host = new HeadlessHost(seed: 1);
         GameSetup.ResetClassValues();
         GameSetup.Register();
+        // A hero who reaches a later level has been through the first level's tutorial and its power's lesson.
+        DirectLevelStart.SkipTutorial = level != DefaultLevel;
+        DirectLevelStart.RequestedStage = stage;
         host.Loop.Renderer = new HeadlessRenderer();
         if (!host.LoadScene(SceneCatalogue.LevelScene(level))) throw new InvalidOperationException("no level " + level);
         var player = new ScriptedPlayer(host);
@@ -62,6 +65,9 @@ public static class LevelRun
         long steadyStart = 0, stageStartBytes = 0;
         int[] steadyCollections = [0, 0, 0];
         int frames = 0, stageStarts = 0;
+        // The busiest frame of a boss fight in play (a boss stage's frames, the intro's aside).
+        double bossMax = 0;
+        int deathFrames = 0, bossMaxFrame = 0;
         for (; frames < MaxFrames && !watch.Ended; frames++)
         {
             if (frames == SteadyFrom)
@@ -80,6 +86,7 @@ public static class LevelRun
             player.Frame();
             if (frames == MarkFrame) GC.KeepAlive(new SteadyMarkEnd[40000]);
             times[frames] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (GM.state == GM.States.play && GM.Current?.isBossStage() == true && times[frames] > bossMax) (bossMax, bossMaxFrame) = (times[frames], frames);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (frames >= SteadyFrom && !ReferenceEquals(NewSpawnManager.NSM?.enemiesTransform, holder))
             {
@@ -88,6 +95,12 @@ public static class LevelRun
             }
             if (frameBytes is not null && frames >= SteadyFrom && bytes > 0)
                 frameBytes.Add(new FrameBytes(frames, bytes, Utils.CurrentLevelStage()));
+            // A death is retried as a player would, 3 s later, so a long level still reaches its end.
+            if (GM.state == GM.States.death && ++deathFrames >= 180)
+            {
+                deathFrames = 0;
+                HUD.Instance?.OnClickRevenge();
+            }
         }
         long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
         var collectionsNow = Collections();
@@ -106,7 +119,7 @@ public static class LevelRun
         var sorted = span.ToArray();
         Array.Sort(sorted);
         double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
-        return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts, endScreen, steadyCollections);
+        return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts, endScreen, steadyCollections, bossMax, bossMaxFrame);
     }
 
     static string Gcs(Result r) => $"garbage collections gen0/gen1/gen2 {r.SteadyCollections[0]}/{r.SteadyCollections[1]}/{r.SteadyCollections[2]}";
@@ -114,28 +127,33 @@ public static class LevelRun
     public const string DefaultLevel = "1.1";
 
     /// <summary>Both runs of <paramref name="level"/> and their figures; 1 for a level id the game does not have.</summary>
+    /// <param name="level">A level id, or a level id and the stage to start at ("6.3@6": the final boss's body and god figure).</param>
     public static int Report(string level = DefaultLevel)
     {
+        int? stage = null;
+        if (level.Split('@') is [var id, var at] && int.TryParse(at, out int st) && st >= 1)
+            (level, stage) = (id, st);
         if (!LevelLayout.All.ContainsKey(level))
         {
             Console.Error.WriteLine($"No level '{level}'; the levels are {string.Join(", ", LevelLayout.All.Keys)}");
             return 1;
         }
         Log.AddSink(new ConsoleLogSink(LogLevel.Error));
-        var fresh = Play(level);
+        var fresh = Play(level, stage: stage);
         // LEVEL_FRAMES=1 lists the 25 frames that allocate most, LEVEL_FRAMES=n the n most.
         int listFrames = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FRAMES"), out int n) ? (n == 1 ? 25 : n) : 0;
         var frameBytes = listFrames > 0 ? new List<FrameBytes>() : null;
         var sampler = Environment.GetEnvironmentVariable("LEVEL_TYPES") == "1" ? new AllocationSampler() : null;
-        var warm = Play(level, frameBytes: frameBytes, atSteady: sampler is null ? null : () => { lock (sampler.ByType) sampler.ByType.Clear(); });
+        var warm = Play(level, frameBytes: frameBytes, atSteady: sampler is null ? null : () => { lock (sampler.ByType) sampler.ByType.Clear(); }, stage: stage);
         Thread.Sleep(500); // the samples arrive a little late
         sampler?.Dispose();
-        Console.WriteLine($"Level {level}, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
+        Console.WriteLine($"Level {level}{(stage is { } from ? " from stage " + from : "")}, {fresh.Frames} frames, {fresh.Throws} throws by the scripted player");
         Console.WriteLine($"  fresh run: mean {fresh.MeanMs * 1000:F1} µs, p99 {fresh.P99Ms * 1000:F1} µs, {fresh.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen, {Gcs(fresh)}");
         Console.WriteLine($"  warm run:  mean {warm.MeanMs * 1000:F1} µs, p99 {warm.P99Ms * 1000:F1} µs, {warm.SteadyBytes:N0} B allocated from frame {SteadyFrom} to the end screen, {Gcs(warm)}");
         Console.WriteLine($"  of the warm run's: {warm.StageStartBytes:N0} B in the {warm.StageStarts} frames that start a stage, {warm.SteadyBytes - warm.StageStartBytes:N0} B in all others");
         Console.WriteLine($"  the end screen's first {EndScreenFrames} frames: {warm.EndScreenBytes:N0} B (warm)");
         Console.WriteLine($"  fresh / warm mean: {fresh.MeanMs / warm.MeanMs:F2}x");
+        if (warm.BossMaxMs > 0) Console.WriteLine($"  busiest boss frame in play: {warm.BossMaxMs * 1000:F1} µs (warm, frame {warm.BossMaxFrame}), {fresh.BossMaxMs * 1000:F1} µs (fresh)");
         if (frameBytes is not null)
         {
             Console.WriteLine($"  {frameBytes.Count} frames of steady play allocate; the most:");

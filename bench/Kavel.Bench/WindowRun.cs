@@ -29,16 +29,22 @@ public static class WindowRun
             // Timed from the first frame after the warm-up to the last, at the end of each frame's drawing.
             var clock = new Stopwatch();
             int drawn = 0;
+            long allocatedFrom = 0, allocatedTo = 0;
             var ui = host.DrawOverlay;
             host.DrawOverlay = painter =>
             {
                 ui?.Invoke(painter);
-                if (++drawn == warmUp) clock.Start();
+                if (++drawn == warmUp)
+                {
+                    clock.Start();
+                    allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+                }
+                allocatedTo = GC.GetAllocatedBytesForCurrentThread();
             };
             if (host.Run(warmUp + frames) != 0) return 1;
             clock.Stop();
             double seconds = clock.Elapsed.TotalSeconds;
-            Console.WriteLine($"Level_1.1 drawn at 1920x1080, uncapped: {frames / seconds:F0} frames per second ({seconds * 1000 / frames:F2} ms a frame over {frames} frames)");
+            Console.WriteLine($"Level_1.1 drawn at 1920x1080, uncapped: {frames / seconds:F0} frames per second ({seconds * 1000 / frames:F2} ms a frame over {frames} frames), {(allocatedTo - allocatedFrom) / (double)frames:F0} B allocated a frame");
             return 0;
         }
         finally { Directory.Delete(data, recursive: true); }

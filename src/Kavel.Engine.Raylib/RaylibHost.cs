@@ -78,6 +78,8 @@ public sealed class RaylibHost : IFrameRenderer
     public bool Open()
     {
         if (open) return true;
+        // A desktop window: keys and the mouse until a finger touches the screen.
+        Device.HasTouchScreen = false;
         if (!DisplayReachable(out string why))
         {
             Log.Error($"The window could not be opened: {why}");

@@ -10,7 +10,12 @@ namespace Kavel.Engine;
 /// </summary>
 public static class AllocationProbe
 {
-    public static readonly bool On = Environment.GetEnvironmentVariable("KAVEL_ALLOC_PROBE") == "1";
+    public static readonly bool On = Environment.GetEnvironmentVariable("KAVEL_ALLOC_PROBE") is "1" or "time";
+
+    /// <summary>With KAVEL_ALLOC_PROBE=time the table holds each place's own time (stopwatch ticks) instead of bytes: where a frame's time goes.</summary>
+    public static readonly bool Timing = Environment.GetEnvironmentVariable("KAVEL_ALLOC_PROBE") == "time";
+
+    static long Now() => Timing ? System.Diagnostics.Stopwatch.GetTimestamp() : GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>Adds to the table only while set (the measuring still runs, so nesting stays right).</summary>
     public static bool Recording { get; set; }
@@ -25,16 +30,16 @@ public static class AllocationProbe
     {
         if (depth < MaxDepth)
         {
-            starts[depth] = GC.GetAllocatedBytesForCurrentThread();
+            starts[depth] = Now();
             inner[depth] = 0;
         }
         depth++;
     }
 
-    public static void End(Type where, string what) => Close(GC.GetAllocatedBytesForCurrentThread(), where, what, null);
+    public static void End(Type where, string what) => Close(Now(), where, what, null);
 
     /// <summary>Ends the measure of a callback, named by its method (looked up after measuring: the lookup allocates).</summary>
-    public static void End(Delegate callback) => Close(GC.GetAllocatedBytesForCurrentThread(), null, null, callback);
+    public static void End(Delegate callback) => Close(Now(), null, null, callback);
 
     static void Close(long now, Type? where, string? what, Delegate? callback)
     {
@@ -45,7 +50,7 @@ public static class AllocationProbe
         if (depth > 0) inner[depth - 1] += total;
         long own = total - inner[depth];
         if (own <= 0 || !Recording) return;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Now();
         if (callback is not null)
         {
             where = callback.Method.DeclaringType ?? typeof(AllocationProbe);
@@ -53,7 +58,7 @@ public static class AllocationProbe
         }
         CollectionsMarshal.GetValueRefOrAddDefault(bytes, (where!, what!), out _) += own;
         // The probe's own work is not the caller's.
-        long cost = GC.GetAllocatedBytesForCurrentThread() - before;
+        long cost = Now() - before;
         for (int i = 0; i < depth; i++) starts[i] += cost;
     }
 

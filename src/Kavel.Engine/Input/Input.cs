@@ -202,6 +202,7 @@ public static class Input
             else if (trackCount < MaxTracks)
             {
                 tracks[trackCount++] = new Track { Id = point.FingerId, Position = pos, Phase = TouchPhase.Began, Seen = true };
+                Device.HasTouchScreen = true;
             }
         }
 

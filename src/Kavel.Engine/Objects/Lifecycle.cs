@@ -143,6 +143,7 @@ internal static class Lifecycle
         }
         if (c.engineAwake) Safe.Run(c, "engine clean-up", static x => x.EngineDestroy());
         c.destroyed = true;
+        if (c is Rigidbody2D) PhysicsSystem.HierarchyChanged();
         if (detach) c.GameObject.components.Remove(c);
     }
 

@@ -196,6 +196,7 @@ public sealed class Transform : Component
         else parent.children.Remove(this);
 
         parent = newParent;
+        PhysicsSystem.HierarchyChanged();
         if (newParent is null)
         {
             // A detached object stays in the scene of its former root (so a kept child stays kept).
@@ -232,6 +233,7 @@ public sealed class Transform : Component
     internal void SetParentRaw(Transform newParent)
     {
         parent = newParent;
+        PhysicsSystem.HierarchyChanged();
         newParent.children.Add(this);
         worldDirty = true;
     }
@@ -246,6 +248,7 @@ public sealed class Transform : Component
         if (parent is null) GameObject.scene?.roots.Remove(GameObject);
         else parent.children.Remove(this);
         parent = newParent;
+        PhysicsSystem.HierarchyChanged();
         if (newParent is null)
         {
             GameObject.scene = SceneManager.SceneForNewRoot();

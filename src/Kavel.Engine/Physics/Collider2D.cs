@@ -50,6 +50,8 @@ public abstract class Collider2D : Behaviour
     [NotCopied] internal int registryIndex = -1;
     /// <summary>The body found at the last physics step.</summary>
     [NotCopied] internal Rigidbody2D? body;
+    /// <summary>The hierarchy version <see cref="body"/> was found in; -1 before the first step.</summary>
+    [NotCopied] internal int bodyVersion = -1;
     /// <summary>Pairs this collider holds since the last step; lets a switch-off skip the pair search.</summary>
     [NotCopied] internal int pairCount;
 

@@ -73,8 +73,15 @@ internal static class PhysicsSystem
     }
 
     /// <summary>A removed body ends the pairs it made possible; they may begin again under another body.</summary>
+    // A collider's body is its own object's or its nearest ancestor's: it changes only when a body comes or
+    // goes or an object moves to another parent, so it is looked up again only after one of those.
+    static int hierarchyVersion;
+
+    internal static void HierarchyChanged() => hierarchyVersion++;
+
     internal static void BodyRemoved(Rigidbody2D b)
     {
+        hierarchyVersion++;
         if (previous.Count == 0) return;
         removingBody = b;
         previous.RemoveWhere(involvesRemovingBody);
@@ -109,7 +116,11 @@ internal static class PhysicsSystem
         {
             var c = live[i];
             c.UpdateWorld();
-            c.body = FindBody(c);
+            if (c.bodyVersion != hierarchyVersion)
+            {
+                c.body = FindBody(c);
+                c.bodyVersion = hierarchyVersion;
+            }
             c.pairCount = 0;
         }
         SortByMinX();
@@ -135,7 +146,10 @@ internal static class PhysicsSystem
             new Span<Collider2D>(sorted, 0, n).Sort(byMinX);
             return;
         }
-        // Between steps the order barely changes: insertion sort is close to one pass.
+        // Between steps the order barely changes: insertion sort is close to one pass. A crowd whose parts
+        // cross over together (a bunch walking in step) would make it quadratic, so past a budget of moves
+        // the whole list is sorted instead.
+        long budget = 8L * sortedCount + 64, moves = 0;
         for (int i = 1; i < sortedCount; i++)
         {
             var c = sorted[i];
@@ -146,8 +160,14 @@ internal static class PhysicsSystem
             {
                 sorted[j + 1] = sorted[j];
                 j--;
+                moves++;
             }
             sorted[j + 1] = c;
+            if (moves > budget)
+            {
+                new Span<Collider2D>(sorted, 0, sortedCount).Sort(byMinX);
+                return;
+            }
         }
     }
 
@@ -370,6 +390,7 @@ internal static class PhysicsSystem
 
     internal static void Reset()
     {
+        hierarchyVersion++;
         foreach (var c in live) c.registryIndex = -1;
         live.Clear();
         Array.Clear(sorted);

@@ -10,5 +10,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Always true: the game moves its bodies itself.</summary>
     public bool IsKinematic => true;
 
+    public Rigidbody2D() => PhysicsSystem.HierarchyChanged();
+
+    internal override void EngineAwake() => PhysicsSystem.HierarchyChanged();
+
     internal override void EngineDestroy() => PhysicsSystem.BodyRemoved(this);
 }

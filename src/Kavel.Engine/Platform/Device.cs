@@ -44,6 +44,12 @@ public static class Device
 
     public static bool IsAndroid { get; set; }
 
+    /// <summary>
+    /// The device has a touch screen: so the game shows finger gestures rather than keys. The window host
+    /// starts it false on a desktop; a real finger seen on the screen makes it true.
+    /// </summary>
+    public static bool HasTouchScreen { get; set; } = true;
+
     /// <summary>The application's own identifier, as store pages name it.</summary>
     public static string PackageIdentifier { get; set; } = DefaultPackageIdentifier;
 
@@ -178,6 +184,7 @@ public static class Device
         IsTV = false;
         IsEditor = false;
         IsAndroid = false;
+        HasTouchScreen = true;
         PackageIdentifier = DefaultPackageIdentifier;
     }
 }

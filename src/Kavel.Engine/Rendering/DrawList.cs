@@ -34,26 +34,43 @@ public struct DrawItem
 /// <summary>
 /// The frame's world drawing as a readable model: the visible renderers in draw order (sorting layer
 /// rank, then order, then depth with the farther first, then creation order), seen through one camera.
-/// The window host paints it; tests read it. Reused from frame to frame without allocating.
+/// The window host paints it; tests read it. Reused from frame to frame without allocating: the order is
+/// worked out on small keys, starting from the last frame's order, so a frame whose drawing keeps its
+/// order sorts in one pass, and the items are written once, in their place.
 /// </summary>
 public sealed class DrawList
 {
     /// <summary>The list the hosts build at the drawing step, and tests read.</summary>
     public static DrawList Shared { get; } = new();
 
-    static readonly Comparison<DrawItem> order = static (a, b) =>
+    /// <summary>What the order compares, and where the renderer's item is.</summary>
+    struct SortKey
     {
-        int c = a.SortingLayerRank.CompareTo(b.SortingLayerRank);
-        if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (c != 0) return c;
-        c = b.Depth.CompareTo(a.Depth);
-        if (c != 0) return c;
-        return a.CreationOrder.CompareTo(b.CreationOrder);
-    };
+        public int Rank, Order;
+        public float Depth;
+        public long Seq;
+        public Renderer Renderer;
+
+        public readonly int CompareTo(in SortKey b)
+        {
+            int c = Rank.CompareTo(b.Rank);
+            if (c != 0) return c;
+            c = Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = b.Depth.CompareTo(Depth);
+            if (c != 0) return c;
+            return Seq.CompareTo(b.Seq);
+        }
+    }
+
+    static readonly Comparison<SortKey> keyOrder = static (a, b) => a.CompareTo(b);
 
     DrawItem[] items = new DrawItem[64];
-    int count;
+    SortKey[] keys = new SortKey[64];
+    // The renderers of the last frame, in draw order.
+    Renderer?[] lastOrder = new Renderer?[64];
+    int count, lastCount;
+    static int stamps;
 
     /// <summary>The camera the list was built for; null when there was none (then nothing is drawn).</summary>
     public Camera? Camera { get; private set; }
@@ -81,47 +98,141 @@ public sealed class DrawList
     public void Clear()
     {
         Array.Clear(items, 0, count);
-        count = 0;
+        Array.Clear(keys, 0, count);
+        Array.Clear(lastOrder, 0, lastCount);
+        count = lastCount = 0;
         Camera = null;
     }
 
     /// <summary>Collects the renderers <paramref name="camera"/> sees, in draw order.</summary>
     public void Collect(Camera? camera)
     {
-        Clear();
+        int before = count;
+        count = 0;
         Camera = camera;
-        if (camera is null) return;
+        if (camera is null)
+        {
+            Clear();
+            return;
+        }
         var worldToScreen = camera.WorldToWindowMatrix;
         var view = camera.ViewBounds;
         float width = camera.PixelWidth, height = camera.PixelHeight;
+        int stamp = ++stamps;
+        if (stamp == 0) stamp = ++stamps;
+
+        // The visible renderers, marked; their keys in the last frame's order first, then the newly seen.
         var renderers = RenderSystem.Renderers;
+        int visible = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsDrawable) continue;
             if (!r.TryGetCullingBounds(out var bounds)) continue;
             if (!Engine.Camera.Sees(bounds, worldToScreen, view, width, height)) continue;
-            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-            ref var item = ref items[count++];
-            var world = r.Transform.LocalToWorldMatrix;
-            var position = world.Translation;
-            item = new DrawItem
-            {
-                Renderer = r,
-                Tint = Color.White,
-                SortingLayer = r.SortingLayerName,
-                SortingLayerRank = r.SortingLayerRank,
-                SortingOrder = r.SortingOrder,
-                Depth = position.Z,
-                CreationOrder = r.seq,
-                Position = position,
-                ScreenPosition = Vector2.Transform(new Vector2(position.X, position.Y), worldToScreen),
-                Bounds = bounds,
-                Mirrored = world.M11 * world.M22 - world.M12 * world.M21 < 0f,
-            };
-            r.Describe(ref item);
+            r.drawStamp = stamp;
+            r.drawSlot = visible++;
+            cullingBounds = Grow(cullingBounds, visible);
+            cullingBounds[visible - 1] = bounds;
         }
-        items.AsSpan(0, count).Sort(order);
+        if (keys.Length < visible) keys = new SortKey[Math.Max(visible, keys.Length * 2)];
+        int k = 0;
+        for (int i = 0; i < lastCount; i++)
+        {
+            var r = lastOrder[i];
+            if (r is null || r.drawStamp != stamp) continue;
+            keys[k++] = KeyOf(r);
+            r.drawStamp = -stamp; // taken
+        }
+        for (int i = 0; i < renderers.Count && k < visible; i++)
+        {
+            var r = renderers[i];
+            if (r.drawStamp != stamp) continue;
+            keys[k++] = KeyOf(r);
+            r.drawStamp = -stamp;
+        }
+        SortNearlySorted(keys.AsSpan(0, k));
+
+        if (items.Length < k) Array.Resize(ref items, Math.Max(k, items.Length * 2));
+        if (lastOrder.Length < k) Array.Resize(ref lastOrder, Math.Max(k, lastOrder.Length * 2));
+        for (int n = 0; n < k; n++)
+        {
+            var r = keys[n].Renderer;
+            keys[n].Renderer = null!;
+            Write(ref items[n], r, cullingBounds[r.drawSlot], worldToScreen);
+            lastOrder[n] = r;
+        }
+        count = k;
+        // What the last frame held beyond this one's end is let go.
+        if (before > count) Array.Clear(items, count, before - count);
+        if (lastCount > count) Array.Clear(lastOrder, count, lastCount - count);
+        lastCount = count;
+    }
+
+    // The culling bounds of the visible renderers, by their slot of this frame.
+    Bounds[] cullingBounds = new Bounds[64];
+
+    static Bounds[] Grow(Bounds[] array, int needed) =>
+        array.Length >= needed ? array : ResizeBounds(array, Math.Max(needed, array.Length * 2));
+
+    static Bounds[] ResizeBounds(Bounds[] array, int size)
+    {
+        Array.Resize(ref array, size);
+        return array;
+    }
+
+    static SortKey KeyOf(Renderer r) => new()
+    {
+        Rank = r.SortingLayerRank,
+        Order = r.SortingOrder,
+        Depth = r.Transform.LocalToWorldMatrix.M43,
+        Seq = r.seq,
+        Renderer = r,
+    };
+
+    /// <summary>Insertion sort, close to one pass on last frame's order; past a budget of moves a full sort takes over.</summary>
+    static void SortNearlySorted(Span<SortKey> span)
+    {
+        long budget = 4L * span.Length + 32, moves = 0;
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (span[i - 1].CompareTo(span[i]) <= 0) continue;
+            var key = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].CompareTo(key) > 0)
+            {
+                span[j + 1] = span[j];
+                j--;
+                moves++;
+            }
+            span[j + 1] = key;
+            if (moves > budget)
+            {
+                span.Sort(keyOrder);
+                return;
+            }
+        }
+    }
+
+    static void Write(ref DrawItem item, Renderer r, in Bounds bounds, in Matrix3x2 worldToScreen)
+    {
+        var world = r.Transform.LocalToWorldMatrix;
+        var position = world.Translation;
+        item = new DrawItem
+        {
+            Renderer = r,
+            Tint = Color.White,
+            SortingLayer = r.SortingLayerName,
+            SortingLayerRank = r.SortingLayerRank,
+            SortingOrder = r.SortingOrder,
+            Depth = position.Z,
+            CreationOrder = r.seq,
+            Position = position,
+            ScreenPosition = Vector2.Transform(new Vector2(position.X, position.Y), worldToScreen),
+            Bounds = bounds,
+            Mirrored = world.M11 * world.M22 - world.M12 * world.M21 < 0f,
+        };
+        r.Describe(ref item);
     }
 
     /// <summary>Paints every item in order; a renderer that fails is logged once and skipped.</summary>

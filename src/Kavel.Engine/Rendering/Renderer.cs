@@ -13,6 +13,8 @@ public abstract partial class Renderer : Behaviour
     int sortingLayerRank;
     int sortingOrder;
     [NotCopied] internal int registryIndex = -1;
+    // The draw list's marks: the frame this renderer was last collected in, and its item in that frame.
+    [NotCopied] internal int drawStamp, drawSlot;
     [NotCopied] bool drawFailed;
 
     public string SortingLayerName

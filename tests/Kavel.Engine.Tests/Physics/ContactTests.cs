@@ -94,6 +94,30 @@ public class ContactTests
         Assert.Equal(["Enemy>Spear", "Spear>Enemy"], Log);
     }
 
+    [Fact]
+    public void A_collider_moved_under_a_body_takes_part_and_moved_out_again_does_not()
+    {
+        var host = Host();
+        Box("Enemy", 0, 0);
+        var hero = new GameObject("Hero");
+        hero.AddComponent<Rigidbody2D>();
+        var loose = Box("Spear", 1, 0);
+        host.RunFrames(2);
+        Assert.Empty(Log);
+        loose.Transform.SetParent(hero.Transform);
+        host.RunFrame();
+        Assert.Equal(["Enemy>Spear", "Spear>Enemy"], Log);
+        Assert.Same(hero.GetComponent<Rigidbody2D>(), loose.AttachedRigidbody);
+        loose.Transform.SetParent(null);
+        host.RunFrame();
+        Log.Clear();
+        loose.Transform.Position = new Vector3(10, 0, 0);
+        host.RunFrame();
+        loose.Transform.Position = new Vector3(1, 0, 0);
+        host.RunFrames(2);
+        Assert.Empty(Log);
+    }
+
     [Theory]
     [InlineData("collider switched off")]
     [InlineData("object deactivated")]

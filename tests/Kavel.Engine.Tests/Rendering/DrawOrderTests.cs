@@ -35,6 +35,37 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void The_list_kept_from_frame_to_frame_follows_every_change_of_order_view_and_set()
+    {
+        var host = new HeadlessHost();
+        MainCamera();
+        var rng = new Random(7);
+        var sprites = Enumerable.Range(0, 40).Select(i => SpriteAt($"S{i}", 0f, 0f, 0f, "Enemy", i % 5)).ToList();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            // Each frame a few change their order, depth, layer or place, or come and go.
+            for (int c = 0; c < 3; c++)
+            {
+                var s = sprites[rng.Next(sprites.Count)];
+                switch (rng.Next(5))
+                {
+                    case 0: s.SortingOrder = rng.Next(-3, 8); break;
+                    case 1: s.Transform.Position = s.Transform.Position with { Z = rng.Next(-5, 5) }; break;
+                    case 2: s.SortingLayerName = rng.Next(2) == 0 ? "Enemy" : "Boss"; break;
+                    case 3: s.Transform.Position = s.Transform.Position with { X = rng.Next(2) == 0 ? 0f : 99_999f }; break;
+                    default: s.Enabled = !s.Enabled; break;
+                }
+            }
+            var list = DrawList.Refresh();
+            var expected = sprites.Where(s => s.IsVisible)
+                .OrderBy(s => s.SortingLayerRank).ThenBy(s => s.SortingOrder).ThenByDescending(s => s.Transform.Position.Z).ThenBy(s => sprites.IndexOf(s))
+                .Select(s => s.GameObject.Name).ToList();
+            Assert.Equal(expected, list.Names());
+            host.RunFrame();
+        }
+    }
+
+    [Fact]
     public void Removals_leave_the_others_in_creation_order_and_a_reset_leaves_nothing()
     {
         var host = new HeadlessHost();

@@ -111,9 +111,13 @@ public class BossIntroTests
                 Assert.False(On<AncientEye>("AncientEye"));
                 host.RunSeconds(0.1f);
                 Assert.True(On<AncientEye>("AncientEye"));
-                host.RunSeconds(5f);
-                Assert.Equal(GM.States.moveStage, GM.state); // the eye's show-off gives play back
+                host.RunSeconds(4.5f);
+                Assert.Equal(GM.States.moveStage, GM.state);
                 Assert.Equal(1f, Sky("High sky").R, 2);
+                // The eye's show-off ("before showoff", then "showoff") gives play back.
+                host.RunSeconds(1f);
+                Assert.Equal(GM.States.play, GM.state);
+                Assert.Equal("rotating", GameObject.Find("AncientEye")!.GetComponent<AncientEye>()!.attackState);
                 break;
             case 4:
                 host.RunSeconds(1.05f);

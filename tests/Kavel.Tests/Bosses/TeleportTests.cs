@@ -68,13 +68,16 @@ public class TeleportTests
         Assert.True(Lit(pads.teleport2!));
         Assert.Equal("start short", Track0(pads.teleport2!));
         var burst = Assert.Single(pad.Transform.Children, c => c.GameObject.GetComponent<ParticleSystem>() is not null);
-        host.RunSeconds(3.1f);
-        Assert.True(burst.GameObject == null, "the burst goes after 3 s");
+        Assert.True(burst.GetComponent<ParticleSystem>()!.IsPlaying);
 
-        // And back to the middle: the side pad lights again.
+        // And back to the middle: the side pad lights again; shot once more, it plays the burst it has.
+        host.RunSeconds(1f);
         pads.HitTeleport(pads.teleport2!);
         Assert.Equal(GM.PlayerPlaces.Middle, GM.Current.playerPlace);
         Assert.True(Lit(pad));
+        host.RunSeconds(1f);
+        pads.HitTeleport(pad);
+        Assert.Same(burst, Assert.Single(pad.Transform.Children, c => c.GameObject.GetComponent<ParticleSystem>() is not null));
     }
 
     [Fact]

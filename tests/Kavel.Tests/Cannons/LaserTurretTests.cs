@@ -9,8 +9,12 @@ public class LaserTurretTests
     const float First = 1f, Next = 3f, FirstRQ = 0.5f, NextRQ = 1.5f;
 
     /// <summary>A turret on stage 3 of level 4.1, right of the stage's middle, its ray sweeping from the floor ahead of it towards the hero.</summary>
-    static LaserTurret Turret(string levelStage = "4.1_3", float start = 240f, float end = 200f, string name = "LaserTurret") =>
-        LaserTurretTemplate.Build(name, new Vector3(4450f, LevelLayout.GroundY, 0f), levelStage, 90f, start, end, 4f, First, Next, FirstRQ, NextRQ);
+    static LaserTurret Turret(string levelStage = "4.1_3", float start = 240f, float end = 200f, string name = "LaserTurret")
+    {
+        // The level's own turret of that stage makes way for the one under test.
+        if (name == "LaserTurret") GameObject.Find("LaserTurret")?.SetActive(false);
+        return LaserTurretTemplate.Build(name, new Vector3(4450f, LevelLayout.GroundY, 0f), levelStage, 90f, start, end, 4f, First, Next, FirstRQ, NextRQ);
+    }
 
     static string Track(LaserTurret t) => t.turretAniamtion!.AnimationState.GetCurrent(0)?.Name ?? AnimationState.None;
 

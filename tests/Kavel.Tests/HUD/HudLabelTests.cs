@@ -22,6 +22,8 @@ public class HudLabelTests
         foreach (var (sprite, power) in new[] { (hud.tolvaHammer, "TolvaHammer"), (hud.multiplikation, "Multiplikation"), (hud.tolvaPunkte, "TolvaPunkte"), (hud.tolvaOrb, "TolvaOrb") })
             Assert.Equal(ShopTemplate.Looks[power].label, sprite!.Label);
         string Key(int i) => hud.Transform.Find("PlayerBar/SmallBar/Powerup " + i + "/Key")!.GetComponent<TextGraphic>()!.Text;
-        Assert.Equal((attack, uber, defence), (Key(0), Key(1), Key(2)));
+        // No uber power is equipped: its empty slot names no key.
+        Assert.Equal((attack, "", defence), (Key(0), Key(1), Key(2)));
+        Assert.NotEqual(uber, attack);
     }
 }

@@ -135,4 +135,20 @@ public class MapKeyboardTests
         Assert.False(Prefs.HasKey(RatePopup.ReviewPostedPref));
         Assert.False(m.Logged("Open URL"));
     }
+
+    [Fact]
+    public void The_new_powers_mark_goes_with_its_banner()
+    {
+        // ZOL enough for a new power: the shop shows its banner with the mark.
+        var m = MapFixture.Open(s => s.moneyScore = 100000);
+        var icon = m.Map.Transform.FindChild("ShopIcon")!.GetComponent<ShopIcon>()!;
+        var mark = m.Map.Transform.Find("ShopIcon/ShopBanner/ShopNewPower/NewPowersExclamation")!.GetComponent<ExclamationMarkLevel>()!;
+        m.Seconds(1.5f);
+        var slot = mark.GetComponent<SkeletonAnimation>()!.Skeleton.FindSlot("NewPowerIcon")!;
+        var anim = mark.GetComponent<SkeletonAnimation>()!;
+        Assert.True(slot.A > 0.99f, $"on: {slot.A} {anim.AnimationState.GetCurrent(0)?.Name} banner {mark.Transform.Parent!.GameObject.ActiveInHierarchy} renderer {anim.Renderer.Enabled}");
+        icon.StartRoutine(icon.NewPowersBannerOff(0f));
+        m.Seconds(1f);
+        Assert.Equal(0f, slot.A, 2);
+    }
 }

@@ -38,4 +38,25 @@ public class LessonInputTests
         Assert.True(float.IsFinite(spear.angleInHand));
         Assert.True(float.IsFinite(spear.Transform.EulerAngles.Z));
     }
+
+    [Fact]
+    public void Without_a_touch_screen_a_new_powers_frame_shows_its_key_and_Enter_closes_it()
+    {
+        var host = GameFixture.Start("Level_1.2");
+        Device.HasTouchScreen = false;
+        var slot = PM.Instance!.getAllSlotFields();
+        slot.powers.Add(new Power("TolvaOrb", 1));
+        slot.equippedPowerDefence = "TolvaOrb";
+        host.RunFrame();
+        var overlay = SpawnSystem.SS!.Transform.FindChild("TutorialTouch")!.GameObject.GetComponent<TutorialTouch>()!;
+        Assert.True(host.RunUntil(() => overlay.closeTutorialEnabled, 600));
+        Assert.False(overlay.fingerLeft!.ActiveSelf || overlay.fingerRight!.ActiveSelf);
+        var key = overlay.Transform.FindChild("KeyPrompt")!;
+        Assert.True(key.GameObject.ActiveSelf);
+        Assert.Equal("[D]", key.GetComponent<TextRenderer>()!.Text);
+        host.Input.Hold(Key.Enter, 1);
+        host.RunSeconds(3f);
+        Assert.False(overlay.GameObject.ActiveSelf);
+        Assert.Equal(GM.States.play, GM.state);
+    }
 }

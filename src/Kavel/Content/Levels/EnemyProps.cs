@@ -53,7 +53,9 @@ public static class EnemyProps
             if (level != layout.LevelId) continue;
             // A tall trigger a little right of the stage's middle: every balloon crosses it.
             var drop = new GameObject("DropPoint_" + key);
-            drop.Transform.Position = new Vector3(layout.CameraAnchor(stage).X + EnemyTemplates.DropPointAhead, 0f, 0f);
+            // On a stage played from the right the balloons come from the left: the point is left of the middle.
+            float ahead = Array.IndexOf(EnemyStartPoints.LeftEntryStages, key) >= 0 ? -1f : 1f;
+            drop.Transform.Position = new Vector3(layout.CameraAnchor(stage).X + ahead * EnemyTemplates.DropPointAhead, 0f, 0f);
             drop.AddComponent<Rigidbody2D>();
             drop.AddComponent<BoxCollider2D>().Size = new Vector2(20f, 1400f);
             drop.AddComponent<DropCollider>();

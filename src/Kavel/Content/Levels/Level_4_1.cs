@@ -19,6 +19,9 @@ public static class Level_4_1
     {
         var root = GameObject.Find("BackgroundManager")!;
         root.AddComponent<LevelManager_4x1>();
+        // Stage 5 is played from the right, looking left: the hero stands right of the view's middle.
+        if (GameObject.Find("StartPointsAtStage")?.Transform.Find("4.1/Player5") is { } hero5)
+            hero5.Position = new Vector3(layout.CameraAnchor(5).X - LevelLayout.HeroOffsetX, LevelLayout.GroundY, 0f);
         LaserTurretTemplate.Build("LaserTurret", layout.Floor(3) + new Vector3(450f, 0f, 0f), TurretStage,
             BeginRotation, StartRotation, EndRotation, RotationTime,
             delayFirst: 2f, delayNext: 5f, delayFirstRQ: 1f, delayNextRQ: 3f);

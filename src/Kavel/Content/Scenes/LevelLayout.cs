@@ -31,6 +31,41 @@ public sealed record LevelLayout(string LevelId, int Stages)
 
     public string World => LevelId.Split('.')[0];
 
+    /// <summary>A stage whose ground is not the common flat one: the hero's anchor (feet) and turn about z, the camera's anchor.</summary>
+    public readonly record struct StagePoint(Vector3 Hero, float HeroRotation, Vector3 Camera);
+
+    /// <summary>
+    /// The levels whose stages stand on hills and floors of their own, by stage (one more than the stages
+    /// where a level walks on to a last point). Level 3.1 climbs a slope of 19 degrees to a hill, crosses
+    /// it and goes down a dune to the gate; level 3.2 goes down two dunes, a lift lower, and up by
+    /// teleporter to the eye's high stage.
+    /// </summary>
+    static readonly Dictionary<string, StagePoint[]> Shaped = new()
+    {
+        ["3.1"] =
+        [
+            new(new(-430f, -260f, 0f), 0f, new(0f, 0f, -10f)),
+            new(new(1700f, -90f, 0f), 19f, new(2130f, 170f, -10f)),
+            new(new(3700f, 428f, 0f), 0f, new(4300f, 688f, -10f)),
+            new(new(6000f, 222f, 0f), -19f, new(6430f, 482f, -10f)),
+            new(new(8000f, -258f, 0f), 0f, new(8430f, 2f, -10f)),
+            new(new(9570f, -258f, 0f), 0f, new(10000f, 2f, -10f)),
+        ],
+        ["3.2"] =
+        [
+            new(new(-430f, 140f, 0f), 0f, new(0f, 400f, -10f)),
+            new(new(2570f, -204f, 0f), 0f, new(3000f, 56f, -10f)),
+            new(new(4570f, -548f, 0f), 0f, new(5000f, -288f, -10f)),
+            new(new(7570f, -1300f, 0f), 0f, new(8000f, -1040f, -10f)),
+            new(new(9200f, -300f, 0f), 0f, new(9800f, 40f, -10f)),
+        ],
+    };
+
+    /// <summary>How many stages have anchors: the stages, and a level's last walk-on point.</summary>
+    public int AnchorCount => Places?.Count ?? (Shaped.TryGetValue(LevelId, out var points) ? Math.Max(points.Length, Stages) : Stages);
+
+    StagePoint? Shape(int stage) => Shaped.TryGetValue(LevelId, out var points) && stage >= 1 && stage <= points.Length ? points[stage - 1] : null;
+
     /// <summary>
     /// In a level with its own places, the hero faces left on this stage (the spawner's "Right" place):
     /// the enemies' start points of the stage turn round and come from the left.
@@ -40,10 +75,13 @@ public sealed record LevelLayout(string LevelId, int Stages)
 
     StagePlace? Place(int stage) => Places is { } places && stage >= 1 && stage <= places.Count ? places[stage - 1] : null;
 
-    public Vector3 CameraAnchor(int stage) => Place(stage)?.Camera ?? new((stage - 1) * StageSpacing, 0f, -10f);
+    public Vector3 CameraAnchor(int stage) => Place(stage)?.Camera ?? Shape(stage)?.Camera ?? new((stage - 1) * StageSpacing, 0f, -10f);
 
     public Vector3 HeroAnchor(int stage) =>
-        Place(stage)?.Hero ?? new((stage - 1) * StageSpacing + HeroOffsetX, GroundY, 0f);
+        Place(stage)?.Hero ?? Shape(stage)?.Hero ?? new((stage - 1) * StageSpacing + HeroOffsetX, GroundY, 0f);
+
+    /// <summary>The hero's turn about z at the stage's anchor (on a slope).</summary>
+    public float HeroRotation(int stage) => Shape(stage)?.HeroRotation ?? 0f;
 
     /// <summary>The ground under the stage's middle: the view's middle in x, the hero's feet in y.</summary>
     public Vector3 Floor(int stage) => new(CameraAnchor(stage).X, HeroAnchor(stage).Y, 0f);

@@ -97,9 +97,11 @@ public static class SceneCatalogue
         points.AddComponent<NewSpawnManager>();
         points.AddComponent<StartPointsAdjuster>();
         var level = new GameObject(layout.LevelId, points.Transform);
-        for (int stage = 1; stage <= layout.Stages; stage++)
+        for (int stage = 1; stage <= layout.AnchorCount; stage++)
         {
-            new GameObject("Player" + stage, level.Transform).Transform.Position = layout.HeroAnchor(stage);
+            var hero = new GameObject("Player" + stage, level.Transform).Transform;
+            hero.Position = layout.HeroAnchor(stage);
+            hero.EulerAngles = new System.Numerics.Vector3(0f, 0f, layout.HeroRotation(stage));
             new GameObject("Camera" + stage, level.Transform).Transform.Position = layout.CameraAnchor(stage);
         }
 

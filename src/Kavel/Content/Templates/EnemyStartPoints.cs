@@ -171,7 +171,7 @@ public static class EnemyStartPoints
     }
 
     /// <summary>The stages where the hero stands at the right of the view and looks left.</summary>
-    public static readonly string[] LeftEntryStages = ["5.1_3", "5.1_5", "5.2_1", "6.3_2"];
+    public static readonly string[] LeftEntryStages = ["4.1_5", "5.1_3", "5.1_5", "5.2_1", "6.3_2"];
 
     /// <summary>
     /// On a stage where the hero stands at the right looking left, every enemy enters from the left:

@@ -4,17 +4,16 @@ using Kavel.Engine;
 namespace Kavel.Game;
 
 /// <summary>
-/// The laser turret ("Cannons/LaserTurret") and its shootable trigger ("Cannons/LaserTurretTrigger").
+/// The laser turret ("Cannons/LaserTurret"), which puts out the common shootable trigger.
 /// The turret is a dark steel pedestal with a red-rimmed head on the bone "bone2" (its barrel along the
 /// bone) and seven neon stripes; the head carries the ray's start and direction points, the "Ray" child
-/// the red beam, the "Hit" child the burn at the beam's end that kills the hero. The trigger is a
-/// pulsing yellow target labelled "SHOOT". Level scenes place turrets with <see cref="Build"/>.
+/// the red beam, the "Hit" child the burn at the beam's end that kills the hero. Level scenes place
+/// turrets with <see cref="Build"/>.
 /// </summary>
 public static class LaserTurretTemplate
 {
     public const string Path = "Cannons/LaserTurret";
-    public const string TriggerPath = "Cannons/LaserTurretTrigger";
-    public const string Skeleton = "LaserTurret", TriggerSkeleton = "LaserTurretTrigger", PlatformSkeleton = "LaserTurretTriggerPlatform";
+    public const string Skeleton = "LaserTurret", PlatformSkeleton = "LaserTurretTriggerPlatform";
 
     /// <summary>The end point's layer: off the ray's mask, so the ray never stops at its own burn.</summary>
     public const int HitLayer = 2;
@@ -26,17 +25,14 @@ public static class LaserTurretTemplate
     static readonly Color SteelDark = new(0.18f, 0.18f, 0.22f);
     static readonly Color Red = new(1f, 0.18f, 0.15f);
     static readonly Color Outline = new(0.05f, 0.05f, 0.08f);
-    static readonly Color TriggerYellow = new(1f, 0.88f, 0.1f);
     static readonly (string name, Color color)[] Neons =
         [("Red", new Color(1f, 0.2f, 0.3f)), ("Green", new Color(0.2f, 1f, 0.4f)), ("Blue", new Color(0.25f, 0.5f, 1f)), ("Yellow", new Color(1f, 0.9f, 0.2f))];
 
     public static void Register()
     {
         SkeletonDataAsset.Register(Skeleton, () => TurretSkeleton().Build());
-        SkeletonDataAsset.Register(TriggerSkeleton, () => TriggerTable().Build());
         SkeletonDataAsset.Register(PlatformSkeleton, () => PlatformTable().Build());
         Resources.RegisterTemplate(Path, BuildTurret);
-        Resources.RegisterTemplate(TriggerPath, BuildTrigger);
         AudioEvents.RegisterGenerated(AudioEvents.SfxPrefix, "laser start", "laser end");
         AudioEvents.RegisterGeneratedLoops(AudioEvents.SfxPrefix, "laser loop");
     }
@@ -45,18 +41,21 @@ public static class LaserTurretTemplate
     /// A turret placed in a level scene: named <paramref name="name"/> (the level scripts find it by
     /// name), at <paramref name="position"/> (its feet), turned by <paramref name="rotationZ"/> (180 hangs
     /// it from a ceiling), firing on <paramref name="levelStage"/>. Head rotations are in degrees of the
-    /// head bone (0 points the barrel along the turret's x); delays in seconds, normal and hardcore.
+    /// head bone (0 points the barrel along the turret's x); delays in seconds, normal and hardcore;
+    /// <paramref name="triggerPoint"/> moves the trigger's point (above and behind the head by default).
     /// </summary>
     public static LaserTurret Build(string name, Vector3 position, string levelStage,
         float beginRotation, float startRotation, float endRotation, float rotationTime,
         float delayFirst, float delayNext, float delayFirstRQ, float delayNextRQ,
-        Transform? parent = null, float rotationZ = 0f, bool withTriggerPlatform = false)
+        Transform? parent = null, float rotationZ = 0f, bool withTriggerPlatform = false, Vector3? triggerPoint = null)
     {
         var template = Resources.Load<GameObject>(Path)!;
         var go = EngineObject.Instantiate(template, position, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotationZ * MathF.PI / 180f));
         go.Name = name;
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: true);
         var turret = go.GetComponent<LaserTurret>()!;
+        // Where the trigger comes out, in the turret's own space: clear of the ray and in view.
+        if (triggerPoint is { } point) go.Transform.FindChild("InstantiateTriggerPoint")!.LocalPosition = point;
         turret.levelStage = levelStage;
         (turret.beginRotation, turret.startRotation, turret.endRotation, turret.rotationTime) = (beginRotation, startRotation, endRotation, rotationTime);
         (turret.delayFirst, turret.delayNext, turret.delayFirstRQ, turret.delayNextRQ) = (delayFirst, delayNext, delayFirstRQ, delayNextRQ);
@@ -117,21 +116,6 @@ public static class LaserTurretTemplate
         });
     }
 
-    static SkeletonBuilder TriggerTable() => new SkeletonBuilder(TriggerSkeleton)
-        .Bone("root")
-        .Bone("target", "root")
-        .Slot("target", "target", "target")
-        .Slot("ring", "target", "ring")
-        .Shape("ring", new Sprite("ring", 70f, 70f) { Shape = SpriteShape.Ellipse, Fill = new Color(1f, 0.2f, 0.1f, 0.5f), Outline = TriggerYellow, OutlineWidth = 4f })
-        .Shape("target", new Sprite("target", 48f, 48f)
-        {
-            Shape = SpriteShape.Diamond, Fill = TriggerYellow, Outline = Outline, OutlineWidth = 4f, Label = "SHOOT", LabelColor = Color.Black, LabelSize = 10f,
-        })
-        .Animation("start", 0.4f, a => a.Translate("target", (0f, 0f, -30f), (0.4f, 0f, 0f)))
-        .Animation("pulse", 0.6f, a => a.Translate("target", (0f, 0f, 0f), (0.3f, 0f, 6f), (0.6f, 0f, 0f)).Rotate("target", (0f, 0f), (0.3f, 12f), (0.6f, 0f)))
-        .Animation("hit", 0.5f, a => a.Rotate("target", (0f, 0f), (0.5f, 180f)).Translate("target", (0f, 0f, 0f), (0.5f, 0f, -60f)))
-        .Animation("end", 0.5f, a => a.Translate("target", (0f, 0f, 0f), (0.5f, 0f, -40f)));
-
     static SkeletonBuilder PlatformTable()
     {
         var b = new SkeletonBuilder(PlatformSkeleton)
@@ -151,7 +135,7 @@ public static class LaserTurretTemplate
         skeleton.Renderer.SortingLayerName = "Enemy";
         skeleton.Renderer.SortingOrder = 14;
         var turret = root.AddComponent<LaserTurret>();
-        turret.triggerPrefab = Resources.Load<GameObject>(TriggerPath);
+        turret.triggerPrefab = Resources.Load<GameObject>(TriggerUniversal.TemplatePath);
 
         // The head's points ride the head bone: the ray starts at the barrel's mouth and points along it.
         var head = new GameObject("LaserHead", root.Transform);
@@ -188,32 +172,6 @@ public static class LaserTurretTemplate
 
         // The trigger comes out above and behind the turret, clear of the ray.
         new GameObject("InstantiateTriggerPoint", root.Transform).Transform.LocalPosition = new Vector3(70f, 300f, 0f);
-        return root;
-    }
-
-    static GameObject BuildTrigger()
-    {
-        var root = GameObject.CreateTemplate("LaserTurretTrigger");
-        root.Tag = "Trigger";
-        var skeleton = root.AddComponent<SkeletonAnimation>().Use(TriggerSkeleton);
-        skeleton.Renderer.SortingLayerName = "Enemy";
-        skeleton.Renderer.SortingOrder = 30;
-        skeleton.animationName = "pulse";
-        skeleton.loop = true;
-        root.AddComponent<PolygonCollider2D>().Points = [new(-30f, -30f), new(30f, -30f), new(30f, 30f), new(-30f, 30f)];
-        root.AddComponent<TriggerUniversal>();
-        var particles = new GameObject("DestroyParticles", root.Transform);
-        var p = particles.AddComponent<ParticleSystem>();
-        p.Looping = false;
-        p.StartLifetime = new FloatRange(0.3f, 0.6f);
-        p.StartSpeed = new FloatRange(80f, 200f);
-        p.StartSize = new FloatRange(6f, 12f);
-        p.StartColor = TriggerYellow;
-        p.EndTint = new Color(1f, 1f, 1f, 0f);
-        p.AddBurst(new ParticleBurst(0f, 24));
-        p.EmissionRate = 0f;
-        p.PlayOnAwake = false;
-        p.Renderer.SortingLayerName = "Enemy";
         return root;
     }
 

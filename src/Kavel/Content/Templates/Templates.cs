@@ -26,11 +26,14 @@ public static class Templates
         TolvaBossBodyTemplate.Register();
         Level_6_2.Register();
         PropTemplates.Register();
+        World4Scenery.Register();
+        World3Props.Register();
+        AncientEyeTemplate.Register();
         HazardTemplates.Register();
         World2Sounds.Register();
         World2Props.Register();
         SerpentTemplate.Register();
-        World4Scenery.Register();
+        BossNameCard.Register();
         World5Scenery.Register();
         DjTrainTemplate.Register();
         // Last: the hand-made cues replace those made from the names above.

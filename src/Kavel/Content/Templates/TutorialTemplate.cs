@@ -156,6 +156,8 @@ public static class TutorialTemplate
             skeleton.SortingLayerName = "Foreground";
             skeleton.SortingOrder = 20;
         }
+        // Without a touch screen the lesson shows the key that fires the power where the fingers would be.
+        WorldText(overlay, "KeyPrompt", new Vector3(-225f, -60f, -1f), "", 72f, Gold).SetActive(false);
         // Where the left finger taps for the defence powers: on the hero.
         new GameObject("FingerLeftTapPlayerPower", overlay.Transform).Transform.LocalPosition =
             new Vector3(LevelLayout.HeroOffsetX, LevelLayout.GroundY + 110f, -1f);

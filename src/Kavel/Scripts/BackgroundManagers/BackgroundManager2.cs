@@ -111,20 +111,36 @@ public sealed class BackgroundManager2 : BackgroundManager
     /// <summary>For a stage change of <paramref name="changeStageTime"/>: the floes stop, glide with the move, and drift again after it.</summary>
     public void ClearIceFloeTweens(float changeStageTime)
     {
-        Glide(iceFloesGeneratedClose, -100f, changeStageTime, iceFloeCloseSpeed);
-        Glide(iceFloesGeneratedMiddle, 100f, changeStageTime, iceFloeMiddleSpeed);
-        Glide(iceFloesGeneratedFar, 500f, changeStageTime, iceFloeFarSpeed);
+        Glide(iceFloesGeneratedClose, -100f, changeStageTime);
+        Glide(iceFloesGeneratedMiddle, 100f, changeStageTime);
+        Glide(iceFloesGeneratedFar, 500f, changeStageTime);
+        // One wait for all the floes rather than one routine each: a stage change makes nothing per floe.
+        StartRoutine(ResumeDrift(changeStageTime));
     }
 
-    void Glide(List<IceFloe> lane, float by, float time, float laneSpeed)
+    static void Glide(List<IceFloe> lane, float by, float time)
     {
         foreach (var floe in lane)
         {
             if (floe == null) continue;
             floe.speed = 0f;
             Tween.MoveX(floe.GameObject, floe.Transform.Position.X + by, time).Ease(Ease.InOutSine);
-            StartRoutine(MoveFloe(time, floe, laneSpeed));
         }
+    }
+
+    /// <summary>After the glide every lane drifts again at its own speed.</summary>
+    IEnumerator ResumeDrift(float delay)
+    {
+        yield return WaitForSeconds.Of(delay);
+        SetSpeed(iceFloesGeneratedClose, iceFloeCloseSpeed);
+        SetSpeed(iceFloesGeneratedMiddle, iceFloeMiddleSpeed);
+        SetSpeed(iceFloesGeneratedFar, iceFloeFarSpeed);
+    }
+
+    static void SetSpeed(List<IceFloe> lane, float speed)
+    {
+        foreach (var floe in lane)
+            if (floe != null) floe.speed = speed;
     }
 
     public IEnumerator MoveFloe(float delay, IceFloe iceFloeToStart, float floeSpeed)

@@ -96,19 +96,22 @@ public sealed class BackgroundManager6 : BackgroundManager
         bridges = Transform.Find("Ground/Bridges");
         seaWave1 = Transform.Find("Ground/SeaFar")?.GameObject;
         seaWave2 = Transform.Find("Ground/SeaClose")?.GameObject;
-        if (bridges is not null)
-        {
-            var children = bridges.Children;
-            for (int i = 0; i < children.Count; i++)
-            {
-                // A stray child that is no numbered bridge is left alone, not the end of the set-up.
-                if (!BridgeNumber(children[i], out int n)) continue;
-                if (n is >= 2 and <= 10 || n > 12) children[i].Position -= new Vector3(0f, BridgeDrop, 0f);
-            }
-        }
+        if (bridges is not null) LowerBridges(bridges);
         else Log.Error($"Level 6.1 has no 'Ground/Bridges' under {GameObject.Path}");
         if (seaWave1 is not null) Tween.MoveX(seaWave1, seaWave1.Transform.Position.X + Rng.RangeInclusive(20, 39), 3f).PingPong();
         if (seaWave2 is not null) Tween.MoveX(seaWave2, seaWave2.Transform.Position.X - Rng.RangeInclusive(20, 39), 3f).PingPong();
+    }
+
+    /// <summary>Bridges 2 to 10 and those above 12 go 300 down, for the level script to raise; 1, 11 and 12 stay.</summary>
+    public static void LowerBridges(Transform holder)
+    {
+        var children = holder.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            // A stray child that is no numbered bridge is left alone, not the end of the set-up.
+            if (!BridgeNumber(children[i], out int n)) continue;
+            if (n is >= 2 and <= 10 || n > 12) children[i].Position -= new Vector3(0f, BridgeDrop, 0f);
+        }
     }
 
     /// <summary>A bridge's number from its name; false (logged) for a child whose name is not a whole number.</summary>
@@ -166,11 +169,18 @@ public sealed class BackgroundManager6 : BackgroundManager
         if (moons != null) moons!.Position += moonsDirection * (Time.DeltaTime * MoonDrift);
     }
 
-    /// <summary>On each new beat walls 3 to 5 move in turn and walls 1 and 2 together every second beat; in slow motion a quarter as often.</summary>
+    /// <summary>Acts once per new beat of the music; the count stored is read after the walls moved.</summary>
     public void BeatChange()
     {
         int b = Utils.beatCount;
         if (b == beatCountLast) return;
+        BeatChange(b);
+        beatCountLast = Utils.beatCount;
+    }
+
+    /// <summary>Beat <paramref name="b"/>: walls 3 to 5 move in turn on every beat and walls 1 and 2 together every second beat; in slow motion a quarter as often.</summary>
+    public void BeatChange(int b)
+    {
         int u = GM.Current?.superHeiss == true ? 4 : 1;
         int r = b % (6 * u);
         if (r == 0 || r == 3 * u) faceWalls[2].ChangeWall();
@@ -182,7 +192,7 @@ public sealed class BackgroundManager6 : BackgroundManager
             faceWalls[0].ChangeWall();
             faceWalls[1].ChangeWall();
         }
-        beatCountLast = Utils.beatCount;
+        beatCountLast = b;
     }
 
     public void GenerateStar()

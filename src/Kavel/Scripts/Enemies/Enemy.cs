@@ -140,8 +140,11 @@ public class Enemy : Opponent
     {
         if (GM.state == GM.States.death) return;
         speed = stateMovement.TryGetValue(CurrentAnimationName(), out float v) ? MathF.Truncate(v) : 0f;
+        float step = speed * Time.DeltaTime;
+        // Standing (or paused) moves nothing: setting the place anyway would make every part's world place be worked out again.
+        if (step == 0f) return;
         var t = (enemy ?? GameObject).Transform;
-        t.Position -= t.Right * (speed * Time.DeltaTime);
+        t.Position -= t.Right * step;
     }
 
     /// <summary>Flies the start point's curve ("0" start, "2" near the start, "1" near the end, "3" end) at even speed.</summary>

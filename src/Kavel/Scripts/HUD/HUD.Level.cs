@@ -45,9 +45,11 @@ public sealed partial class HUD
         for (int i = 0; i < 3; i++)
         {
             if (slots[i] is not { } slot) continue;
-            SetPowerSprite(slot, pm?.getEquippedPower(types[i]) ?? "");
+            string power = pm?.getEquippedPower(types[i]) ?? "";
+            SetPowerSprite(slot, power);
             overlays[i] = slot.Transform.FindChild("Overlay")?.GameObject.GetComponent<Image>();
-            if (slot.Transform.FindChild("Key")?.GameObject.GetComponent<TextGraphic>() is { } key) key.Text = SlotKey(i);
+            // An empty slot names no key.
+            if (slot.Transform.FindChild("Key")?.GameObject.GetComponent<TextGraphic>() is { } key) key.Text = power.Length > 0 ? SlotKey(i) : "";
         }
     }
 

@@ -3,8 +3,8 @@ using Kavel.Engine;
 
 namespace Kavel.Game;
 
-// This part: what level 4.2 asks of the scripted player. On floor 3 it shoots the ceiling turret's
-// trigger before the beam reaches it. In the golem's hall it never walks: it reads which pads the
+// This part: what level 4.2's golem asks of the scripted player (the tower's turret trigger is one
+// of the hazards every world shares). In the golem's hall the hero never walks: it reads which pads the
 // golem is about to strike (a fist rising over a side pad, the mouth or the angry eyes charging on
 // the middle, a laser head aiming at its side, the eye sweeps of the second phase, and where the
 // rotating eye beams will cross the floor) and shoots a pad that stays clear long enough, landing
@@ -26,7 +26,7 @@ public sealed partial class ScriptedPlayer
     /// <summary>Forward for the hero's place: on a stage where he faces left, forward is to the left.</summary>
     static float ForwardOf(float dx) => GM.Current?.getPlayerPlace() == GM.PlayerPlaces.Right ? -dx : dx;
 
-    /// <summary>The level's own throws this frame (the turret's trigger, the golem); true when it took the frame's input.</summary>
+    /// <summary>The golem fight's throws this frame; true when it took the frame's input.</summary>
     bool World4Frame(Kavel? spear)
     {
         if (Utils.CurrentLevel() != "4.2") return false;
@@ -44,13 +44,8 @@ public sealed partial class ScriptedPlayer
         }
         bool ready = spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
             && !spear.noTolva && GM.Current?.showoff != true;
-        Vector3? point = null;
-        if (g is not null)
-        {
-            if (ready) point = GolemAim(g);
-        }
-        else if (ready && target is null) point = TurretTrigger();
-        if (g is null && point is null) return false;
+        if (g is null) return false;
+        var point = ready ? GolemAim(g) : null;
         if (point is null) return true;
         aimPoint = point;
         atPoint = true;
@@ -77,17 +72,6 @@ public sealed partial class ScriptedPlayer
         var p = aimPoint.Value;
         float aim = AimAt(MathF.Abs(p.X - spear.StartPointX), p.Y - spear.StartPointY);
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
-    }
-
-    /// <summary>The ceiling turret's trigger while it waits to be shot.</summary>
-    static Vector3? TurretTrigger()
-    {
-        var turret = GameObject.Find("LaserTurretCeiling_R")?.GetComponent<LaserTurret>();
-        if (turret is null || turret.trigger == null || !turret.trigger!.ActiveInHierarchy) return null;
-        var at = turret.trigger.Transform.Position;
-        var hero = Utils.Player;
-        if (hero is null || ForwardOf(at.X - hero.Transform.Position.X) < 40f) return null;
-        return at;
     }
 
     Golem? FightingGolem()
@@ -147,7 +131,8 @@ public sealed partial class ScriptedPlayer
         if (head.StartsWith("before fire right phase 1", StringComparison.Ordinal)) padBurned[3] = true;
         if (g.headAttack && g.laserLeft?.Transform.FindChild("Ray")?.GameObject.ActiveSelf == true) padBurned[1] = true;
         if (g.headAttack && g.laserRight?.Transform.FindChild("Ray")?.GameObject.ActiveSelf == true) padBurned[3] = true;
-        bool eyesOn = EyeRayOn(g, Golem.LeftEye) || EyeRayOn(g, Golem.RightEye);
+        BindEyes(g);
+        bool eyesOn = On(leftEye) || On(rightEye);
         if (head == "before fire two inside" || (eyesOn && g.lastAttack == "inside")) padBurned[1] = padBurned[3] = true;
         if (head is "before fire two outside" or "fire two directions loop" || (eyesOn && g.lastAttack == "outside")) padBurned[2] = true;
     }
@@ -155,7 +140,19 @@ public sealed partial class ScriptedPlayer
     static bool Deadly(GameObject? fist) =>
         fist?.Transform.FindChild("HandColliderBadDown")?.GameObject.GetComponent<PolygonCollider2D>() is { Enabled: true };
 
-    static bool EyeRayOn(Golem g, string eye) => g.head?.Transform.Find(eye + "/Ray")?.GameObject.ActiveSelf == true;
+    EyeRay? leftEye, rightEye;
+    Golem? eyesOf;
+
+    /// <summary>The eye lasers' rays, found once per golem.</summary>
+    void BindEyes(Golem g)
+    {
+        if (ReferenceEquals(eyesOf, g) && leftEye != null) return;
+        eyesOf = g;
+        leftEye = g.head?.Transform.Find("LaserEyeLeft/Ray")?.GameObject.GetComponent<EyeRay>();
+        rightEye = g.head?.Transform.Find("LaserEyeRight/Ray")?.GameObject.GetComponent<EyeRay>();
+    }
+
+    static bool On(EyeRay? ray) => ray != null && ray!.GameObject.ActiveSelf;
 
     bool SafeOver(Golem g, int pad, float from, float to, float floor) => FirstBurn(g, pad, from, to, floor) >= to;
 
@@ -166,23 +163,33 @@ public sealed partial class ScriptedPlayer
         if (padBurned[pad]) return from;
         if (!Rotating(g)) return to;
         float padX = g.Transform.Position.X + (pad - 2) * GolemTemplate.PadSpacing;
+        var (lo, la) = Beam(leftEye);
+        var (ro, ra) = Beam(rightEye);
+        float turn = g.discoRotationSpeed * MathF.PI / 180f;
         for (float t = from; t < to; t += 0.05f)
-            if (BeamBurns(g, Golem.LeftEye, padX, t, floor) || BeamBurns(g, Golem.RightEye, padX, t, floor)) return t;
+            if (Burns(lo, la - turn * t, padX, floor) || Burns(ro, ra - turn * t, padX, floor)) return t;
         return to;
     }
 
     /// <summary>The rotating eye beams: on in a rotation attack, turning (or about to turn) at the golem's speed.</summary>
-    static bool Rotating(Golem g) => g.lastAttack.StartsWith("rotation", StringComparison.Ordinal) && (EyeRayOn(g, Golem.LeftEye) || EyeRayOn(g, Golem.RightEye));
+    bool Rotating(Golem g) => g.lastAttack.StartsWith("rotation", StringComparison.Ordinal) && (On(leftEye) || On(rightEye));
 
-    /// <summary>Whether the eye's beam, turned on for <paramref name="t"/> s more, ends on the floor within reach of the pad.</summary>
-    static bool BeamBurns(Golem g, string eye, float padX, float t, float floor)
+    /// <summary>A beam's origin and world angle now; no angle (NaN) for a ray that is off.</summary>
+    static (Vector3 origin, float angle) Beam(EyeRay? ray)
     {
-        var ray = g.head?.Transform.Find(eye + "/Ray")?.GameObject.GetComponent<EyeRay>();
-        if (ray?.startPoint is not { } start || ray.directionPoint is not { } direction) return false;
+        if (!On(ray) || ray!.startPoint is not { } start || ray.directionPoint is not { } direction) return (Vector3.Zero, float.NaN);
         var o = start.Position;
         var d = direction.Position - o;
-        // The head is drawn mirrored: the bones' turn shows as the opposite turn in the world.
-        float angle = MathF.Atan2(d.Y, d.X) - g.discoRotationSpeed * t * MathF.PI / 180f;
+        return (o, MathF.Atan2(d.Y, d.X));
+    }
+
+    /// <summary>
+    /// Whether a beam at that angle ends on the floor within reach of the pad. The head is drawn
+    /// mirrored: the bones' turn shows in the world as the opposite turn, hence the minus above.
+    /// </summary>
+    static bool Burns(Vector3 o, float angle, float padX, float floor)
+    {
+        if (float.IsNaN(angle)) return false;
         float sin = MathF.Sin(angle), cos = MathF.Cos(angle);
         if (sin > -0.02f) return false;
         float x = o.X + (floor - o.Y) * cos / sin;
@@ -209,19 +216,24 @@ public sealed partial class ScriptedPlayer
             var p = middle + new Vector3(place == GM.PlayerPlaces.Right ? -side : side, 0f, 0f);
             return Throwable(p) ? p : null;
         }
-        foreach (var fist in new[] { g.handLeft, g.handRight })
+        for (int i = 0; i < 4; i++)
         {
-            if (fist?.Transform.FindChild("HandCollider") is not { } target || target.GameObject.GetComponent<Collider2D>() is not { Enabled: true }) continue;
-            var p = target.Position + new Vector3(0f, 30f, 0f);
-            if (Throwable(p)) return p;
-        }
-        foreach (var laser in new[] { g.laserLeft, g.laserRight })
-        {
-            var good = laser?.Transform.Find("LaserHead/HeadColliderGood");
-            if (good is null || good.GameObject.Tag != "GolemHand" || good.GameObject.GetComponent<Collider2D>() is not { Enabled: true }) continue;
-            var p = good.TransformPoint(new Vector3(30f, 0f, 0f));
-            if (Throwable(p)) return p;
+            var p = i switch { 0 => OpenFist(g.handLeft), 1 => OpenFist(g.handRight), 2 => OpenLaserHead(g.laserLeft), _ => OpenLaserHead(g.laserRight) };
+            if (p is { } point && Throwable(point)) return point;
         }
         return null;
+    }
+
+    static Vector3? OpenFist(GameObject? fist)
+    {
+        if (fist?.Transform.FindChild("HandCollider") is not { } target || target.GameObject.GetComponent<Collider2D>() is not { Enabled: true }) return null;
+        return target.Position + new Vector3(0f, 30f, 0f);
+    }
+
+    static Vector3? OpenLaserHead(GameObject? laser)
+    {
+        var good = laser?.Transform.Find("LaserHead/HeadColliderGood");
+        if (good is null || good.GameObject.Tag != "GolemHand" || good.GameObject.GetComponent<Collider2D>() is not { Enabled: true }) return null;
+        return good.TransformPoint(new Vector3(30f, 0f, 0f));
     }
 }

@@ -67,8 +67,9 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
             var p = e.Transform.Position;
             // Not in view yet.
             if (MathF.Abs(p.X - cameraX) > reach) continue;
-            float toHero = Facing(p.X - heroX);
-            if (toHero < 40f) continue; // the hero throws forwards only
+            // The hero throws the way he looks: right, left on a stage he plays from the right, either way from the middle.
+            float toHero = Reach(p.X - heroX);
+            if (toHero < 40f) continue;
             if (toHero < bestDistance) (best, bestDistance) = (e, toHero);
         }
     }
@@ -106,7 +107,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     float TouchX()
     {
         var hero = Utils.Player;
-        Vector3? p = target is not null ? target.Transform.Position : atKing ? BossPoint() : atWorld6 ? World6Point() ?? FinalHeadPoint()
+        Vector3? p = target is not null ? target.Transform.Position : atHazard ? HazardPoint() : atKing ? BossPoint() : atWorld6 ? World6Point() ?? FinalHeadPoint()
             : atSpecial ? SpecialPoint(urgentOnly: false) : null;
         if (hero is null || p is not { } at) return 640f;
         bool left = at.X < hero.Transform.Position.X;
@@ -133,15 +134,19 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         }
         if (after > 0) after--;
         else if (target is not null || atKing || atLesson || atHazard || atWorld6 || atSpecial) Hold(spear);
-        else if (spear is not null && GM.state == GM.States.play && spear.canRelease && !spear.levelStartAnimation
+        else if (spear is not null && Playing() && spear.canRelease && !spear.levelStartAnimation
                  && !spear.noTolva && GM.Current?.showoff != true)
         {
             atLesson = LessonPoint() is not null;
             atHazard = !atLesson && HazardPoint() is not null;
-            atWorld6 = !atLesson && !atHazard && World6Point() is not null;
+            // A hazard's trigger first, unless an enemy is upon the hero.
+            var upon = atHazard ? Target() : null;
+            if (Upon(upon)) atHazard = false;
+            else upon = null;
+            atWorld6 = !atLesson && !atHazard && upon is null && World6Point() is not null;
             // The disco train's hazards and the DJ train's moments that will not wait come before the enemies.
-            bool urgent = !atLesson && !atHazard && !atWorld6 && SpecialPoint(urgentOnly: true) is not null;
-            target = atLesson || atHazard || atWorld6 || urgent ? null : Target();
+            bool urgent = !atLesson && !atHazard && !atWorld6 && upon is null && SpecialPoint(urgentOnly: true) is not null;
+            target = upon ?? (atLesson || atHazard || atWorld6 || urgent ? null : Target());
             atKing = !atLesson && !atHazard && !atWorld6 && target is null && BossPoint() is not null;
             atWorld6 = atWorld6 || (!atLesson && !atHazard && target is null && !atKing && FinalHeadPoint() is not null);
             atSpecial = !atLesson && !atHazard && !atWorld6 && target is null && !atKing && SpecialPoint(urgentOnly: false) is not null;
@@ -194,7 +199,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
         else if (t is null && atHazard) point = HazardPoint();
         else if (t is null && atWorld6) point = World6Point() ?? FinalHeadPoint();
         else if (t is null && atSpecial) point = SpecialPoint(urgentOnly: false);
-        if (spear is null || held >= HoldFrames || GM.state != GM.States.play || point is null)
+        if (spear is null || held >= HoldFrames || !Playing() || point is null)
         {
             input.Lift(0);
             // A lit target stays lit until the spear arrives: wait for it, and split it in the three-spear lesson.

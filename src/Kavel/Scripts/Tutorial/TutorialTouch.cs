@@ -88,6 +88,7 @@ public sealed class TutorialTouch : Behaviour
         Off(powerName);
         Off(howToUse);
         Off(confirmation);
+        Off(Transform.FindChild("KeyPrompt")?.GameObject);
         if (frameSkeleton != null)
         {
             frameSkeleton!.AnimationState.SetAnimation(0, "before start tutorial", false);
@@ -118,6 +119,11 @@ public sealed class TutorialTouch : Behaviour
     public IEnumerator ShowFingers(string power, float delay)
     {
         yield return WaitForSeconds.Of(delay);
+        if (KeyPrompts)
+        {
+            ShowKeyPrompt(power);
+            yield break;
+        }
         if (fingerLeftSkeleton == null || fingerRightSkeleton == null) yield break;
         switch (power)
         {
@@ -147,6 +153,18 @@ public sealed class TutorialTouch : Behaviour
                 Finger(fingerLeft, fingerLeftSkeleton, "touch", true);
                 break;
         }
+    }
+
+    /// <summary>Keys rather than fingers: no touch screen and no pad (a pad's lessons are the pad overlay's).</summary>
+    static bool KeyPrompts => !Device.HasTouchScreen && !(ControllerManager.Instance?.getPad() ?? false);
+
+    /// <summary>The key that fires the power, in brackets, where the fingers would show.</summary>
+    void ShowKeyPrompt(string power)
+    {
+        if (Transform.FindChild("KeyPrompt") is not { } prompt) return;
+        int slot = (PM.Instance?.powerupShop[power].GetString("type") ?? "attack") switch { "attack" => 0, "uber" => 1, _ => 2 };
+        if (prompt.GetComponent<TextRenderer>() is { } label) label.Text = "[" + HUD.SlotKey(slot) + "]";
+        prompt.GameObject.SetActive(true);
     }
 
     static void Finger(GameObject? finger, SkeletonAnimation? skeleton, string gesture, bool loop)
@@ -202,6 +220,7 @@ public sealed class TutorialTouch : Behaviour
     /// <summary>Fades the fingers out; with <paramref name="withSetStartView"/> the whole overlay is reset a second later.</summary>
     public IEnumerator CloseFingers(bool withSetStartView)
     {
+        Off(Transform.FindChild("KeyPrompt")?.GameObject);
         TweenFingersAlpha();
         if (reactingToLeftFinger && fingerLeftSkeleton != null)
         {
@@ -297,7 +316,8 @@ public sealed class TutorialTouch : Behaviour
 
     protected override void Update()
     {
-        if (closeTutorialEnabled && Input.TouchCount > 0) RunRoutine(CloseInfo());
+        // A tap or click closes the frame, and on a keyboard Enter or Space.
+        if (closeTutorialEnabled && (Input.TouchCount > 0 || Utils.MenuConfirm())) RunRoutine(CloseInfo());
     }
 
     IEnumerator CloseInfo()

@@ -344,7 +344,7 @@ public sealed partial class Golem : Behaviour
         headAttack = true;
         sumHandAttacks += 1;
         PlayHead("before fire down", "fire down loop");
-        var shot = mouthShotPrefab is null ? null : Instantiate(mouthShotPrefab, mouthShotPrefab.Transform.Position, Quaternion.Identity);
+        var shot = MouthShotCopy();
         yield return WaitForSeconds.Of(2.5f);
         Utils.FSound("laser start");
         Utils.FSoundLoopStart("laser loop");
@@ -353,9 +353,24 @@ public sealed partial class Golem : Behaviour
         yield return WaitForSeconds.Of(1f);
         Utils.FSound("laser end");
         Utils.FSoundLoopStop("laser loop");
-        if (shot != null) Destroy(shot!);
+        if (shot != null) shot!.SetActive(false);
         yield return WaitForSeconds.Of(0.7f);
         headAttack = false;
+    }
+
+    GameObject? mouthShot;
+
+    /// <summary>
+    /// The mouth shot at its template's place: one copy, made at the first shot and put away after each,
+    /// rather than a new one per shot; it belongs to the scene like the golem.
+    /// </summary>
+    GameObject? MouthShotCopy()
+    {
+        if (mouthShotPrefab is null) return null;
+        if (mouthShot == null) mouthShot = Instantiate(mouthShotPrefab, mouthShotPrefab.Transform.Position, Quaternion.Identity);
+        else mouthShot!.Transform.Position = mouthShotPrefab.Transform.Position;
+        mouthShot!.SetActive(true);
+        return mouthShot;
     }
 
     // ---- head lasers ----------------------------------------------------------------------
@@ -601,11 +616,19 @@ public sealed partial class Golem : Behaviour
         else phase2Triggered = true;
     }
 
+    GameObject? hitBurst;
+
+    /// <summary>The burst of a hit at the spear's tip: one kept copy, moved there and played again for every hit.</summary>
     void Burst(Vector3 at)
     {
         if (explosionParticlesPrefab is null) return;
-        var burst = Instantiate(explosionParticlesPrefab, at, Quaternion.Identity);
-        Destroy(burst, 3f);
+        if (hitBurst == null) hitBurst = Instantiate(explosionParticlesPrefab, at, Quaternion.Identity);
+        else hitBurst!.Transform.Position = at;
+        if (hitBurst!.GetComponent<ParticleSystem>() is { } particles)
+        {
+            particles.Clear();
+            particles.Play();
+        }
     }
 
     void PlayHead(string first, string then, bool loopThen = true)

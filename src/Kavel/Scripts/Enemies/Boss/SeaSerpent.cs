@@ -60,8 +60,20 @@ public sealed class SeaSerpent : Behaviour
     static readonly string[] Markers = ["LowJumpLeft", "LowJumpRight", "HighJump"];
     static readonly string[] MarkerKeys = ["low left", "low right", "high jump"];
 
+    /// <summary>Minions made with the scene, switched off until a jump drops them: a drop in the fight copies nothing.</summary>
+    public const int MinionStock = 8;
+
+    [NotCopied] readonly Queue<GameObject> stock = new();
+
     protected override void Awake()
     {
+        if (minionPrefab is not null)
+            for (int i = 0; i < MinionStock; i++)
+            {
+                var minion = Instantiate(minionPrefab, Transform.Position, Quaternion.Identity);
+                minion.SetActive(false);
+                stock.Enqueue(minion);
+            }
         var gm = GM.Current;
         if (gm is null || gm.stageId != BossStage) return;
         // A retry (or a resumed level) at the boss stage: no intro will wake it.
@@ -79,6 +91,8 @@ public sealed class SeaSerpent : Behaviour
         maxHits = 9;
         serpentSkeleton = GetComponent<SkeletonAnimation>();
         body = serpentSkeleton?.Renderer;
+        // Its leaps carry it far from its place: the box the view tests covers them all, not only the resting pose.
+        (body as MeshRenderer)?.SetLocalBounds(new Vector2(-1000f, -1000f), new Vector2(1900f, 1500f));
         screen = Camera.Main?.GetComponent<CameraScript>();
         for (int i = 0; i < Markers.Length; i++)
         {
@@ -220,7 +234,15 @@ public sealed class SeaSerpent : Behaviour
         if (minionPrefab is null || point is null || isDead) return;
         for (int i = minions.Count - 1; i >= 0; i--)
             if (minions[i] == null || minions[i].GetComponent<Enemy>()?.isDead == true) minions.RemoveAt(i);
-        minions.Add(Instantiate(minionPrefab, point.Position, Quaternion.Identity));
+        GameObject? minion = null;
+        while (minion == null && stock.Count > 0) minion = stock.Dequeue();
+        if (minion == null) minion = Instantiate(minionPrefab, point.Position, Quaternion.Identity);
+        else
+        {
+            minion.Transform.SetPositionAndRotation(point.Position, Quaternion.Identity);
+            minion.SetActive(true);
+        }
+        minions.Add(minion);
     }
 
     public IEnumerator JawAttack(bool left)

@@ -92,13 +92,32 @@ public sealed class Teleports : Behaviour
         SetGlow(teleport, false);
         currentTeleport = number;
 
-        if (teleportParticlesPrefab is not null)
+        Burst(teleport);
+    }
+
+    /// <summary>
+    /// The burst on a shot pad. Each pad keeps the one it was first given and plays it again, rather
+    /// than a new copy per shot, so a fight of many moves makes none; it lives and goes with its pad.
+    /// </summary>
+    void Burst(GameObject pad)
+    {
+        if (teleportParticlesPrefab is null) return;
+        var burst = pad.Transform.FindChild(BurstName)?.GameObject;
+        if (burst is null)
         {
-            var burst = Instantiate(teleportParticlesPrefab, teleport.Transform.Position, teleport.Transform.Rotation);
-            burst.Transform.SetParent(teleport.Transform, worldPositionStays: true);
-            Destroy(burst, 3f);
+            burst = Instantiate(teleportParticlesPrefab, pad.Transform.Position, pad.Transform.Rotation);
+            burst.Name = BurstName;
+            burst.Transform.SetParent(pad.Transform, worldPositionStays: true);
+        }
+        burst.SetActive(true);
+        if (burst.GetComponent<ParticleSystem>() is { } particles)
+        {
+            particles.Clear();
+            particles.Play();
         }
     }
+
+    public const string BurstName = "TeleportParticles";
 
     /// <summary>The place of a pad: 1 Left, 2 Middle, 3 Right.</summary>
     public static GM.PlayerPlaces PlaceOf(int pad) => pad switch

@@ -80,6 +80,7 @@ public class LaserTurret : Behaviour
         ray = Transform.FindChild("Ray")?.GameObject;
         hit = Transform.FindChild("Hit")?.GameObject;
         if (hit is not null) hitStartPosition = hit.Transform.Position;
+        HitLive(false);
         laserEndParticles = hit?.Transform.FindChild("LaserEndParticles")?.GameObject;
         laserStartParticles = Transform.Find("LaserHead/RayStart/LaserStartParticles")?.GameObject;
         instantiateTriggerPoint = Transform.FindChild("InstantiateTriggerPoint");
@@ -155,6 +156,7 @@ public class LaserTurret : Behaviour
     public IEnumerator StartLaser()
     {
         ray?.SetActive(true);
+        HitLive(true);
         laserEndParticles?.SetActive(true);
         laserStartParticles?.SetActive(true);
         yield return WaitForSeconds.Of(0.5f);
@@ -172,6 +174,7 @@ public class LaserTurret : Behaviour
         Tween.CancelAll(GameObject);
         Tween.Value(GameObject, laserHeadRotationZ, beginRotation, 0.5f, onHeadRotation);
         ray?.SetActive(false);
+        HitLive(false);
         laserEndParticles?.SetActive(false);
         laserStartParticles?.SetActive(false);
         if (hit is not null) hit.Transform.Position = hitStartPosition;
@@ -181,6 +184,14 @@ public class LaserTurret : Behaviour
             GM.Current?.decreaseActiveObstacles();
         }
         if (!OnDjStage(Utils.CurrentLevelStage())) StartRoutine(StartTurret(delayNext, false));
+    }
+
+    /// <summary>The burn at the ray's end shows and kills only while the ray is on: at rest it sits at the turret's foot, where the hero runs past.</summary>
+    void HitLive(bool on)
+    {
+        if (hit is null) return;
+        if (hit.GetComponent<Collider2D>() is { } burn) burn.Enabled = on;
+        if (hit.GetComponent<Renderer>() is { } art) art.Enabled = on;
     }
 
     public void HandOn() => turretAniamtion?.AnimationState.SetAnimation(1, "hand on", false);

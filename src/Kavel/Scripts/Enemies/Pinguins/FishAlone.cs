@@ -26,7 +26,8 @@ public sealed class FishAlone : Enemy
         SetSkin();
         DisableBones();
         if (type == "alone") SpawnEnemyAtPoint();
-        if (side == "L") distance = -distance;
+        // Forwards, the way it faces (its start point turns it on a stage played from the right).
+        if (type == "alone" ? Transform.Right.X < 0f : side == "L") distance = -distance;
     }
 
     protected override void Update()

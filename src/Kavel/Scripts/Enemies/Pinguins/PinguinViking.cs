@@ -128,7 +128,8 @@ public sealed class PinguinViking : Enemy
         }
         ClearHands();
         SetBoth("bucket", "weapon skins/bucket");
-        Tween.MoveX(GameObject, Transform.Position.X + (side == "L" ? FisherWalk : -FisherWalk), 7f);
+        // Forwards, the way it faces (its start point turns it on a stage played from the right).
+        Tween.MoveX(GameObject, Transform.Position.X - MathF.Sign(Transform.Right.X) * FisherWalk, 7f);
         fish = Transform.Find(CarriedFish)?.GameObject;
         if (fish is not null)
         {

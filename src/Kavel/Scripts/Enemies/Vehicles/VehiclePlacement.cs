@@ -3,7 +3,7 @@ using Kavel.Engine;
 
 namespace Kavel.Game;
 
-/// <summary>What the balloon and the boat share: their start point (position only) and their world's skin.</summary>
+/// <summary>What the balloon and the boat share: their start point and their world's skin.</summary>
 static class VehiclePlacement
 {
     public static void Place(Opponent vehicle)
@@ -12,7 +12,8 @@ static class VehiclePlacement
         string path = "StartPoints/" + Utils.CurrentLevel() + "/" + (GM.Current?.stageId ?? 0) + (vehicle.side == "L" ? "_L" : "");
         var point = t.Find(path);
         if (point is null) Log.Error($"No start point '{path}' under {vehicle.GameObject.Path}");
-        else t.Position = point.Position;
+        // The point's turn too: on a stage played from the right the vehicles come from the left.
+        else t.SetPositionAndRotation(point.Position, point.Rotation);
         if (vehicle.side == "L")
         {
             var e = t.EulerAngles;

@@ -39,8 +39,9 @@ public sealed class DasWalrusRocket : DasWalrus
 
     protected override void Start()
     {
-        if (side == "L") movementDistance = -movementDistance;
         SetUpWalrus();
+        // Forwards, the way it faces (its start point turns it on a stage played from the right).
+        if (Transform.Right.X < 0f) movementDistance = -movementDistance;
         state = "up";
         rocketTransform = Transform.Find("CannonFollower/MissilePosition");
         if (enemySkeleton is null) return;
