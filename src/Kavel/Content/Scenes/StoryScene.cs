@@ -93,6 +93,8 @@ public static partial class StoryScene
         title.AddComponent<SkeletonAnimation>().Use("TitleAnimation");
         title.SetActive(false);
 
+        // The review prompt after the credits is answered by click, touch, pad or keyboard: all go through the event system.
+        UiParts.EventSystem();
         var canvasRoot = new GameObject("CutsceneCanvas");
         canvasRoot.AddComponent<Canvas>().SortingOrder = 20;
         var introTitle = Label(Element("IntroTitle", canvasRoot, Middle, new Vector2(0f, 120f), new Vector2(1600f, 120f)), "LONG AGO, IN THE FROZEN NORTH", 72f, Gold, TextAnchor.MiddleCenter).Localized("txt_introTitle");
