@@ -72,7 +72,7 @@ public sealed class DasWalrusRocket : DasWalrus
         if (!FiresAt(walkingLoops, walkingCannonChange, instantiatedRockets, maxInstantiatedRockets))
         {
             if (DeadOrKilling) return;
-            Tween.MoveX(GameObject, Transform.Position.X - movementDistance * MathF.Sign(Transform.Right.X), StepTime).Ease(Ease.InOutSine);
+            Tween.MoveX(GameObject, Transform.Position.X - movementDistance, StepTime).Ease(Ease.InOutSine);
             enemySkeleton.AnimationState.AddAnimation(0, "walking", true, 0f);
             return;
         }
