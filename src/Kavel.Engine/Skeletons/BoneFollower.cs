@@ -76,6 +76,12 @@ public sealed class BoneFollower : Behaviour
 
     internal override void EngineDestroy() => SkeletonSystem.Unregister(this);
 
+    // The bone and world pose this follower last followed (as a child of the skeleton's object).
+    [NotCopied] Bone? followedBone;
+    [NotCopied] int followedWorld;
+    [NotCopied] Vector3 followedPosition;
+    [NotCopied] Quaternion followedRotation;
+
     internal void EngineFollow()
     {
         Resolve();
@@ -85,8 +91,15 @@ public sealed class BoneFollower : Behaviour
         var own = Transform;
         if (own.Parent == target)
         {
+            // Under the skeleton's own object the follower moves with it: only a new pose moves it further.
+            var skeleton = b.Skeleton;
+            skeleton.EnsureWorld();
+            // (Unless something else moved it meanwhile: then it is put back on its bone.)
+            if (ReferenceEquals(followedBone, b) && followedWorld == skeleton.worldVersion
+                && own.LocalPosition == followedPosition && own.LocalRotation == followedRotation) return;
             if (followPosition) own.LocalPosition = new Vector3(b.WorldX, b.WorldY, own.LocalPosition.Z);
             if (followRotation) own.LocalRotation = Euler.ToQuaternion(0f, 0f, b.WorldRotation);
+            (followedBone, followedWorld, followedPosition, followedRotation) = (b, skeleton.worldVersion, own.LocalPosition, own.LocalRotation);
             return;
         }
         if (followPosition)

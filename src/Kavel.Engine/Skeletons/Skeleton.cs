@@ -173,7 +173,11 @@ public sealed class Skeleton
     {
         for (int i = 0; i < bones.Length; i++) bones[i].UpdateWorld();
         worldDirty = false;
+        worldVersion++;
     }
+
+    /// <summary>Counts the world poses worked out: a follower that saw this one has nothing new to follow.</summary>
+    internal int worldVersion;
 
     internal void EnsureWorld()
     {

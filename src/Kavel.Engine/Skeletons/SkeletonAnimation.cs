@@ -20,6 +20,12 @@ public sealed partial class SkeletonAnimation : Behaviour
     public bool loop;
     /// <summary>The state's time scale on creation.</summary>
     public float timeScale = 1f;
+    /// <summary>
+    /// Poses the bones every frame, seen or not (the default). Off, a skeleton far outside the main camera's
+    /// view keeps its last pose: its animations still run and fire their events, and the pose catches up
+    /// when it comes near the view again, so a crowd waiting off screen costs its timing, not its drawing.
+    /// </summary>
+    public bool updateWhenInvisible = true;
 
     [NotCopied] Skeleton? skeleton;
     [NotCopied] AnimationState? state;
@@ -184,13 +190,13 @@ public sealed partial class SkeletonAnimation : Behaviour
     }
 
     /// <summary>One frame: the state advances by the scaled step times its time scale, then poses the bones.</summary>
-    internal void EngineStep(float scaledDelta)
+    internal void EngineStep(float scaledDelta, in Bounds nearView, bool viewKnown)
     {
         var s = state;
         if (s is null) return;
         float delta = scaledDelta * s.TimeScale;
         if (!(delta > 0f)) return;
         s.Update(delta);
-        s.Apply();
+        if (updateWhenInvisible || !viewKnown || boundRenderer is not { } r || !r.TryGetCullingBounds(out var bounds) || bounds.Overlaps2D(nearView)) s.Apply();
     }
 }

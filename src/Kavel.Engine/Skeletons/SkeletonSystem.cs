@@ -20,6 +20,14 @@ internal static class SkeletonSystem
         float delta = Time.ScaledDeltaTime;
         if (delta > 0f)
         {
+            // "Near the view": the main camera's view and half a view more on every side.
+            var camera = Camera.Main;
+            Bounds near = default;
+            if (camera is not null)
+            {
+                var view = camera.ViewBounds;
+                near = new Bounds(view.Center, view.Size * 2f);
+            }
             skeletons.BeginPass();
             try
             {
@@ -27,7 +35,7 @@ internal static class SkeletonSystem
                 {
                     var s = (SkeletonAnimation)skeletons[i];
                     if (s.destroyed || !s.Enabled || !s.GameObject.activeInHierarchy) continue;
-                    try { s.EngineStep(delta); }
+                    try { s.EngineStep(delta, near, camera is not null); }
                     catch (Exception e) { Safe.Report(s, "animation step", e); }
                 }
             }

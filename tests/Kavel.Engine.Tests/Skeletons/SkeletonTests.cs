@@ -268,4 +268,45 @@ public class SkeletonTests
         Assert.Equal(2, listener.Got.Count);
         Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void Far_off_screen_a_skeleton_that_may_rest_keeps_its_pose_its_events_run_and_its_followers_stay_on_their_bones()
+    {
+        var host = Host();
+        Rendering.RenderFixture.MainCamera();
+        var guard = Make();
+        guard.updateWhenInvisible = false;
+        var log = new CallbackLog(guard.AnimationState);
+        var hand = new GameObject("Hand", guard.Transform).AddComponent<BoneFollower>();
+        (hand.skeletonAnimation, hand.boneName) = (guard, "arm");
+        float Arm() => guard.Skeleton.FindBone("arm")!.Rotation;
+        float Keyed() => 90f * (guard.AnimationState.GetCurrent(0)!.TrackTime % 1f);
+
+        guard.AnimationState.SetAnimation(0, "spin", true);
+        host.Run(0.25f);
+        Assert.Equal(22.5f, Arm(), 2);
+        var placed = hand.Transform.LocalRotation;
+
+        // Far away: the pose rests, the clock and the followers' places do not change.
+        guard.Transform.Position = new Vector3(1000f, 0f, 0f);
+        guard.AnimationState.SetAnimation(1, "walk", true);
+        host.Run(0.5f);
+        Assert.Equal(22.5f, Arm(), 2);
+        Assert.Contains(log.Lines, l => l.StartsWith("event step 1", StringComparison.Ordinal));
+        Assert.Equal(placed, hand.Transform.LocalRotation);
+        // Moved by something else, a follower is put back on its bone.
+        hand.Transform.LocalPosition = new Vector3(50f, 50f, 0f);
+        host.Run(0.125f);
+        Assert.Equal(guard.Skeleton.FindBone("arm")!.WorldX, hand.Transform.LocalPosition.X, 3);
+
+        // Back near the view it is posed again; one that always poses never rests.
+        guard.Transform.Position = Vector3.Zero;
+        host.Run(0.25f);
+        Assert.Equal(Keyed(), Arm(), 2);
+        Assert.NotEqual(22.5f, Arm(), 2);
+        guard.updateWhenInvisible = true;
+        guard.Transform.Position = new Vector3(1000f, 0f, 0f);
+        host.Run(0.125f);
+        Assert.Equal(Keyed(), Arm(), 2);
+    }
 }

@@ -6,11 +6,13 @@ namespace Kavel.Game.Tests.Bosses;
 public class SeaSerpentTests
 {
     /// <summary>Level 2.2 entered at the serpent's stage (as a retry or a resumed level is), the hero unkillable.</summary>
-    static (HeadlessHost host, SeaSerpent serpent) AtBossStage()
+    static (HeadlessHost host, SeaSerpent serpent) AtBossStage(string mode = "normal")
     {
         var host = GameFixture.Start();
         DirectLevelStart.RequestedStage = SeaSerpent.BossStage;
         Assert.True(host.LoadScene("Level_2.2"));
+        // The directly started level plays its new hero's slot; the mode is set over it.
+        GM.setMode(mode);
         host.RunFrames(2);
         Utils.Player!.GetComponent<global::Kavel.Game.Player>()!.ActivateKillColliders(false, "test");
         return (host, GameObject.Find("SeaSerpent")!.GetComponent<SeaSerpent>()!);
@@ -127,5 +129,22 @@ public class SeaSerpentTests
         host.RunSeconds(2.2f);
         Assert.True(GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!.Enabled);
         Assert.Single(Log.Entries, e => e.Message.StartsWith("Level 2.2 ends", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("normal", 1, "attack")]
+    [InlineData("hardcore", 2, "attack rq")]
+    public void A_low_jump_drops_one_minion_in_normal_mode_and_two_in_hardcore_where_the_jaws_strike_faster(string mode, int minions, string attack)
+    {
+        var (host, serpent) = AtBossStage(mode);
+        serpent.StopAllRoutines();
+        serpent.StartRoutine(serpent.LowJump(left: false));
+        host.RunSeconds(1.5f);
+        Assert.Equal(minions, serpent.minions.Count);
+        Assert.All(serpent.minions, m => Assert.True(m.ActiveInHierarchy));
+        serpent.StopAllRoutines();
+        serpent.StartRoutine(serpent.JawAttack(left: true));
+        host.RunFrame();
+        Assert.Equal(attack, serpent.serpentSkeleton!.AnimationState.GetCurrent(0)!.Name);
     }
 }

@@ -89,4 +89,25 @@ public class TriggerTests
         }
         else Assert.Equal(turn, trigger.Transform.Rotation);
     }
+
+    [Fact]
+    public void The_snake_mechs_trigger_shot_twice_in_a_frame_stops_the_mech_once()
+    {
+        var host = EnemyFixture.Level("3.2", 2);
+        var mech = GameObject.Find("SnakeMech")!.GetComponent<SnakeMech>()!;
+        host.RunFrame();
+        mech.StartSetup();
+        Assert.True(host.RunUntil(() => mech.trigger != null, 60 * 10), "the mech puts out its trigger on its second working cycle");
+        var trigger = mech.trigger!.GetComponent<TriggerUniversal>()!;
+        Assert.Same(mech.GameObject, trigger.source);
+        host.RunFrame();
+        trigger.SendMessage("TriggerHit");
+        trigger.SendMessage("TriggerHit");
+        host.RunFrame();
+        Assert.Equal("stop", mech.GetComponent<SkeletonAnimation>()!.AnimationState.GetCurrent(0)!.Name);
+        Assert.Equal("hit", trigger.GetComponent<SkeletonAnimation>()!.AnimationState.GetCurrent(0)!.Name);
+        host.RunSeconds(6f);
+        Assert.NotEqual("working", mech.GetComponent<SkeletonAnimation>()!.AnimationState.GetCurrent(0)?.Name);
+        Assert.Equal(0, Loops());
+    }
 }

@@ -78,7 +78,8 @@ public class UtilsLevelTests
                 Assert.NotNull(points.Find($"{id}/Camera{stage}"));
             }
             GM.Instance.setStageId(layout.Stages);
-            Assert.Equal(layout.Floor(layout.Stages).Y, Utils.FindFloor().Y);
+            // Level 2.2's boss stage is on the mountain's peak.
+            Assert.Equal(id == "2.2" ? Level_2_2.PeakTop : layout.Floor(layout.Stages).Y, Utils.FindFloor().Y);
         }
         foreach (var scene in new[] { "Start", "Menu", "Story", "Map" }) Assert.True(host.LoadScene(scene));
     }

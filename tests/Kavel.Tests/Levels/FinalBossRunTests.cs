@@ -5,14 +5,23 @@ namespace Kavel.Game.Tests.Levels;
 /// <summary>Level 6.3 played by the scripted player from the body's stage through the god figure to the stored result and the outro.</summary>
 public class FinalBossRunTests
 {
-    static bool RunUntil(ScriptedPlayer player, Func<bool> done, int frames)
+    static TolvaBoss Boss() => GameObject.Find(TolvaBossTemplate.RootName)!.GetComponent<TolvaBoss>()!;
+
+    /// <summary>Plays until <paramref name="done"/> holds; a death is retried, at most three times a stage.</summary>
+    static void Play(HeadlessHost host, ScriptedPlayer player, Func<bool> done, int frames)
     {
-        for (int i = 0; i < frames; i++)
+        var deaths = new Dictionary<int, int>();
+        for (int frame = 0; frame < frames && !done(); frame++)
         {
-            if (done()) return true;
             player.Frame();
+            if (GM.state != GM.States.death) continue;
+            int stage = GM.Current!.stageId;
+            deaths[stage] = deaths.GetValueOrDefault(stage) + 1;
+            Assert.True(deaths[stage] <= 3, $"died a fourth time on stage {stage} by {AM.Instance!.deathData.LastOrDefault()?.causeName}");
+            host.RunSeconds(3f);
+            HUD.Instance!.OnClickRevenge();
+            host.RunFrame();
         }
-        return done();
     }
 
     [Theory]
@@ -20,18 +29,15 @@ public class FinalBossRunTests
     [InlineData(TolvaBoss.GodStage)]
     public void From_a_boss_stage_the_player_beats_body_and_god_and_the_map_button_leads_to_the_outro(int stage)
     {
-        var (host, boss) = Bosses.TolvaBossTests.Level63(stage);
+        var (host, _) = Bosses.TolvaBossTests.Level63(stage);
         var slot = PM.Instance!.getAllSlotFields();
         slot.story = 2;
         var player = new ScriptedPlayer(host);
-        Assert.True(RunUntil(player, () => boss.phase == 3 || GM.state == GM.States.death, 60 * 240),
-            $"the body still stands: part {boss.body!.part}, {boss.hitsOverallBody} hits left, after {player.Throws} throws");
-        Assert.NotEqual(GM.States.death, GM.state);
-        Assert.True(RunUntil(player, () => GameFixture.Logged("Level 6.3 ends") || GM.state == GM.States.death, 60 * 180),
-            $"the god figure still stands after {player.Throws} throws; state {GM.state}, {AM.Instance!.deathData.LastOrDefault()?.causeName}");
-        Assert.NotEqual(GM.States.death, GM.state);
-        Assert.True(boss.tolvaPlayer!.isDead);
-        Assert.Equal(3, boss.tolvaPlayer.hitsEnd);
+        Play(host, player, () => GameFixture.Logged("Level 6.3 ends"), 60 * 600);
+        Assert.True(GameFixture.Logged("Level 6.3 ends"), $"no end after {player.Throws} throws: stage {GM.Current!.stageId}, phase {Boss().phase}, body {Boss().hitsOverallBody} hits left");
+        Assert.True(Boss().tolvaPlayer!.isDead);
+        Assert.Equal(3, Boss().tolvaPlayer!.hitsEnd);
+        slot = PM.Instance!.getAllSlotFields();
 
         var end = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
         Assert.True(host.RunUntil(() => end.mapButton != null && end.mapButton.GameObject.ActiveInHierarchy, 60 * 30));

@@ -27,8 +27,12 @@ public class World2RunTests
         return (menu, deaths.Values.Sum());
     }
 
-    internal static void NoErrors() =>
+    /// <summary>No error was logged, and every sound the run asked for has a cue.</summary>
+    internal static void NoErrors()
+    {
         Assert.Empty(Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).Distinct());
+        Assert.Empty(AudioEvents.UnknownRequested);
+    }
 
     /// <summary>The enemies still standing, for a stuck run's message.</summary>
     internal static string Alive() => string.Join("; ", EngineObject.FindObjectsByType<Enemy>().Where(e => !e.isDead)

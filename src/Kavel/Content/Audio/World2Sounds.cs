@@ -8,7 +8,7 @@ namespace Kavel.Game;
 /// </summary>
 public static class World2Sounds
 {
-    public static readonly string[] Effects = ["trigger start", "release harpoon", "harpoon ground hit", "serpent splash"];
+    public static readonly string[] Effects = ["trigger start", "release harpoon", "harpoon ground hit"];
     public static readonly string[] Loops = ["trigger loop"];
     public static readonly string[] Voices = ["2 boss jump", "2 boss hitpoint"];
 

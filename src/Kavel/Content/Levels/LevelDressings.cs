@@ -16,7 +16,6 @@ public static class LevelDressings
         ["4.1"] = Level_4_1.Build,
         ["2.1"] = Level_2_1.Build,
         ["2.2"] = Level_2_2.Build,
-        ["4.1"] = Level_4_1.Build,
         ["4.2"] = Level_4_2.Build,
         ["5.1"] = Level_5_1.Build,
         ["5.2"] = Level_5_2.Build,

@@ -42,7 +42,10 @@ public static class Level_4_2
     public static readonly Vector3 Field1 = new(807f, F3, 0f), Field2 = new(1827f, F4, 0f);
     public const float FloorRise = 800f, SlabThickness = 120f;
 
-    public const string TubeSkeleton = "TowerTube", SmallTubeSkeleton = "TowerTubeSmall";
+    public const string TubeSkeleton = "TowerTube", SmallTubeSkeleton = "TowerTubeSmall", FieldSkeleton = "TowerField";
+
+    /// <summary>Where a folded tube or an open field rests: far under its floor, out of sight of the rooms below.</summary>
+    const float Stowed = 5000f;
 
     static readonly Color SkyColour = new(0.55f, 0.3f, 0.25f);
     static readonly Color Lava = new(1f, 0.42f, 0.08f);
@@ -56,18 +59,32 @@ public static class Level_4_2
     {
         SkeletonDataAsset.Register(TubeSkeleton, () => Tube(TubeSkeleton, FloorRise + 40f, "tube extend").Build());
         SkeletonDataAsset.Register(SmallTubeSkeleton, () => Tube(SmallTubeSkeleton, FloorRise + 40f, "small tube extend").Build());
+        SkeletonDataAsset.Register(FieldSkeleton, () => Field().Build());
 
     }
 
-    // A glass tube, sunk out of sight at rest, that rises through the floor above when it extends.
+    // A glass tube, stowed out of sight at rest, that rises from its floor through the floor above when it extends.
     static SkeletonBuilder Tube(string name, float height, string extend) => new SkeletonBuilder(name)
         .Bone("root")
-        .Bone("tube", "root", y: -height)
+        .Bone("tube", "root", y: -Stowed)
         .Slot("tube", "tube", "tube")
         .Slot("ring", "tube", "ring")
         .Shape("tube", new Sprite("tube", 150f, height) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 40f, Fill = Glass, Outline = new Color(0.7f, 0.95f, 1f), OutlineWidth = 5f, Pivot = new Vector2(0.5f, 0f), Label = "TUBE", LabelColor = Color.White, LabelSize = 18f })
         .Shape("ring", EnemyFigures.Centered(new Sprite("ring", 190f, 30f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 10f, Fill = Slab, Outline = Outline, OutlineWidth = 3f }, 0f, height))
-        .Animation(extend, 1f, a => a.Translate("tube", (0f, 0f, 0f), (1f, 0f, height)))
+        .Animation(extend, 1f, a => a.Translate("tube", (0f, 0f, Stowed - height), (1f, 0f, Stowed)))
+        .Animation("idle", 1f);
+
+    // The floors' force field: a crackling barrier between two pylons, stowed while open, that rises 440 out of its floor to close.
+    static SkeletonBuilder Field() => new SkeletonBuilder(FieldSkeleton)
+        .Bone("root")
+        .Bone("field", "root", y: -Stowed)
+        .Slot("field", "field", "field")
+        .Slot("pylons", "root", "pylons")
+        .Shape("field", new Sprite("field", 60f, World4Scenery.FieldHeight) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 24f, Fill = new Color(0.3f, 0.95f, 1f, 0.55f), Outline = new Color(0.7f, 1f, 1f), OutlineWidth = 4f, Pivot = new Vector2(0.5f, 0f), Label = "FORCE FIELD", LabelColor = Color.White, LabelSize = 12f })
+        .Shape("pylons", EnemyFigures.Centered(new Sprite("pylons", 90f, 36f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 8f, Fill = Slab, Outline = Outline, OutlineWidth = 3f }, 0f, 14f))
+        .Animation("start forcefield2", 0.6f, a => a.Translate("field", (0f, 0f, Stowed - World4Scenery.FieldHeight), (0.6f, 0f, Stowed)))
+        .Animation("working forcefield2", 0.4f, a => a.Translate("field", (0f, 0f, Stowed), (0.1f, 3f, Stowed + 4f), (0.2f, -3f, Stowed), (0.4f, 0f, Stowed)))
+        .Animation("stop forcefield2", 0.6f, a => a.Translate("field", (0f, 0f, Stowed), (0.6f, 0f, Stowed - World4Scenery.FieldHeight)))
         .Animation("idle", 1f);
 
     public static void Build(LevelLayout layout)
@@ -92,8 +109,8 @@ public static class Level_4_2
         manager.travelTube1 = Place(manager.travelTube1, level, "TravelTube1", Tube1, TubeSkeleton);
         manager.travelTube2 = Place(manager.travelTube2, level, "TravelTube2", Tube2, SmallTubeSkeleton);
         manager.travelTube3 = Place(manager.travelTube3, level, "TravelTube3", Tube3, SmallTubeSkeleton);
-        manager.forceField2_1 = Place(manager.forceField2_1, level, "ForceField2_1", Field1, World4Scenery.ForceField2);
-        manager.forceField2_2 = Place(manager.forceField2_2, level, "ForceField2_2", Field2, World4Scenery.ForceField2);
+        manager.forceField2_1 = Place(manager.forceField2_1, level, "ForceField2_1", Field1, FieldSkeleton);
+        manager.forceField2_2 = Place(manager.forceField2_2, level, "ForceField2_2", Field2, FieldSkeleton);
 
         // The upper floors' particle colliders wait until their floor is reached.
         for (int stage = 3; stage <= layout.Stages; stage++)

@@ -19,6 +19,8 @@ public static class PlayerTemplate
     static readonly Color Trousers = new(0.42f, 0.28f, 0.18f);
     static readonly Color TrousersDark = new(0.3f, 0.2f, 0.13f);
     static readonly Color Helmet = new(0.72f, 0.74f, 0.78f);
+    static readonly Color Beard = new(0.55f, 0.3f, 0.12f);
+    static readonly Color Braids = new(0.98f, 0.84f, 0.3f);
 
     public static void Register()
     {
@@ -97,6 +99,16 @@ public static class PlayerTemplate
             .Shape("thigh", Limb(50f, 18f, Trousers)).Shape("calf", Limb(44f, 15f, Trousers)).Shape("foot", Limb(22f, 10f, Trousers))
             .Shape("neck", Limb(10f, 16f, Skin)).Shape("head", Limb(40f, 36f, Skin, SpriteShape.Ellipse))
             .Shape("right hand arm", Limb(36f, 14f, Tunic)).Shape("right hand palm", Limb(16f, 14f, Skin, SpriteShape.Ellipse));
+        // The skins' heads tell the hero from the heroine at a glance: his framed by a brown beard, hers by blond braids.
+        foreach (var skin in Skins)
+        {
+            bool female = skin.StartsWith("Female", StringComparison.Ordinal);
+            b.Shape("head " + skin.ToLowerInvariant(), new Sprite("Part", female ? 46f : 40f, female ? 44f : 38f)
+            {
+                Shape = female ? SpriteShape.Ellipse : SpriteShape.RoundedRectangle, Fill = Skin, Pivot = new Vector2(female ? 0.1f : 0f, 0.5f),
+                CornerRadius = 12f, Outline = female ? Braids : Beard, OutlineWidth = female ? 8f : 7f,
+            });
+        }
 
         b.Animation("level start", 1.0f, a => a
                 .Event(0.6f, "kavel on")

@@ -13,6 +13,9 @@ namespace Kavel.Game;
 public static class ShopTemplate
 {
     static readonly Vector2 Middle = new(0.5f, 0.5f);
+    /// <summary>The panel's size and resting height in canvas units (the backdrop behind it is two thirds of that in the world).</summary>
+    public const float PanelWidth = 1800f, PanelHeight = 820f, PanelRestY = -40f;
+
     static readonly Color PanelColour = new(0.09f, 0.12f, 0.22f, 1f);
     static readonly Color Gold = new(1f, 0.84f, 0.3f);
     static readonly Color Pale = new(0.82f, 0.87f, 0.96f);
@@ -72,7 +75,7 @@ public static class ShopTemplate
         }
         var backdrop = new GameObject("Backdrop", shop.Transform);
         var backing = backdrop.AddComponent<SpriteRenderer>();
-        backing.Sprite = new Sprite("shop backdrop", 1800f * 2f / 3f, 860f * 2f / 3f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 20f, Fill = PanelColour };
+        backing.Sprite = new Sprite("shop backdrop", PanelWidth * 2f / 3f, PanelHeight * 2f / 3f) { Shape = SpriteShape.RoundedRectangle, CornerRadius = 20f, Fill = PanelColour };
         backing.SortingLayerName = "Ground";
         backdrop.SetActive(false);
         var marks = new GameObject("NewPowersExclamations", shop.Transform);
@@ -91,7 +94,8 @@ public static class ShopTemplate
     {
         static void Slide(GameObject go, float t)
         {
-            if (go.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(0f, -481f * (1f - t) - 600f * (1f - t));
+            // It comes to rest a little below the middle: the band above it holds the shop icon that closes it.
+            if (go.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new Vector2(0f, PanelRestY - (481f + 600f) * (1f - t));
             SetGroup(go, t, t > 0.99f);
         }
         return new AnimatorController("TolvaShop")
@@ -144,7 +148,7 @@ public static class ShopTemplate
 
     public static GameObject Panel(GameObject canvas)
     {
-        var panel = Element("TolvaShop", canvas, Middle, new Vector2(0f, -481f), new Vector2(1800f, 860f));
+        var panel = Element("TolvaShop", canvas, Middle, new Vector2(0f, -481f), new Vector2(PanelWidth, PanelHeight));
         // The panel's colour is the backdrop in the world behind the grid's figures; the panel only takes the clicks.
         Image(panel, new Color(0f, 0f, 0f, 0f)).RaycastTarget = true;
         var group = panel.AddComponent<CanvasGroup>();

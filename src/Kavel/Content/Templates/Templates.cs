@@ -34,7 +34,6 @@ public static class Templates
         World2Props.Register();
         SerpentTemplate.Register();
         BossNameCard.Register();
-        World4Scenery.Register();
         World5Scenery.Register();
         DjTrainTemplate.Register();
         // Last: the hand-made cues replace those made from the names above.

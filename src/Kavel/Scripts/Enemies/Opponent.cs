@@ -25,6 +25,9 @@ public class Opponent : Behaviour
         var target = enemy ?? GameObject;
         enemySkeleton = target.GetComponent<SkeletonAnimation>();
         enemyBonesSkeleton = target.Transform.FindChild("Bones")?.GameObject.GetComponent<SkeletonAnimation>();
+        // Far off screen an enemy keeps its last pose (its animations and their events go on): a crowd
+        // waiting outside the view costs little.
+        if (enemySkeleton is not null) enemySkeleton.updateWhenInvisible = false;
         if (!startLoopAnimation || enemySkeleton is null) return;
         var entry = enemySkeleton.AnimationState.SetAnimation(0, "walking", true);
         entry.TrackTime = Rng.Range(0f, 0.5f);

@@ -6,7 +6,7 @@ namespace Kavel.Game;
 /// <summary>
 /// The final boss's body and god figure, as a patient player fights them: on the body's stage it
 /// shoots down the rockets first, then the laser's trigger while the laser sweeps, then the open hatch,
-/// then the live switches of whichever of body and decoy is the real one (throwing behind when that is
+/// then the nearest power ball on its way, then the live switches of whichever of body and decoy is the real one (throwing behind when that is
 /// the decoy); on the god figure's stage it holds the spear stretched and lets go when the throw meets
 /// one of the figure's spears in the air, shoots the figure once its shield is down, and gives the
 /// kill's three presses.
@@ -58,6 +58,7 @@ public sealed partial class ScriptedPlayer
             return true;
         }
 
+        if (stage == TolvaBoss.BodyStage) point = Lead(point, spear);
         bool behind = point.X < (Utils.Player?.Transform.Position.X ?? 0f);
         if (!fbHolding)
         {
@@ -72,6 +73,23 @@ public sealed partial class ScriptedPlayer
         spear.angleInHandDesired = spear.angleInHandLast = spear.angleInHand = Utils.NormalizedRotation(aim);
         if (fbHeld >= HoldFrames && (stage == TolvaBoss.BodyStage || interceptNow)) Let();
         return true;
+    }
+
+    Vector3 lastMark;
+    bool hasLastMark;
+
+    /// <summary>A moving mark (the body hovers, steps and is knocked back) is met where it will be when the spear arrives.</summary>
+    Vector3 Lead(Vector3 mark, Kavel spear)
+    {
+        var velocity = hasLastMark && Vector3.Distance(mark, lastMark) < 40f ? (mark - lastMark) * 60f : Vector3.Zero;
+        lastMark = mark;
+        hasLastMark = true;
+        float dx = MathF.Abs(mark.X - spear.StartPointX);
+        float aim = AimAt(dx, mark.Y - spear.StartPointY) * MathF.PI / 180f;
+        float cos = MathF.Max(0.2f, MathF.Cos(aim));
+        // Still to hold, then the release delay and the flight.
+        float time = MathF.Max(0, HoldFrames - fbHeld) / 60f + spear.releaseTime + dx / (Speed * BulletMovement.FlightRate * cos);
+        return mark + velocity * time;
     }
 
     void Let()
@@ -96,9 +114,28 @@ public sealed partial class ScriptedPlayer
         if (body.isLaserAttack && body.originalLaser?.Transform.Find("LaserFollower/LaserCollider") is { } laser)
             return laser.Position;
         if (real.Transform.Find("Chest/Hatch") is { } hatch && hatch.GameObject.Tag == "TolvaBoss") return hatch.Position;
+        // A power ball on its way costs the spear for a while: the nearest one goes first.
+        if (NearestBall(body.powerballs) is { } ball) return ball;
         foreach (var name in (ReadOnlySpan<string>)["Chest/Switch1", "Chest/Switch2"])
             if (real.Transform.Find(name) is { } s && s.GameObject.ActiveInHierarchy) return s.Position;
         return null;
+    }
+
+    /// <summary>The flying power ball nearest the hero, within the reach where it is worth a throw.</summary>
+    static Vector3? NearestBall(List<GameObject> balls)
+    {
+        float heroX = Utils.Player?.Transform.Position.X ?? 0f;
+        Vector3? best = null;
+        float bestDistance = 700f;
+        foreach (var go in balls)
+        {
+            if (go == null || go!.GetComponent<PowerBall>() is not { Enabled: true } || !go.ActiveInHierarchy) continue;
+            float d = MathF.Abs(go.Transform.Position.X - heroX);
+            if (d < 120f || d >= bestDistance) continue;
+            bestDistance = d;
+            best = go.Transform.Position;
+        }
+        return best;
     }
 
     bool interceptNow;

@@ -237,7 +237,7 @@ public class DeathCollider : Behaviour
         if (player is null) return;
         var e = player.Transform.EulerAngles;
         player.Transform.EulerAngles = new Vector3(e.X, fromLeft ? -180f : 0f, e.Z);
-        playerSkeleton?.Skeleton.SetSkin(fromLeft ? Game.Player.Gender + " Back" : Game.Player.Gender);
+        if (playerSkeleton is not null) Game.Player.WearSkin(playerSkeleton.Skeleton, fromLeft ? Game.Player.Gender + " Back" : Game.Player.Gender);
         var spear = Utils.Kavel?.GetComponent<MeshRenderer>();
         if (spear is not null) spear.SortingOrder = fromLeft ? -11 : 11;
     }

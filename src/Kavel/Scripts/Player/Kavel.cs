@@ -574,7 +574,7 @@ public sealed partial class Kavel : Behaviour
         if (leftSideLooking == leftSideLookingLast || player is null) return;
         if (playerSkeleton is not null)
         {
-            playerSkeleton.Skeleton.SetSkin(Player.Gender + (leftSideLooking ? " Back" : ""));
+            Player.WearSkin(playerSkeleton.Skeleton, Player.Gender + (leftSideLooking ? " Back" : ""));
             if (hero is not null) playerSkeleton.Skeleton.SetDrawOrder(leftSideLooking ? hero.drawOrderBackSlot : hero.drawOrderFrontSlot);
         }
         Utils.FSound("player side change");

@@ -48,6 +48,22 @@ public sealed class Player : Behaviour
     /// <summary>The slot's hero gender, which names the hero's front skin; "Male" for a new slot.</summary>
     public static string Gender => PM.Instance?.getPlayerGender() ?? PM.DefaultGender;
 
+    /// <summary>Puts on the skin ("Male", "Female Back", ...) and its head, which the skin does not attach by itself.</summary>
+    public static void WearSkin(Skeleton skeleton, string skin)
+    {
+        // Only a hero's skeleton has the head to put on (a god's skin is set the same way).
+        if (!skeleton.SetSkin(skin) || skeleton.Data.FindSlot("head") is null) return;
+        // Each skin's head carries the gender's look; the slot keeps the plain head until told.
+        string head = "head " + skin.ToLowerInvariant();
+        var heads = skeleton.GetAttachmentNames("head");
+        for (int i = 0; i < heads.Count; i++)
+            if (heads[i] == head)
+            {
+                skeleton.SetAttachment("head", head);
+                return;
+            }
+    }
+
     protected override void Awake()
     {
         var gm = GM.Instance;
@@ -66,7 +82,7 @@ public sealed class Player : Behaviour
     {
         GameObject.Name = "Player";
         playerSkeleton = GetComponent<SkeletonAnimation>();
-        playerSkeleton?.Skeleton.SetSkin(Gender);
+        if (playerSkeleton is not null) WearSkin(playerSkeleton.Skeleton, Gender);
 
         if (Utils.CurrentLevel() == "1.2" && alternateAnimation is not null) CreateAlternateAnimation();
 

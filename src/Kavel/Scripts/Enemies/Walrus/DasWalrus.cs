@@ -101,7 +101,8 @@ public class DasWalrus : Enemy
         WalrusFreeze();
     }
 
-    void Step() => Tween.MoveX(GameObject, Transform.Position.X - StepLength, StepTime).Ease(Ease.InOutSine);
+    // A step goes the way the walrus faces: one that enters from the left walks right.
+    void Step() => Tween.MoveX(GameObject, Transform.Position.X - StepLength * MathF.Sign(Transform.Right.X), StepTime).Ease(Ease.InOutSine);
 
     IEnumerator SlideRoutine()
     {

@@ -448,7 +448,7 @@ public partial class TolvaShop : Behaviour
         foreach (var icon in powerIcons)
             if (icon.GetComponent<SkeletonAnimation>() is { } skeleton) skeleton.Skeleton.A = shown ? 1f : 0f;
         if (Transform.FindChild("Backdrop") is not { } backdrop) return;
-        if (Camera.Main is { } camera) backdrop.Position = new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y, 5f);
+        if (Camera.Main is { } camera) backdrop.Position = new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y + ShopTemplate.PanelRestY * 2f / 3f, 5f);
         backdrop.GameObject.SetActive(shown);
     }
 
