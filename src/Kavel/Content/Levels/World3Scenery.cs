@@ -108,7 +108,7 @@ public static class World3Scenery
         for (int i = 0; i < edges.Length; i++)
         {
             var (x0, y0, x1, y1) = edges[i];
-            var piece = new GameObject("Ground" + i, ground.Transform) { Tag = "Floor" };
+            var piece = new GameObject("Ground" + (ground.Transform.Children.Count), ground.Transform) { Tag = "Floor" };
             var top = Math.Max(y0, y1);
             float w = x1 - x0, h = top - bottom;
             var r = piece.AddComponent<SpriteRenderer>();
@@ -149,7 +149,9 @@ public static class World3Scenery
 
     static void Level32(GameObject root, GameObject ground, GameObject level, BackgroundManager3 manager)
     {
-        Floors(ground, Ground32, -2000f);
+        Floors(ground, Ground32[..^1], -2000f);
+        // The eye's platform floats: a slab, so the climb up to it shows the sky beside it.
+        Floors(ground, Ground32[^1..], Ground32[^1].y0 - 140f);
         // The suns' holder in the scenery, where the script puts them for the climb to the eye.
         new GameObject("Suns", root.Transform);
         var pivots = new GameObject("PlayerPivotPoints", root.Transform);
