@@ -40,7 +40,8 @@ public sealed class DasWalrusRocket : DasWalrus
     protected override void Start()
     {
         SetUpWalrus();
-        // Forwards, the way it faces (its start point turns it on a stage played from the right).
+        // Forwards, the way it faces (its start point turns it on a stage played from the right); the step
+        // subtracts it, so the sign is set here once.
         if (Transform.Right.X < 0f) movementDistance = -movementDistance;
         state = "up";
         rocketTransform = Transform.Find("CannonFollower/MissilePosition");
