@@ -131,9 +131,11 @@ public class BossIntroTests
                 Assert.Equal(0f, Black(), 2);
                 host.RunSeconds(8.7f);
                 Assert.Equal(0f, Sky("Sky").R, 2);
+                Assert.Equal(GM.States.moveStage, GM.state);
                 host.RunSeconds(1.2f);
                 Assert.Equal(1f, Sky("Sky").R, 2);
-                Assert.Equal(GM.States.moveStage, GM.state);
+                // The golem's show-off (its fists' slams), 11 s after it wakes, gives play back, not the intro.
+                Assert.Equal(GM.States.play, GM.state);
                 break;
             case 5:
                 host.RunSeconds(1.05f);
