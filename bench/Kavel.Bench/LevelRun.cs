@@ -58,7 +58,7 @@ public static class LevelRun
         DirectLevelStart.RequestedStage = stage;
         host.Loop.Renderer = new HeadlessRenderer();
         if (!host.LoadScene(SceneCatalogue.LevelScene(level))) throw new InvalidOperationException("no level " + level);
-        var player = new ScriptedPlayer(host);
+        var player = new ScriptedPlayer(host) { RetryAfterDeath = true };
         var times = new double[MaxFrames];
         var watch = new EndWatch($"Level {level} ends");
         Log.AddSink(watch);

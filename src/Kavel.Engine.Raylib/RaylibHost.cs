@@ -87,10 +87,12 @@ public sealed class RaylibHost : IFrameRenderer
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
+        unsafe { RL.SetTraceLogCallback(&OpeningLog); }
         if (Screen.VSyncCount > 0 && !Uncapped) flags |= ConfigFlags.VSyncHint;
         // Opened hidden at the default size, then sized to its monitor (known only once the window library runs) and shown.
         RL.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         RL.InitWindow(width ?? DefaultWidth, height ?? DefaultHeight, title);
+        unsafe { RL.SetTraceLogCallback(null); }
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?)");
@@ -362,6 +364,30 @@ public sealed class RaylibHost : IFrameRenderer
         filters.Dispose();
         Screen.Backend = new HeadlessScreen { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
         RL.CloseWindow();
+    }
+
+    static string? lastWindowLibraryError;
+
+    /// <summary>
+    /// Raylib's messages while the window opens, into the log. The window library can still fail after the
+    /// display was reached (the display went away in between): Raylib then goes on with no window and
+    /// crashes the process, so that failure ends the run here, with its message and exit code 1, as a
+    /// missing display does.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static unsafe void OpeningLog(int level, sbyte* text, sbyte* args)
+    {
+        string message;
+        try { message = Logging.GetLogMessage((nint)text, (nint)args); }
+        catch (Exception) { return; }
+        if (message.StartsWith("GLFW: Error", StringComparison.Ordinal)) lastWindowLibraryError = message;
+        if (message.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
+        {
+            Log.Error($"The window could not be opened: {lastWindowLibraryError ?? message}");
+            Environment.Exit(1);
+        }
+        if (level >= (int)TraceLogLevel.Error) Log.Error("Raylib: " + message);
+        else if (level >= (int)TraceLogLevel.Warning) Log.Warning("Raylib: " + message);
     }
 
     /// <summary>

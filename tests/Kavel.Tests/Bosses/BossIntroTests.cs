@@ -134,7 +134,7 @@ public class BossIntroTests
                 Assert.Equal(GM.States.moveStage, GM.state);
                 host.RunSeconds(1.2f);
                 Assert.Equal(1f, Sky("Sky").R, 2);
-                // The golem's show-off (its fists' slams), 11 s after it wakes, gives play back, not the intro.
+                // The intro gives no play back: the golem's show-off does, 11 s after it woke.
                 Assert.Equal(GM.States.play, GM.state);
                 break;
             case 5:

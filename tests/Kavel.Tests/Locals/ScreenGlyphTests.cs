@@ -126,4 +126,27 @@ public class ScreenGlyphTests
         Collect("shop info", lacking);
         Report(language, lacking);
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_line_of_the_tutorials_panels_stays_inside_its_panel(string language)
+    {
+        var host = GameFixture.Start(tutorial: true);
+        Prefs.SetString(S_Locals.LanguagePref, language);
+        Assert.True(host.LoadScene("Level_1.1"));
+        host.RunFrames(2);
+        var root = SpawnSystem.SS!.tutorial!;
+        var outside = new List<string>();
+        foreach (var fit in root.GameObject.GetComponentsInChildren<FitLabel>(includeInactive: true))
+        {
+            var localized = fit.GetComponent<LocalizedText>()!;
+            localized.ReserveRoom();
+            localized.Localize();
+            fit.Fit();
+            var text = fit.GetComponent<TextGraphic>()!;
+            float width = fit.GetComponent<RectTransform>()!.Rect.Width;
+            if (text.LineCount > 1 || text.PreferredWidth > width + 0.5f) outside.Add($"{fit.GameObject.Path}: \"{text.Text}\" ({text.PreferredWidth:0} of {width:0})");
+        }
+        Assert.True(outside.Count == 0, language + ": " + string.Join("; ", outside));
+    }
 }

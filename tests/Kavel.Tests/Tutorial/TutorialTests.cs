@@ -133,6 +133,8 @@ public class TutorialTests
         run.Host.RunSeconds(1.2f);
         Assert.True(run.Open("End msg"));
         Assert.True(run.Ss.inputDisabled);
+        // The spears stuck in the targets went with the sinking totem.
+        Assert.DoesNotContain(EngineObject.FindObjectsByType<BulletMovement>(), b => b.Transform.IsChildOf(run.Totem.Transform));
 
         // Skip: a tap from 3 seconds on ends it at once, and only once.
         run.Host.RunSeconds(3.2f);
@@ -154,6 +156,22 @@ public class TutorialTests
         // The slot's own powers are back in their slots, and the power taught counts as learned.
         Assert.Equal("Multiplikation", run.Pm().GetPowerup(0)!.name);
         Assert.True(run.Pm().getAllSlotFields().powers.Single(p => p.powerName == "Multiplikation").isLearned);
+    }
+
+    [Fact]
+    public void The_sensitivity_step_answers_the_arrow_keys_and_Enter()
+    {
+        var run = new TutorialRun(pad: false);
+        run.ThrowLesson();
+        run.ThrowAt(2, split: true);
+        Assert.True(run.Host.RunUntil(() => run.Open("SensitivityDone"), 600));
+        float before = ControllerManager.Instance!.GetSensitivityTouch();
+        run.Host.Input.Hold(Key.RightArrow, 1);
+        run.Host.RunFrames(3);
+        Assert.Equal(before + 0.5f, ControllerManager.Instance!.GetSensitivityTouch(), 3);
+        run.Host.Input.Hold(Key.Enter, 1);
+        run.Host.RunSeconds(1.2f);
+        Assert.True(run.Open("End msg"));
     }
 
     [Fact]

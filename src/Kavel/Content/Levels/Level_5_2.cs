@@ -31,8 +31,8 @@ public static class Level_5_2
         Level_5_1.Place(anchors, "Player3", hero3, new Vector3(0f, 0f, 19f));
         Level_5_1.Place(anchors, "Player5", onRamp, new Vector3(0f, 0f, 19f));
         Level_5_1.Place(anchors, "Player6", new Vector3(trainX, rampY, 0f), Vector3.Zero);
-        Level_5_1.Place(anchors, "Camera5", new Vector3(trainX, 130f, -10f), Vector3.Zero);
-        Level_5_1.Place(anchors, "Camera6", new Vector3(trainX, 130f, -10f), Vector3.Zero);
+        Level_5_1.Place(anchors, "Camera5", new Vector3(trainX, 210f, -10f), Vector3.Zero);
+        Level_5_1.Place(anchors, "Camera6", new Vector3(trainX, 210f, -10f), Vector3.Zero);
 
         var pivots = new GameObject("PivotalPoints", root.Transform).Transform;
         float foot = hero3.X - Level_5_1.SlopeRise / MathF.Tan(19f * MathF.PI / 180f);

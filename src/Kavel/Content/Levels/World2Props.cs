@@ -171,6 +171,13 @@ public static class World2Props
             var (l, r) = stretches[i];
             Shelf(level, "Shore" + i, l, r, LevelLayout.GroundY);
         }
+        // The harbour lamps stand on the shores only, not out in the water.
+        foreach (var child in level.Transform.Children.ToArray())
+        {
+            if (child.GameObject.GetComponent<LampGlow>() is null) continue;
+            float x = child.Position.X;
+            if (!Array.Exists(stretches, s => x > s.left + 40f && x < s.right - 40f)) EngineObject.Destroy(child.GameObject);
+        }
         var (middle, width) = WorldBackgrounds.Span(layout);
         // The sea goes on down to the view's bottom where no shore covers it.
         World1Stages.Shape(root, "DeepSea", new Vector3(middle, LevelLayout.GroundY - 250f, 0f), Sprite.Rect("DeepSea", width, 400f, new Color(0.12f, 0.33f, 0.52f)), -71);

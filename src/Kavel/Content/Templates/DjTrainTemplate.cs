@@ -105,9 +105,11 @@ public static partial class DjTrainTemplate
             .Shape("target", new Sprite("target", size, size) { Shape = SpriteShape.Ellipse, Fill = Target, Outline = Color.White, OutlineWidth = 6f, Label = kind == "big" ? "HIT" : "HIT", LabelSize = size * 0.22f })
             .Shape("cover", new Sprite("cover", size * 1.1f, size * 1.1f) { Shape = SpriteShape.Ellipse, Fill = Cover, Outline = Outline, OutlineWidth = 4f, Label = "SHUT", LabelSize = size * 0.16f });
         float off = size * 1.15f;
-        b.Animation(kind + " hitpoint expand", 0.3f, a => a.Translate("cover", (0f, 0f, 0f), (0.3f, 0f, off)))
-            .Animation(kind + " hitpoint on loop", 0.6f, a => a.Translate("cover", (0f, 0f, off), (0.6f, 0f, off)).Translate("target", (0f, 0f, 0f), (0.3f, 0f, 6f), (0.6f, 0f, 0f)))
-            .Animation(kind + " hitpoint hit", 0.3f, a => a.Translate("cover", (0f, 0f, off), (0.3f, 0f, off)).Translate("target", (0f, 0f, 0f), (0.1f, 14f, -10f), (0.3f, 0f, 0f)))
+        // The cover swings up off the target and out of sight while the hit point is open.
+        const float gone = 3000f;
+        b.Animation(kind + " hitpoint expand", 0.3f, a => a.Translate("cover", (0f, 0f, 0f), (0.25f, 0f, off), (0.3f, 0f, gone)))
+            .Animation(kind + " hitpoint on loop", 0.6f, a => a.Translate("cover", (0f, 0f, gone), (0.6f, 0f, gone)).Translate("target", (0f, 0f, 0f), (0.3f, 0f, 6f), (0.6f, 0f, 0f)))
+            .Animation(kind + " hitpoint hit", 0.3f, a => a.Translate("cover", (0f, 0f, gone), (0.3f, 0f, gone)).Translate("target", (0f, 0f, 0f), (0.1f, 14f, -10f), (0.3f, 0f, 0f)))
             .Animation(kind + " hitpoint collapse", 0.3f, a => a.Translate("cover", (0f, 0f, off), (0.3f, 0f, 0f)))
             .Animation(kind + " hitpoint death", 1f, a => a.Translate("cover", (0f, 0f, 0f), (1f, 0f, -size * 2f)).Rotate("target", (0f, 0f), (1f, 40f)))
             .Animation(kind + " hitpoint after death", 1f, a => a.Translate("cover", (0f, 0f, -size * 2f), (1f, 0f, -size * 2f)).Rotate("target", (0f, 40f), (1f, 40f)));

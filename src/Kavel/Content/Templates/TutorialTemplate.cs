@@ -195,6 +195,8 @@ public static class TutorialTemplate
         var root = new GameObject("Tutorial", stageObject.Transform);
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
+        // Below 16:9 the canvas keeps its width, so a tall window still shows all of it.
+        root.AddComponent<CanvasFitsView>();
         canvas.SortingOrder = 30;
 
         var top = new Vector2(0.5f, 1f);
@@ -239,10 +241,10 @@ public static class TutorialTemplate
         return panel;
     }
 
-    /// <summary>A line of a panel, in the player's language.</summary>
+    /// <summary>A line of a panel, in the player's language; a long translation shrinks to stay inside the panel.</summary>
     static void Line(GameObject panel, string name, float y, string key, float size, Color colour) =>
         Label(Element(name, panel, new Vector2(0.5f, 1f), new Vector2(0f, y - 40f), new Vector2(panel.GetComponent<RectTransform>()!.SizeDelta.X - 40f, 56f)),
-            "", size, colour, TextAnchor.MiddleCenter).Localized(key);
+            "", size, colour, TextAnchor.MiddleCenter).Localized(key).GameObject.AddComponent<FitLabel>();
 
     static void PadOverlay(GameObject root)
     {

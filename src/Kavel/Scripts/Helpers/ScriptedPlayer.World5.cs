@@ -182,7 +182,8 @@ public sealed partial class ScriptedPlayer
         var boss = dj;
         if (boss == null) return null;
         if (boss!.djWurst is { } walker && walker.GetComponent<DjWurst>() is { Enabled: true, isDead: false } wurst)
-            return wurst.Transform.FindChild("HeadCollider")?.Position + new Vector3(0f, 10f, 0f);
+            // The middle of its head, a step ahead: it walks at the hero.
+            return wurst.Transform.FindChild("HeadCollider")?.Position + new Vector3(MathF.Sign(Utils.Player!.Transform.Position.X - wurst.Transform.Position.X) * 40f, 30f, 0f);
         if (gm.bossPhase == 1) return FirstPhasePoint(boss);
         if (gm.bossPhase == 2) return SecondPhasePoint(boss);
         return null;

@@ -8,6 +8,28 @@ namespace Kavel.Game;
 // once the head has arrived), and with no enemy left it throws at the final head's weak point.
 public sealed partial class ScriptedPlayer
 {
+    /// <summary>Set: a death is answered with the retry two seconds later, as a player would (the benchmark's whole runs).</summary>
+    public bool RetryAfterDeath { get; init; }
+
+    int deadFrames;
+
+    /// <summary>True while the hero lies dead and a retry is due; the frame then only waits or retries.</summary>
+    bool RetryFrame()
+    {
+        if (!RetryAfterDeath || GM.state != GM.States.death)
+        {
+            deadFrames = 0;
+            return false;
+        }
+        if (++deadFrames >= 120)
+        {
+            deadFrames = 0;
+            input.Lift(0);
+            HUD.Instance?.OnClickRevenge();
+        }
+        return true;
+    }
+
     readonly List<HarpoonGunAutomatic> world6Guns = new(4);
     TolvaBoss? world6Boss;
     GameObject? world6Hero;

@@ -120,7 +120,7 @@ public sealed partial class ScriptedPlayer(ScriptedInput input, Action runFrame)
     public void Frame()
     {
         var spear = Utils.Kavel?.GetComponent<Kavel>();
-        if (FinalBossFrame(spear))
+        if (RetryFrame() || FinalBossFrame(spear))
         {
             runFrame();
             return;

@@ -242,6 +242,8 @@ public sealed partial class SpawnSystem
         var state = trikavelTotemSkeleton?.AnimationState;
         state?.ClearTracks();
         state?.SetAnimation(0, "end", false);
+        // The spears stuck in its targets go with the totem rather than hang in the air where it stood.
+        if (trikavelTotem != null) SpearPool.GiveBackFrom(trikavelTotem);
         yield return WaitForSeconds.Of(2f);
         if (trikavelTotem != null) trikavelTotem!.SetActive(false);
         Invoke(nameof(EndScreenEnd), 3f);
@@ -277,11 +279,28 @@ public sealed partial class SpawnSystem
     protected override void Update()
     {
         if (!tutorialRunning || tutorialEnded) return;
+        SensitivityKeys();
         if (GM.Current is not { tutorial: true } || GM.state != GM.States.play || inputDisabled || !skipEnabled) return;
         // Behind the pause menu (and on the frame its closing input is read) the skip waits: it would start time again.
         if (GM.Current.isPaused() || GM.Current.pauseJustEnded()) return;
         bool firstTouch = Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began;
         if (Input.GetKeyUp(Key.Space) || firstTouch || InputDevices.ActiveDevice.Action3.WasPressed) EndScreenEnd();
+    }
+
+    /// <summary>The sensitivity step by keyboard: the left and right arrows press its arrows, Enter its "Next".</summary>
+    void SensitivityKeys()
+    {
+        if (tutorial is null || GM.Current is { } gm && gm.isPaused()) return;
+        if (Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.RightArrow))
+        {
+            var row = tutorial.Find("Sensitivity/Text 2");
+            if (row is not null && row.GameObject.ActiveInHierarchy
+                && row.FindChild(Input.GetKeyDown(Key.LeftArrow) ? "Left" : "Right")?.GameObject.GetComponent<Button>() is { Interactable: true } arrow)
+                arrow.OnClick.Invoke();
+        }
+        if (!Input.GetKeyDown(Key.Enter)) return;
+        var next = tutorial.Find("SensitivityDone/Next");
+        if (next is not null && next.GameObject.ActiveInHierarchy && next.GameObject.GetComponent<Button>() is { Interactable: true } button) button.OnClick.Invoke();
     }
 
     /// <summary>Ends any running touch gesture of the spear, its touch powers included.</summary>

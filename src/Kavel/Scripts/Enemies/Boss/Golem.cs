@@ -80,6 +80,17 @@ public sealed partial class Golem : Behaviour
 
     protected override void Awake()
     {
+        // The kept shot and burst are made with the scene, not in the fight.
+        if (mouthShotPrefab is not null && mouthShot == null)
+        {
+            mouthShot = Instantiate(mouthShotPrefab, mouthShotPrefab.Transform.Position, Quaternion.Identity);
+            mouthShot.SetActive(false);
+        }
+        if (explosionParticlesPrefab is not null && hitBurst == null)
+        {
+            hitBurst = Instantiate(explosionParticlesPrefab, Transform.Position, Quaternion.Identity);
+            hitBurst.SetActive(false);
+        }
         var gm = GM.Current;
         if (gm is null) return;
         // A retry or a resume point into the fight: phase 1 on the boss stage, phase 2 on the stage after it.
@@ -623,7 +634,8 @@ public sealed partial class Golem : Behaviour
     {
         if (explosionParticlesPrefab is null) return;
         if (hitBurst == null) hitBurst = Instantiate(explosionParticlesPrefab, at, Quaternion.Identity);
-        else hitBurst!.Transform.Position = at;
+        hitBurst!.Transform.Position = at;
+        hitBurst.SetActive(true);
         if (hitBurst!.GetComponent<ParticleSystem>() is { } particles)
         {
             particles.Clear();

@@ -30,6 +30,13 @@ public sealed class Teleports : Behaviour
     /// <summary>Level 5.2: the ramp points that carry pads 1 and 3.</summary>
     public Transform? pointL, pointR;
 
+    // The golem's pads are its children from the start: their bursts are made with the scene, not at the first shot.
+    protected override void Awake()
+    {
+        for (int i = 0; i < 3; i++)
+            if (Transform.FindChild(i switch { 0 => Pad1, 1 => Pad2, _ => Pad3 })?.GameObject is { } pad) BurstOf(pad);
+    }
+
     protected override void Start()
     {
         player = Utils.Player;
@@ -101,14 +108,7 @@ public sealed class Teleports : Behaviour
     /// </summary>
     void Burst(GameObject pad)
     {
-        if (teleportParticlesPrefab is null) return;
-        var burst = pad.Transform.FindChild(BurstName)?.GameObject;
-        if (burst is null)
-        {
-            burst = Instantiate(teleportParticlesPrefab, pad.Transform.Position, pad.Transform.Rotation);
-            burst.Name = BurstName;
-            burst.Transform.SetParent(pad.Transform, worldPositionStays: true);
-        }
+        if (BurstOf(pad) is not { } burst) return;
         burst.SetActive(true);
         if (burst.GetComponent<ParticleSystem>() is { } particles)
         {
@@ -118,6 +118,19 @@ public sealed class Teleports : Behaviour
     }
 
     public const string BurstName = "TeleportParticles";
+
+    GameObject? BurstOf(GameObject pad)
+    {
+        if (teleportParticlesPrefab is null) return null;
+        var burst = pad.Transform.FindChild(BurstName)?.GameObject;
+        if (burst is not null) return burst;
+        burst = Instantiate(teleportParticlesPrefab, pad.Transform.Position, pad.Transform.Rotation);
+        burst.Name = BurstName;
+        burst.Transform.SetParent(pad.Transform, worldPositionStays: true);
+        // Quiet until a shot brings the hero here.
+        burst.SetActive(false);
+        return burst;
+    }
 
     /// <summary>The place of a pad: 1 Left, 2 Middle, 3 Right.</summary>
     public static GM.PlayerPlaces PlaceOf(int pad) => pad switch

@@ -15,6 +15,7 @@ namespace Kavel.Game;
 public class TolvaBoss : Behaviour
 {
     public const int HeadStage = 5, BodyStage = 6, GodStage = 7;
+    public const int BallsKeptReady = 6;
     public const string HeadName = "TolvaBossHead", BodyName = "TolvaBossBody", PlayerName = "TolvaBossPlayer";
 
     public TolvaBossHead? head;
@@ -56,6 +57,8 @@ public class TolvaBoss : Behaviour
         // A part that declares no start-up of its own must not run the controller's.
         if (GetType() != typeof(TolvaBoss)) return;
         AppendParameters();
+        // A volley's worth of balls made ahead, so the first volleys make none.
+        if (powerballPrefab is not null) PowerBallPool.Reserve(powerballPrefab, BallsKeptReady);
         head = Transform.FindChild(HeadName)?.GameObject.GetComponent<TolvaBossHead>();
         body = Transform.FindChild(BodyName)?.GameObject.GetComponent<TolvaBossBody>();
         tolvaPlayer = Transform.FindChild(PlayerName)?.GameObject.GetComponent<TolvaBossPlayer>();
@@ -231,7 +234,8 @@ public class TolvaBoss : Behaviour
             Log.Error($"{GameObject.Path} has no power ball template");
             return null;
         }
-        var ball = Instantiate(powerballPrefab, instantiatePowerBall.Position, instantiatePowerBall.Rotation);
+        // A ball that has ended is handed out again rather than copied anew: the fight throws many.
+        var ball = PowerBallPool.Take(powerballPrefab, instantiatePowerBall.Position, instantiatePowerBall.Rotation);
         if (ball.GetComponent<PowerBall>() is { } component)
         {
             component.Enabled = true;
