@@ -26,7 +26,9 @@ public static class World3Scenery
         CameraPieces(camera);
         var manager = root.AddComponent<BackgroundManager3>();
         WorldBackgrounds.EnemyTemplatesForSpawner();
-        var (middle, width) = WorldBackgrounds.Span(layout);
+        // The sky reaches past the last anchor: 3.2's eye stands further right than the stages' spacing puts it.
+        float right = Enumerable.Range(1, layout.AnchorCount).Max(s => layout.CameraAnchor(s).X) + 1600f;
+        float width = right + 1600f, middle = (right - 1600f) / 2f;
 
         World1Stages.Shape(root, "High sky", new Vector3(middle, -300f, 0f), Sprite.Rect("High sky", width, 3200f, HotSky), -100);
         manager.clouds = PropTemplates.Load<Cloud>(PropTemplates.World3Clouds);

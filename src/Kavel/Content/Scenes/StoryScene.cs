@@ -95,6 +95,8 @@ public static partial class StoryScene
 
         var canvasRoot = new GameObject("CutsceneCanvas");
         canvasRoot.AddComponent<Canvas>().SortingOrder = 20;
+        // Below 16:9 the canvas keeps its width, so a tall window still shows all of it.
+        canvasRoot.AddComponent<CanvasFitsView>();
         var introTitle = Label(Element("IntroTitle", canvasRoot, Middle, new Vector2(0f, 120f), new Vector2(1600f, 120f)), "LONG AGO, IN THE FROZEN NORTH", 72f, Gold, TextAnchor.MiddleCenter).Localized("txt_introTitle");
         introTitle.GameObject.SetActive(false);
         var introText = Label(Element("IntroText", canvasRoot, Middle, new Vector2(0f, -40f), new Vector2(1500f, 200f)),

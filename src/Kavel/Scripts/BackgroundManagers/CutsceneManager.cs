@@ -135,6 +135,8 @@ public class CutsceneManager : BackgroundManager
     {
         if (skeleton == null || !skeleton.Skeleton.SetSkin(skin)) return;
         skeleton.Skeleton.SetSlotsToSetupPose();
+        // The hero's skins each wear their own head, which the set-up pose does not put on.
+        Player.WearSkin(skeleton.Skeleton, skin);
     }
 
     static Vector3 PivotalPoint(string name) => Scene("PivotalPoints/" + name)?.Transform.Position ?? Vector3.Zero;
