@@ -32,6 +32,14 @@ public class TolvaBossBodyTests
         boss.GameObject.SendMessage("TolvaBossHit");
     }
 
+    /// <summary>Breaks the first part with its hits, until the decoy comes.</summary>
+    static void ToTheDecoy(HeadlessHost host, TolvaBoss boss, TolvaBossBody body)
+    {
+        host.RunSeconds(1f);
+        for (int i = 0; i < boss.hitsOverallPart1; i++) Hit(host, boss, body);
+        Assert.True(host.RunUntil(() => body.clone != null, 60 * 3));
+    }
+
     [Theory]
     [InlineData(1, 1, 900f, "walk")]
     [InlineData(1, 2, 900f, "volley")]
@@ -122,9 +130,7 @@ public class TolvaBossBodyTests
     public void The_parts_change_at_their_counts_the_decoy_mirrors_the_body_and_the_roles_swap_every_nine_seconds()
     {
         var (host, boss, body) = Stage6();
-        host.RunSeconds(1f);
-        for (int i = 0; i < boss.hitsOverallPart1; i++) Hit(host, boss, body);
-        Assert.True(host.RunUntil(() => body.clone != null, 60 * 3));
+        ToTheDecoy(host, boss, body);
         Assert.Equal(2, body.part);
         var decoy = body.clone!;
         float cameraX = Camera.Main!.Transform.Position.X;
@@ -156,9 +162,7 @@ public class TolvaBossBodyTests
     public void A_swap_keeps_a_switch_already_shot_open_on_the_new_real_one()
     {
         var (host, boss, body) = Stage6();
-        host.RunSeconds(1f);
-        for (int i = 0; i < boss.hitsOverallPart1; i++) Hit(host, boss, body);
-        Assert.True(host.RunUntil(() => body.clone != null, 60 * 3));
+        ToTheDecoy(host, boss, body);
         host.RunSeconds(1f);
         boss.GameObject.SendMessage("SwitchHit", body.cloneSwitch1!);
         Assert.False(body.cloneSwitch1!.ActiveSelf);

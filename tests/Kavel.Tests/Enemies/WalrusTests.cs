@@ -98,6 +98,21 @@ public class WalrusTests
         Assert.Equal("walking", Track(walrus));
     }
 
+    /// <summary>On a stage whose enemies enter from the left the walrus is turned round and must step right, at the hero.</summary>
+    [Theory]
+    [InlineData(4, -80f)]
+    [InlineData(5, 80f)]
+    public void A_rocket_walrus_steps_the_way_it_faces(int stage, float dx)
+    {
+        var host = EnemyFixture.Level("5.1", stage);
+        var walrus = EnemyFixture.Make<DasWalrusRocket>("RocketWalrus");
+        Utils.Player!.Transform.FindChild("KillColliders")!.GameObject.SetActive(false);
+        host.RunFrame();
+        float x0 = walrus.Transform.Position.X;
+        host.RunSeconds(2f * DasWalrus.StepTime + 0.1f);
+        Assert.Equal(dx, walrus.Transform.Position.X - x0, 1f);
+    }
+
     [Fact]
     public void A_rocket_walrus_outside_its_stages_stands_and_never_fires()
     {

@@ -26,4 +26,26 @@ public class HudLabelTests
         Assert.Equal((attack, "", defence), (Key(0), Key(1), Key(2)));
         Assert.NotEqual(uber, attack);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 1024)]
+    [InlineData(600, 1000)]
+    [InlineData(1680, 720)]
+    public void The_whole_HUD_and_the_hero_show_in_a_window_of_any_shape(int width, int height)
+    {
+        var host = GameFixture.Start();
+        Screen.SetResolution(width, height);
+        Assert.True(host.LoadScene("Level_1.1"));
+        host.RunFrames(3);
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        foreach (var path in (string[])["PlayerBar/BigBar", "PlayerBar/PauseTouch", "PlayerBar/SmallBar/Powerup 0"])
+        {
+            HUD.Instance!.Transform.Find(path)!.GetComponent<RectTransform>()!.GetScreenCorners(c);
+            Assert.True(c[0].X >= -1f && c[2].X <= width + 1f && c[0].Y >= -1f && c[2].Y <= height + 1f, $"{path} at {c[0]}-{c[2]} in {width}x{height}");
+        }
+        var hero = Camera.Main!.WorldToScreenPoint(Utils.Player!.Transform.Position);
+        Assert.InRange(hero.X, 0f, width);
+        Assert.InRange(hero.Y, 0f, height);
+    }
 }

@@ -93,6 +93,10 @@ public class UtilsLevelTests
         GameFixture.Start("Level_2.2");
         GM.Instance.setStageId(3);
         Assert.Equal(LevelLayout.All["2.2"].Floor(3), Utils.FindFloor());
+        // Level 3.1's stage 3 is on the hill: its dead fall to the hill, not to the flat below.
+        GameFixture.Start("Level_3.1");
+        GM.Instance.setStageId(3);
+        Assert.Equal(LevelLayout.All["3.1"].Floor(3), Utils.FindFloor());
     }
 
     [Theory]

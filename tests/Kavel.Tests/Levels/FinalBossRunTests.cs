@@ -7,23 +7,6 @@ public class FinalBossRunTests
 {
     static TolvaBoss Boss() => GameObject.Find(TolvaBossTemplate.RootName)!.GetComponent<TolvaBoss>()!;
 
-    /// <summary>Plays until <paramref name="done"/> holds; a death is retried, at most three times a stage.</summary>
-    static void Play(HeadlessHost host, ScriptedPlayer player, Func<bool> done, int frames)
-    {
-        var deaths = new Dictionary<int, int>();
-        for (int frame = 0; frame < frames && !done(); frame++)
-        {
-            player.Frame();
-            if (GM.state != GM.States.death) continue;
-            int stage = GM.Current!.stageId;
-            deaths[stage] = deaths.GetValueOrDefault(stage) + 1;
-            Assert.True(deaths[stage] <= 3, $"died a fourth time on stage {stage} by {AM.Instance!.deathData.LastOrDefault()?.causeName}");
-            host.RunSeconds(3f);
-            HUD.Instance!.OnClickRevenge();
-            host.RunFrame();
-        }
-    }
-
     [Theory]
     [InlineData(TolvaBoss.BodyStage)]
     [InlineData(TolvaBoss.GodStage)]
@@ -33,7 +16,7 @@ public class FinalBossRunTests
         var slot = PM.Instance!.getAllSlotFields();
         slot.story = 2;
         var player = new ScriptedPlayer(host);
-        Play(host, player, () => GameFixture.Logged("Level 6.3 ends"), 60 * 600);
+        LevelPlay.Until(host, player, () => GameFixture.Logged("Level 6.3 ends"), 60 * 600);
         Assert.True(GameFixture.Logged("Level 6.3 ends"), $"no end after {player.Throws} throws: stage {GM.Current!.stageId}, phase {Boss().phase}, body {Boss().hitsOverallBody} hits left");
         Assert.True(Boss().tolvaPlayer!.isDead);
         Assert.Equal(3, Boss().tolvaPlayer!.hitsEnd);

@@ -1,5 +1,4 @@
 using Kavel.Engine;
-using Kavel.Engine.Raylib;
 
 namespace Kavel.Game.Tests.Levels;
 
@@ -13,63 +12,34 @@ public class FinalBossWindowTests
     [Fact]
     public void The_body_the_decoy_the_god_figure_and_the_kill_in_the_window()
     {
-        string? folder = Environment.GetEnvironmentVariable("KAVEL_WINDOW_SHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        var input = new ScriptedInput();
-        var host = new RaylibHost(input);
-        Log.ClearEntries();
-        Rng.Seed(1);
-        DataFolder.Path = Directory.CreateTempSubdirectory("kavel-window-").FullName;
-        GameSetup.ResetClassValues();
-        GameSetup.Register();
-        RaylibUi.Attach(host);
-        Assert.True(host.Open(), "no display");
-        try
+        if (WindowRun.Folder() is not { } folder) return;
+        using var run = WindowRun.Open(folder, skipTutorial: true);
+        DirectLevelStart.RequestedStage = TolvaBoss.BodyStage;
+        Assert.True(SceneManager.LoadNow("Level_6.3"));
+        var boss = GameObject.Find(TolvaBossTemplate.RootName)!.GetComponent<TolvaBoss>()!;
+        var seen = new HashSet<string>();
+        void At(string name, float after, bool when)
         {
-            DirectLevelStart.SkipTutorial = true;
-            DirectLevelStart.RequestedStage = TolvaBoss.BodyStage;
-            Assert.True(SceneManager.LoadNow("Level_6.3"));
-            string? shot = null;
-            var player = new ScriptedPlayer(input, () =>
-            {
-                Assert.True(host.StepFrame(1f / 60f, shot));
-                shot = null;
-            });
-            var boss = GameObject.Find(TolvaBossTemplate.RootName)!.GetComponent<TolvaBoss>()!;
-            var plan = new SortedDictionary<float, string>();
-            var seen = new HashSet<string>();
-            void At(string name, float after, bool when)
-            {
-                if (when && seen.Add(name)) plan[Time.TimeSinceStart + after] = name;
-            }
-            for (int frame = 0; frame < 60 * 300 && !seen.Contains("11-end-screen") || plan.Count > 0 && frame < 60 * 300; frame++)
-            {
-                var body = boss.body;
-                var god = boss.tolvaPlayer;
-                At("1-body", 4f, true);
-                At("2-hatch-open", 0.2f, body != null && body.hatchOpen);
-                At("3-decoy", 1.5f, body?.clone != null);
-                At("4-laser", 0.9f, body != null && body.isLaserAttack && body.part >= 2);
-                At("5-rockets", 2.4f, body != null && body.rockets.Count > 0);
-                At("6-body-death", 2.5f, body != null && body.isDead);
-                At("7-god-shield", 7f, boss.phase == 3 && GM.Current!.stageId == TolvaBoss.GodStage);
-                At("8-god-spears", 0.5f, god != null && god.bullets.Count >= 2);
-                At("9-shield-down", 0.3f, god != null && god.Transform.FindChild("KillCollider")!.GameObject.ActiveSelf);
-                At("10-kill", 0.8f, god != null && god.killphase);
-                At("11-end-screen", 4f, god != null && god.hitsEnd == 3);
-                if (plan.Count > 0 && plan.First().Key <= Time.TimeSinceStart)
-                {
-                    shot = Path.Combine(folder, plan.First().Value + ".png");
-                    plan.Remove(plan.First().Key);
-                }
-                player.Frame();
-            }
-            Assert.True(boss.tolvaPlayer!.isDead);
+            if (when && seen.Add(name)) run.Plan(Time.TimeSinceStart + after, name);
         }
-        finally
+        for (int frame = 0; frame < 60 * 300 && !seen.Contains("11-end-screen") || run.Pending > 0 && frame < 60 * 300; frame++)
         {
-            host.Shut();
+            var body = boss.body;
+            var god = boss.tolvaPlayer;
+            At("1-body", 4f, true);
+            At("2-hatch-open", 0.2f, body != null && body.hatchOpen);
+            At("3-decoy", 1.5f, body?.clone != null);
+            At("4-laser", 0.9f, body != null && body.isLaserAttack && body.part >= 2);
+            At("5-rockets", 2.4f, body != null && body.rockets.Count > 0);
+            At("6-body-death", 2.5f, body != null && body.isDead);
+            At("7-god-shield", 7f, boss.phase == 3 && GM.Current!.stageId == TolvaBoss.GodStage);
+            At("8-god-spears", 0.5f, god != null && god.bullets.Count >= 2);
+            At("9-shield-down", 0.3f, god != null && god.Transform.FindChild("KillCollider")!.GameObject.ActiveSelf);
+            At("10-kill", 0.8f, god != null && god.killphase);
+            At("11-end-screen", 4f, god != null && god.hitsEnd == 3);
+            run.TakeDue(Time.TimeSinceStart);
+            run.Player.Frame();
         }
+        Assert.True(boss.tolvaPlayer!.isDead);
     }
 }

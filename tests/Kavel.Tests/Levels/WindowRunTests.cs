@@ -1,5 +1,4 @@
 using Kavel.Engine;
-using Kavel.Engine.Raylib;
 
 namespace Kavel.Game.Tests.Levels;
 
@@ -10,109 +9,60 @@ namespace Kavel.Game.Tests.Levels;
 /// </summary>
 public class WindowRunTests
 {
-    static string? Folder()
-    {
-        string? folder = Environment.GetEnvironmentVariable("KAVEL_WINDOW_SHOTS");
-        if (string.IsNullOrEmpty(folder)) return null;
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
-    static RaylibHost Window(ScriptedInput input)
-    {
-        var host = new RaylibHost(input);
-        Log.ClearEntries();
-        Rng.Seed(1);
-        DataFolder.Path = Directory.CreateTempSubdirectory("kavel-window-").FullName;
-        GameSetup.ResetClassValues();
-        GameSetup.Register();
-        RaylibUi.Attach(host);
-        Assert.True(host.Open(), "no display");
-        return host;
-    }
-
     [Fact]
     public void A_retry_at_the_kings_stage_in_the_window_shows_him_back_and_throwing()
     {
-        if (Folder() is not { } folder) return;
-        var host = Window(new ScriptedInput());
-        try
-        {
-            Assert.True(SceneManager.LoadNow("Level_1.2"));
-            host.StepFrame(1f / 60f);
-            GM.Current!.setStageId(PinguinVikingKing.BossStage);
-            Assert.True(SceneManager.LoadNow("Level_1.2"));
-            var king = GameObject.Find("Boss")!.GetComponent<PinguinVikingKing>()!;
-            for (int frame = 0; frame < 60 * 12 && !king.powerballs.Exists(b => b != null); frame++) host.StepFrame(1f / 60f);
-            for (int frame = 0; frame < 50; frame++) host.StepFrame(1f / 60f);
-            Assert.True(host.StepFrame(1f / 60f, Path.Combine(folder, "9-retry-power-ball.png")));
-            Assert.True(king.Enabled);
-        }
-        finally
-        {
-            host.Shut();
-        }
+        if (WindowRun.Folder() is not { } folder) return;
+        using var run = WindowRun.Open(folder);
+        Assert.True(SceneManager.LoadNow("Level_1.2"));
+        run.Host.StepFrame(WindowRun.Step);
+        GM.Current!.setStageId(PinguinVikingKing.BossStage);
+        Assert.True(SceneManager.LoadNow("Level_1.2"));
+        var king = GameObject.Find("Boss")!.GetComponent<PinguinVikingKing>()!;
+        for (int frame = 0; frame < 60 * 12 && !king.powerballs.Exists(b => b != null); frame++) run.Host.StepFrame(WindowRun.Step);
+        for (int frame = 0; frame < 50; frame++) run.Host.StepFrame(WindowRun.Step);
+        run.StepFrame(run.PathOf("9-retry-power-ball"));
+        Assert.True(king.Enabled);
     }
 
     [Fact]
     public void Level_1_2_in_the_window_shows_the_kings_fight()
     {
-        if (Folder() is not { } folder) return;
-        var input = new ScriptedInput();
-        var host = Window(input);
-        try
+        if (WindowRun.Folder() is not { } folder) return;
+        using var run = WindowRun.Open(folder);
+        Assert.True(SceneManager.LoadNow("Level_1.2"));
+        var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
+        PinguinVikingKing? king = null;
+        float bossStart = -1f, helmetFell = -1f, died = -1f;
+        for (int frame = 0; frame < 60 * 420 && (died < 0f || Time.TimeSinceStart < died + 8f); frame++)
         {
-            Assert.True(SceneManager.LoadNow("Level_1.2"));
-            string? shot = null;
-            var saved = new List<string>();
-            var player = new ScriptedPlayer(input, () =>
+            float now = Time.TimeSinceStart;
+            king ??= GameObject.Find("Boss")?.GetComponent<PinguinVikingKing>();
+            if (bossStart < 0f && GM.Current!.stageId == 5)
             {
-                Assert.True(host.StepFrame(1f / 60f, shot));
-                if (shot is not null) saved.Add(shot);
-                shot = null;
-            });
-            var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
-            PinguinVikingKing? king = null;
-            float bossStart = -1f, helmetFell = -1f, died = -1f;
-            var plan = new SortedDictionary<float, string>();
-            for (int frame = 0; frame < 60 * 420 && (died < 0f || Time.TimeSinceStart < died + 8f); frame++)
-            {
-                float now = Time.TimeSinceStart;
-                king ??= GameObject.Find("Boss")?.GetComponent<PinguinVikingKing>();
-                if (bossStart < 0f && GM.Current!.stageId == 5)
-                {
-                    bossStart = now;
-                    foreach (var (at, name) in new[] { (1.5f, "1-intro-dark"), (6f, "2-walk-in"), (12f, "3-showoff"), (16f, "4-fight") })
-                        plan[now + at] = name;
-                }
-                if (king is not null && helmetFell < 0f && king.Transform.FindChild("HelmetCollider") is null)
-                {
-                    helmetFell = now;
-                    plan[now + 0.4f] = "6-helmet-falls";
-                }
-                if (king is not null && died < 0f && king.isDead)
-                {
-                    died = now;
-                    plan[now + 1.2f] = "7-king-falls";
-                    plan[now + 7.5f] = "8-end-screen";
-                }
-                if (king is not null && !plan.ContainsValue("5-power-ball") && king.powerballs.Exists(b => b != null))
-                    plan[now + 1f] = "5-power-ball";
-                if (plan.Count > 0 && plan.First().Key <= now)
-                {
-                    shot = Path.Combine(folder, plan.First().Value + ".png");
-                    plan.Remove(plan.First().Key);
-                }
-                player.Frame();
+                bossStart = now;
+                foreach (var (at, name) in new[] { (1.5f, "1-intro-dark"), (6f, "2-walk-in"), (12f, "3-showoff"), (16f, "4-fight") })
+                    run.Plan(now + at, name);
             }
-            Assert.True(king!.isDead);
-            Assert.True(menu.Enabled);
-            Assert.Contains(Path.Combine(folder, "4-fight.png"), saved);
-            Assert.Contains(Path.Combine(folder, "7-king-falls.png"), saved);
+            if (king is not null && helmetFell < 0f && king.Transform.FindChild("HelmetCollider") is null)
+            {
+                helmetFell = now;
+                run.Plan(now + 0.4f, "6-helmet-falls");
+            }
+            if (king is not null && died < 0f && king.isDead)
+            {
+                died = now;
+                run.Plan(now + 1.2f, "7-king-falls");
+                run.Plan(now + 7.5f, "8-end-screen");
+            }
+            if (king is not null && !run.IsPlanned("5-power-ball") && king.powerballs.Exists(b => b != null))
+                run.Plan(now + 1f, "5-power-ball");
+            run.TakeDue(now);
+            run.Player.Frame();
         }
-        finally
-        {
-            host.Shut();
-        }
+        Assert.True(king!.isDead);
+        Assert.True(menu.Enabled);
+        Assert.Contains(run.PathOf("4-fight"), run.Saved);
+        Assert.Contains(run.PathOf("7-king-falls"), run.Saved);
     }
 }

@@ -8,23 +8,24 @@ namespace Kavel.Game.Tests.Levels;
 public class World2RunTests
 {
     /// <summary>Plays until the end screen opens; a death is retried (at most three times a stage).</summary>
-    static (EndMenu menu, int deaths) PlayToEnd(HeadlessHost host, ScriptedPlayer player, int seconds)
+    static EndMenu PlayToEnd(HeadlessHost host, ScriptedPlayer player, int seconds)
     {
-        var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
-        var deaths = new Dictionary<int, int>();
-        for (int frame = 0; frame < 60 * seconds && !menu.Enabled; frame++)
-        {
-            player.Frame();
-            if (GM.state != GM.States.death) continue;
-            int stage = GM.Current!.stageId;
-            deaths[stage] = deaths.GetValueOrDefault(stage) + 1;
-            Assert.True(deaths[stage] <= 3, $"died {deaths[stage]} times on {Utils.CurrentLevelStage()} by {AM.Instance!.deathData.LastOrDefault()?.causeName}");
-            host.RunSeconds(3f);
-            HUD.Instance!.OnClickRevenge();
-            host.RunFrames(3);
-            menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
-        }
-        return (menu, deaths.Values.Sum());
+        // A retry reloads the scene, and with it the end screen.
+        EndMenu? menu = null;
+        EndMenu Current() => menu != null ? menu! : menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
+        LevelPlay.Until(host, player, () => Current().Enabled, 60 * seconds, settleFrames: 3);
+        return Current();
+    }
+
+    /// <summary>The end screen stored the level's record with a score and unlocked the next level.</summary>
+    static void StoredResult(HeadlessHost host, string level, string next)
+    {
+        host.RunFrame();
+        var stored = EndScreen.StoredSlot();
+        var record = Assert.Single(stored.levelsData);
+        Assert.Equal(level, record.name);
+        Assert.True(record.highscore > 0);
+        Assert.Equal(next, stored.levelToUnlock);
     }
 
     /// <summary>No error was logged, and every sound the run asked for has a cue.</summary>
@@ -43,17 +44,12 @@ public class World2RunTests
     {
         var host = GameFixture.Start("Level_2.1");
         var player = new ScriptedPlayer(host);
-        var (menu, _) = PlayToEnd(host, player, 600);
+        var menu = PlayToEnd(host, player, 600);
         Assert.True(menu.Enabled, $"stuck on {Utils.CurrentLevelStage()} in state {GM.state} after {player.Throws} throws; {Alive()}");
         for (int stage = 1; stage <= 5; stage++) Assert.True(GameFixture.Logged($">>>> CHANGE STAGE 2.1_{stage} <<<<"), $"no change at 2.1_{stage}");
         // The platform carried the hero out to sea.
         Assert.True(Utils.Player!.Transform.Position.X > 8500f, $"the hero stands at {Utils.Player.Transform.Position}");
-        host.RunFrame();
-        var stored = EndScreen.StoredSlot();
-        var record = Assert.Single(stored.levelsData);
-        Assert.Equal("2.1", record.name);
-        Assert.True(record.highscore > 0);
-        Assert.Equal("2.2", stored.levelToUnlock);
+        StoredResult(host, "2.1", "2.2");
         NoErrors();
     }
 
@@ -62,19 +58,14 @@ public class World2RunTests
     {
         var host = GameFixture.Start("Level_2.2");
         var player = new ScriptedPlayer(host);
-        var (menu, _) = PlayToEnd(host, player, 900);
+        var menu = PlayToEnd(host, player, 900);
         var serpent = GameObject.Find("SeaSerpent")!.GetComponent<SeaSerpent>()!;
         Assert.True(menu.Enabled, $"stuck on {Utils.CurrentLevelStage()} in state {GM.state} after {player.Throws} throws, {serpent.hits} serpent hits; {Alive()}");
         for (int stage = 1; stage <= 4; stage++) Assert.True(GameFixture.Logged($">>>> CHANGE STAGE 2.2_{stage} <<<<"), $"no change at 2.2_{stage}");
         Assert.True(serpent.isDead && serpent.won);
         Assert.Equal(10, serpent.hits);
         Assert.Equal(0f, HUD.Instance!.Transform.Find("BossBar/BarPanel/LifeBar")!.GameObject.GetComponent<Image>()!.FillAmount, 3);
-        host.RunFrame();
-        var stored = EndScreen.StoredSlot();
-        var record = Assert.Single(stored.levelsData);
-        Assert.Equal("2.2", record.name);
-        Assert.True(record.highscore > 0);
-        Assert.Equal("3.1", stored.levelToUnlock);
+        StoredResult(host, "2.2", "3.1");
         NoErrors();
     }
 }

@@ -1,5 +1,4 @@
 using Kavel.Engine;
-using Kavel.Engine.Raylib;
 
 namespace Kavel.Game.Tests.Levels;
 
@@ -11,92 +10,57 @@ namespace Kavel.Game.Tests.Levels;
 /// </summary>
 public class World2WindowTests
 {
-    static string? Folder()
-    {
-        string? folder = Environment.GetEnvironmentVariable("KAVEL_WINDOW_SHOTS");
-        if (string.IsNullOrEmpty(folder)) return null;
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
     [Theory]
     [InlineData("2.1", 1)]
     [InlineData("2.2", 1)]
     [InlineData("2.2", 5)]
     public void A_world_2_level_in_the_window_shows_its_stages_rides_and_fight(string level, int stage)
     {
-        if (Folder() is not { } folder) return;
+        if (WindowRun.Folder() is not { } folder) return;
         // KAVEL_WINDOW_ONLY=2.2_5 walks only that start.
         if (Environment.GetEnvironmentVariable("KAVEL_WINDOW_ONLY") is { Length: > 0 } only && only != $"{level}_{stage}") return;
-        var input = new ScriptedInput();
-        var host = new RaylibHost(input);
-        Log.ClearEntries();
-        Rng.Seed(1);
-        DataFolder.Path = Directory.CreateTempSubdirectory("kavel-window-").FullName;
-        GameSetup.ResetClassValues();
-        GameSetup.Register();
-        DirectLevelStart.SkipTutorial = true;
-        RaylibUi.Attach(host);
-        Assert.True(host.Open(), "no display");
-        try
+        using var run = WindowRun.Open(folder, skipTutorial: true);
+        DirectLevelStart.RequestedStage = stage;
+        Assert.True(SceneManager.LoadNow("Level_" + level));
+        var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
+        var lastState = GM.state;
+        int lastStage = -1;
+        float ended = -1f;
+        string lastMove = "";
+        var shots = new Dictionary<string, int>();
+        for (int frame = 0; frame < 60 * 400 && (ended < 0f || Time.TimeSinceStart < ended + 4f); frame++)
         {
-            DirectLevelStart.RequestedStage = stage;
-            Assert.True(SceneManager.LoadNow("Level_" + level));
-            string? shot = null;
-            var player = new ScriptedPlayer(input, () =>
+            float now = Time.TimeSinceStart;
+            int s = GM.Current!.stageId;
+            if (s != lastStage)
             {
-                Assert.True(host.StepFrame(1f / 60f, shot));
-                shot = null;
-            });
-            var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
-            var plan = new SortedDictionary<float, string>();
-            var lastState = GM.state;
-            int lastStage = -1;
-            float ended = -1f;
-            string lastMove = "";
-            var shots = new Dictionary<string, int>();
-            for (int frame = 0; frame < 60 * 400 && (ended < 0f || Time.TimeSinceStart < ended + 4f); frame++)
-            {
-                float now = Time.TimeSinceStart;
-                int s = GM.Current!.stageId;
-                if (s != lastStage)
-                {
-                    plan[now + 4f] = $"{level}-stage{s}";
-                    lastStage = s;
-                }
-                if (GM.state == GM.States.moveStage && lastState != GM.States.moveStage)
-                    foreach (float at in new[] { 3f, 7f, 10f, 14f, 19f })
-                        plan.TryAdd(now + at, $"{level}-move{s}-{at:0}s");
-                // Each of the serpent's moves, a little into it (twice each at most).
-                var serpent = level == "2.2" && s == 5 ? GameObject.Find("SeaSerpent")?.GetComponent<SeaSerpent>() : null;
-                string move = serpent?.serpentSkeleton?.AnimationState.GetCurrent(0)?.Name ?? "";
-                if (move != lastMove && move != "")
-                {
-                    int seen = shots.GetValueOrDefault(move);
-                    if (seen < 2) plan.TryAdd(now + (move == "death loop" ? 0.3f : 0.9f), $"{level}-from{stage}-serpent-{move.Replace(' ', '-')}-{seen + 1}");
-                    shots[move] = seen + 1;
-                }
-                lastMove = move;
-                if (menu.Enabled && ended < 0f) ended = now;
-                lastState = GM.state;
-                if (plan.Count > 0 && plan.First().Key <= now)
-                {
-                    shot = Path.Combine(folder, plan.First().Value + ".png");
-                    plan.Remove(plan.First().Key);
-                }
-                player.Frame();
-                if (GM.state == GM.States.death)
-                {
-                    for (int i = 0; i < 120; i++) host.StepFrame(1f / 60f);
-                    HUD.Instance!.OnClickRevenge();
-                }
+                run.Plan(now + 4f, $"{level}-stage{s}");
+                lastStage = s;
             }
-            Assert.True(menu.Enabled);
+            if (GM.state == GM.States.moveStage && lastState != GM.States.moveStage)
+                foreach (float at in new[] { 3f, 7f, 10f, 14f, 19f })
+                    run.PlanUnlessTaken(now + at, $"{level}-move{s}-{at:0}s");
+            // Each of the serpent's moves, a little into it (twice each at most).
+            var serpent = level == "2.2" && s == 5 ? GameObject.Find("SeaSerpent")?.GetComponent<SeaSerpent>() : null;
+            string move = serpent?.serpentSkeleton?.AnimationState.GetCurrent(0)?.Name ?? "";
+            if (move != lastMove && move != "")
+            {
+                int seen = shots.GetValueOrDefault(move);
+                if (seen < 2) run.PlanUnlessTaken(now + (move == "death loop" ? 0.3f : 0.9f), $"{level}-from{stage}-serpent-{move.Replace(' ', '-')}-{seen + 1}");
+                shots[move] = seen + 1;
+            }
+            lastMove = move;
+            if (menu.Enabled && ended < 0f) ended = now;
+            lastState = GM.state;
+            run.TakeDue(now);
+            run.Player.Frame();
+            if (GM.state == GM.States.death)
+            {
+                for (int i = 0; i < 120; i++) run.Host.StepFrame(WindowRun.Step);
+                HUD.Instance!.OnClickRevenge();
+            }
         }
-        finally
-        {
-            host.Shut();
-        }
+        Assert.True(menu.Enabled);
     }
 
     [Theory]
@@ -104,44 +68,29 @@ public class World2WindowTests
     [InlineData("6.2", 1)]
     public void A_harpoon_volley_in_the_window(string level, int stage)
     {
-        if (Folder() is not { } folder) return;
+        if (WindowRun.Folder() is not { } folder) return;
         if (Environment.GetEnvironmentVariable("KAVEL_WINDOW_ONLY") is { Length: > 0 } only && only != "harpoons") return;
-        var host = new RaylibHost(new ScriptedInput());
-        Log.ClearEntries();
-        Rng.Seed(1);
-        DataFolder.Path = Directory.CreateTempSubdirectory("kavel-window-").FullName;
-        GameSetup.ResetClassValues();
-        GameSetup.Register();
-        DirectLevelStart.SkipTutorial = true;
-        RaylibUi.Attach(host);
-        Assert.True(host.Open(), "no display");
-        try
+        using var run = WindowRun.Open(folder, skipTutorial: true);
+        DirectLevelStart.RequestedStage = stage;
+        Assert.True(SceneManager.LoadNow("Level_" + level));
+        if (NewSpawnManager.NSM is { } spawner) spawner.Enabled = false;
+        run.Host.StepFrame(WindowRun.Step);
+        Utils.Player!.GetComponent<global::Kavel.Game.Player>()!.ActivateKillColliders(false, "window");
+        var manned = GameObject.Find("HarpoonGun")?.GetComponent<HarpoonGun>();
+        if (manned is not null)
         {
-            DirectLevelStart.RequestedStage = stage;
-            Assert.True(SceneManager.LoadNow("Level_" + level));
-            if (NewSpawnManager.NSM is { } spawner) spawner.Enabled = false;
-            host.StepFrame(1f / 60f);
-            Utils.Player!.GetComponent<global::Kavel.Game.Player>()!.ActivateKillColliders(false, "window");
-            var manned = GameObject.Find("HarpoonGun")?.GetComponent<HarpoonGun>();
-            if (manned is not null)
-            {
-                GM.Current!.setHarpoonGunOperator();
-                manned.isShooting = true;
-            }
-            var shots = new[] { 4.3f, 8.4f, 12.5f };
-            float start = Time.TimeSinceStart;
-            int next = 0;
-            for (int frame = 0; frame < 60 * 14 && next < shots.Length; frame++)
-            {
-                string? shot = Time.TimeSinceStart - start >= shots[next] ? Path.Combine(folder, $"harpoons-{level}-{next + 1}.png") : null;
-                if (shot is not null) next++;
-                Assert.True(host.StepFrame(1f / 60f, shot));
-            }
-            Assert.NotEmpty(EngineObject.FindObjectsByType<HarpoonBullet>());
+            GM.Current!.setHarpoonGunOperator();
+            manned.isShooting = true;
         }
-        finally
+        var shots = new[] { 4.3f, 8.4f, 12.5f };
+        float start = Time.TimeSinceStart;
+        int next = 0;
+        for (int frame = 0; frame < 60 * 14 && next < shots.Length; frame++)
         {
-            host.Shut();
+            string? shot = Time.TimeSinceStart - start >= shots[next] ? run.PathOf($"harpoons-{level}-{next + 1}") : null;
+            if (shot is not null) next++;
+            run.StepFrame(shot);
         }
+        Assert.NotEmpty(EngineObject.FindObjectsByType<HarpoonBullet>());
     }
 }

@@ -60,6 +60,22 @@ public class KeyboardMenuTests
     }
 
     [Fact]
+    public void The_confirm_that_continues_a_hero_does_not_press_start_again()
+    {
+        var m = MenuFixture.Open(() => MenuFixture.StoreHero(1, "Helga"));
+        m.Pad(PadControl.Action1);
+        m.Seconds(0.5f);
+        m.Pad(PadControl.Action1);
+        Assert.Equal(State.SlotContinue, m.Menu.currentState);
+        var main = m.Find("Menu_Main");
+        main.SetActive(false);
+        m.Pad(PadControl.Action1);
+        m.Pad(PadControl.Action1);
+        Assert.False(main.ActiveSelf);
+        Assert.True(m.Host.RunUntil(() => SceneManager.ActiveSceneName == "Map", 600));
+    }
+
+    [Fact]
     public void A_mouse_click_gives_the_selection_back_to_the_pointer()
     {
         var m = MenuFixture.Open();

@@ -25,7 +25,10 @@ public class StoryIntroTests
         var (host, slot) = Story();
         var director = GameObject.Find("CutsceneManager")!.GetComponent<CutsceneManager>()!;
         Assert.Equal(1, director.story);
-        Assert.Equal("Female", GameObject.Find("Actors")!.Transform.Find("PlayerIntro")!.GetComponent<SkeletonAnimation>()!.Skeleton.Skin!.Name);
+        var heroine = GameObject.Find("Actors")!.Transform.Find("PlayerIntro")!.GetComponent<SkeletonAnimation>()!.Skeleton;
+        Assert.Equal("Female", heroine.Skin!.Name);
+        // She wears her own head, not the hero's.
+        Assert.Equal("head female", heroine.FindSlot("head")!.AttachmentName);
 
         Assert.True(host.RunUntil(() => director.textNumber == 1, 60 * 60));
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Level_1.1", 60 * 60));

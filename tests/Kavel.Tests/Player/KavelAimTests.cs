@@ -15,8 +15,9 @@ public class KavelAimTests
     [InlineData("Level_1.1", 1, 120f, 89f)]
     [InlineData("Level_1.1", 1, 60f, 60f)]
     // Level 3.1's hero stands on the slope of stage 2, turned by 19 degrees: the limits turn with him.
+    // So does level 5.1's on the train bridge's slope of stage 2.
     [InlineData("Level_3.1", 2, 120f, 84f)]
-    [InlineData("Level_5.1", 2, 70f, 65f)]
+    [InlineData("Level_5.1", 2, 120f, 84f)]
     [InlineData("Level_1.1", 1, -60f, 325f)]
     [InlineData("Level_3.1", 2, -20f, 344f)]
     public void Aim_is_held_between_its_limits_above_and_below_the_body(string level, int stage, float push, float expectedDesired)

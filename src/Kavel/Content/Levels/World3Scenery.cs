@@ -26,7 +26,9 @@ public static class World3Scenery
         CameraPieces(camera);
         var manager = root.AddComponent<BackgroundManager3>();
         WorldBackgrounds.EnemyTemplatesForSpawner();
-        var (middle, width) = WorldBackgrounds.Span(layout);
+        // The sky reaches past the last anchor: 3.2's eye stands further right than the stages' spacing puts it.
+        float right = Enumerable.Range(1, layout.AnchorCount).Max(s => layout.CameraAnchor(s).X) + 1600f;
+        float width = right + 1600f, middle = (right - 1600f) / 2f;
 
         World1Stages.Shape(root, "High sky", new Vector3(middle, -300f, 0f), Sprite.Rect("High sky", width, 3200f, HotSky), -100);
         manager.clouds = PropTemplates.Load<Cloud>(PropTemplates.World3Clouds);
@@ -106,7 +108,7 @@ public static class World3Scenery
         for (int i = 0; i < edges.Length; i++)
         {
             var (x0, y0, x1, y1) = edges[i];
-            var piece = new GameObject("Ground" + i, ground.Transform) { Tag = "Floor" };
+            var piece = new GameObject("Ground" + (ground.Transform.Children.Count), ground.Transform) { Tag = "Floor" };
             var top = Math.Max(y0, y1);
             float w = x1 - x0, h = top - bottom;
             var r = piece.AddComponent<SpriteRenderer>();
@@ -147,7 +149,9 @@ public static class World3Scenery
 
     static void Level32(GameObject root, GameObject ground, GameObject level, BackgroundManager3 manager)
     {
-        Floors(ground, Ground32, -2000f);
+        Floors(ground, Ground32[..^1], -2000f);
+        // The eye's platform floats: a slab, so the climb up to it shows the sky beside it.
+        Floors(ground, Ground32[^1..], Ground32[^1].y0 - 140f);
         // The suns' holder in the scenery, where the script puts them for the climb to the eye.
         new GameObject("Suns", root.Transform);
         var pivots = new GameObject("PlayerPivotPoints", root.Transform);

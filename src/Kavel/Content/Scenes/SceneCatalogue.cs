@@ -85,8 +85,7 @@ public static class SceneCatalogue
 
         var background = new GameObject("BackgroundManager");
         var floor = new GameObject("Floor", background.Transform);
-        bool singleFloor = layout.LevelId is "1.1" or "2.1" or "3.1" or "4.1";
-        if (singleFloor) new GameObject("Floor", floor.Transform).Transform.Position = layout.Floor(1);
+        if (Utils.HasSingleFloor(layout.LevelId)) new GameObject("Floor", floor.Transform).Transform.Position = layout.Floor(1);
         else
             for (int stage = 1; stage <= layout.Stages; stage++)
                 new GameObject("FloorStage" + stage, floor.Transform).Transform.Position = layout.Floor(stage);

@@ -218,20 +218,7 @@ public static partial class StoryScene
                 .Translate("elevator", (0f, 0f, 0f), (5f, 0f, 0f), (14.5f, 0f, 640f), (16f, 0f, 640f))));
 
         // The hero on the elevator: a light takes hold of him and he becomes the new god.
-        SkeletonDataAsset.Register(new SkeletonBuilder("PlayerOutro")
-            .Bone("root")
-            .Bone("legs", "root", rotation: 90f, length: 60f)
-            .Bone("torso", "root", y: 60f, rotation: 90f, length: 60f)
-            .Bone("head", "torso", x: 60f, rotation: -90f)
-            .Bone("arm", "torso", x: 52f, rotation: 60f, length: 50f)
-            .Slot("legs", "legs", "legs").Slot("torso", "torso", "torso").Slot("arm", "arm", "arm").Slot("head", "head", "head male")
-            .Shape("legs", new Sprite("legs", 60f, 40f) { Shape = SpriteShape.RoundedRectangle, Fill = new Color(0.3f, 0.25f, 0.2f), Pivot = new Vector2(0f, 0.5f) })
-            .Shape("torso", new Sprite("torso", 62f, 54f) { Shape = SpriteShape.RoundedRectangle, Fill = new Color(0.35f, 0.55f, 0.85f), Pivot = new Vector2(0f, 0.5f) })
-            .Shape("arm", new Sprite("arm", 50f, 14f) { Shape = SpriteShape.RoundedRectangle, Fill = skin, Pivot = new Vector2(0f, 0.5f) })
-            .Shape("head male", new Sprite("head male", 44f, 44f) { Shape = SpriteShape.Ellipse, Fill = skin, Outline = new Color(0.7f, 0.72f, 0.78f), OutlineWidth = 6f, Pivot = new Vector2(0.5f, 0f) })
-            .Shape("head female", new Sprite("head female", 44f, 44f) { Shape = SpriteShape.Ellipse, Fill = skin, Outline = new Color(0.95f, 0.8f, 0.35f), OutlineWidth = 6f, Pivot = new Vector2(0.5f, 0f) })
-            .Skin("Male", s => s.Add("head", "head male"))
-            .Skin("Female", s => s.Add("head", "head female"))
+        SkeletonDataAsset.Register(HeroFigure("PlayerOutro", skin, armRotation: 60f)
             .Animation("outro", 8f, a => a
                 .Event(0.8f, "player transformation particles on").Event(2f, "outro screenshake now").Event(3.2f, "tolvakavel ray particles on")
                 .Event(4.5f, "blink shader on").Event(5.5f, "outro player rises").Event(6.5f, "tolvakavel ray particles off").Event(7.2f, "player transformation particles off")

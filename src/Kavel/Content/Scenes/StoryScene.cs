@@ -97,6 +97,8 @@ public static partial class StoryScene
         UiParts.EventSystem();
         var canvasRoot = new GameObject("CutsceneCanvas");
         canvasRoot.AddComponent<Canvas>().SortingOrder = 20;
+        // Below 16:9 the canvas keeps its width, so a tall window still shows all of it.
+        canvasRoot.AddComponent<CanvasFitsView>();
         var introTitle = Label(Element("IntroTitle", canvasRoot, Middle, new Vector2(0f, 120f), new Vector2(1600f, 120f)), "LONG AGO, IN THE FROZEN NORTH", 72f, Gold, TextAnchor.MiddleCenter).Localized("txt_introTitle");
         introTitle.GameObject.SetActive(false);
         var introText = Label(Element("IntroText", canvasRoot, Middle, new Vector2(0f, -40f), new Vector2(1500f, 200f)),
@@ -193,20 +195,7 @@ public static partial class StoryScene
     {
         var skin = new Color(0.96f, 0.8f, 0.66f);
 
-        var hero = new SkeletonBuilder("PlayerIntro")
-            .Bone("root")
-            .Bone("legs", "root", y: 0f, rotation: 90f, length: 60f)
-            .Bone("torso", "root", y: 60f, rotation: 90f, length: 60f)
-            .Bone("head", "torso", x: 60f, rotation: -90f)
-            .Bone("arm", "torso", x: 52f, rotation: -70f, length: 50f)
-            .Slot("legs", "legs", "legs").Slot("torso", "torso", "torso").Slot("arm", "arm", "arm").Slot("head", "head", "head male")
-            .Shape("legs", new Sprite("legs", 60f, 40f) { Shape = SpriteShape.RoundedRectangle, Fill = new Color(0.3f, 0.25f, 0.2f), Pivot = new Vector2(0f, 0.5f) })
-            .Shape("torso", new Sprite("torso", 62f, 54f) { Shape = SpriteShape.RoundedRectangle, Fill = new Color(0.35f, 0.55f, 0.85f), Pivot = new Vector2(0f, 0.5f) })
-            .Shape("arm", new Sprite("arm", 50f, 14f) { Shape = SpriteShape.RoundedRectangle, Fill = skin, Pivot = new Vector2(0f, 0.5f) })
-            .Shape("head male", new Sprite("head male", 44f, 44f) { Shape = SpriteShape.Ellipse, Fill = skin, Outline = new Color(0.7f, 0.72f, 0.78f), OutlineWidth = 6f, Pivot = new Vector2(0.5f, 0f) })
-            .Shape("head female", new Sprite("head female", 44f, 44f) { Shape = SpriteShape.Ellipse, Fill = skin, Outline = new Color(0.95f, 0.8f, 0.35f), OutlineWidth = 6f, Pivot = new Vector2(0.5f, 0f) })
-            .Skin("Male", s => s.Add("head", "head male"))
-            .Skin("Female", s => s.Add("head", "head female"))
+        var hero = HeroFigure("PlayerIntro", skin, armRotation: -70f)
             .Animation("cutscene start intro", 1.6f, a => a
                 .Event(0.2f, "black background off").Event(0.5f, "blink shader on")
                 .Translate("root", (0f, 0f, 300f), (0.5f, 0f, 0f), (1.6f, 0f, 0f)))
@@ -265,6 +254,22 @@ public static partial class StoryScene
         SkeletonDataAsset.Register(new SkeletonBuilder("TitleAnimation").Bone("root")
             .Animation("intro title start", 1.2f, a => a.Translate("root", (0f, 0f, -60f), (0.6f, 0f, 10f), (1.2f, 0f, 0f))));
     }
+
+    /// <summary>The hero as the story scene draws him, in both skins; the intro and the outro differ only in how he holds his arm.</summary>
+    static SkeletonBuilder HeroFigure(string name, Color skin, float armRotation) => new SkeletonBuilder(name)
+        .Bone("root")
+        .Bone("legs", "root", rotation: 90f, length: 60f)
+        .Bone("torso", "root", y: 60f, rotation: 90f, length: 60f)
+        .Bone("head", "torso", x: 60f, rotation: -90f)
+        .Bone("arm", "torso", x: 52f, rotation: armRotation, length: 50f)
+        .Slot("legs", "legs", "legs").Slot("torso", "torso", "torso").Slot("arm", "arm", "arm").Slot("head", "head", "head male")
+        .Shape("legs", new Sprite("legs", 60f, 40f) { Shape = SpriteShape.RoundedRectangle, Fill = new Color(0.3f, 0.25f, 0.2f), Pivot = new Vector2(0f, 0.5f) })
+        .Shape("torso", new Sprite("torso", 62f, 54f) { Shape = SpriteShape.RoundedRectangle, Fill = new Color(0.35f, 0.55f, 0.85f), Pivot = new Vector2(0f, 0.5f) })
+        .Shape("arm", new Sprite("arm", 50f, 14f) { Shape = SpriteShape.RoundedRectangle, Fill = skin, Pivot = new Vector2(0f, 0.5f) })
+        .Shape("head male", new Sprite("head male", 44f, 44f) { Shape = SpriteShape.Ellipse, Fill = skin, Outline = new Color(0.7f, 0.72f, 0.78f), OutlineWidth = 6f, Pivot = new Vector2(0.5f, 0f) })
+        .Shape("head female", new Sprite("head female", 44f, 44f) { Shape = SpriteShape.Ellipse, Fill = skin, Outline = new Color(0.95f, 0.8f, 0.35f), OutlineWidth = 6f, Pivot = new Vector2(0.5f, 0f) })
+        .Skin("Male", s => s.Add("head", "head male"))
+        .Skin("Female", s => s.Add("head", "head female"));
 
     static SkeletonBuilder StoneSkeleton(string name, float size, string start, string loop) => new SkeletonBuilder(name)
         .Bone("root").Bone("stone", "root")

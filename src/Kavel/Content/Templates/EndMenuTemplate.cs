@@ -52,6 +52,8 @@ public static class EndMenuTemplate
     {
         var root = new GameObject("EndMenu");
         var canvas = root.AddComponent<Canvas>();
+        // Below 16:9 the canvas keeps its width, so a tall window still shows all of it.
+        root.AddComponent<CanvasFitsView>();
         canvas.SortingOrder = 50;
         var menu = root.AddComponent<EndMenu>();
         menu.Enabled = false;

@@ -24,6 +24,8 @@ public static class HUDTemplate
     {
         var root = new GameObject("HUD");
         var canvas = root.AddComponent<Canvas>();
+        // Below 16:9 the canvas keeps its width, so a tall window still shows all of it.
+        root.AddComponent<CanvasFitsView>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = camera;
         canvas.PlaneDistance = 10f;

@@ -159,11 +159,11 @@ public static class ShopTemplate
         Label(Element("Heading", panel, new Vector2(0.5f, 1f), new Vector2(0f, -15f), new Vector2(1000f, 70f)), "THE SHOP OF POWERS", 50f, Gold, TextAnchor.MiddleCenter).Localized("txt_tolvaShop");
 
         var left = Element("LeftSide", panel, new Vector2(0f, 0.5f), new Vector2(40f, -20f), new Vector2(700f, 720f));
-        string[] headings = ["ATTACK", "UBER", "DEFENCE"];
+        string[] headings = ["ATTACK", "UBER", "DEFENCE"], headingKeys = ["txt_attackPowers", "txt_uberPowers", "txt_defencePowers"];
         var powers = Element("Powers", left, Middle, Vector2.Zero, new Vector2(700f, 720f));
         for (int c = 0; c < Grid.Length; c++)
         {
-            Label(Element("Column" + c, left, new Vector2(0.5f, 1f), new Vector2(-230f + c * 230f, -20f), new Vector2(220f, 50f)), headings[c], 30f, Pale, TextAnchor.MiddleCenter);
+            Label(Element("Column" + c, left, new Vector2(0.5f, 1f), new Vector2(-230f + c * 230f, -20f), new Vector2(220f, 50f)), headings[c], 30f, Pale, TextAnchor.MiddleCenter).Localized(headingKeys[c]).GameObject.AddComponent<FitLabel>();
             for (int r = 0; r < Grid[c].Length; r++)
                 Element(Grid[c][r], powers, new Vector2(0.5f, 1f), new Vector2(-230f + c * 230f, -150f - r * 150f), new Vector2(120f, 120f));
         }
@@ -198,6 +198,8 @@ public static class ShopTemplate
         {
             var mark = Label(Element(l.ToString(System.Globalization.CultureInfo.InvariantCulture), level, Middle, Vector2.Zero, new Vector2(300f, 50f)),
                 l == 0 ? "NOT OWNED" : "LEVEL " + l, 30f, l == 0 ? Pale : Gold, TextAnchor.MiddleLeft);
+            if (l == 0) mark.Localized("txt_notOwned");
+            else mark.Localized("txt_powerLevel" + l);
             mark.GameObject.SetActive(false);
         }
 

@@ -195,6 +195,8 @@ public static class TutorialTemplate
         var root = new GameObject("Tutorial", stageObject.Transform);
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
+        // Below 16:9 the canvas keeps its width, so a tall window still shows all of it.
+        root.AddComponent<CanvasFitsView>();
         canvas.SortingOrder = 30;
 
         var top = new Vector2(0.5f, 1f);

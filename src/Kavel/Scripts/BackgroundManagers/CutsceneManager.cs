@@ -135,6 +135,8 @@ public class CutsceneManager : BackgroundManager
     {
         if (skeleton == null || !skeleton.Skeleton.SetSkin(skin)) return;
         skeleton.Skeleton.SetSlotsToSetupPose();
+        // The hero's skins each wear their own head, which the set-up pose does not put on.
+        Player.WearSkin(skeleton.Skeleton, skin);
     }
 
     static Vector3 PivotalPoint(string name) => Scene("PivotalPoints/" + name)?.Transform.Position ?? Vector3.Zero;
@@ -175,6 +177,14 @@ public class CutsceneManager : BackgroundManager
         graphic.Color = new Color(1f, 1f, 1f, 0f);
         Tween.Value(graphic, 0f, 1f, 0.5f, a => graphic.Color = new Color(1f, 1f, 1f, a));
         Tween.Value(graphic, 1f, 0f, 0.5f, a => graphic.Color = new Color(1f, 1f, 1f, a)).Delay(2.5f);
+    }
+
+    /// <summary>The hero's blink as he appears or changes: a sound, a short shake and the camera's flicker.</summary>
+    void Blink()
+    {
+        Utils.FSound("intro blink");
+        CameraShake(3f, 4);
+        if (MainCamera?.GetComponent<CameraMenu>() is { } menuCamera) menuCamera.StartRoutine(menuCamera.MissShaderRoutine(0.15f));
     }
 
     public void CameraShake(float amount, int repeat)
@@ -325,9 +335,7 @@ public class CutsceneManager : BackgroundManager
                     Tween.Color(black, () => black.Color, new Vector4(1f, 1f, 1f, 0.1f), 0.1f, c => black.Color = c);
                 break;
             case "blink shader on":
-                Utils.FSound("intro blink");
-                CameraShake(3f, 4);
-                if (MainCamera?.GetComponent<CameraMenu>() is { } menuCamera) menuCamera.StartRoutine(menuCamera.MissShaderRoutine(0.15f));
+                Blink();
                 break;
             case "tolvakavel title":
                 var titleAnimation = Scene("Actors/TitleAnimation");
@@ -588,9 +596,7 @@ public class CutsceneManager : BackgroundManager
                 CameraShake(3.5f, 17);
                 break;
             case "blink shader on":
-                Utils.FSound("intro blink");
-                CameraShake(3f, 4);
-                if (MainCamera?.GetComponent<CameraMenu>() is { } menuCamera) menuCamera.StartRoutine(menuCamera.MissShaderRoutine(0.15f));
+                Blink();
                 break;
             case "tolvakavel ray particles on":
                 if (hero?.FindChild("PlayerTransformationRayParticles") is { } rays)

@@ -32,7 +32,12 @@ public static partial class Utils
         ["1"] = "VikingMountains", ["2"] = "IceWorld", ["3"] = "Sand", ["4"] = "VolcanoLand", ["5"] = "DiscoTrain", ["6"] = "TolvaPlanet",
     };
 
-    static readonly HashSet<string> singleFloorLevels = ["1.1", "2.1", "3.1", "4.1"];
+    // Level 3.1 climbs a slope to a hill and comes down a dune: one floor for all of it would drop the
+    // dead of its raised stages through the ground and out of view, so it has a floor per stage.
+    static readonly HashSet<string> singleFloorLevels = ["1.1", "2.1", "4.1"];
+
+    /// <summary>Whether a level has one floor marker, "Floor/Floor", rather than one per stage.</summary>
+    public static bool HasSingleFloor(string level) => singleFloorLevels.Contains(level);
 
     // ---- naming -----------------------------------------------------------------------------
 
@@ -134,7 +139,7 @@ public static partial class Utils
     /// <summary>World position of the current stage's floor marker under the background object.</summary>
     public static Vector3 FindFloor()
     {
-        string path = singleFloorLevels.Contains(CurrentLevel()) ? "Floor/Floor" : "Floor/FloorStage" + (GM.Current?.stageId ?? 0);
+        string path = HasSingleFloor(CurrentLevel()) ? "Floor/Floor" : "Floor/FloorStage" + (GM.Current?.stageId ?? 0);
         var marker = Background?.Transform.Find(path);
         if (marker is null)
         {

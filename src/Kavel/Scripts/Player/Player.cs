@@ -51,7 +51,8 @@ public sealed class Player : Behaviour
     /// <summary>Puts on the skin ("Male", "Female Back", ...) and its head, which the skin does not attach by itself.</summary>
     public static void WearSkin(Skeleton skeleton, string skin)
     {
-        if (!skeleton.SetSkin(skin)) return;
+        // Only a hero's skeleton has the head to put on (a god's skin is set the same way).
+        if (!skeleton.SetSkin(skin) || skeleton.Data.FindSlot("head") is null) return;
         // Each skin's head carries the gender's look; the slot keeps the plain head until told.
         string head = "head " + skin.ToLowerInvariant();
         var heads = skeleton.GetAttachmentNames("head");

@@ -13,6 +13,9 @@ public sealed class PowerupKill : Behaviour
     /// <summary>Set by the first "Explode": a blast and a beam in one frame kill (and pay) once.</summary>
     public bool exploded;
 
+    // An object kept and handed out again (a pooled projectile) can be exploded anew.
+    protected override void OnEnable() => exploded = false;
+
     protected override void Start()
     {
         enemySkeleton = GetComponent<SkeletonAnimation>();

@@ -19,6 +19,9 @@ public sealed partial class DjTrain : Behaviour
     public const int FirstPhaseStage = 5;
     public const float ClawSlide = 675f, RampTilt = 15f, SideTurretHide = 300f;
 
+    /// <summary>Spears kept ready for the fight: both phases' throws, which lie where they land until the level ends.</summary>
+    public const int FightSpears = 72;
+
     public GameObject? engineMaster;
     public int phase;
     public SkeletonAnimation? engineMasterSkeleton;
@@ -106,6 +109,9 @@ public sealed partial class DjTrain : Behaviour
         set = true;
         AppendParameters();
         BindParts();
+        // Both phases are one stretch of the level for the spears: those of the first lie in the train
+        // through the second, so the fight has its spears made with the level rather than in its frames.
+        if (Utils.Kavel?.GetComponent<Kavel>()?.bulletPrefab is { } spear) SpearPool.MakeAhead(spear, FightSpears);
         foreach (var (claw, sign) in Claws()) MoveX(claw, sign * clawDistance);
         djWurstSkeleton?.AnimationState.SetAnimation(0, "wurst playing music", true);
         var gm = GM.Current;

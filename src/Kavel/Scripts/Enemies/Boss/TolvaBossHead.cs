@@ -80,6 +80,9 @@ public sealed class TolvaBossHead : TolvaBoss
         string god = PM.Instance?.getTolvaGodGender() ?? "";
         if (god.Length > 0) headSkeleton?.Skeleton.SetSkin(god);
         lastAttack = "powerball";
+        // The column is made ahead while the intro runs, so the charge's answer copies nothing in play.
+        if (columnAttackPrefab is not null && columnAttackTransform is not null)
+            PowerObjectPool.Give(PowerObjectPool.Take(columnAttackPrefab, columnAttackTransform.Position, columnAttackTransform.Rotation));
         if (headSkeleton is not null) headSkeleton.AnimationState.Event += ScreamEvent;
     }
 
@@ -305,7 +308,7 @@ public sealed class TolvaBossHead : TolvaBoss
         if (!chargeOpen) return;
         chargeOpen = false;
         if (columnAttackPrefab is not null && columnAttackTransform is not null)
-            Instantiate(columnAttackPrefab, columnAttackTransform.Position, columnAttackTransform.Rotation);
+            PowerObjectPool.Take(columnAttackPrefab, columnAttackTransform.Position, columnAttackTransform.Rotation);
         else Log.Error("The final boss's head has no column template or 'ColumnAttackHeadPosition'");
         faceSkeleton?.AnimationState.SetAnimation(0, "tolvadragon close", false);
         groundSkeleton?.AnimationState.SetAnimation(0, "tolvadragon ground trigger fire", false);

@@ -40,7 +40,8 @@ public sealed class DasWalrusRocket : DasWalrus
     protected override void Start()
     {
         SetUpWalrus();
-        // Forwards, the way it faces (its start point turns it on a stage played from the right).
+        // Forwards, the way it faces (its start point turns it on a stage played from the right); the step
+        // subtracts it, so the sign is set here once.
         if (Transform.Right.X < 0f) movementDistance = -movementDistance;
         state = "up";
         rocketTransform = Transform.Find("CannonFollower/MissilePosition");
@@ -72,7 +73,7 @@ public sealed class DasWalrusRocket : DasWalrus
         if (!FiresAt(walkingLoops, walkingCannonChange, instantiatedRockets, maxInstantiatedRockets))
         {
             if (DeadOrKilling) return;
-            Tween.MoveX(GameObject, Transform.Position.X - movementDistance * MathF.Sign(Transform.Right.X), StepTime).Ease(Ease.InOutSine);
+            Tween.MoveX(GameObject, Transform.Position.X - movementDistance, StepTime).Ease(Ease.InOutSine);
             enemySkeleton.AnimationState.AddAnimation(0, "walking", true, 0f);
             return;
         }
