@@ -147,6 +147,26 @@ public class MapUnlockTests
     }
 
     [Fact]
+    public void After_the_review_prompt_is_answered_with_a_click_the_map_takes_clicks_again()
+    {
+        var m = MapFixture.Open(s =>
+        {
+            s.levelToUnlock = "2.1";
+            s.firstLockedLevel = "2.1";
+            s.lastSelectedLevel = "1.2";
+        });
+        var rate = m.Canvas.FindChild("RatePopup")!;
+        Assert.True(m.Host.RunUntil(() => rate.GameObject.ActiveSelf, 600));
+        m.Seconds(0.5f);
+        m.Click("RatePopup/RateMessage/No");
+        m.Seconds(0.5f);
+        Assert.False(rate.GameObject.ActiveSelf, "the prompt's dimmed backdrop is gone");
+        Assert.False(m.Map.inputDisabled);
+        m.Click("OptionPanel/Start/Start");
+        Assert.True(m.Host.RunUntil(() => SceneManager.ActiveSceneName == "Level_2.1", 60 * 5), $"the Start click was not taken; in {SceneManager.ActiveSceneName}");
+    }
+
+    [Fact]
     public void Unlocking_a_level_that_has_a_record_keeps_the_first_locked_level()
     {
         var m = MapFixture.Open(s =>

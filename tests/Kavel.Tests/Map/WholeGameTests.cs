@@ -3,7 +3,12 @@ using Kavel.Engine;
 
 namespace Kavel.Game.Tests.Map;
 
-/// <summary>The game as a new player meets it: the title, a new hero, the story, the first level, the map, the shop and the second level.</summary>
+/// <summary>
+/// The game as a new player meets it and finishes it: the title, a new hero, the story's intro, every level of
+/// the six worlds in order with the map (its unlocks, the shop and the review prompts) between them, the outro
+/// and the credits, and back to the title. Only a player's inputs move it on; the levels are played by the
+/// scripted player, which answers a death with the retry.
+/// </summary>
 public class WholeGameTests
 {
     static void ClickMiddle(HeadlessHost host, GameObject element)
@@ -24,8 +29,100 @@ public class WholeGameTests
         host.RunFrames(3);
     }
 
+    static SlotFields Slot => SavedData.Current!.slotFields;
+
+    static string Errors() => string.Join("\n", Log.Entries
+        .Where(e => e.Level >= LogLevel.Error && !e.Message.Contains("RESET")).Select(e => e.Message).Distinct().Take(12));
+
+    static readonly string[] Panels = ["DasEnd", "Danke", "GameBy", "DasProgramming", "DasArt", "DasMusic", "DasSound", "DasMobilePublishing"];
+
+    /// <summary>The level's scene is loading: its objectives card waits for any key, then play starts.</summary>
+    static void PassObjectivesCard(HeadlessHost host, string level)
+    {
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Level_" + level, 60 * 10), $"Level_{level} did not load; in {SceneManager.ActiveSceneName}");
+        Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectByType<Loading>()?.objectivePause == true, 60 * 10), $"no objectives card in {level}");
+        Key(host, Engine.Key.Space);
+        Assert.True(host.RunUntil(() => Time.TimeScale == 1f, 60 * 5));
+    }
+
+    /// <summary>
+    /// Plays the loaded level from its first stage to its end screen; a death is retried by the scripted player
+    /// two seconds later, at most three times a stage. Returns the end screen, its map button shown.
+    /// </summary>
+    static EndMenu PlayLevel(HeadlessHost host, string level, int seconds = 1200)
+    {
+        var player = new ScriptedPlayer(host) { RetryAfterDeath = true };
+        var deaths = new Dictionary<int, int>();
+        bool dead = false;
+        EndMenu? end = null;
+        for (int frame = 0; frame < 60 * seconds; frame++)
+        {
+            // A retry reloads the scene and with it the end screen.
+            if (end == null) end = GameObject.Find("EndMenu")?.GetComponent<EndMenu>();
+            if (end is { Enabled: true }) break;
+            player.Frame();
+            bool nowDead = GM.state == GM.States.death;
+            if (nowDead && !dead)
+            {
+                int stage = GM.Current!.stageId;
+                deaths[stage] = deaths.GetValueOrDefault(stage) + 1;
+                Assert.True(deaths[stage] <= 3, $"{level}: died a fourth time on stage {stage} by {AM.Instance!.deathData.LastOrDefault()?.causeName}");
+            }
+            dead = nowDead;
+        }
+        Assert.True(end is { Enabled: true }, $"{level}: stuck on stage {GM.Current!.stageId} in state {GM.state} after {player.Throws} throws, " +
+            $"obstacles {GM.Current.activeObstacles}, deaths {string.Join(", ", deaths.Select(d => $"{d.Key}: {d.Value}"))}\n{Errors()}");
+        Assert.True(host.RunUntil(() => end!.mapButton != null && end.mapButton.GameObject.ActiveInHierarchy, 60 * 30), $"{level}: no map button");
+
+        // Saved with the slot: the level's result and the next level to open.
+        var record = Slot.levelsData.Find(l => l.name == level);
+        Assert.True(record is { highscore: > 0 }, $"{level}: no result stored");
+        Assert.Equal(Utils.NextLevel(level), Slot.levelToUnlock);
+        return end!;
+    }
+
+    /// <summary>The end screen's map button, once its count has run, leads to <paramref name="scene"/>.</summary>
+    static void LeaveBy(HeadlessHost host, EndMenu end, string scene)
+    {
+        host.RunSeconds(8f);
+        ClickMiddle(host, end.mapButton!.GameObject);
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == scene, 60 * 10), $"the map button led to {SceneManager.ActiveSceneName}");
+        host.RunFrames(3);
+    }
+
+    /// <summary>
+    /// On the map that has just opened <paramref name="level"/>: the unlock plays, the review prompt that some
+    /// unlocks bring is answered "No", and the map is the player's again with the new level selected.
+    /// </summary>
+    static MapManager OpenedOnTheMap(HeadlessHost host, string level)
+    {
+        var map = GameObject.Find("MapManager")!.GetComponent<MapManager>()!;
+        Assert.True(host.RunUntil(() => string.IsNullOrEmpty(Slot.levelToUnlock), 60 * 20), $"the map did not unlock {level}");
+        var rate = GameObject.Find("Main Menu")!.Transform.FindChild("RatePopup")!;
+        Assert.True(host.RunUntil(() => rate.GameObject.ActiveSelf || !map.inputDisabled, 60 * 10), $"the map stays locked after unlocking {level}");
+        if (rate.GameObject.ActiveSelf)
+        {
+            Assert.True(MapManager.IsUnlockLevelPopup(level), $"a review prompt on unlocking {level}");
+            host.RunSeconds(0.5f);
+            Click(host, "Main Menu", "RatePopup/RateMessage/No");
+            Assert.True(host.RunUntil(() => !map.inputDisabled, 60 * 5));
+        }
+        else Assert.False(MapManager.IsUnlockLevelPopup(level), $"no review prompt on unlocking {level}");
+        Assert.Equal((level, Utils.NextLevel(level)), (map.selectedLevel, Slot.firstLockedLevel));
+        return map;
+    }
+
+    /// <summary>The map's Start on the selected level.</summary>
+    static void Start(HeadlessHost host, MapManager map, string level)
+    {
+        Assert.True(host.RunUntil(() => map.optionsOpen, 60 * 5), $"no options on {level}");
+        host.RunSeconds(0.6f);
+        ClickMiddle(host, map.startButton!.GameObject);
+        PassObjectivesCard(host, level);
+    }
+
     [Fact]
-    public void From_the_title_through_a_new_hero_the_first_level_the_map_the_shop_and_the_king_to_the_next_world()
+    public void A_new_hero_plays_from_the_title_through_every_level_of_the_six_worlds_and_the_outro_and_credits_back_to_the_title()
     {
         var host = GameFixture.Start("Start");
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Menu", 60 * 12));
@@ -40,30 +137,22 @@ public class WholeGameTests
         Click(host, "Main Menu", "Menu_PlayerSelect/Done/Next");
         Assert.Equal("Helga", SavedData.OfSlot(1)!.slotFields.name);
 
-        // The story: held for two seconds it skips into the first level.
+        // The story's intro, watched to its end, leads into the first level.
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Story", 60 * 10));
-        host.RunSeconds(1f);
-        host.Input.Touch(0, 50, 50);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Level_1.1", 60 * 10));
-        host.Input.Lift(0);
-        // The objectives card waits for any input.
-        Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectByType<Loading>()?.objectivePause == true, 60 * 10));
-        Key(host, Engine.Key.Space);
-        Assert.True(host.RunUntil(() => Time.TimeScale == 1f, 60 * 5));
-        var player = new ScriptedPlayer(host);
-        for (int frame = 0; frame < 60 * 600 && !GameFixture.Logged("Level 1.1 ends") && GM.state != GM.States.death; frame++) player.Frame();
-        Assert.True(GameFixture.Logged("Level 1.1 ends"), $"stuck on stage {GM.Current!.stageId} in state {GM.state} by {AM.Instance!.deathData.LastOrDefault()?.causeName} after {player.Throws} throws");
+        host.RunFrames(2);
+        Assert.Equal(1, GameObject.Find("CutsceneManager")!.GetComponent<CutsceneManager>()!.story);
+        float introStart = Time.TimeSinceStart;
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Level_1.1", 60 * 120), $"the intro did not end; in {SceneManager.ActiveSceneName}");
+        Assert.True(Time.TimeSinceStart - introStart > 20f, "the intro was cut short");
+        PassObjectivesCard(host, "1.1");
 
-        // The end screen saves, counts up, and its map button leads to the map.
-        var end = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
-        Assert.True(host.RunUntil(() => end.mapButton != null && end.mapButton.GameObject.ActiveInHierarchy, 60 * 30));
-        var slot = SavedData.Current!.slotFields;
-        Assert.Equal("1.2", slot.levelToUnlock);
+        // 1.1, with its tutorial.
+        var end = PlayLevel(host, "1.1");
+        Assert.True(GameFixture.Logged("Level 1.1 ends"));
+        var slot = Slot;
         Assert.True(slot.moneyScore > 0);
-        host.RunSeconds(8f);
-        ClickMiddle(host, end.mapButton!.GameObject);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Map", 60 * 10));
-        host.RunFrames(3);
+        Assert.True(slot.tutorialCompleted);
+        LeaveBy(host, end, "Map");
 
         // The map opens 1.2 and its god explains the shop once.
         var map = GameObject.Find("MapManager")!.GetComponent<MapManager>()!;
@@ -86,34 +175,60 @@ public class WholeGameTests
         map.Transform.FindChild("ShopIcon")!.GetComponent<ShopIcon>()!.Press();
         host.RunSeconds(0.6f);
 
-        // Start 1.2: selected after its unlock.
+        // Start 1.2: selected after its unlock, played with the hammer.
         Assert.Equal("1.2", map.selectedLevel);
-        map.OnClickStartButton(false);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Level_1.2", 60 * 10));
-        Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectByType<Loading>()?.objectivePause == true, 60 * 10));
-        Key(host, Engine.Key.Space);
-        Assert.True(host.RunUntil(() => Time.TimeScale == 1f, 60 * 5));
+        Start(host, map, "1.2");
         Assert.Equal("TolvaHammer", PM.Instance!.getEquippedPower("attack"));
+        end = PlayLevel(host, "1.2");
 
-        // Level 1.2 to the king's death; its end screen leads back to the map, where world 2 opens.
-        var player12 = new ScriptedPlayer(host);
-        var end12 = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
-        for (int frame = 0; frame < 60 * 900 && !end12.Enabled && GM.state != GM.States.death; frame++) player12.Frame();
-        Assert.True(end12.Enabled, $"stuck on stage {GM.Current!.stageId} in state {GM.state} by {AM.Instance!.deathData.LastOrDefault()?.causeName}");
-        Assert.True(host.RunUntil(() => end12.mapButton != null && end12.mapButton.GameObject.ActiveInHierarchy, 60 * 30));
-        Assert.Equal("2.1", slot.levelToUnlock);
-        host.RunSeconds(8f);
-        ClickMiddle(host, end12.mapButton!.GameObject);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Map", 60 * 10));
-        host.RunFrames(3);
-        var rate = GameObject.Find("Main Menu")!.Transform.FindChild("RatePopup")!;
-        Assert.True(host.RunUntil(() => rate.GameObject.ActiveSelf, 60 * 10));
-        Click(host, "Main Menu", "RatePopup/RateMessage/No");
-        host.RunSeconds(0.5f);
-        var mapAgain = GameObject.Find("MapManager")!.GetComponent<MapManager>()!;
-        Assert.Equal(("2.1", "2.2"), (mapAgain.selectedLevel, slot.firstLockedLevel));
-        Assert.False(mapAgain.inputDisabled);
-        Assert.Contains(slot.levelsData, l => l.name == "1.2" && l.highscore > 0);
+        // Every later level: the end screen's map button, the unlock on the map, its Start, the level.
+        for (int i = Array.IndexOf(Utils.levels, "2.1"); i < Utils.levels.Length; i++)
+        {
+            string level = Utils.levels[i];
+            LeaveBy(host, end, "Map");
+            Start(host, OpenedOnTheMap(host, level), level);
+            end = PlayLevel(host, level);
+        }
+        Assert.Equal(Utils.levels, Slot.levelsData.Select(l => l.name));
+
+        // After the last level the map button leads to the outro, its eight credits panels and the roll.
+        LeaveBy(host, end, "Story");
+        var director = GameObject.Find("CutsceneManager")!.GetComponent<CutsceneManager>()!;
+        Assert.Equal(2, director.story);
+        var credits = director.cutsceneCanvas!.Transform.Find("Credits")!;
+        var rate = GameObject.Find("RatePopup") ?? director.loadBackground!.Transform.Root.FindChild("RatePopup")!.GameObject;
+        var seen = new List<string>();
+        for (int frame = 0; frame < 60 * 240 && !rate.ActiveSelf && SceneManager.ActiveSceneName == "Story"; frame++)
+        {
+            host.RunFrame();
+            foreach (var name in Panels)
+                if (!seen.Contains(name) && credits.Find(name) is { } panel && panel.GameObject.ActiveInHierarchy) seen.Add(name);
+            if (!seen.Contains("roll") && director.creditsEnabled) seen.Add("roll");
+        }
+        Assert.Equal([.. Panels, "roll"], seen);
+
+        // Not rated yet: the roll's end asks once; "No" leads to the title.
+        Assert.True(rate.ActiveSelf, $"no review prompt; in {SceneManager.ActiveSceneName}");
+        host.RunSeconds(0.5f, scaled: false);
+        ClickMiddle(host, rate.Transform.Find("RateMessage/No")!.GameObject);
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Menu", 60 * 10), $"in {SceneManager.ActiveSceneName}");
+        host.RunSeconds(2f);
+        Assert.Equal("Menu", SceneManager.ActiveSceneName);
+        // Back on the title a second time it opens on its main page, where the hero can be continued.
+        var menu = GameObject.Find("Main Menu")!.GetComponent<Menu>()!;
+        Assert.Equal(Menu.State.Main, menu.currentState);
+        Assert.True(menu.Transform.Find("Menu_Main/Continue/Button")!.GameObject.GetComponent<Button>()!.Interactable);
+        Assert.False(GameFixture.Logged("a scene change is already running", LogLevel.Warning));
+
+        // The scenes in the order a player went through them (a retry reloads its level): one way in and out of each.
+        var loads = Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Loaded scene '", StringComparison.Ordinal))
+            .Select(m => m["Loaded scene '".Length..m.IndexOf('\'', "Loaded scene '".Length)]).ToList();
+        var path = loads.Where((name, i) => i == 0 || name != loads[i - 1] || !name.StartsWith("Level_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Start", "Menu", "Story", .. Utils.levels.SelectMany(l => l == "1.1" ? new[] { "Level_1.1" } : ["Map", "Level_" + l]), "Story", "Menu"], path);
+
+        // The finished game is kept: the hero's slot holds every level.
+        Assert.Equal(Utils.levels, SavedData.OfSlot(1)!.slotFields.levelsData.Select(l => l.name));
+        Assert.Equal("", Errors());
         // Every sound asked for on the way has a cue.
         Assert.Empty(AudioEvents.UnknownRequested);
     }

@@ -126,6 +126,36 @@ public class StoryOutroTests
     }
 
     [Theory]
+    [InlineData("click")]
+    [InlineData("keys")]
+    public void The_review_prompt_after_the_credits_is_answered_by_a_click_or_the_keyboard_and_leads_to_the_menu(string how)
+    {
+        var (host, director) = Story(3, reviewed: false);
+        var rate = director.loadBackground!.Transform.Root.FindChild("RatePopup")!;
+        director.StartRoutine(director.ToNextScene());
+        Assert.True(host.RunUntil(() => rate.GameObject.ActiveSelf, 60 * 3));
+        // The scene behind stands still, the prompt itself opens to its full size.
+        host.RunSeconds(0.5f, scaled: false);
+        Assert.Equal(0.001f, Time.TimeScale);
+        Assert.Equal(1f, rate.FindChild("RateMessage")!.LocalScale.X, 2);
+        if (how == "click")
+        {
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            rate.Find("RateMessage/No")!.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            var middle = (corners[0] + corners[2]) / 2f;
+            host.Input.Click(middle.X, middle.Y);
+        }
+        else
+        {
+            host.Input.Hold(Key.RightArrow, 1);
+            host.RunFrames(3);
+            host.Input.Hold(Key.Enter, 1);
+        }
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Menu", 60 * 3), $"still in {SceneManager.ActiveSceneName}");
+        Assert.False(Prefs.HasKey(RatePopup.ReviewPostedPref));
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(-7)]

@@ -404,7 +404,10 @@ public static class MenuScene
         Image(prompt, new Color(0f, 0f, 0f, 0.6f)).RaycastTarget = true;
         var message = Element("RateMessage", prompt, Middle, Vector2.Zero, new Vector2(1000f, 420f));
         Image(message, Panel);
-        message.AddComponent<Animator>().Controller = PopupAnimations();
+        // The story scene stills its time while it asks: the message opens and closes on real time.
+        var opening = message.AddComponent<Animator>();
+        opening.Controller = PopupAnimations();
+        opening.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         Label(Element("Question", message, Middle, new Vector2(0f, 110f), new Vector2(960f, 70f)), "ENJOYING THE GAME?", 44f, Gold, TextAnchor.MiddleCenter).Localized("txt_rateTitle");
         var ask = Label(Element("Text", message, Middle, new Vector2(0f, 30f), new Vector2(940f, 90f)), "A rating helps us a lot.", 32f, Color.White, TextAnchor.MiddleCenter).Localized("txt_rateText");
         ask.WordWrap = true;

@@ -93,6 +93,8 @@ public static partial class StoryScene
         title.AddComponent<SkeletonAnimation>().Use("TitleAnimation");
         title.SetActive(false);
 
+        // The review prompt after the credits is answered by click, touch, pad or keyboard: all go through the event system.
+        UiParts.EventSystem();
         var canvasRoot = new GameObject("CutsceneCanvas");
         canvasRoot.AddComponent<Canvas>().SortingOrder = 20;
         // Below 16:9 the canvas keeps its width, so a tall window still shows all of it.

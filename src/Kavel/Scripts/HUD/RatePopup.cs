@@ -16,7 +16,7 @@ public class RatePopup : Behaviour
 
     [NotCopied] public GameObject? sourceOfRequest;
     [NotCopied] public Button? rateYes, rateNo;
-    /// <summary>Set by the first answer: the closed prompt stays on (its message has played out) but reads no more input.</summary>
+    /// <summary>Set by the first answer: the closing prompt reads no more input.</summary>
     [NotCopied] public bool answered;
 
     protected override void Awake()
@@ -69,8 +69,12 @@ public class RatePopup : Behaviour
         }
         Transform.FindChild("RateMessage")?.GetComponent<Animator>()?.Play("morezolexit");
         yield return WaitForSeconds.Of(0.2f);
-        if (sourceOfRequest == null) yield break;
-        if (scene == "Map") sourceOfRequest.GetComponent<MapManager>()?.AfterIconUnlock();
-        else if (scene == "Story") sourceOfRequest.GetComponent<CutsceneManager>()?.LoadMenuScene();
+        if (sourceOfRequest != null)
+        {
+            if (scene == "Map") sourceOfRequest.GetComponent<MapManager>()?.AfterIconUnlock();
+            else if (scene == "Story") sourceOfRequest.GetComponent<CutsceneManager>()?.LoadMenuScene();
+        }
+        // Its message has played out: the dimmed backdrop goes too, or it would darken the map and take every click and touch meant for it.
+        GameObject.SetActive(false);
     }
 }
