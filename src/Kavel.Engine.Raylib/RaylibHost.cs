@@ -218,17 +218,38 @@ public sealed class RaylibHost : IFrameRenderer
             Rlgl.DisableBackfaceCulling();
             var list = DrawList.Refresh();
             var camera = list.Camera;
+            // A window narrower than the game's narrowest screen shows the view between black bars.
+            int top = Screen.ViewTop, viewWidth = Screen.Width, viewHeight = Screen.Height;
+            bool boxed = top > 0 || viewHeight < Screen.WindowHeight;
+            var black = new RColor(0, 0, 0, 255);
+            var background = camera is null ? black : ToRaylib(camera.BackgroundColor);
+            if (boxed) RL.ClearBackground(black);
             bool filtered = camera is not null && filters.Begin(camera, camera.PixelWidth, camera.PixelHeight);
-            RL.ClearBackground(camera is null ? new RColor(0, 0, 0, 255) : ToRaylib(camera.BackgroundColor));
+            if (filtered || !boxed) RL.ClearBackground(background);
+            else RL.DrawRectangle(0, top, viewWidth, viewHeight, background);
+            var offset = new Camera2D(new System.Numerics.Vector2(0f, top), System.Numerics.Vector2.Zero, 0f, 1f);
+            // The view's pixels start below the upper bar (inside the filters' texture they start at 0).
+            if (boxed && !filtered) RL.BeginMode2D(offset);
             if (camera is not null)
             {
                 painter.SetView(camera);
                 list.Paint(painter);
             }
-            if (filtered) filters.End();
+            if (filtered)
+            {
+                filters.End(top);
+                if (boxed) RL.BeginMode2D(offset);
+            }
             painter.SetScreenView();
             DrawOverlay?.Invoke(painter);
-            VideoPanels.Paint(painter, RL.GetScreenWidth(), RL.GetScreenHeight());
+            VideoPanels.Paint(painter, viewWidth, viewHeight);
+            if (boxed)
+            {
+                RL.EndMode2D();
+                // What lies beyond the view's edges stays under the bars.
+                RL.DrawRectangle(0, 0, viewWidth, top, black);
+                RL.DrawRectangle(0, top + viewHeight, viewWidth, Screen.WindowHeight - top - viewHeight, black);
+            }
             if (captureThisFrame || queuedShots.Count > 0) Capture();
         }
         finally

@@ -57,12 +57,14 @@ public sealed class RaylibInput : IInputSource
         }
 
         into.HasFocus = RL.IsWindowFocused();
-        into.ScreenHeight = RL.GetScreenHeight();
+        // Points are read inside the view: a letterboxed window's upper bar is not part of it.
+        into.ScreenHeight = Screen.Height;
+        var viewTop = new Vector2(0f, Screen.ViewTop);
 
         foreach (var (from, to) in keyMap)
             if (RL.IsKeyDown(from)) into.SetKey(to, true);
 
-        into.MousePosition = RL.GetMousePosition();
+        into.MousePosition = RL.GetMousePosition() - viewTop;
         into.MousePresent = RL.IsCursorOnScreen();
         into.MouseWheel = RL.GetMouseWheelMove();
         into.SetMouseButton(MouseButton.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
@@ -72,7 +74,7 @@ public sealed class RaylibInput : IInputSource
         if (readTouches)
         {
             int n = RL.GetTouchPointCount();
-            for (int i = 0; i < n; i++) into.AddTouch(RL.GetTouchPointId(i), RL.GetTouchPosition(i));
+            for (int i = 0; i < n; i++) into.AddTouch(RL.GetTouchPointId(i), RL.GetTouchPosition(i) - viewTop);
         }
 
         for (int slot = 0; slot < RaylibMaxPads; slot++) ReadPad(slot, into.Pad(slot));

@@ -121,7 +121,7 @@ public sealed class RaylibUi : IDisposable
             var lo = Vector2.Min(a, b);
             var hi = Vector2.Max(a, b);
             Rlgl.DrawRenderBatchActive();
-            RL.BeginScissorMode((int)MathF.Floor(lo.X), (int)MathF.Floor(lo.Y), (int)MathF.Ceiling(hi.X - lo.X), (int)MathF.Ceiling(hi.Y - lo.Y));
+            RL.BeginScissorMode((int)MathF.Floor(lo.X), (int)MathF.Floor(lo.Y) + Screen.ViewTop, (int)MathF.Ceiling(hi.X - lo.X), (int)MathF.Ceiling(hi.Y - lo.Y));
             painter.FillShape(drawing);
             RL.EndScissorMode();
         }

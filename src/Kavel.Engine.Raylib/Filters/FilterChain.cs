@@ -118,7 +118,7 @@ internal sealed class FilterChain : IDisposable
     }
 
     /// <summary>Ends painting into the image, runs the filters and draws the result to the screen.</summary>
-    public void End()
+    public void End(int top = 0)
     {
         RL.EndTextureMode();
         var source = a;
@@ -147,7 +147,7 @@ internal sealed class FilterChain : IDisposable
             (source, target) = (target, source);
         }
         RL.ClearBackground(new RColor(0, 0, 0, 255));
-        RL.DrawTextureRec(source.Texture, whole, Vector2.Zero, RColor.White);
+        RL.DrawTextureRec(source.Texture, whole, new Vector2(0f, top), RColor.White);
     }
 
     void SetMaterial(Program program, Material material)

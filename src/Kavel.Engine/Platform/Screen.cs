@@ -40,8 +40,41 @@ public static class Screen
     /// <summary>The headless stand-in when it is the backend (tests set its size through it), otherwise null.</summary>
     public static HeadlessScreen? Headless => backend as HeadlessScreen;
 
+    /// <summary>
+    /// The narrowest width-to-height ratio the game lays its view out for (0: any). A window narrower
+    /// than that shows the view at this ratio across its whole width, with bars above and below, so the
+    /// game never crops what it means to show.
+    /// </summary>
+    public static float MinAspect
+    {
+        get => minAspect;
+        set => minAspect = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    static float minAspect;
+
+    /// <summary>The view's width in pixels: the whole window's.</summary>
     public static int Width => backend.Width;
-    public static int Height => backend.Height;
+
+    /// <summary>The view's height in pixels: the window's, or less in a window narrower than <see cref="MinAspect"/>.</summary>
+    public static int Height
+    {
+        get
+        {
+            int h = backend.Height;
+            if (minAspect <= 0f) return h;
+            int limit = Math.Max(1, (int)MathF.Round(backend.Width / minAspect));
+            return Math.Min(h, limit);
+        }
+    }
+
+    /// <summary>The window's own size, bars included.</summary>
+    public static int WindowWidth => backend.Width;
+    public static int WindowHeight => backend.Height;
+
+    /// <summary>Window pixels from the window's top to the view's (the height of the upper bar).</summary>
+    public static int ViewTop => (backend.Height - Height) / 2;
+
     public static float Dpi => backend.Dpi;
     public static Resolution CurrentResolution => backend.CurrentResolution;
     public static IReadOnlyList<Resolution> Resolutions => backend.Resolutions;
@@ -79,7 +112,11 @@ public static class Screen
         set => backend.VSyncCount = Math.Clamp(value, 0, 4);
     }
 
-    internal static void Reset() => backend = new HeadlessScreen();
+    internal static void Reset()
+    {
+        backend = new HeadlessScreen();
+        minAspect = 0f;
+    }
 }
 
 /// <summary>The screen of a headless run: plain values, all settable.</summary>

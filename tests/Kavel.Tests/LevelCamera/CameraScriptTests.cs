@@ -301,4 +301,28 @@ public class CameraScriptTests
         cam.TolvagodFace(1);
         Assert.Null(face.AnimationState.GetCurrent(0));
     }
+
+    /// <summary>A window taller than the narrowest screen the camera is made for shows that screen's view, with bars above and below.</summary>
+    [Theory]
+    [InlineData(720, 1000, 576)]
+    [InlineData(600, 1200, 480)]
+    [InlineData(1280, 720, 720)]
+    [InlineData(1024, 768, 768)]
+    public void A_window_narrower_than_five_by_four_is_letterboxed_to_it(int width, int height, int viewHeight)
+    {
+        var host = GameFixture.Start();
+        Screen.Headless!.Width = width;
+        Screen.Headless.Height = height;
+        Assert.True(host.LoadScene("Level_1.1"));
+        EnemyFixture.NoSpawns();
+        host.RunFrames(3);
+
+        Assert.Equal((width, viewHeight), (Screen.Width, Screen.Height));
+        Assert.Equal((height - viewHeight) / 2, Screen.ViewTop);
+        var camera = Camera.Main!;
+        Assert.True(camera.Aspect >= GM.NarrowestAspect - 0.01f, $"the view is {camera.Aspect:0.00} wide for 1 high");
+        var hero = camera.WorldToScreenPoint(Utils.Player!.Transform.Position);
+        Assert.InRange(hero.X, 0f, Screen.Width);
+        Assert.InRange(hero.Y, 0f, Screen.Height);
+    }
 }

@@ -77,8 +77,12 @@ public sealed class GM : Behaviour
         set => isAspectX = value;
     }
 
+    /// <summary>The narrowest screen the camera sizes are made for (5:4); a narrower window is letterboxed to it.</summary>
+    public const float NarrowestAspect = 1.25f;
+
     protected override void Awake()
     {
+        Screen.MinAspect = NarrowestAspect;
         InitializeMainObjects();
         if (SceneManager.ActiveSceneName.Split('_')[0].StartsWith("Level", StringComparison.Ordinal))
         {
