@@ -60,6 +60,8 @@ public class KavelAimTests
     public void The_saved_touch_sensitivity_is_used_and_the_fallback_never_drops_below_the_floor()
     {
         var host = GameFixture.Start();
+        // A 4:3 window: a narrower one is letterboxed, and its view (the height the fallback reads) is lower.
+        Screen.Headless!.Width = 3200;
         Screen.Headless!.Height = 2400;
         Assert.True(host.LoadScene("Level_1.1"));
         host.RunFrame();
