@@ -168,17 +168,19 @@ public class MusicServiceTests
         Assert.InRange(info.currentMusicBar, 1, 4);
         Assert.Contains(info.lastMarker, (string[])["A", "B"]);
 
-        // World 6's first level is no beat level.
+        // World 6's first level is no beat level. The beats follow the music's own clock, so the seconds
+        // below are real ones: a level loaded from a level waits behind its objectives card at a
+        // thousandth of the game's pace, where 3 game seconds would take 180 000 frames.
         Time.TimeScale = 1f;
         Assert.True(host.LoadScene("Level_6.1"));
         int before = Utils.beatCount;
-        host.RunSeconds(3f);
+        host.RunSeconds(3f, scaled: false);
         Assert.Equal(before, Utils.beatCount);
         Assert.Null(Music.music!.UserData);
 
         // The count is never reset: 5.2 goes on from where it stood.
         Assert.True(host.LoadScene("Level_5.2"));
-        host.RunSeconds(2f);
+        host.RunSeconds(2f, scaled: false);
         Assert.True(Utils.beatCount > before);
     }
 

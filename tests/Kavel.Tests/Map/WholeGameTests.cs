@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavel.Engine;
+using Xunit.Abstractions;
 
 namespace Kavel.Game.Tests.Map;
 
@@ -9,7 +10,7 @@ namespace Kavel.Game.Tests.Map;
 /// and the credits, and back to the title. Only a player's inputs move it on; the levels are played by the
 /// scripted player, which answers a death with the retry.
 /// </summary>
-public class WholeGameTests
+public class WholeGameTests(ITestOutputHelper output)
 {
     static void ClickMiddle(HeadlessHost host, GameObject element)
     {
@@ -49,8 +50,10 @@ public class WholeGameTests
     /// Plays the loaded level from its first stage to its end screen; a death is retried by the scripted player
     /// two seconds later, at most three times a stage. Returns the end screen, its map button shown.
     /// </summary>
-    static EndMenu PlayLevel(HeadlessHost host, string level, int seconds = 1200)
+    EndMenu PlayLevel(HeadlessHost host, string level, int seconds = 1200)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        float started = Time.UnscaledTimeSinceStart;
         var player = new ScriptedPlayer(host) { RetryAfterDeath = true };
         var deaths = new Dictionary<int, int>();
         bool dead = false;
@@ -66,6 +69,7 @@ public class WholeGameTests
             {
                 int stage = GM.Current!.stageId;
                 deaths[stage] = deaths.GetValueOrDefault(stage) + 1;
+                output.WriteLine($"{level}: died on stage {stage} by {AM.Instance!.deathData.LastOrDefault()?.causeName} at {Time.TimeSinceStart:0} s");
                 Assert.True(deaths[stage] <= 3, $"{level}: died a fourth time on stage {stage} by {AM.Instance!.deathData.LastOrDefault()?.causeName}");
             }
             dead = nowDead;
@@ -73,6 +77,7 @@ public class WholeGameTests
         Assert.True(end is { Enabled: true }, $"{level}: stuck on stage {GM.Current!.stageId} in state {GM.state} after {player.Throws} throws, " +
             $"obstacles {GM.Current.activeObstacles}, deaths {string.Join(", ", deaths.Select(d => $"{d.Key}: {d.Value}"))}\n{Errors()}");
         Assert.True(host.RunUntil(() => end!.mapButton != null && end.mapButton.GameObject.ActiveInHierarchy, 60 * 30), $"{level}: no map button");
+        output.WriteLine($"{level}: {Time.UnscaledTimeSinceStart - started:0} s of play in {watch.ElapsedMilliseconds} ms, {player.Throws} throws, deaths {string.Join(", ", deaths.Select(d => $"stage {d.Key}: {d.Value}"))}");
 
         // Saved with the slot: the level's result and the next level to open.
         var record = Slot.levelsData.Find(l => l.name == level);
