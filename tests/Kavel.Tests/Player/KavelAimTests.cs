@@ -60,7 +60,9 @@ public class KavelAimTests
     public void The_saved_touch_sensitivity_is_used_and_the_fallback_never_drops_below_the_floor()
     {
         var host = GameFixture.Start();
-        Screen.Headless!.Height = 2400;
+        // Wide as well as tall: a narrower screen is letterboxed to a lower view.
+        Screen.Headless!.Width = 3840;
+        Screen.Headless.Height = 2400;
         Assert.True(host.LoadScene("Level_1.1"));
         host.RunFrame();
         var spear = Utils.Kavel!.GetComponent<Game.Kavel>()!;
