@@ -401,11 +401,22 @@ public sealed class RaylibHost : IFrameRenderer
         string message;
         try { message = Logging.GetLogMessage((nint)text, (nint)args); }
         catch (Exception) { return; }
+        OnOpeningMessage(level, message);
+    }
+
+    /// <summary>How a failed opening ends the run; tests put their own here, as they cannot make the window library fail on cue.</summary>
+    internal static Action<int> ExitRun = Environment.Exit;
+
+    /// <summary>One of Raylib's messages while the window opens (see <see cref="OpeningLog"/>).</summary>
+    internal static void OnOpeningMessage(int level, string message)
+    {
         if (message.StartsWith("GLFW: Error", StringComparison.Ordinal)) lastWindowLibraryError = message;
         if (message.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
         {
             Log.Error($"The window could not be opened: {lastWindowLibraryError ?? message}");
-            Environment.Exit(1);
+            lastWindowLibraryError = null;
+            ExitRun(1);
+            return;
         }
         if (level >= (int)TraceLogLevel.Error) Log.Error("Raylib: " + message);
         else if (level >= (int)TraceLogLevel.Warning) Log.Warning("Raylib: " + message);

@@ -18,6 +18,31 @@ public class ProgramTests
         Assert.Equal((w, h), RaylibHost.WindowSizeFor(mw, mh));
 
     [Fact]
+    public void A_window_library_that_cannot_reach_the_display_ends_the_run_with_its_message_and_exit_code_1()
+    {
+        int? exit = null;
+        var before = RaylibHost.ExitRun;
+        RaylibHost.ExitRun = code => exit = code;
+        try
+        {
+            Log.ClearEntries();
+            // The messages the window library gives when the display goes away after it was checked.
+            RaylibHost.OnOpeningMessage((int)Raylib_cs.TraceLogLevel.Warning, "GLFW: Error: 65544 Description: X11: Failed to open display :99");
+            Assert.Null(exit);
+            RaylibHost.OnOpeningMessage((int)Raylib_cs.TraceLogLevel.Warning, "GLFW: Failed to initialize GLFW");
+            Assert.Equal(1, exit);
+            Assert.True(Log.Contains("The window could not be opened: GLFW: Error: 65544 Description: X11: Failed to open display :99", LogLevel.Error));
+
+            // Other messages go to the log at their level and end nothing.
+            exit = null;
+            RaylibHost.OnOpeningMessage((int)Raylib_cs.TraceLogLevel.Warning, "TEXTURE: odd size");
+            Assert.Null(exit);
+            Assert.True(Log.Contains("Raylib: TEXTURE: odd size", LogLevel.Warning));
+        }
+        finally { RaylibHost.ExitRun = before; }
+    }
+
+    [Fact]
     public void An_unwritable_screenshot_fails_before_the_window_opens_and_a_writable_one_leaves_nothing_behind()
     {
         var folder = Directory.CreateTempSubdirectory("kavel-shot-").FullName;
