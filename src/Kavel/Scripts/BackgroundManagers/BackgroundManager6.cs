@@ -230,14 +230,7 @@ public sealed class BackgroundManager6 : BackgroundManager
             Log.Error($"World 6's clouds need templates, 'Clouds' under {GameObject.Path} and 'CloudSpawnArea' on the camera");
             return;
         }
-        cloud = Instantiate(clouds[Rng.Index(clouds.Length)].GameObject).GetComponent<Cloud>()!;
-        var t = cloud.Transform;
-        t.SetParent(holder, worldPositionStays: true);
-        var at = Utils.RandomPosition(area);
-        t.Position = new Vector3(at.X, at.Y, 0f);
-        float s = Rng.Range(0.8f, 1.2f);
-        t.LocalScale = new Vector3(s, s, 0f);
-        cloud.speed = Rng.RangeInclusive(10, 19);
+        cloud = SpawnCloud(clouds, holder, area);
         cloudsGenerated.Add(cloud);
         if (cloud.GetComponent<Renderer>() is { } renderer)
         {
