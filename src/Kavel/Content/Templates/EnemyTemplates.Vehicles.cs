@@ -121,7 +121,7 @@ public static partial class EnemyTemplates
         laser.Transform.LocalPosition = new Vector3(-40f, -14f, 0f);
         var head = new GameObject("LaserHead", laser.Transform);
         var rayStart = new GameObject("RayStart", head.Transform);
-        LaserSparks(rayStart, "LaserStartParticles");
+        LaserTurretTemplate.Sparks(rayStart, "LaserStartParticles", BalloonSparkRed);
         // It aims down and ahead, at the ground before the balloon, where the hero stands once it is near.
         var direction = new GameObject("RayDirection", rayStart.Transform);
         direction.Transform.LocalPosition = new Vector3(-100f, -40f, 0f);
@@ -145,7 +145,7 @@ public static partial class EnemyTemplates
         burn.SortingLayerName = "Enemy";
         burn.SortingOrder = 29;
         eyeRay.laserHit = hit.Transform;
-        LaserSparks(hit, "LaserEndParticles");
+        LaserTurretTemplate.Sparks(hit, "LaserEndParticles", BalloonSparkRed);
         hit.SetActive(false);
 
         var smoke = new GameObject("BalloonSmoke", root.Transform);
@@ -164,20 +164,7 @@ public static partial class EnemyTemplates
         return root;
     }
 
-    static void LaserSparks(GameObject parent, string name)
-    {
-        var sparks = new GameObject(name, parent.Transform);
-        var p = sparks.AddComponent<ParticleSystem>();
-        p.Looping = true;
-        p.StartLifetime = new FloatRange(0.2f, 0.4f);
-        p.StartSpeed = new FloatRange(40f, 90f);
-        p.StartSize = new FloatRange(4f, 8f);
-        p.StartColor = new Color(1f, 0.4f, 0.3f);
-        p.EndTint = new Color(1f, 1f, 0.5f, 0f);
-        p.EmissionRate = 40f;
-        p.Renderer.SortingLayerName = "Enemy";
-        sparks.SetActive(false);
-    }
+    static readonly Color BalloonSparkRed = new(1f, 0.4f, 0.3f);
 
     static GameObject BuildBoat()
     {

@@ -175,7 +175,10 @@ public static class LaserTurretTemplate
         return root;
     }
 
-    static void Sparks(GameObject parent, string name)
+    static readonly Color SparkRed = new(1f, 0.35f, 0.25f);
+
+    /// <summary>The switched-off sparks at either end of a laser ray (a turret's, a balloon's).</summary>
+    internal static void Sparks(GameObject parent, string name, Color? color = null)
     {
         var sparks = new GameObject(name, parent.Transform);
         var p = sparks.AddComponent<ParticleSystem>();
@@ -183,7 +186,7 @@ public static class LaserTurretTemplate
         p.StartLifetime = new FloatRange(0.2f, 0.4f);
         p.StartSpeed = new FloatRange(40f, 90f);
         p.StartSize = new FloatRange(4f, 8f);
-        p.StartColor = new Color(1f, 0.35f, 0.25f);
+        p.StartColor = color ?? SparkRed;
         p.EndTint = new Color(1f, 1f, 0.5f, 0f);
         p.EmissionRate = 40f;
         p.Renderer.SortingLayerName = "Enemy";
