@@ -59,7 +59,7 @@ public partial class LevelManager
         SwitchOn(GameObject.Find("SeaSerpent")?.GetComponent<SeaSerpent>(), "SeaSerpent");
 
         yield return WaitForSeconds.Of(1f);
-        var camera = cam ?? Camera.Main?.GameObject;
+        var camera = CameraObject;
         if (camera is not null) camera.GetComponent<CameraScript>()?.DoBossShake(15f, 0.08f, camera.Transform.Position);
 
         yield return WaitForSeconds.Of(4f);
@@ -166,7 +166,7 @@ public partial class LevelManager
     /// <summary>The camera's black screen, switched on and clear; null (logged) when the camera has none.</summary>
     SpriteRenderer? ShowBlackScreen()
     {
-        var black = (cam ?? Camera.Main?.GameObject)?.Transform.FindChild("BlackScreen")?.GetComponent<SpriteRenderer>();
+        var black = CameraObject?.Transform.FindChild("BlackScreen")?.GetComponent<SpriteRenderer>();
         if (black is null)
         {
             Log.Error("The camera has no BlackScreen for the boss intro");

@@ -8,6 +8,8 @@ public partial class LevelManager
 {
     protected GameObject? CameraObject => cam ?? Camera.Main?.GameObject;
 
+    protected CameraScript? LevelCamera => CameraObject?.GetComponent<CameraScript>();
+
     /// <summary>
     /// A retry's reload keeps this script with its pending calls and routines: a stage change cut short
     /// by the hero's death must not complete later on the replayed stage (nor its props move on).

@@ -151,7 +151,7 @@ public partial class LevelManager : Behaviour
     /// <summary>The camera's x eased to <paramref name="x"/>, the level scripts' usual camera move.</summary>
     protected void MoveCameraX(float x, float time, float delay)
     {
-        var camera = cam ?? Camera.Main?.GameObject;
+        var camera = CameraObject;
         if (camera is null) return;
         Tween.MoveX(camera, x, time).Delay(delay).Ease(Ease.InOutSine);
     }

@@ -90,17 +90,15 @@ public abstract class LevelManagerWorld2 : LevelManager
     /// <summary>The camera eased to the whole of <paramref name="to"/>.</summary>
     protected void MoveCamera(Vector3 to, float time, float delay)
     {
-        var camera = cam ?? Camera.Main?.GameObject;
+        var camera = CameraObject;
         if (camera is not null) Tween.Move(camera, to, time).Delay(delay).Ease(Ease.InOutSine);
     }
 
     protected void MoveCameraY(float y, float time, float delay)
     {
-        var camera = cam ?? Camera.Main?.GameObject;
+        var camera = CameraObject;
         if (camera is not null) Tween.MoveY(camera, y, time).Delay(delay).Ease(Ease.InOutSine);
     }
-
-    protected CameraScript? LevelCamera => (cam ?? Camera.Main?.GameObject)?.GetComponent<CameraScript>();
 
     protected Lifts? Lift => lifts?.GetComponent<Lifts>();
 

@@ -69,10 +69,10 @@ public sealed class LevelManager_1x2 : LevelManager
         if (anchor is not null)
         {
             MoveParallaxPlanes(10f, 0.7f, anchor.Position);
-            var camera = cam ?? Camera.Main?.GameObject;
+            var camera = CameraObject;
             if (camera is not null) Tween.Move(camera, anchor.Position, 10f).Delay(0.767f).Ease(Ease.InOutSine);
         }
-        (cam ?? Camera.Main?.GameObject)?.GetComponent<CameraScript>()?.ChangeCameraSize(1.222f, 4f, 2f);
+        CameraObject?.GetComponent<CameraScript>()?.ChangeCameraSize(1.222f, 4f, 2f);
         StartRoutine(OpenGate());
         StartRoutine(AfterMoveStageBoss1(10.767f));
     }

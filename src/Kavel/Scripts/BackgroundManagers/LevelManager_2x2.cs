@@ -89,7 +89,7 @@ public sealed class LevelManager_2x2 : LevelManagerWorld2
         var peak = pivotalPoints?.FindChild("Camera_5");
         var anchor = CameraAnchor(newStageId);
         if (shore is null || peak is null) Log.Error($"No way points Camera_4 and Camera_5 under {background?.GameObject.Path}/PivotalPoints");
-        var camera = cam ?? Camera.Main?.GameObject;
+        var camera = CameraObject;
         if (camera is not null && shore is not null && peak is not null && anchor is not null)
         {
             var at = camera.Transform.Position;

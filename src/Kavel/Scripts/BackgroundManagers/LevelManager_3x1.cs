@@ -59,7 +59,7 @@ public sealed class LevelManager_3x1 : LevelManager
             Tween.Rotate(player, Vector3.Zero, 0.4f).Delay(7.9f).Ease(Ease.InOutSine);
         }
         RunAnimation(11.1f);
-        Screen()?.ChangeCameraSize(GM.Current?.IsAspectX == true ? 1.316f : 1.38f, 12.5f, 0.7f);
+        LevelCamera?.ChangeCameraSize(GM.Current?.IsAspectX == true ? 1.316f : 1.38f, 12.5f, 0.7f);
         ScaleCameraObjects(12.5f, 1.38f);
         StartRoutine(StartTolvaBridge());
         Invoke(nameof(AfterMoveStage), 13.2f);
@@ -79,7 +79,7 @@ public sealed class LevelManager_3x1 : LevelManager
             Tween.Rotate(player, new Vector3(0f, 0f, -Slope), 0.4f).Delay(4.4f).Ease(Ease.InOutSine);
         }
         RunAnimation(4.6f);
-        Screen()?.ChangeCameraSize(GM.Current?.IsAspectX == true ? 1.097f : 1f, 6f, 0.7f);
+        LevelCamera?.ChangeCameraSize(GM.Current?.IsAspectX == true ? 1.097f : 1f, 6f, 0.7f);
         ScaleCameraObjects(6f, 1f);
         Invoke(nameof(AfterMoveStage), 6.7f);
     }
@@ -98,7 +98,7 @@ public sealed class LevelManager_3x1 : LevelManager
             Tween.Rotate(player, Vector3.Zero, 0.4f).Delay(7.9f).Ease(Ease.InOutSine);
         }
         if (BackgroundManager3.BM3 is { } bm3) bm3.StartRoutine(bm3.StartpyramidTolva(bm3.pyramidTolva5, 10f, 1f, true));
-        if (GM.Current?.IsAspectX == true) Screen()?.ChangeCameraSize(0.91157705f, 14f, 0.7f);
+        if (GM.Current?.IsAspectX == true) LevelCamera?.ChangeCameraSize(0.91157705f, 14f, 0.7f);
         RunAnimation(11.1f);
         Invoke(nameof(AfterMoveStage), 14.7f);
     }
@@ -164,9 +164,8 @@ public sealed class LevelManager_3x1 : LevelManager
     void CameraTo(Vector3 anchor, float time, float delay)
     {
         MoveParallaxPlanes(time, delay, anchor);
-        var camera = cam ?? Camera.Main?.GameObject;
+        var camera = CameraObject;
         if (camera is not null) Tween.Move(camera, anchor, time).Delay(delay).Ease(Ease.InOutSine);
     }
 
-    CameraScript? Screen() => (cam ?? Camera.Main?.GameObject)?.GetComponent<CameraScript>();
 }

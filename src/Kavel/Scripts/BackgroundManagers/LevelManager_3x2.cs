@@ -63,7 +63,7 @@ public sealed class LevelManager_3x2 : LevelManager
         if (camera is not null)
         {
             MoveParallaxPlanes(cameraTime, 0.7f, camera.Position);
-            if ((cam ?? Camera.Main?.GameObject) is { } c) Tween.Move(c, camera.Position, cameraTime).Delay(0.7f).Ease(Ease.InOutSine);
+            if (CameraObject is { } c) Tween.Move(c, camera.Position, cameraTime).Delay(0.7f).Ease(Ease.InOutSine);
         }
         if (player is not null && hero is not null)
         {
@@ -81,7 +81,7 @@ public sealed class LevelManager_3x2 : LevelManager
     {
         GeneralStageChange();
         var camera = CameraAnchor(newStageId);
-        var c = cam ?? Camera.Main?.GameObject;
+        var c = CameraObject;
         if (camera is not null && c is not null)
         {
             var anchor = camera.Position;
@@ -125,7 +125,7 @@ public sealed class LevelManager_3x2 : LevelManager
         StartRoutine(KavelChanges4());
 
         var pivot = Utils.StartPointsAtStage?.Transform.Find(CameraPivot);
-        var c = cam ?? Camera.Main?.GameObject;
+        var c = CameraObject;
         if (pivot is not null && camera is not null && c is not null)
         {
             var anchor = camera.Position;
@@ -137,7 +137,7 @@ public sealed class LevelManager_3x2 : LevelManager
             MoveParallaxPlanes(6f, 18.7f, anchor);
         }
         else Log.Error($"Level 3.2 needs '{CameraPivot}' under StartPointsAtStage and the camera anchor of stage 5");
-        Screen()?.ChangeCameraSize(1.277f, 6f, 10f);
+        LevelCamera?.ChangeCameraSize(1.277f, 6f, 10f);
         if (BackgroundManager3.BM3?.suns is { } suns) Tween.Scale(suns.GameObject, new Vector3(1.75f, 1.75f, 1f), 10f).Delay(6f);
 
         if (playerSkeleton is not null)
@@ -270,5 +270,4 @@ public sealed class LevelManager_3x2 : LevelManager
 
 
 
-    CameraScript? Screen() => (cam ?? Camera.Main?.GameObject)?.GetComponent<CameraScript>();
 }

@@ -136,7 +136,7 @@ public sealed class LevelManager_4x1 : LevelManager
             RunRoutine(PlayerMovement(0f, heroRun, player.Transform.Position.X, hero.Position.X));
         if (camera is null) return;
         MoveParallaxPlanes(cameraTime, 0.7f, camera.Position);
-        var cameraObject = cam ?? Camera.Main?.GameObject;
+        var cameraObject = CameraObject;
         if (cameraObject is not null) Tween.Move(cameraObject, camera.Position, cameraTime).Delay(0.7f).Ease(Ease.InOutSine);
     }
 }

@@ -66,7 +66,7 @@ public sealed class LevelManager_4x2 : LevelManager
     public void ChangeStage1()
     {
         GeneralStageChange();
-        var screen = (cam ?? Camera.Main?.GameObject)?.GetComponent<CameraScript>();
+        var screen = CameraObject?.GetComponent<CameraScript>();
         screen?.ChangeCameraSize(IsWide() ? 1.316f : 1.38f, 13f, 0.7f);
         var hero = HeroAnchor(newStageId);
         if (player is not null && hero is not null) StartRoutine(PlayerMovement(0f, 10.4f, player.Transform.Position.X, hero.Position.X));
@@ -254,12 +254,11 @@ public sealed class LevelManager_4x2 : LevelManager
         return pivot?.Position ?? Vector3.Zero;
     }
 
-    GameObject? Cam() => cam ?? Camera.Main?.GameObject;
 
     /// <summary>The camera to a point and the planes with it.</summary>
     void GlideTo(Vector3 to, float time, float delay)
     {
-        if (Cam() is { } camera) Tween.Move(camera, new Vector3(to.X, to.Y, camera.Transform.Position.Z), time).Delay(delay).Ease(Ease.InOutSine);
+        if (CameraObject is { } camera) Tween.Move(camera, new Vector3(to.X, to.Y, camera.Transform.Position.Z), time).Delay(delay).Ease(Ease.InOutSine);
         MoveParallaxPlanes(time, delay, to);
     }
 
@@ -272,14 +271,14 @@ public sealed class LevelManager_4x2 : LevelManager
 
     void GlideY(float y, float time)
     {
-        if (Cam() is { } camera) Tween.MoveY(camera, y, time).Ease(Ease.InOutSine);
+        if (CameraObject is { } camera) Tween.MoveY(camera, y, time).Ease(Ease.InOutSine);
     }
 
-    void Size(float multiplier, float time) => Cam()?.GetComponent<CameraScript>()?.ChangeCameraSize(multiplier, time, 0f);
+    void Size(float multiplier, float time) => CameraObject?.GetComponent<CameraScript>()?.ChangeCameraSize(multiplier, time, 0f);
 
     void ShakeAt(Vector3? at)
     {
-        var screen = Cam()?.GetComponent<CameraScript>();
+        var screen = CameraObject?.GetComponent<CameraScript>();
         screen?.DoBossShake(10f, 0.8f, at ?? Vector3.Zero);
     }
 

@@ -124,7 +124,7 @@ public sealed class LevelManager_5x1 : TrainLevelScript
         if (camera4 is not null && anchor5 is not null)
         {
             var up = new Vector3(camera4.Position.X, anchor5.Position.Y, anchor5.Position.Z);
-            var camera = Camera();
+            var camera = CameraObject;
             if (camera is not null) Tween.Move(camera, up, 3f).Ease(Ease.InOutSine);
             MoveParallaxPlanes(3f, 0f, up);
         }

@@ -21,8 +21,6 @@ public abstract class TrainLevelScript : LevelManager
         BindPivotalPoints();
     }
 
-    protected GameObject? Camera() => cam ?? Engine.Camera.Main?.GameObject;
-
     protected void Glide(Transform? to, float time, float delay)
     {
         if (to is not null) Glide(to.Position, time, delay);
@@ -43,17 +41,6 @@ public abstract class TrainLevelScript : LevelManager
     protected void HeroTo(Transform? to, float time, float delay = 0f, Ease ease = Ease.Linear)
     {
         if (player is not null && to is not null) Tween.Move(player, to.Position, time).Delay(delay).Ease(ease);
-    }
-
-    /// <summary>"before running", then "running" looped, then "after running" <paramref name="arrival"/> s after the running began.</summary>
-    protected TrackEntry? RunAnimation(float arrival)
-    {
-        var skeleton = playerSkeleton;
-        if (skeleton is null) return null;
-        skeleton.TimeScale = 1f;
-        skeleton.AnimationState.SetAnimation(0, "before running", false);
-        skeleton.AnimationState.AddAnimation(0, "running", true, 0f);
-        return skeleton.AnimationState.AddAnimation(0, "after running", false, arrival);
     }
 
     /// <summary>After <paramref name="delay"/> s the train bridge "TrainBridges/" + name plays "open".</summary>
