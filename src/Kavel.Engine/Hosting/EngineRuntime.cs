@@ -7,6 +7,8 @@ public static class EngineRuntime
     /// <param name="keepRegistrations">Keep the scene catalogue, templates, assets, sound events and execution order.</param>
     public static void Reset(bool keepRegistrations = true)
     {
+        // Saves still being written end first: the stores below start again from their files.
+        StoreFile.Settle();
         SceneManager.Reset(clearCatalogue: !keepRegistrations);
         World.Reset();
         Lifecycle.Reset();

@@ -86,6 +86,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(latest, this)) latest = null;
+        StoreFile.Settle(); // a save still being written would bring the folder back
         var folder = temporaryFolder;
         temporaryFolder = null;
         if (folder is null) return;

@@ -82,11 +82,15 @@ public static class CloudStore
 
     public static void SetFloat(string name, float value) => Store.SetFloat(name, value);
 
-    /// <summary>Uploads the local copy (merging in later writes found in the stored one). False when it failed.</summary>
-    public static bool Save()
+    /// <summary>
+    /// Uploads the local copy (merging in later writes found in the stored one). False when it failed.
+    /// <paramref name="inBackground"/>: the upload goes on while the game does (a save during play);
+    /// true means it was started, and a failure is logged when it happens.
+    /// </summary>
+    public static bool Save(bool inBackground = false)
     {
         bool wasDamaged = Store.IsDamaged;
-        bool ok = Store.Save();
+        bool ok = Store.Save(inBackground);
         if (wasDamaged && !Store.IsDamaged) Step();
         return ok;
     }
@@ -260,7 +264,7 @@ internal sealed class CloudKeyStore
 
     (int Count, string Line) savedLine = (-1, "");
 
-    public bool Save()
+    public bool Save(bool inBackground = false)
     {
         var local = Values;
         // Meet the stored copy first: another copy of the game may have saved since this one read it.
@@ -275,12 +279,21 @@ internal sealed class CloudKeyStore
                 else Merge(local, stored);
             }
         }
+        if (savedLine.Count != local.Count) savedLine = (local.Count, $"Cloud store: saved {local.Count} values");
+        // A damaged store's first write is said below, once it is on disk.
+        if (inBackground && !damaged)
+        {
+            StoreFile.Settle(); // the line below belongs to the write about to start
+            writtenLine = savedLine.Line;
+            bool started = file.Writable && file.WriteInBackground(writer.Write(local, withStamps: true), whenWritten ??= WhenWritten);
+            if (!started) Log.Error("Cloud store: save failed; the values stay in the local copy");
+            return started;
+        }
         if (!file.Writable || !file.Write(writer.Write(local, withStamps: true)))
         {
             Log.Error("Cloud store: save failed; the values stay in the local copy");
             return false;
         }
-        if (savedLine.Count != local.Count) savedLine = (local.Count, $"Cloud store: saved {local.Count} values");
         Log.Info(savedLine.Line);
         if (damaged)
         {
@@ -288,6 +301,16 @@ internal sealed class CloudKeyStore
             Log.Info("Cloud store: a new store file was written; the damaged one stays beside it");
         }
         return true;
+    }
+
+    Action<bool>? whenWritten;
+    // The line of the save being written in the background (set before it starts, read when it ends).
+    string writtenLine = "";
+
+    void WhenWritten(bool ok)
+    {
+        if (ok) Log.Info(writtenLine);
+        else Log.Error("Cloud store: save failed; the values stay in the local copy");
     }
 
     public void AcknowledgeDamage()

@@ -14,7 +14,12 @@ public static class DataFolder
     public static string Path
     {
         get => path ??= Default();
-        set => path = System.IO.Path.GetFullPath(value);
+        set
+        {
+            // A save still being written goes to the folder it was made for.
+            StoreFile.Settle();
+            path = System.IO.Path.GetFullPath(value);
+        }
     }
 
     /// <summary>The read-only folder shipped beside the executable (video clips and the like).</summary>

@@ -29,7 +29,7 @@ internal enum StoreFileState
 /// otherwise it is set aside and the store starts empty, as before that first write.
 /// </para>
 /// </summary>
-internal sealed class StoreFile(string fileName, string what)
+internal sealed class StoreFile(string fileName, string what) : IThreadPoolWorkItem
 {
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -85,6 +85,7 @@ internal sealed class StoreFile(string fileName, string what)
     /// </summary>
     public StoreFileState Read(out string text)
     {
+        Settle();
         text = "";
         Writable = true;
         bool interrupted = false;
@@ -132,6 +133,7 @@ internal sealed class StoreFile(string fileName, string what)
     /// </summary>
     public void MarkCorrupt(string reason)
     {
+        Settle();
         var kept = KeepAside(Path, "corrupt");
         if (kept is null)
         {
@@ -148,28 +150,109 @@ internal sealed class StoreFile(string fileName, string what)
     /// <summary>Writes the file's bytes through its temporary file; on success the file's stamp is remembered (see <see cref="Unchanged"/>).</summary>
     public bool Write(ReadOnlySpan<byte> bytes)
     {
+        Settle();
         if (!Writable)
         {
             Log.Error($"{What}: not written, {FileName} holds data that could not be moved aside");
             return false;
         }
+        if (!WriteThrough(Folder, TempPath, Path, bytes)) return false;
+        Remember(bytes);
+        return true;
+    }
+
+    /// <summary>
+    /// The same write, with its disk work (the flush to disk can take milliseconds) done off the
+    /// calling thread, so a save during play costs its frame no wait. The bytes are copied now and the
+    /// file is written the same crash-safe way; every other use of a store file waits for it first
+    /// (<see cref="Settle"/>). <paramref name="done"/> is told the outcome, on the
+    /// writing thread. False at once when the file is not writable.
+    /// </summary>
+    public bool WriteInBackground(ReadOnlySpan<byte> bytes, Action<bool>? done = null)
+    {
+        Settle();
+        if (!Writable)
+        {
+            Log.Error($"{What}: not written, {FileName} holds data that could not be moved aside");
+            return false;
+        }
+        // No write is under way (settled above), so the buffer and targets are free to fill.
+        if (pendingBytes.Length < bytes.Length) pendingBytes = new byte[Math.Max(bytes.Length, pendingBytes.Length * 2)];
+        bytes.CopyTo(pendingBytes);
+        pendingLength = bytes.Length;
+        (pendingFolder, pendingTemp, pendingPath, pendingDone) = (Folder, TempPath, Path, done);
+        // What the file is about to hold; Unchanged compares the bytes on disk, so a failed write only makes it read again.
+        Remember(bytes);
+        lock (gate) writing++;
+        try { ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false); }
+        catch
+        {
+            lock (gate) writing--;
+            throw;
+        }
+        return true;
+    }
+
+    byte[] pendingBytes = [];
+    int pendingLength;
+    string pendingFolder = "", pendingTemp = "", pendingPath = "";
+    Action<bool>? pendingDone;
+
+    // Background writes under way, of any file. Every other use of a store file waits for them all:
+    // two stores can stand for one file (a store read again is a new one), and one file has one
+    // temporary file.
+    static readonly object gate = new();
+    static int writing;
+
+    static StoreFile() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Settle();
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        // Nothing may escape a pool thread (it would end the process), and the count must always come down.
         try
         {
-            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
-            using (var handle = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            bool ok = false;
+            try { ok = WriteThrough(pendingFolder, pendingTemp, pendingPath, pendingBytes.AsSpan(0, pendingLength)); }
+            catch (Exception e) { Log.Error($"{What}: writing {FileName} failed: {e.GetType().Name}: {e.Message}"); }
+            pendingDone?.Invoke(ok);
+        }
+        catch (Exception e) { Log.Error($"{What}: after writing {FileName}: {e.GetType().Name}: {e.Message}"); }
+        finally
+        {
+            lock (gate)
+            {
+                writing--;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>Waits until every background write has ended: before any other use of a store file, a change of the data folder, a reset, the process's exit.</summary>
+    public static void Settle()
+    {
+        lock (gate)
+            while (writing > 0) Monitor.Wait(gate);
+    }
+
+    /// <summary>Temporary file, flushed to disk, renamed over the file; false (logged) when that failed, the file untouched.</summary>
+    bool WriteThrough(string folder, string temp, string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 RandomAccess.Write(handle, bytes, 0);
                 RandomAccess.FlushToDisk(handle);
             }
-            File.Move(TempPath, Path, overwrite: true);
-            Remember(bytes);
+            File.Move(temp, path, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{What}: writing {FileName} failed: {e.Message}");
             // Our own half-written copy: the values are still in memory and the file is untouched.
-            try { File.Delete(TempPath); }
+            try { File.Delete(temp); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             return false;
         }
@@ -211,6 +294,7 @@ internal sealed class StoreFile(string fileName, string what)
     /// </summary>
     public bool Unchanged()
     {
+        Settle();
         if (knownLength < 0 || File.Exists(TempPath)) return false;
         try
         {

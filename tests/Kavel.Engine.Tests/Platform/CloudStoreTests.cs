@@ -27,6 +27,44 @@ public class CloudStoreTests
     }
 
     [Fact]
+    public void A_save_in_the_background_is_on_disk_before_anything_reads_or_writes_the_store_again()
+    {
+        new HeadlessHost();
+        CloudStore.SetInt("kills", 1);
+        Assert.True(CloudStore.Save(inBackground: true));
+        // A new copy reading the file sees that save, and a later one made at once still wins.
+        CloudStore.Reload();
+        Assert.Equal(1, CloudStore.GetInt("kills"));
+        CloudStore.SetInt("kills", 2);
+        Assert.True(CloudStore.Save(inBackground: true));
+        CloudStore.SetInt("kills", 3);
+        Assert.True(CloudStore.Save());
+        CloudStore.Reload();
+        Assert.Equal(3, CloudStore.GetInt("kills"));
+        Assert.True(Log.Contains("Cloud store: saved"));
+        Assert.False(File.Exists(CloudFile + ".tmp"));
+    }
+
+    [Fact]
+    public void A_background_save_that_fails_says_so_and_leaves_the_last_complete_store()
+    {
+        new HeadlessHost();
+        CloudStore.SetInt("kills", 1);
+        Assert.True(CloudStore.Save());
+        // The temporary file's name is taken by a folder: the write cannot start.
+        Directory.CreateDirectory(CloudFile + ".tmp");
+        CloudStore.SetInt("kills", 2);
+        Assert.True(CloudStore.Save(inBackground: true)); // started; the outcome comes later
+        StoreFile.Settle();
+        Assert.True(Log.Contains("Cloud store: writing cloud.json failed", LogLevel.Error));
+        Assert.True(Log.Contains("Cloud store: save failed; the values stay in the local copy", LogLevel.Error));
+        Assert.Equal(2, CloudStore.GetInt("kills"));
+        Directory.Delete(CloudFile + ".tmp");
+        CloudStore.Reload();
+        Assert.Equal(1, CloudStore.GetInt("kills"));
+    }
+
+    [Fact]
     public void A_text_written_over_in_place_reads_saves_and_meets_other_copies_as_a_string_does()
     {
         new HeadlessHost();

@@ -30,7 +30,8 @@ public sealed partial class AM
             }
         }
         pm.appendSlot(slot);
-        SaveGame.SlotSave(slot.slot);
+        // Saved at every stage change and boss phase: the disk's flush must not stall the frame.
+        SaveGame.SlotSave(slot.slot, inBackground: true);
     }
 
     /// <summary>Continues a level at the saved stage: score, time and records as they were saved.</summary>

@@ -194,13 +194,14 @@ public static class SaveGame
 
     // ---- writing ----------------------------------------------------------------------------
 
-    public static void SlotSave(int slotNumber)
+    /// <param name="inBackground">A save during play: the upload goes on while the game does (see <see cref="CloudHelper.CloudDataSave"/>).</param>
+    public static void SlotSave(int slotNumber, bool inBackground = false)
     {
         Log.Info(slotNumber is >= 1 and <= 4 ? SaveLines[slotNumber] : $"==== SAVE SLOT #{slotNumber} ====");
-        SlotSaveCloud(slotNumber);
+        SlotSaveCloud(slotNumber, inBackground);
     }
 
-    public static void SlotSaveCloud(int slotNumber)
+    public static void SlotSaveCloud(int slotNumber, bool inBackground = false)
     {
         if (!IsSlotNumber(slotNumber)) return;
         switch (states[slotNumber])
@@ -222,7 +223,7 @@ public static class SaveGame
         try { CloudStore.SetText(SlotKeys[slotNumber], WriteStoredText(wrapper)); }
         finally { kept?.SwapIn(wrapper.slotFields); }
         if (wrapper.slotFields.slot == slotNumber) states[slotNumber] = SlotState.Loaded;
-        CloudHelper.CloudDataSave();
+        CloudHelper.CloudDataSave(inBackground);
     }
 
     /// <summary>The player makes a new hero in the slot: an unreadable stored text may now be replaced.</summary>
@@ -415,8 +416,12 @@ public static class CloudVariables
 /// <summary>The game's two calls into the cloud service.</summary>
 public static class CloudHelper
 {
-    /// <summary>Uploads the local cloud values; false when that failed (the values stay in the local copy).</summary>
-    public static bool CloudDataSave() => CloudStore.Save();
+    /// <summary>
+    /// Uploads the local cloud values; false when that failed (the values stay in the local copy).
+    /// <paramref name="inBackground"/>: the upload's disk work goes on while the game does, so a save in
+    /// play costs its frame no wait (a kill before it ends keeps the previous save); a failure is logged.
+    /// </summary>
+    public static bool CloudDataSave(bool inBackground = false) => CloudStore.Save(inBackground);
 
     /// <summary>Unlocks an achievement by its name, through the games service's table of ids.</summary>
     public static void CloudUnlockAchievement(string name)
