@@ -19,19 +19,28 @@ public static class BossFrameRun
         GameSetup.ResetClassValues();
         GameSetup.Register();
         host.Loop.Renderer = new HeadlessRenderer();
+        // A hero who reaches a later level has been through the first level's tutorial.
+        DirectLevelStart.SkipTutorial = level != global::Kavel.Bench.LevelRun.DefaultLevel;
         if (!host.LoadScene(SceneCatalogue.LevelScene(level))) throw new InvalidOperationException("no level " + level);
-        var player = new ScriptedPlayer(host);
+        // The game's frame only: the scripted player's own thinking is the tester's.
+        double ms = 0;
+        var player = new ScriptedPlayer(host.Input, () =>
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            ms += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        });
         var boss = new List<(double, int, string)>(MaxFrames);
         string end = $"Level {level} ends";
         for (int frame = 0; frame < MaxFrames && !Log.Contains(end); frame++)
         {
             bool onBoss = GM.Current?.isBossStage() == true;
-            long t0 = Stopwatch.GetTimestamp();
+            ms = 0;
             player.Frame();
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (onBoss) boss.Add((ms, frame, $"{Utils.CurrentLevelStage()}, phase {GM.Current?.bossPhase}, state {GM.state}"));
         }
         host.Dispose();
+        DirectLevelStart.SkipTutorial = false;
         return boss;
     }
 

@@ -5,8 +5,8 @@ using Kavel.Game;
 namespace Kavel.Bench;
 
 /// <summary>
-/// A level (1.1 unless another is named) played headless from its start to its end by the scripted player, timed frame by frame,
-/// as a fresh run does it (the draw model is built every frame). Played twice in one process: the
+/// A level (1.1 unless another is named) played headless from its start to its end by the scripted player, timed frame by frame
+/// (the game's frame only, not the scripted player's own thinking), as a fresh run does it (the draw model is built every frame). Played twice in one process: the
 /// first run is a fresh start (code still being compiled), the second runs on warm code. Reports the
 /// mean and 99th-percentile frame time and the bytes allocated from frame 300 until the end-of-level
 /// screen opens (steady play), with the share of the frames that start a stage (the spawner takes that
@@ -58,11 +58,22 @@ public static class LevelRun
         DirectLevelStart.RequestedStage = stage;
         host.Loop.Renderer = new HeadlessRenderer();
         if (!host.LoadScene(SceneCatalogue.LevelScene(level))) throw new InvalidOperationException("no level " + level);
-        var player = new ScriptedPlayer(host) { RetryAfterDeath = true };
+        // Only the game's own frame is timed and weighed: the scripted player's thinking (its aim, its
+        // reading of the scene) is the tester's, not the game's.
+        double frameMs = 0;
+        long frameBytesNow = 0;
+        var player = new ScriptedPlayer(host.Input, () =>
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            frameMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            frameBytesNow += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }) { RetryAfterDeath = true };
         var times = new double[MaxFrames];
         var watch = new EndWatch($"Level {level} ends");
         Log.AddSink(watch);
-        long steadyStart = 0, stageStartBytes = 0;
+        long steady = 0, stageStartBytes = 0;
         int[] steadyCollections = [0, 0, 0];
         int frames = 0, stageStarts = 0;
         // The busiest frame of a boss fight in play (a boss stage's frames, the intro's aside).
@@ -76,18 +87,22 @@ public static class LevelRun
                 atSteady?.Invoke();
                 AllocationProbe.Clear();
                 AllocationProbe.Recording = AllocationProbe.On;
-                steadyStart = GC.GetAllocatedBytesForCurrentThread();
                 steadyCollections = Collections();
             }
             var holder = NewSpawnManager.NSM?.enemiesTransform;
+            if (BossProbe) AllocationProbe.Clear();
             if (frames == MarkFrame) GC.KeepAlive(new SteadyMarkBegin[40000]);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            (frameMs, frameBytesNow) = (0, 0);
             player.Frame();
             if (frames == MarkFrame) GC.KeepAlive(new SteadyMarkEnd[40000]);
-            times[frames] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (GM.state == GM.States.play && GM.Current?.isBossStage() == true && times[frames] > bossMax) (bossMax, bossMaxFrame) = (times[frames], frames);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            times[frames] = frameMs;
+            if (GM.state == GM.States.play && GM.Current?.isBossStage() == true && times[frames] > bossMax)
+            {
+                (bossMax, bossMaxFrame) = (times[frames], frames);
+                if (BossProbe) BusiestBossFrame = AllocationProbe.Table();
+            }
+            long bytes = frameBytesNow;
+            if (frames >= SteadyFrom) steady += bytes;
             if (frames >= SteadyFrom && !ReferenceEquals(NewSpawnManager.NSM?.enemiesTransform, holder))
             {
                 stageStarts++;
@@ -102,14 +117,13 @@ public static class LevelRun
                 HUD.Instance?.OnClickRevenge();
             }
         }
-        long steady = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
         var collectionsNow = Collections();
         for (int g = 0; g < 3; g++) steadyCollections[g] = frames > SteadyFrom ? collectionsNow[g] - steadyCollections[g] : 0;
         AllocationProbe.Recording = false;
         if (Mark && MarkFrame < 0) GC.KeepAlive(new SteadyMarkEnd[40000]);
-        long endStart = GC.GetAllocatedBytesForCurrentThread();
+        frameBytesNow = 0;
         for (int i = 0; i < EndScreenFrames && watch.Ended; i++) player.Frame();
-        long endScreen = GC.GetAllocatedBytesForCurrentThread() - endStart;
+        long endScreen = frameBytesNow;
         Log.RemoveSink(watch);
         host.Dispose();
         var span = times.AsSpan(0, frames);
@@ -121,6 +135,11 @@ public static class LevelRun
         double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
         return new Result(frames, mean, p99, steady, player.Throws, stageStartBytes, stageStarts, endScreen, steadyCollections, bossMax, bossMaxFrame);
     }
+
+    /// <summary>With KAVEL_ALLOC_PROBE=time and LEVEL_BOSS_PROBE=1 the report lists where the busiest boss frame's time went (instead of the steady play's table).</summary>
+    static readonly bool BossProbe = AllocationProbe.Timing && Environment.GetEnvironmentVariable("LEVEL_BOSS_PROBE") == "1";
+
+    static List<(string Where, long Ticks)> BusiestBossFrame = [];
 
     static string Gcs(Result r) => $"garbage collections gen0/gen1/gen2 {r.SteadyCollections[0]}/{r.SteadyCollections[1]}/{r.SteadyCollections[2]}";
 
@@ -160,7 +179,12 @@ public static class LevelRun
             foreach (var f in frameBytes.OrderByDescending(f => f.Bytes).Take(listFrames))
                 Console.WriteLine($"    frame {f.Frame,6} ({f.Stage}) {f.Bytes,10:N0} B");
         }
-        if (AllocationProbe.On)
+        if (BossProbe)
+        {
+            Console.WriteLine("  where the warm run's busiest boss frame went (µs):");
+            foreach (var (where, ticks) in BusiestBossFrame.Take(25)) Console.WriteLine($"    {ticks * 1e6 / Stopwatch.Frequency,8:F1}  {where}");
+        }
+        else if (AllocationProbe.On)
         {
             Console.WriteLine("  where the warm run's steady play allocates (KAVEL_ALLOC_PROBE=1; each call's own bytes):");
             foreach (var (where, bytes) in AllocationProbe.Table().Take(60)) Console.WriteLine($"    {bytes,8:N0} B  {where}");
