@@ -88,34 +88,53 @@ public class LevelFrameBench
 
     /// <summary>
     /// "crowd [N...]": the crowd's frame at several sizes (300, 1,000, 3,000 by default), in µs per frame and
-    /// per enemy, so its growth shows; with KAVEL_ALLOC_PROBE=time, where the largest crowd's frame goes.
+    /// per enemy, so its growth shows. Each size is timed twice: frame after frame as the game runs them
+    /// headless, where a crowd small enough stays in the processor's caches from one frame to the next,
+    /// and with the caches cleared before every frame (a 64 MB buffer walked), as in a window, whose
+    /// drawing between frames pushes the crowd out. With KAVEL_ALLOC_PROBE=time, where the frame goes.
     /// </summary>
     public static void CrowdReport(int[] sizes)
     {
         if (sizes.Length == 0) sizes = [300, 1000, 3000];
+        var sweep = new long[64 * 1024 * 1024 / sizeof(long)];
         foreach (int n in sizes)
         {
             var bench = new LevelFrameBench { Crowd = n };
             bench.SetupCrowd();
             for (int i = 0; i < 300; i++) bench.FrameWithThousandEnemiesBunched();
-            AllocationProbe.Clear();
-            AllocationProbe.Recording = AllocationProbe.On;
-            const int frames = 600;
-            var times = new double[frames];
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                bench.FrameWithThousandEnemiesBunched();
-                times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            AllocationProbe.Recording = false;
-            Array.Sort(times);
-            double median = times[frames / 2];
-            Console.WriteLine($"{n,6} enemies: median {median,8:F0} µs a frame, {median / n,6:F2} µs an enemy");
+            double inCache = Median(bench, null, out var table);
+            double fromMemory = Median(bench, sweep, out _);
+            Console.WriteLine($"{n,6} enemies: median {inCache,8:F0} µs a frame, {inCache / n,6:F2} µs an enemy in cache; {fromMemory,8:F0} µs, {fromMemory / n,6:F2} µs an enemy from memory");
             if (AllocationProbe.Timing)
-                foreach (var (where, ticks) in AllocationProbe.Table().Take(25))
-                    Console.WriteLine($"    {ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames,9:F1} µs  {where}");
+                foreach (var (where, ticks) in table.Take(25))
+                    Console.WriteLine($"    {ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / TimedFrames,9:F1} µs  {where}");
             bench.Cleanup();
         }
+    }
+
+    const int TimedFrames = 600;
+
+    /// <summary>The median of <see cref="TimedFrames"/> frames; with <paramref name="sweep"/>, walked before each frame (untimed) to clear the caches.</summary>
+    static double Median(LevelFrameBench bench, long[]? sweep, out List<(string Where, long Ticks)> table)
+    {
+        AllocationProbe.Clear();
+        AllocationProbe.Recording = AllocationProbe.On;
+        var times = new double[TimedFrames];
+        for (int i = 0; i < TimedFrames; i++)
+        {
+            if (sweep is not null)
+            {
+                AllocationProbe.Recording = false;
+                for (int k = 0; k < sweep.Length; k += 8) sweep[k]++; // one write a cache line
+                AllocationProbe.Recording = AllocationProbe.On;
+            }
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.FrameWithThousandEnemiesBunched();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        AllocationProbe.Recording = false;
+        table = AllocationProbe.Table();
+        Array.Sort(times);
+        return times[TimedFrames / 2];
     }
 }

@@ -24,20 +24,26 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; MarkDirty(); follower?.OwnPoseSet(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        set { localRotation = value; MarkDirty(); follower?.OwnPoseSet(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; MarkDirty(); follower?.OwnPoseSet(); }
     }
+
+    /// <summary>
+    /// The bone follower on this object, told whenever this transform's own pose is set (an ancestor's
+    /// move is not this pose): with nothing new to follow it need not look at the transform at all.
+    /// </summary>
+    internal BoneFollower? follower;
 
     public Vector3 LocalEulerAngles
     {
@@ -210,7 +216,11 @@ public sealed class Transform : Component
         }
 
         if (worldPositionStays) SetWorldPose(pos, rot, scale);
-        else MarkDirtyForce();
+        else
+        {
+            MarkDirtyForce();
+            follower?.OwnPoseSet(); // the same local pose under another parent
+        }
 
         var go = GameObject;
         if (!go.isTemplate)
@@ -225,6 +235,7 @@ public sealed class Transform : Component
         localRotation = parent is null ? rotation : Quaternion.Multiply(Quaternion.Inverse(parent.Rotation), rotation);
         localPosition = parent is null ? position : parent.InverseTransformPoint(position);
         MarkDirtyForce();
+        follower?.OwnPoseSet();
     }
 
     static float SafeDiv(float a, float b) => b == 0f ? a : a / b;

@@ -54,6 +54,7 @@ public sealed class BoneFollower : Behaviour
     {
         bone = null;
         boundTo = null;
+        followedSkeleton = null;
         if (engineAwake && Enabled && GameObject.activeInHierarchy) EngineFollow();
     }
 
@@ -72,9 +73,43 @@ public sealed class BoneFollower : Behaviour
         bone = string.IsNullOrEmpty(boneName) ? null : s.FindBone(boneName);
     }
 
-    internal override void EngineAwake() => SkeletonSystem.Register(this);
+    internal override void EngineAwake()
+    {
+        SkeletonSystem.Register(this);
+        // The first follower of an object is told when its pose is set; a second one checks every frame.
+        var own = Transform;
+        if (own.follower is null)
+        {
+            own.follower = this;
+            watched = true;
+        }
+    }
 
-    internal override void EngineDestroy() => SkeletonSystem.Unregister(this);
+    internal override void EngineDestroy()
+    {
+        SkeletonSystem.Unregister(this);
+        if (ReferenceEquals(Transform.follower, this)) Transform.follower = null;
+    }
+
+    // Whether this object's transform tells this follower when its pose is set, and whether it was set
+    // (by anyone, this follower included) since this follower last put it on its bone.
+    [NotCopied] bool watched;
+    [NotCopied] bool moved = true;
+
+    internal void OwnPoseSet() => moved = true;
+
+    // The skeleton and the target this follower last followed as a child of the target's object.
+    [NotCopied] Skeleton? followedSkeleton;
+    [NotCopied] SkeletonAnimation? followedAnimation;
+
+    /// <summary>
+    /// Nothing new to follow, known from this follower and its skeleton alone (the frame's pass skips it
+    /// without reading its object or transform): the same target and skeleton, no new pose, and the
+    /// object's pose not set since.
+    /// </summary>
+    internal bool UpToDate =>
+        watched && !moved && followedSkeleton is { } s && !s.worldDirty && s.worldVersion == followedWorld
+        && ReferenceEquals(skeletonAnimation, followedAnimation);
 
     // The bone and world pose this follower last followed (as a child of the skeleton's object).
     [NotCopied] Bone? followedBone;
@@ -95,13 +130,17 @@ public sealed class BoneFollower : Behaviour
             var skeleton = b.Skeleton;
             skeleton.EnsureWorld();
             // (Unless something else moved it meanwhile: then it is put back on its bone.)
-            if (ReferenceEquals(followedBone, b) && followedWorld == skeleton.worldVersion
-                && own.LocalPosition == followedPosition && own.LocalRotation == followedRotation) return;
-            if (followPosition) own.LocalPosition = new Vector3(b.WorldX, b.WorldY, own.LocalPosition.Z);
-            if (followRotation) own.LocalRotation = Euler.ToQuaternion(0f, 0f, b.WorldRotation);
-            (followedBone, followedWorld, followedPosition, followedRotation) = (b, skeleton.worldVersion, own.LocalPosition, own.LocalRotation);
+            if (!(ReferenceEquals(followedBone, b) && followedWorld == skeleton.worldVersion
+                && own.LocalPosition == followedPosition && own.LocalRotation == followedRotation))
+            {
+                if (followPosition) own.LocalPosition = new Vector3(b.WorldX, b.WorldY, own.LocalPosition.Z);
+                if (followRotation) own.LocalRotation = Euler.ToQuaternion(0f, 0f, b.WorldRotation);
+                (followedBone, followedWorld, followedPosition, followedRotation) = (b, skeleton.worldVersion, own.LocalPosition, own.LocalRotation);
+            }
+            (followedSkeleton, followedAnimation, moved) = (skeleton, skeletonAnimation, false);
             return;
         }
+        followedSkeleton = null; // elsewhere the target's own moves count too: followed every frame
         if (followPosition)
         {
             var p = target.TransformPoint(new Vector3(b.WorldX, b.WorldY, 0f));

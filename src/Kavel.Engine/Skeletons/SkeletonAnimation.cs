@@ -77,6 +77,8 @@ public sealed partial class SkeletonAnimation : Behaviour
     {
         if (skeleton is not null && !overwrite) return;
         var data = skeletonDataAsset?.GetSkeletonData() ?? SkeletonData.Empty("");
+        // The old pose is no longer what followers of this skeleton follow.
+        if (skeleton is not null) skeleton.worldVersion++;
         skeleton = new Skeleton(data, this);
         state = new AnimationState(skeleton) { TimeScale = timeScale };
         if (!string.IsNullOrEmpty(initialSkinName) && skeleton.SetSkin(initialSkinName)) skeleton.SetSlotsToSetupPose();

@@ -34,7 +34,8 @@ internal static class SkeletonSystem
                 for (int i = 0; i < skeletons.Count; i++)
                 {
                     var s = (SkeletonAnimation)skeletons[i];
-                    if (s.destroyed || !s.Enabled || !s.GameObject.activeInHierarchy) continue;
+                    // Enabled on an active object, known from the component itself (a switched-off twin costs no look at its object).
+                    if (s.destroyed || !s.enableCalled) continue;
                     try { s.EngineStep(delta, near, camera is not null); }
                     catch (Exception e) { Safe.Report(s, "animation step", e); }
                 }
@@ -48,7 +49,8 @@ internal static class SkeletonSystem
             for (int i = 0; i < followers.Count; i++)
             {
                 var f = (BoneFollower)followers[i];
-                if (f.destroyed || !f.Enabled || !f.GameObject.activeInHierarchy) continue;
+                // First what the follower itself knows: most rest on a pose that did not change.
+                if (f.UpToDate || f.destroyed || !f.enableCalled) continue;
                 try { f.EngineFollow(); }
                 catch (Exception e) { Safe.Report(f, "bone follow", e); }
             }

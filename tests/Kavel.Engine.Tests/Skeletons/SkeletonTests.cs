@@ -309,4 +309,32 @@ public class SkeletonTests
         host.Run(0.125f);
         Assert.Equal(Keyed(), Arm(), 2);
     }
+
+    [Fact]
+    public void A_follower_resting_on_a_far_off_skeleton_follows_it_when_it_is_built_anew_or_its_object_is_moved()
+    {
+        var host = Host();
+        Rendering.RenderFixture.MainCamera();
+        var guard = Make();
+        guard.updateWhenInvisible = false;
+        var hand = new GameObject("Hand", guard.Transform).AddComponent<BoneFollower>();
+        (hand.skeletonAnimation, hand.boneName) = (guard, "arm");
+        guard.Transform.Position = new Vector3(1000f, 0f, 0f);
+        host.Run(0.25f);
+        Assert.Equal(guard.Skeleton.FindBone("arm")!.WorldY, hand.Transform.LocalPosition.Y, 3);
+
+        // Built from other data, its arm elsewhere: the follower takes the new skeleton's bone.
+        SkeletonDataAsset.Register(new SkeletonBuilder("Long").Bone("root").Bone("arm", "root", x: 55f, length: 10f).Animation("idle", 1f));
+        guard.Use("Long");
+        host.Run(0.125f);
+        Assert.Equal(55f, hand.Transform.LocalPosition.X, 3);
+
+        // Set aside by other code under another parent and back: put on its bone again.
+        var shelf = new GameObject("Shelf");
+        hand.Transform.SetParent(shelf.Transform, worldPositionStays: false);
+        hand.Transform.SetParent(guard.Transform, worldPositionStays: false);
+        hand.Transform.LocalPosition = new Vector3(-5f, -5f, 0f);
+        host.Run(0.125f);
+        Assert.Equal(55f, hand.Transform.LocalPosition.X, 3);
+    }
 }
