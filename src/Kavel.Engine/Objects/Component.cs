@@ -13,7 +13,11 @@ public abstract class Component : EngineObject
 
     /// <summary>The object without the attached check, for the engine's hot paths (always attached there).</summary>
     internal GameObject Owner => gameObject!;
-    public Transform Transform => GameObject.Transform;
+    // Kept beside the object: every frame's passes ask components for their transform, and going
+    // through the object would read one more place in memory each time.
+    [NotCopied] Transform? transform;
+
+    public Transform Transform => transform ?? GameObject.Transform;
 
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
@@ -21,6 +25,7 @@ public abstract class Component : EngineObject
     internal void Attach(GameObject owner)
     {
         gameObject = owner;
+        transform = this as Transform ?? owner.Transform;
         seq = World.NextSeq();
         typeInfo = ComponentType.Of(GetType());
     }

@@ -85,7 +85,9 @@ internal static class World
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
-                if (!b.started || b.destroyed || !b.Enabled || !b.Owner.activeInHierarchy) continue;
+                // Enabled on an active object, as the behaviour itself records it: a pooled object's
+                // switched-off behaviours cost no look at the object.
+                if (!b.started || b.destroyed || !b.enableCalled) continue;
                 if (AllocationProbe.On) AllocationProbe.Begin();
                 try
                 {

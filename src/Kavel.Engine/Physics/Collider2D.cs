@@ -48,6 +48,7 @@ public abstract class Collider2D : Behaviour
     // ---- engine state (runtime only, never copied) -------------------------------------------
 
     [NotCopied] internal int registryIndex = -1;
+    [NotCopied] internal int sortedIndex;
     /// <summary>The body found at the last physics step.</summary>
     [NotCopied] internal Rigidbody2D? body;
     /// <summary>The hierarchy version <see cref="body"/> was found in; -1 before the first step.</summary>

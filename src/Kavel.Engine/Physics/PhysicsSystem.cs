@@ -22,8 +22,20 @@ internal static class PhysicsSystem
         public override int GetHashCode() => (int)(A.seq * 0x9E3779B1L ^ B.seq);
     }
 
+    /// <summary>
+    /// The sweep's copy of a collider: its box and body beside it, so that sorting and sweeping a crowd
+    /// read one array in order; the collider itself is read only for a pair whose boxes meet.
+    /// </summary>
+    struct Entry
+    {
+        public float MinX, MaxX, MinY, MaxY;
+        public Rigidbody2D? Body;
+        public Collider2D Collider;
+    }
+
     static readonly List<Collider2D> live = new();
-    static Collider2D[] sorted = new Collider2D[64];
+    // By left edge; each collider knows its place (sortedIndex) to refresh its entry.
+    static Entry[] sorted = new Entry[64];
     static int sortedCount;
     static bool sortedDirty;
 
@@ -41,7 +53,7 @@ internal static class PhysicsSystem
         int c = x.A.seq.CompareTo(y.A.seq);
         return c != 0 ? c : x.B.seq.CompareTo(y.B.seq);
     };
-    static readonly Comparison<Collider2D> byMinX = static (x, y) => x.minX.CompareTo(y.minX);
+    static readonly Comparison<Entry> byMinX = static (x, y) => x.MinX.CompareTo(y.MinX);
 
     internal static List<Collider2D> Live => live;
 
@@ -122,6 +134,7 @@ internal static class PhysicsSystem
                 c.bodyVersion = hierarchyVersion;
             }
             c.pairCount = 0;
+            if (!sortedDirty) Refresh(ref sorted[c.sortedIndex], c);
         }
         SortByMinX();
         Sweep();
@@ -130,20 +143,24 @@ internal static class PhysicsSystem
         if (begun.Count > 0) Report();
     }
 
+    static void Refresh(ref Entry e, Collider2D c)
+    {
+        (e.MinX, e.MaxX, e.MinY, e.MaxY) = (c.minX, c.maxX, c.minY, c.maxY);
+        e.Body = c.body;
+        e.Collider = c;
+    }
+
     static void SortByMinX()
     {
         int n = live.Count;
         if (sortedDirty)
         {
-            if (sorted.Length < n)
-            {
-                sorted = new Collider2D[Math.Max(n, sorted.Length * 2)];
-            }
+            if (sorted.Length < n) sorted = new Entry[Math.Max(n, sorted.Length * 2)];
             else Array.Clear(sorted, n, sortedCount > n ? sortedCount - n : 0);
-            for (int i = 0; i < n; i++) sorted[i] = live[i];
+            for (int i = 0; i < n; i++) Refresh(ref sorted[i], live[i]);
             sortedCount = n;
             sortedDirty = false;
-            new Span<Collider2D>(sorted, 0, n).Sort(byMinX);
+            SortAll();
             return;
         }
         // Between steps the order barely changes: insertion sort is close to one pass. A crowd whose parts
@@ -152,27 +169,36 @@ internal static class PhysicsSystem
         long budget = 8L * sortedCount + 64, moves = 0;
         for (int i = 1; i < sortedCount; i++)
         {
-            var c = sorted[i];
-            float x = c.minX;
+            float x = sorted[i].MinX;
             int j = i - 1;
-            if (!(sorted[j].minX > x)) continue;
-            while (j >= 0 && sorted[j].minX > x)
+            if (!(sorted[j].MinX > x)) continue;
+            var e = sorted[i];
+            while (j >= 0 && sorted[j].MinX > x)
             {
                 sorted[j + 1] = sorted[j];
+                sorted[j + 1].Collider.sortedIndex = j + 1;
                 j--;
                 moves++;
             }
-            sorted[j + 1] = c;
+            sorted[j + 1] = e;
+            e.Collider.sortedIndex = j + 1;
             if (moves > budget)
             {
-                new Span<Collider2D>(sorted, 0, sortedCount).Sort(byMinX);
+                SortAll();
                 return;
             }
         }
     }
 
+    static void SortAll()
+    {
+        new Span<Entry>(sorted, 0, sortedCount).Sort(byMinX);
+        for (int i = 0; i < sortedCount; i++) sorted[i].Collider.sortedIndex = i;
+    }
+
     // The colliders whose x range the sweep has reached and not yet passed, with a body and without.
-    static Collider2D[] openBodied = new Collider2D[32], openBodiless = new Collider2D[64];
+    // (Their places in the sorted entries.)
+    static int[] openBodied = new int[32], openBodiless = new int[64];
 
     /// <summary>
     /// Walks the colliders by their left edge, keeping open the ones whose right edge is not passed yet.
@@ -183,45 +209,41 @@ internal static class PhysicsSystem
     /// </summary>
     static void Sweep()
     {
-        var list = sorted;
         int n = sortedCount;
         int bodied = 0, bodiless = 0;
-        if (openBodiless.Length < n) openBodiless = new Collider2D[Math.Max(n, openBodiless.Length * 2)];
-        if (openBodied.Length < n) openBodied = new Collider2D[Math.Max(n, openBodied.Length * 2)];
+        if (openBodiless.Length < n) openBodiless = new int[Math.Max(n, openBodiless.Length * 2)];
+        if (openBodied.Length < n) openBodied = new int[Math.Max(n, openBodied.Length * 2)];
         for (int i = 0; i < n; i++)
         {
-            var c = list[i];
-            float left = c.minX;
-            var body = c.body;
-            bodied = MeetOpen(c, openBodied, bodied, left, body);
+            ref var c = ref sorted[i];
+            var body = c.Body;
+            bodied = MeetOpen(ref c, openBodied, bodied, body);
             if (body is not null)
             {
-                bodiless = MeetOpen(c, openBodiless, bodiless, left, null);
-                openBodied[bodied++] = c;
+                bodiless = MeetOpen(ref c, openBodiless, bodiless, null);
+                openBodied[bodied++] = i;
             }
-            else openBodiless[bodiless++] = c;
+            else openBodiless[bodiless++] = i;
         }
-        Array.Clear(openBodied, 0, bodied);
-        Array.Clear(openBodiless, 0, bodiless);
     }
 
     /// <summary>Tests <paramref name="c"/> against the open colliders, closing those it has passed; returns how many stay open.</summary>
-    static int MeetOpen(Collider2D c, Collider2D[] open, int count, float left, Rigidbody2D? body)
+    static int MeetOpen(ref Entry c, int[] open, int count, Rigidbody2D? body)
     {
-        float bottom = c.minY, top = c.maxY;
+        float left = c.MinX, bottom = c.MinY, top = c.MaxY;
         for (int k = 0; k < count;)
         {
-            var o = open[k];
-            if (o.maxX < left)
+            ref var o = ref sorted[open[k]];
+            if (o.MaxX < left)
             {
                 // Passed for good: the rest start further right. Order among the open ones does not matter.
                 open[k] = open[--count];
                 continue;
             }
             k++;
-            if (body is not null && ReferenceEquals(o.body, body)) continue; // parts of one body
-            if (o.maxY < bottom || top < o.minY) continue;
-            TryPair(o, c);
+            if (body is not null && ReferenceEquals(o.Body, body)) continue; // parts of one body
+            if (o.MaxY < bottom || top < o.MinY) continue;
+            TryPair(o.Collider, c.Collider);
         }
         return count;
     }
