@@ -45,6 +45,9 @@ public sealed class Transform : Component
     /// </summary>
     internal BoneFollower? follower;
 
+    /// <summary>The live colliders on this object, told when its world matrix changes, so a physics step looks only at those that moved.</summary>
+    internal Collider2D? colliders;
+
     public Vector3 LocalEulerAngles
     {
         get => Euler.FromQuaternion(localRotation);
@@ -124,6 +127,7 @@ public sealed class Transform : Component
     {
         if (worldDirty) return;
         worldDirty = true;
+        for (var c = colliders; c is not null; c = c.nextOnTransform) c.WorldMoved();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -49,6 +49,10 @@ public abstract class Collider2D : Behaviour
 
     [NotCopied] internal int registryIndex = -1;
     [NotCopied] internal int sortedIndex;
+    /// <summary>Its world geometry and sweep entry wait for the next step (it is in the step's list of moved colliders).</summary>
+    [NotCopied] internal bool moved;
+    /// <summary>The next live collider on the same object (the transform tells them all when it moves).</summary>
+    [NotCopied] internal Collider2D? nextOnTransform;
     /// <summary>The body found at the last physics step.</summary>
     [NotCopied] internal Rigidbody2D? body;
     /// <summary>The hierarchy version <see cref="body"/> was found in; -1 before the first step.</summary>
@@ -82,7 +86,19 @@ public abstract class Collider2D : Behaviour
         new(worldVerts, pieceStart[i], pieceStart[i + 1] - pieceStart[i]);
 
     /// <summary>Called by a shape whenever one of its values changed.</summary>
-    protected private void ShapeChanged() => shapeVersion++;
+    protected private void ShapeChanged()
+    {
+        shapeVersion++;
+        WorldMoved();
+    }
+
+    /// <summary>The object moved (or an ancestor did, or the shape changed): the next step works the geometry out again.</summary>
+    internal void WorldMoved()
+    {
+        if (moved || registryIndex < 0) return;
+        moved = true;
+        PhysicsSystem.Moved(this);
+    }
 
     /// <summary>Fills the local geometry from the shape's values (offset included).</summary>
     internal abstract void BuildLocal();

@@ -68,6 +68,12 @@ internal static class PhysicsSystem
         c.pairCount = 0;
         c.registryIndex = SwapRegistry.Add(live, c);
         sortedDirty = true;
+        var t = c.Transform;
+        c.nextOnTransform = t.colliders;
+        t.colliders = c;
+        c.moved = false;
+        c.bodyVersion = -1;
+        c.WorldMoved();
     }
 
     internal static void Unregister(Collider2D c)
@@ -75,6 +81,18 @@ internal static class PhysicsSystem
         if (!IsRegistered(c)) return;
         SwapRegistry.Remove(live, c, ref c.registryIndex, static (x, i) => x.registryIndex = i);
         sortedDirty = true;
+        var t = c.Transform;
+        if (ReferenceEquals(t.colliders, c)) t.colliders = c.nextOnTransform;
+        else
+            for (var k = t.colliders; k is not null; k = k.nextOnTransform)
+                if (ReferenceEquals(k.nextOnTransform, c))
+                {
+                    k.nextOnTransform = c.nextOnTransform;
+                    break;
+                }
+        c.nextOnTransform = null;
+        // Left in the moved list, it is passed over there (no longer registered).
+        c.moved = false;
         if (c.pairCount > 0)
         {
             removing = c;
@@ -90,6 +108,14 @@ internal static class PhysicsSystem
     static int hierarchyVersion;
 
     internal static void HierarchyChanged() => hierarchyVersion++;
+
+    // The hierarchy version the live colliders' bodies were all looked up in.
+    static int bodiesFoundIn = -1;
+
+    // Colliders that moved since the last step, and those that held pairs at it (their counts start again).
+    static readonly List<Collider2D> moved = new(256), paired = new(64);
+
+    internal static void Moved(Collider2D c) => moved.Add(c);
 
     internal static void BodyRemoved(Rigidbody2D b)
     {
@@ -124,18 +150,35 @@ internal static class PhysicsSystem
     {
         int n = live.Count;
         if (n == 0 && previous.Count == 0) return;
-        for (int i = 0; i < n; i++)
+        // Only what changed is looked at: the colliders that moved, and every body after the hierarchy changed.
+        if (bodiesFoundIn != hierarchyVersion)
         {
-            var c = live[i];
+            for (int i = 0; i < n; i++)
+            {
+                var c = live[i];
+                if (c.bodyVersion == hierarchyVersion) continue;
+                c.body = FindBody(c);
+                c.bodyVersion = hierarchyVersion;
+                if (!sortedDirty) sorted[c.sortedIndex].Body = c.body;
+            }
+            bodiesFoundIn = hierarchyVersion;
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            if (!c.moved) continue; // switched off since
+            c.moved = false;
             c.UpdateWorld();
             if (c.bodyVersion != hierarchyVersion)
             {
                 c.body = FindBody(c);
                 c.bodyVersion = hierarchyVersion;
             }
-            c.pairCount = 0;
             if (!sortedDirty) Refresh(ref sorted[c.sortedIndex], c);
         }
+        moved.Clear();
+        for (int i = 0; i < paired.Count; i++) paired[i].pairCount = 0;
+        paired.Clear();
         SortByMinX();
         Sweep();
         (previous, current) = (current, previous);
@@ -256,8 +299,8 @@ internal static class PhysicsSystem
         if (!Geometry2D.Overlaps(c, o)) return;
         var pair = c.seq < o.seq ? new Pair(c, o) : new Pair(o, c);
         if (!current.Add(pair)) return;
-        c.pairCount++;
-        o.pairCount++;
+        if (c.pairCount++ == 0) paired.Add(c);
+        if (o.pairCount++ == 0) paired.Add(o);
         if (!previous.Contains(pair)) begun.Add(pair);
     }
 
@@ -413,8 +456,11 @@ internal static class PhysicsSystem
     internal static void Reset()
     {
         hierarchyVersion++;
-        foreach (var c in live) c.registryIndex = -1;
+        foreach (var c in live) (c.registryIndex, c.moved, c.nextOnTransform) = (-1, false, null);
         live.Clear();
+        moved.Clear();
+        paired.Clear();
+        bodiesFoundIn = -1;
         Array.Clear(sorted);
         sortedCount = 0;
         sortedDirty = true;

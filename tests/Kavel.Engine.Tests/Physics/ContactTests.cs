@@ -15,10 +15,21 @@ public class ContactTests
     [InlineData("created inside")]
     [InlineData("copied inside")]
     [InlineData("body added")]
+    [InlineData("parent moved in")]
+    [InlineData("grandparent moved in after a query")]
+    [InlineData("put under another parent")]
+    [InlineData("shape grown")]
+    [InlineData("offset moved in")]
     public void A_pair_reports_once_when_it_begins(string how)
     {
         var host = Host();
         Box("Enemy", 0, 0);
+        // Holders far off: the spear under them moves only with them.
+        var far = new GameObject("Far");
+        far.Transform.Position = new Vector3(10f, 0f, 0f);
+        var holder = new GameObject("Holder", far.Transform);
+        var near = new GameObject("Near");
+        near.Transform.Position = new Vector3(1.5f, 0f, 0f);
         BoxCollider2D? spear = how switch
         {
             "switched on" => Box("Spear", 1, 0, body: true),
@@ -26,6 +37,9 @@ public class ContactTests
             "moved in" => Box("Spear", 10, 0, body: true),
             "scaled in" => Box("Spear", 2.5f, 0, w: 1, h: 1, body: true),
             "body added" => Box("Spear", 1, 0),
+            "parent moved in" or "grandparent moved in after a query" or "put under another parent" => Box("Spear", 10, 0, body: true, parent: holder.Transform),
+            "shape grown" => Box("Spear", 3.5f, 0, body: true),
+            "offset moved in" => Box("Spear", 10, 0, body: true),
             _ => null,
         };
         if (how == "switched on") spear!.Enabled = false;
@@ -48,6 +62,14 @@ public class ContactTests
                 EngineObject.Instantiate(template, new Vector3(0.5f, 0, 0), Quaternion.Identity);
                 break;
             case "body added": spear!.GameObject.AddComponent<Rigidbody2D>(); break;
+            case "parent moved in": holder.Transform.Position = new Vector3(1.5f, 0, 0); break;
+            case "grandparent moved in after a query":
+                _ = spear!.Bounds; // read since the last step: the move must still reach it
+                far.Transform.Position = new Vector3(1.5f, 0, 0);
+                break;
+            case "put under another parent": holder.Transform.SetParent(near.Transform, worldPositionStays: false); break;
+            case "shape grown": spear!.Size = new Vector2(6f, 2f); break; // reaches x 0.5
+            case "offset moved in": spear!.Offset = new Vector2(-8.5f, 0f); break;
         }
         host.RunFrame();
         Assert.Equal(["Enemy>Spear", "Spear>Enemy"], Log);
