@@ -372,7 +372,7 @@ public sealed class AnimationState
             if (timeline.Translate) bone.Pose(setup.X + va, setup.Y + vb, bone.Rotation);
             else bone.Pose(bone.X, bone.Y, setup.Rotation + va);
         }
-        Skeleton.worldDirty = true;
+        Skeleton.MarkWorldDirty();
     }
 
     // ---- helpers ----------------------------------------------------------------------------

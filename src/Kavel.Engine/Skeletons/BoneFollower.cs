@@ -53,8 +53,7 @@ public sealed class BoneFollower : Behaviour
     public void Reset()
     {
         bone = null;
-        boundTo = null;
-        followedSkeleton = null;
+        Bind(null);
         if (engineAwake && Enabled && GameObject.activeInHierarchy) EngineFollow();
     }
 
@@ -64,52 +63,58 @@ public sealed class BoneFollower : Behaviour
         if (target is null || !target)
         {
             bone = null;
-            boundTo = null;
+            Bind(null);
             return;
         }
         var s = target.Skeleton;
         if (boundTo == s) return;
-        boundTo = s;
+        Bind(s);
         bone = string.IsNullOrEmpty(boneName) ? null : s.FindBone(boneName);
+    }
+
+    /// <summary>Follows <paramref name="skeleton"/> from now on: it tells this follower when its pose changes.</summary>
+    void Bind(Skeleton? skeleton)
+    {
+        if (ReferenceEquals(boundTo, skeleton)) return;
+        boundTo?.followers.Remove(this);
+        boundTo = skeleton;
+        skeleton?.followers.Add(this);
     }
 
     internal override void EngineAwake()
     {
-        SkeletonSystem.Register(this);
-        // The first follower of an object is told when its pose is set; a second one checks every frame.
+        // The first follower of an object is told when its pose is set; a second one looks every frame.
         var own = Transform;
         if (own.follower is null)
         {
             own.follower = this;
             watched = true;
         }
+        SkeletonSystem.Follow(this);
     }
+
+    // Switched on again: whatever changed meanwhile is caught up with.
+    internal override void EngineEnable() => SkeletonSystem.Follow(this);
 
     internal override void EngineDestroy()
     {
-        SkeletonSystem.Unregister(this);
         if (ReferenceEquals(Transform.follower, this)) Transform.follower = null;
+        Bind(null);
     }
 
-    // Whether this object's transform tells this follower when its pose is set, and whether it was set
-    // (by anyone, this follower included) since this follower last put it on its bone.
-    [NotCopied] bool watched;
-    [NotCopied] bool moved = true;
+    // Told by its transform when the pose was set; what it sets itself while following is not news.
+    [NotCopied] bool watched, following;
 
-    internal void OwnPoseSet() => moved = true;
+    /// <summary>In the skeleton system's list of followers to look this frame.</summary>
+    [NotCopied] internal bool queued;
 
-    // The skeleton and the target this follower last followed as a child of the target's object.
-    [NotCopied] Skeleton? followedSkeleton;
-    [NotCopied] SkeletonAnimation? followedAnimation;
+    /// <summary>In the skeleton system's list of followers that look every frame.</summary>
+    [NotCopied] internal bool everyFrame;
 
-    /// <summary>
-    /// Nothing new to follow, known from this follower and its skeleton alone (the frame's pass skips it
-    /// without reading its object or transform): the same target and skeleton, no new pose, and the
-    /// object's pose not set since.
-    /// </summary>
-    internal bool UpToDate =>
-        watched && !moved && followedSkeleton is { } s && !s.worldDirty && s.worldVersion == followedWorld
-        && ReferenceEquals(skeletonAnimation, followedAnimation);
+    internal void OwnPoseSet()
+    {
+        if (!following) SkeletonSystem.Follow(this);
+    }
 
     // The bone and world pose this follower last followed (as a child of the skeleton's object).
     [NotCopied] Bone? followedBone;
@@ -124,29 +129,35 @@ public sealed class BoneFollower : Behaviour
         if (b is null) return;
         var target = skeletonAnimation!.Transform;
         var own = Transform;
-        if (own.Parent == target)
+        following = true;
+        try
         {
-            // Under the skeleton's own object the follower moves with it: only a new pose moves it further.
-            var skeleton = b.Skeleton;
-            skeleton.EnsureWorld();
-            // (Unless something else moved it meanwhile: then it is put back on its bone.)
-            if (!(ReferenceEquals(followedBone, b) && followedWorld == skeleton.worldVersion
-                && own.LocalPosition == followedPosition && own.LocalRotation == followedRotation))
+            bool underTarget = own.Parent == target;
+            // Away from the skeleton's object its moves count too, and a second follower of an object is
+            // not told of its pose: those look every frame.
+            if (!underTarget || !watched) SkeletonSystem.FollowEveryFrame(this);
+            else everyFrame = false;
+            if (underTarget)
             {
+                // Under the skeleton's own object the follower moves with it: only a new pose moves it further.
+                var skeleton = b.Skeleton;
+                skeleton.EnsureWorld();
+                // (Unless something else moved it meanwhile: then it is put back on its bone.)
+                if (ReferenceEquals(followedBone, b) && followedWorld == skeleton.worldVersion
+                    && own.LocalPosition == followedPosition && own.LocalRotation == followedRotation) return;
                 if (followPosition) own.LocalPosition = new Vector3(b.WorldX, b.WorldY, own.LocalPosition.Z);
                 if (followRotation) own.LocalRotation = Euler.ToQuaternion(0f, 0f, b.WorldRotation);
                 (followedBone, followedWorld, followedPosition, followedRotation) = (b, skeleton.worldVersion, own.LocalPosition, own.LocalRotation);
+                return;
             }
-            (followedSkeleton, followedAnimation, moved) = (skeleton, skeletonAnimation, false);
-            return;
+            if (followPosition)
+            {
+                var p = target.TransformPoint(new Vector3(b.WorldX, b.WorldY, 0f));
+                p.Z = own.Position.Z;
+                own.Position = p;
+            }
+            if (followRotation) own.Rotation = Quaternion.Multiply(target.Rotation, Euler.ToQuaternion(0f, 0f, b.WorldRotation));
         }
-        followedSkeleton = null; // elsewhere the target's own moves count too: followed every frame
-        if (followPosition)
-        {
-            var p = target.TransformPoint(new Vector3(b.WorldX, b.WorldY, 0f));
-            p.Z = own.Position.Z;
-            own.Position = p;
-        }
-        if (followRotation) own.Rotation = Quaternion.Multiply(target.Rotation, Euler.ToQuaternion(0f, 0f, b.WorldRotation));
+        finally { following = false; }
     }
 }

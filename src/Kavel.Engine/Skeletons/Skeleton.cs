@@ -179,6 +179,17 @@ public sealed class Skeleton
     /// <summary>Counts the world poses worked out: a follower that saw this one has nothing new to follow.</summary>
     internal int worldVersion;
 
+    /// <summary>The followers bound to this skeleton, told when its pose changes (see <see cref="MarkWorldDirty"/>).</summary>
+    internal readonly List<BoneFollower> followers = new(0);
+
+    /// <summary>A bone's pose changed: the world pose is worked out again when asked, and the followers look.</summary>
+    internal void MarkWorldDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        if (followers.Count > 0) SkeletonSystem.PoseChanged(this);
+    }
+
     internal void EnsureWorld()
     {
         if (worldDirty) UpdateWorldTransform();
@@ -219,20 +230,20 @@ public sealed class Bone
     public float X
     {
         get => x;
-        set { x = value; Skeleton.worldDirty = true; }
+        set { x = value; Skeleton.MarkWorldDirty(); }
     }
 
     public float Y
     {
         get => y;
-        set { y = value; Skeleton.worldDirty = true; }
+        set { y = value; Skeleton.MarkWorldDirty(); }
     }
 
     /// <summary>Local rotation in degrees, relative to the parent bone.</summary>
     public float Rotation
     {
         get => rotation;
-        set { rotation = value; Skeleton.worldDirty = true; }
+        set { rotation = value; Skeleton.MarkWorldDirty(); }
     }
 
     /// <summary>Position in skeleton space (the owning object's local space, before its scale and mirroring).</summary>
@@ -273,7 +284,7 @@ public sealed class Bone
         x = Data.X;
         y = Data.Y;
         rotation = Data.Rotation;
-        Skeleton.worldDirty = true;
+        Skeleton.MarkWorldDirty();
     }
 
     /// <summary>Sets the pose from an animation key without going through the setters' bookkeeping.</summary>

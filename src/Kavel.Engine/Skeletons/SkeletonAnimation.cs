@@ -77,8 +77,8 @@ public sealed partial class SkeletonAnimation : Behaviour
     {
         if (skeleton is not null && !overwrite) return;
         var data = skeletonDataAsset?.GetSkeletonData() ?? SkeletonData.Empty("");
-        // The old pose is no longer what followers of this skeleton follow.
-        if (skeleton is not null) skeleton.worldVersion++;
+        // Its followers move over to the new skeleton.
+        if (skeleton is not null) SkeletonSystem.PoseChanged(skeleton);
         skeleton = new Skeleton(data, this);
         state = new AnimationState(skeleton) { TimeScale = timeScale };
         if (!string.IsNullOrEmpty(initialSkinName) && skeleton.SetSkin(initialSkinName)) skeleton.SetSlotsToSetupPose();
@@ -188,7 +188,7 @@ public sealed partial class SkeletonAnimation : Behaviour
         var order = new List<Slot>(from.DrawOrder.Count);
         foreach (var slot in from.DrawOrder) order.Add(to.Slots[slot.Data.Index]);
         to.SetDrawOrder(order);
-        to.worldDirty = true;
+        to.MarkWorldDirty();
     }
 
     /// <summary>One frame: the state advances by the scaled step times its time scale, then poses the bones.</summary>

@@ -311,7 +311,7 @@ public class SkeletonTests
     }
 
     [Fact]
-    public void A_follower_resting_on_a_far_off_skeleton_follows_it_when_it_is_built_anew_or_its_object_is_moved()
+    public void A_follower_resting_on_a_far_off_skeleton_follows_a_new_build_a_pose_set_by_code_and_its_own_object_set_aside()
     {
         var host = Host();
         Rendering.RenderFixture.MainCamera();
@@ -336,5 +336,17 @@ public class SkeletonTests
         hand.Transform.LocalPosition = new Vector3(-5f, -5f, 0f);
         host.Run(0.125f);
         Assert.Equal(55f, hand.Transform.LocalPosition.X, 3);
+
+        // A bone set by code, not by an animation, is followed; a follower switched off meanwhile catches up.
+        guard.Skeleton.FindBone("arm")!.X = 70f;
+        host.Run(0.125f);
+        Assert.Equal(70f, hand.Transform.LocalPosition.X, 3);
+        hand.Enabled = false;
+        guard.Skeleton.FindBone("arm")!.X = 80f;
+        host.Run(0.125f);
+        Assert.Equal(70f, hand.Transform.LocalPosition.X, 3);
+        hand.Enabled = true;
+        host.Run(0.125f);
+        Assert.Equal(80f, hand.Transform.LocalPosition.X, 3);
     }
 }
