@@ -96,7 +96,8 @@ public static class LevelRun
             player.Frame();
             if (frames == MarkFrame) GC.KeepAlive(new SteadyMarkEnd[40000]);
             times[frames] = frameMs;
-            if (GM.state == GM.States.play && GM.Current?.isBossStage() == true && times[frames] > bossMax)
+            // (The load of a level started at its boss stage is not a frame of the fight.)
+            if (frames >= 60 && GM.state == GM.States.play && GM.Current?.isBossStage() == true && times[frames] > bossMax)
             {
                 (bossMax, bossMaxFrame) = (times[frames], frames);
                 if (BossProbe) BusiestBossFrame = AllocationProbe.Table();

@@ -29,7 +29,7 @@ internal enum StoreFileState
 /// otherwise it is set aside and the store starts empty, as before that first write.
 /// </para>
 /// </summary>
-internal sealed class StoreFile(string fileName, string what) : IThreadPoolWorkItem
+internal sealed class StoreFile(string fileName, string what)
 {
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -183,12 +183,18 @@ internal sealed class StoreFile(string fileName, string what) : IThreadPoolWorkI
         (pendingFolder, pendingTemp, pendingPath, pendingDone) = (Folder, TempPath, Path, done);
         // What the file is about to hold; Unchanged compares the bytes on disk, so a failed write only makes it read again.
         Remember(bytes);
-        lock (gate) writing++;
-        try { ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false); }
-        catch
+        lock (gate)
         {
-            lock (gate) writing--;
-            throw;
+            writing++;
+            queue.Enqueue(this);
+            if (writer is null)
+            {
+                // One thread for the whole run, started at the first such save (a pool thread would be
+                // made anew after every idle spell, and a save comes only every stage or so).
+                writer = new Thread(WriteQueued) { IsBackground = true, Name = "Store writer" };
+                writer.Start();
+            }
+            Monitor.PulseAll(gate);
         }
         return true;
     }
@@ -203,12 +209,28 @@ internal sealed class StoreFile(string fileName, string what) : IThreadPoolWorkI
     // temporary file.
     static readonly object gate = new();
     static int writing;
+    static readonly Queue<StoreFile> queue = new();
+    static Thread? writer;
+
+    static void WriteQueued()
+    {
+        while (true)
+        {
+            StoreFile next;
+            lock (gate)
+            {
+                while (queue.Count == 0) Monitor.Wait(gate);
+                next = queue.Dequeue();
+            }
+            next.WritePending();
+        }
+    }
 
     static StoreFile() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Settle();
 
-    void IThreadPoolWorkItem.Execute()
+    void WritePending()
     {
-        // Nothing may escape a pool thread (it would end the process), and the count must always come down.
+        // Nothing may escape the writer thread (it would end the process), and the count must always come down.
         try
         {
             bool ok = false;
@@ -271,6 +293,7 @@ internal sealed class StoreFile(string fileName, string what) : IThreadPoolWorkI
             expectedSize = value;
             known = new byte[value];
             scratch = new byte[value];
+            pendingBytes = new byte[value];
         }
     }
 
