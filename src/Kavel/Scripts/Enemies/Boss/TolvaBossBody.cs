@@ -68,6 +68,8 @@ public class TolvaBossBody : TolvaBoss
         tolvaBoss = root.GameObject.GetComponent<TolvaBoss>();
         original = GameObject;
         bodySkeleton = GetComponent<SkeletonAnimation>();
+        // The rockets' skeleton is built now rather than in the fight's first salvo.
+        rocketPrefab?.GetComponent<SkeletonAnimation>()?.SkeletonDataAsset?.GetSkeletonData();
         startBodyTransform = root.FindChild("StartBodyPosition");
         instantiatePowerBall = Transform.Find("HeadFollower/InstantiatePowerBall");
         chest = Transform.FindChild("Chest")?.GameObject;
