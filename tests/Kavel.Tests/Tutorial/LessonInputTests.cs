@@ -54,6 +54,7 @@ public class LessonInputTests
         var key = overlay.Transform.FindChild("KeyPrompt")!;
         Assert.True(key.GameObject.ActiveSelf);
         Assert.Equal("[D]", key.GetComponent<TextRenderer>()!.Text);
+        Assert.Equal("Press space to skip", overlay.confirmation!.GetComponent<TextRenderer>()!.Text);
         host.Input.Hold(Key.Enter, 1);
         host.RunSeconds(3f);
         Assert.False(overlay.GameObject.ActiveSelf);

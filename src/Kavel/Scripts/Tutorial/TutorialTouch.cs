@@ -298,6 +298,8 @@ public sealed class TutorialTouch : Behaviour
         RunRoutine(ShowFingers(power, 0f));
         FadeIn(howToUse);
         yield return WaitForSeconds.Of(1.3f);
+        // Without a touch screen or a pad the frame is closed from the keyboard (a click does too): it says so.
+        if (confirmation?.GetComponent<LocalizedText>() is { } skip) skip.RequestLocalization(KeyPrompts ? "txt_skipSpace" : "txt_skipTap");
         FadeIn(confirmation);
         closeTutorialEnabled = true;
     }
