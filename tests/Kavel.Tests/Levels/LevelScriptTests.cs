@@ -29,6 +29,28 @@ public class LevelScriptTests
 
     static float HeroX => Utils.Player!.Transform.Position.X;
 
+    [Theory]
+    [InlineData("1.1")]
+    [InlineData("1.2")]
+    [InlineData("2.1")]
+    [InlineData("3.1")]
+    [InlineData("3.2")]
+    [InlineData("4.1")]
+    [InlineData("5.1")]
+    [InlineData("5.2")]
+    [InlineData("6.1")]
+    public void A_retry_drops_the_stage_change_it_cut_short(string level)
+    {
+        var host = Level(level);
+        Change(3);
+        host.RunSeconds(2f);
+        // The retry's reload sets the stage up again on the kept script: the old change must not complete.
+        Utils.Background!.SendMessage("StartStageSetup", 3);
+        GM.setState("play");
+        host.RunSeconds(16f);
+        Assert.Equal(3, GM.Current!.stageId);
+    }
+
     [Fact]
     public void The_hero_run_ends_on_its_end_point_after_its_delay_plus_its_time()
     {

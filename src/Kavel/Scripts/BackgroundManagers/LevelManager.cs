@@ -55,6 +55,9 @@ public partial class LevelManager : Behaviour
     /// <summary>Binds to the scene; harmless to repeat after every reload, which brings a new hero.</summary>
     public void GeneralStartStageSetup()
     {
+        // A retry's reload keeps this script (it outlives its scene): a stage change cut short by the
+        // hero's death must not complete on the replayed stage.
+        StopMoveCutShort();
         background = Transform.Root;
         cam = Camera.Main?.GameObject;
         SetMovingObjects();

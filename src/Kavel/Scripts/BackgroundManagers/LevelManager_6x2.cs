@@ -19,7 +19,6 @@ public sealed class LevelManager_6x2 : LevelManager
 
     public void StartStageSetup(int stage)
     {
-        StopMoveCutShort();
         GeneralStartStageSetup();
         // A glitch cut short by a death leaves no filter on the replayed stage.
         TvArtefact(false, 1f, 1f);

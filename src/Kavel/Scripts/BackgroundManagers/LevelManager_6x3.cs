@@ -16,7 +16,6 @@ public sealed class LevelManager_6x3 : LevelManager
 
     public void StartStageSetup(int stage)
     {
-        StopMoveCutShort();
         GeneralStartStageSetup();
         ParallaxPlanesStartPosition(stage);
         BindPivotalPoints();
