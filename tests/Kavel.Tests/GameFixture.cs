@@ -17,6 +17,21 @@ static class GameFixture
         return host;
     }
 
+    /// <summary>
+    /// A level loaded directly at <paramref name="stage"/> by a hero of <paramref name="mode"/> in slot 1,
+    /// its first frame run; the hero cannot die unless <paramref name="killable"/>.
+    /// </summary>
+    public static HeadlessHost StartLevelAt(string level, int stage, string mode = "normal", bool killable = false)
+    {
+        var host = Start();
+        StoreHero(mode: mode);
+        DirectLevelStart.RequestedStage = stage;
+        Assert.True(host.LoadScene("Level_" + level));
+        host.RunFrame();
+        if (!killable) Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);
+        return host;
+    }
+
     /// <summary>Stores a hero of the given mode in a slot of the cloud file, as the menu would have made it.</summary>
     public static SlotFields StoreHero(int slot = 1, string mode = "normal", string name = "Ola")
     {

@@ -8,12 +8,7 @@ public class GolemTests
     /// <summary>Level 4.2 entered at a stage of the fight: the golem wakes itself there; the hero cannot die unless asked.</summary>
     static (HeadlessHost host, Golem golem) Fight(int stage = Golem.BossStage, string mode = "normal", bool killable = false)
     {
-        var host = GameFixture.Start();
-        GameFixture.StoreHero(mode: mode);
-        DirectLevelStart.RequestedStage = stage;
-        Assert.True(host.LoadScene("Level_4.2"));
-        host.RunFrame();
-        if (!killable) Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);
+        var host = GameFixture.StartLevelAt("4.2", stage, mode, killable);
         GM.setState("play");
         var golem = GameObject.Find("Golem")!.GetComponent<Golem>()!;
         Assert.True(golem.Enabled, "the golem wakes itself in its fight");

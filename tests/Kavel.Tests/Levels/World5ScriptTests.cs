@@ -4,15 +4,7 @@ namespace Kavel.Game.Tests.Levels;
 
 public class World5ScriptTests
 {
-    static HeadlessHost At(string level, int stage)
-    {
-        var host = GameFixture.Start();
-        DirectLevelStart.RequestedStage = stage;
-        Assert.True(host.LoadScene("Level_" + level));
-        host.RunFrame();
-        Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);
-        return host;
-    }
+    static HeadlessHost At(string level, int stage) => GameFixture.StartLevelAt(level, stage);
 
     /// <summary>The stage change as the stage flow sends it: "moveStage", then the message to the background.</summary>
     static void Change(int stage)

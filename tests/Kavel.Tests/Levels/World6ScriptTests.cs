@@ -6,15 +6,7 @@ namespace Kavel.Game.Tests.Levels;
 /// <summary>The stage moves of levels 6.1, 6.2 and 6.3, each sent on its own from the stage it leaves.</summary>
 public class World6ScriptTests
 {
-    static HeadlessHost At(string level, int stage)
-    {
-        var host = GameFixture.Start();
-        DirectLevelStart.RequestedStage = stage;
-        Assert.True(host.LoadScene("Level_" + level));
-        host.RunFrame();
-        Utils.Player!.GetComponent<Game.Player>()!.ActivateKillColliders(false);
-        return host;
-    }
+    static HeadlessHost At(string level, int stage) => GameFixture.StartLevelAt(level, stage);
 
     static void Send(string message)
     {
