@@ -67,9 +67,9 @@ public static class TolvaBossBodyTemplate
         new GameObject("InstantiatePowerBall", head.Transform).Transform.LocalPosition = new Vector3(-120f, -10f, 0f);
         var rayStart = new GameObject("RayStart", head.Transform);
         rayStart.Transform.LocalPosition = new Vector3(-110f, -20f, 0f);
-        Sparks(rayStart, "LaserStartParticles", new Color(1f, 0.5f, 0.85f), false);
+        TolvaBossTemplate.Sparks(rayStart, "LaserStartParticles", TolvaBossTemplate.LaserSpark, false);
         new GameObject("RayDirection", head.Transform).Transform.LocalPosition = new Vector3(-210f, -20f, 0f);
-        Sparks(head, "SmokeParticles", new Color(0.5f, 0.5f, 0.55f), false);
+        TolvaBossTemplate.Sparks(head, "SmokeParticles", new Color(0.5f, 0.5f, 0.55f), false);
 
         var laser = Follower(go, "LaserFollower", skeleton, "laser_trigger", rotation: false);
         var lens = new GameObject("LaserCollider", laser.Transform) { Tag = "Ball", Layer = Layer };
@@ -79,17 +79,17 @@ public static class TolvaBossBodyTemplate
         new GameObject("RocketPoint", arm.Transform).Transform.LocalPosition = new Vector3(150f, 0f, 0f);
         new GameObject("TargetPoint", arm.Transform).Transform.LocalPosition = new Vector3(350f, 0f, 0f);
         var neck = Follower(go, "NeckFollower", skeleton, "head", rotation: false);
-        Sparks(neck, "BloodParticles", new Color(0.8f, 0.05f, 0.1f), false);
+        TolvaBossTemplate.Sparks(neck, "BloodParticles", new Color(0.8f, 0.05f, 0.1f), false);
         var armBlood = Follower(go, "ArmFollower", skeleton, "shoulder", rotation: false);
-        Sparks(armBlood, "BloodParticles", new Color(0.8f, 0.05f, 0.1f), false);
+        TolvaBossTemplate.Sparks(armBlood, "BloodParticles", new Color(0.8f, 0.05f, 0.1f), false);
 
         // The front the hero dies on when the body reaches him.
         var hand = new GameObject("HandCollider", go.Transform) { Tag = "TolvaBossBody", Layer = Layer };
         hand.Transform.LocalPosition = new Vector3(-230f, 330f, 0f);
         hand.AddComponent<BoxCollider2D>().Size = new Vector2(90f, 560f);
 
-        Ray(root, "RayBody", "HitBody", rayStart.Transform, home);
-        Ray(root, "RayClone", "HitClone", null, home);
+        TolvaBossTemplate.LaserRay(root, "RayBody", "HitBody", rayStart.Transform, rayStart.Transform.Parent?.FindChild("RayDirection"), home + new Vector3(-600f, 0f, 0f), 16f);
+        TolvaBossTemplate.LaserRay(root, "RayClone", "HitClone", null, null, home + new Vector3(-600f, 0f, 0f), 16f);
         go.SetActive(false);
     }
 
@@ -121,47 +121,6 @@ public static class TolvaBossBodyTemplate
         follow.boneName = bone;
         follow.followRotation = rotation;
         return go;
-    }
-
-    static void Ray(GameObject root, string rayName, string hitName, Transform? start, Vector3 home)
-    {
-        var ray = new GameObject(rayName, root.Transform);
-        var line = ray.AddComponent<LineRenderer>();
-        line.Width = 16f;
-        line.Color = new Color(1f, 0.25f, 0.6f, 0.95f);
-        line.PositionCount = 2;
-        var eyeRay = ray.AddComponent<EyeRay>();
-        eyeRay.startPoint = start;
-        eyeRay.directionPoint = start?.Parent?.FindChild("RayDirection");
-
-        var hit = new GameObject(hitName, root.Transform) { Tag = "Laser", Layer = Layer };
-        hit.Transform.Position = home + new Vector3(-600f, 0f, 0f);
-        hit.AddComponent<Rigidbody2D>();
-        hit.AddComponent<CircleCollider2D>().Radius = 60f;
-        var burn = hit.AddComponent<SpriteRenderer>();
-        burn.Sprite = new Sprite("laser hit", 90f, 40f) { Shape = SpriteShape.Ellipse, Fill = new Color(1f, 0.4f, 0.7f, 0.85f) };
-        burn.SortingLayerName = "Enemy";
-        burn.SortingOrder = 29;
-        eyeRay.laserHit = hit.Transform;
-        Sparks(hit, "LaserEndParticles", new Color(1f, 0.5f, 0.85f), false);
-        ray.SetActive(false);
-        hit.SetActive(false);
-    }
-
-    static void Sparks(GameObject parent, string name, Color colour, bool active)
-    {
-        var go = new GameObject(name, parent.Transform);
-        var p = go.AddComponent<ParticleSystem>();
-        p.Looping = true;
-        p.StartLifetime = new FloatRange(0.2f, 0.6f);
-        p.StartSpeed = new FloatRange(60f, 200f);
-        p.StartSize = new FloatRange(6f, 14f);
-        p.StartColor = colour;
-        p.EndTint = new Color(colour.R, colour.G, colour.B, 0f);
-        p.EmissionRate = 40f;
-        p.Renderer.SortingLayerName = "Enemy";
-        p.Renderer.SortingOrder = 30;
-        go.SetActive(active);
     }
 
     // ---- the skeleton -------------------------------------------------------------------------------

@@ -103,7 +103,7 @@ public static class TolvaBossTemplate
         var rayStart = new GameObject("RayStart", go.Transform);
         rayStart.Transform.LocalPosition = new Vector3(-165f, -35f, 0f);
         new GameObject("RayDirection", rayStart.Transform).Transform.LocalPosition = new Vector3(-100f, 0f, 0f);
-        Sparks(rayStart, "LaserStartParticles");
+        Sparks(rayStart, "LaserStartParticles", LaserSpark, false);
 
         // The laser's lens before the mouth: the spear's mark while a laser burns ("Ball" otherwise).
         var follower = new GameObject("LaserColliderFollower", go.Transform);
@@ -183,17 +183,27 @@ public static class TolvaBossTemplate
     static void BuildLaser(GameObject root, GameObject head)
     {
         var rayStart = head.Transform.FindChild("RayStart")!;
-        var ray = new GameObject("RayHead", root.Transform);
+        LaserRay(root, "RayHead", "HitHead", rayStart, rayStart.FindChild("RayDirection"), head.Transform.Position + new Vector3(-420f, -320f, 0f), 14f);
+    }
+
+    /// <summary>
+    /// A laser of the god's parts: the ray <paramref name="rayName"/> from <paramref name="start"/> towards
+    /// <paramref name="direction"/>, and its burning end <paramref name="hitName"/> (a "Laser" with a body,
+    /// its sparks), both switched off until an attack.
+    /// </summary>
+    internal static void LaserRay(GameObject root, string rayName, string hitName, Transform? start, Transform? direction, Vector3 hitAt, float width)
+    {
+        var ray = new GameObject(rayName, root.Transform);
         var line = ray.AddComponent<LineRenderer>();
-        line.Width = 14f;
+        line.Width = width;
         line.Color = new Color(1f, 0.25f, 0.6f, 0.95f);
         line.PositionCount = 2;
         var eyeRay = ray.AddComponent<EyeRay>();
-        eyeRay.startPoint = rayStart;
-        eyeRay.directionPoint = rayStart.FindChild("RayDirection");
+        eyeRay.startPoint = start;
+        eyeRay.directionPoint = direction;
 
-        var hit = new GameObject("HitHead", root.Transform) { Tag = "Laser", Layer = HeadLayer };
-        hit.Transform.Position = head.Transform.Position + new Vector3(-420f, -320f, 0f);
+        var hit = new GameObject(hitName, root.Transform) { Tag = "Laser", Layer = HeadLayer };
+        hit.Transform.Position = hitAt;
         hit.AddComponent<Rigidbody2D>();
         hit.AddComponent<CircleCollider2D>().Radius = 60f;
         var burn = hit.AddComponent<SpriteRenderer>();
@@ -201,25 +211,29 @@ public static class TolvaBossTemplate
         burn.SortingLayerName = "Enemy";
         burn.SortingOrder = 29;
         eyeRay.laserHit = hit.Transform;
-        Sparks(hit, "LaserEndParticles");
+        Sparks(hit, "LaserEndParticles", LaserSpark, false);
         ray.SetActive(false);
         hit.SetActive(false);
     }
 
-    static void Sparks(GameObject parent, string name)
+    /// <summary>The colour of the lasers' sparks at both ends.</summary>
+    internal static readonly Color LaserSpark = new(1f, 0.5f, 0.85f);
+
+    /// <summary>A looping spray of <paramref name="colour"/> (laser sparks, smoke, blood) on the god's parts.</summary>
+    internal static void Sparks(GameObject parent, string name, Color colour, bool active)
     {
         var go = new GameObject(name, parent.Transform);
         var p = go.AddComponent<ParticleSystem>();
         p.Looping = true;
-        p.StartLifetime = new FloatRange(0.2f, 0.5f);
-        p.StartSpeed = new FloatRange(60f, 180f);
+        p.StartLifetime = new FloatRange(0.2f, 0.6f);
+        p.StartSpeed = new FloatRange(60f, 200f);
         p.StartSize = new FloatRange(6f, 14f);
-        p.StartColor = new Color(1f, 0.5f, 0.85f);
-        p.EndTint = new Color(1f, 0.2f, 0.5f, 0f);
+        p.StartColor = colour;
+        p.EndTint = new Color(colour.R, colour.G, colour.B, 0f);
         p.EmissionRate = 40f;
         p.Renderer.SortingLayerName = "Enemy";
         p.Renderer.SortingOrder = 30;
-        go.SetActive(false);
+        go.SetActive(active);
     }
 
     // ---- the dragon statue ------------------------------------------------------------------------
