@@ -5,9 +5,10 @@ namespace Kavel.Engine;
 
 /// <summary>
 /// Trigger physics: the live colliders, the pairs that touch, and the collider pointer events.
-/// A physics step brings every live collider's world shape up to date, finds the touching pairs by a
-/// sweep along x (only pairs with a body on at least one side are visited), and reports the pairs that
-/// were not touching at the previous step, sorted by the creation order of their colliders. A collider
+/// A physics step brings the world shape of every live collider that moved up to date (its transform
+/// tells it), finds the touching pairs by a sweep along x (only pairs with a body on at least one side
+/// are visited), and reports the pairs that were not touching at the previous step, sorted by the
+/// creation order of their colliders. A collider
 /// that is switched off, deactivated or destroyed drops its pairs at once, so switching it on again
 /// begins them anew. Queries and pointer picking read the current transforms, steps or not.
 /// </summary>
@@ -149,7 +150,13 @@ internal static class PhysicsSystem
     internal static void Step()
     {
         int n = live.Count;
-        if (n == 0 && previous.Count == 0) return;
+        if (n == 0 && previous.Count == 0)
+        {
+            // Nothing of a scene gone is kept.
+            moved.Clear();
+            paired.Clear();
+            return;
+        }
         // Only what changed is looked at: the colliders that moved, and every body after the hierarchy changed.
         if (bodiesFoundIn != hierarchyVersion)
         {

@@ -283,7 +283,7 @@ internal sealed class CloudKeyStore
         // A damaged store's first write is said below, once it is on disk.
         if (inBackground && !damaged)
         {
-            StoreFile.Settle(); // the line below belongs to the write about to start
+            // (No write is under way: meeting the stored copy above waited for it.)
             writtenLine = savedLine.Line;
             bool started = file.Writable && file.WriteInBackground(writer.Write(local, withStamps: true), whenWritten ??= WhenWritten);
             if (!started) Log.Error("Cloud store: save failed; the values stay in the local copy");

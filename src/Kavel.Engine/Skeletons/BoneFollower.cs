@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Kavel.Engine;
 
 /// <summary>
-/// Keeps its object on a bone of a skeleton, once a frame after the skeletons have moved (frame step
-/// 7). As a child of the skeleton's object it sets its local position (keeping its own local z) and
+/// Keeps its object on a bone of a skeleton, after the skeletons have moved (frame step 7) in every
+/// frame that brings something new to follow (see <see cref="SkeletonSystem"/>). As a child of the skeleton's object it sets its local position (keeping its own local z) and
 /// local rotation; elsewhere it sets the world pose, keeping its own world z. An unknown bone is logged
 /// once and the object stays where it is.
 /// </summary>
