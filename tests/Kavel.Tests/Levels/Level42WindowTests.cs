@@ -1,5 +1,4 @@
 using Kavel.Engine;
-using Kavel.Engine.Raylib;
 
 namespace Kavel.Game.Tests.Levels;
 
@@ -13,70 +12,42 @@ public class Level42WindowTests
     [Fact]
     public void Level_4_2_in_the_window_shows_its_stages_rides_and_the_golems_fight()
     {
-        string? folder = Environment.GetEnvironmentVariable("KAVEL_WINDOW_SHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        var input = new ScriptedInput();
-        var host = new RaylibHost(input);
-        Log.ClearEntries();
-        Rng.Seed(1);
-        DataFolder.Path = Directory.CreateTempSubdirectory("kavel-window-").FullName;
-        GameSetup.ResetClassValues();
-        GameSetup.Register();
-        DirectLevelStart.SkipTutorial = true;
-        RaylibUi.Attach(host);
-        Assert.True(host.Open(), "no display");
-        try
+        if (WindowRun.Folder() is not { } folder) return;
+        using var run = WindowRun.Open(folder, skipTutorial: true);
+        Assert.True(SceneManager.LoadNow("Level_4.2"));
+        var saved = new HashSet<string>();
+        void Take(string name)
         {
-            Assert.True(SceneManager.LoadNow("Level_4.2"));
-            string? shot = null;
-            var saved = new HashSet<string>();
-            var player = new ScriptedPlayer(input, () =>
-            {
-                Assert.True(host.StepFrame(1f / 60f, shot));
-                shot = null;
-            });
-            void Take(string name)
-            {
-                if (saved.Add(name)) shot = Path.Combine(folder, name + ".png");
-            }
-            var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
-            var golem = GameObject.Find("Golem")!.GetComponent<Golem>()!;
-            int lastStage = 0;
-            float stageAt = 0f, moveAt = -1f;
-            for (int frame = 0; frame < 60 * 420 && !menu.Enabled; frame++)
-            {
-                var gm = GM.Current!;
-                float now = Time.TimeSinceStart;
-                if (gm.stageId != lastStage) (lastStage, stageAt) = (gm.stageId, now);
-                if (GM.state == GM.States.moveStage && moveAt < 0f) moveAt = now;
-                if (GM.state != GM.States.moveStage) moveAt = -1f;
-                string head = golem.headSkeleton?.AnimationState.GetCurrent(0)?.Name ?? "";
-                if (GM.state == GM.States.play && now - stageAt > 4f && gm.stageId <= 4) Take("stage-" + gm.stageId);
-                if (moveAt > 0f && now - moveAt > 4f && gm.stageId is >= 2 and <= 4) Take("ride-into-" + (gm.stageId + 1));
-                if (golem.Enabled && head == "showoff start" && now - stageAt > 9f) Take("golem-showoff-pads");
-                var g = golem.Transform;
-                if (g.Find("HandLeft/HandCollider")!.GetComponent<Collider2D>()!.Enabled || g.Find("HandRight/HandCollider")!.GetComponent<Collider2D>()!.Enabled) Take("fist-slam-hitpoint");
-                if (g.Find("Head/LaserLeft/Ray")!.GameObject.ActiveSelf || g.Find("Head/LaserRight/Ray")!.GameObject.ActiveSelf) Take("profile-laser-sweep");
-                if (head == "before fire down") Take("mouth-shot");
-                if (head == "showoff phase 2") Take("phase-2-showoff");
-                if (gm.bossPhase == 2 && golem.lastAttack == "inside" && golem.Transform.Find("Head/ColliderPhase2")!.GameObject.Tag == "GolemHand") Take("phase-2-inward-sweep-shield-open");
-                if (golem.discoRotation) Take("phase-2-rotation");
-                if (gm.bossPhase == 2 && golem.lastAttack == "outside" && golem.Transform.Find("Head/ColliderPhase2")!.GameObject.Tag == "GolemHand") Take("phase-2-outward-sweep");
-                if (golem.isDead && head == "golem death") Take("golem-death");
-                player.Frame();
-                if (GM.state == GM.States.death)
-                {
-                    Take("death");
-                    for (int i = 0; i < 120; i++) host.StepFrame(1f / 60f);
-                    HUD.Instance!.OnClickRevenge();
-                }
-            }
-            Assert.True(menu.Enabled, "the level ends");
+            if (saved.Add(name)) run.SaveNext(run.PathOf(name));
         }
-        finally
+        var menu = GameObject.Find("EndMenu")!.GetComponent<EndMenu>()!;
+        var golem = GameObject.Find("Golem")!.GetComponent<Golem>()!;
+        int lastStage = 0;
+        float stageAt = 0f, moveAt = -1f;
+        for (int frame = 0; frame < 60 * 420 && !menu.Enabled; frame++)
         {
-            host.Shut();
+            var gm = GM.Current!;
+            float now = Time.TimeSinceStart;
+            if (gm.stageId != lastStage) (lastStage, stageAt) = (gm.stageId, now);
+            if (GM.state == GM.States.moveStage && moveAt < 0f) moveAt = now;
+            if (GM.state != GM.States.moveStage) moveAt = -1f;
+            string head = golem.headSkeleton?.AnimationState.GetCurrent(0)?.Name ?? "";
+            if (GM.state == GM.States.play && now - stageAt > 4f && gm.stageId <= 4) Take("stage-" + gm.stageId);
+            if (moveAt > 0f && now - moveAt > 4f && gm.stageId is >= 2 and <= 4) Take("ride-into-" + (gm.stageId + 1));
+            if (golem.Enabled && head == "showoff start" && now - stageAt > 9f) Take("golem-showoff-pads");
+            var g = golem.Transform;
+            if (g.Find("HandLeft/HandCollider")!.GetComponent<Collider2D>()!.Enabled || g.Find("HandRight/HandCollider")!.GetComponent<Collider2D>()!.Enabled) Take("fist-slam-hitpoint");
+            if (g.Find("Head/LaserLeft/Ray")!.GameObject.ActiveSelf || g.Find("Head/LaserRight/Ray")!.GameObject.ActiveSelf) Take("profile-laser-sweep");
+            if (head == "before fire down") Take("mouth-shot");
+            if (head == "showoff phase 2") Take("phase-2-showoff");
+            if (gm.bossPhase == 2 && golem.lastAttack == "inside" && golem.Transform.Find("Head/ColliderPhase2")!.GameObject.Tag == "GolemHand") Take("phase-2-inward-sweep-shield-open");
+            if (golem.discoRotation) Take("phase-2-rotation");
+            if (gm.bossPhase == 2 && golem.lastAttack == "outside" && golem.Transform.Find("Head/ColliderPhase2")!.GameObject.Tag == "GolemHand") Take("phase-2-outward-sweep");
+            if (golem.isDead && head == "golem death") Take("golem-death");
+            run.Player.Frame();
+            if (GM.state == GM.States.death) Take("death");
+            run.RetryIfDead(120);
         }
+        Assert.True(menu.Enabled, "the level ends");
     }
 }

@@ -83,5 +83,19 @@ sealed class WindowRun : IDisposable
         plan.Remove(plan.First().Key);
     }
 
+    /// <summary>Has the player's next frame save <paramref name="picture"/> (a path), in place of one picked before.</summary>
+    public void SaveNext(string picture) => due = picture;
+
+    /// <summary>A picture waits for the player's next frame.</summary>
+    public bool PictureDue => due is not null;
+
+    /// <summary>After a death, the pause a player takes (<paramref name="frames"/>) and the retry button.</summary>
+    public void RetryIfDead(int frames)
+    {
+        if (GM.state != GM.States.death) return;
+        for (int i = 0; i < frames; i++) Host.StepFrame(Step);
+        HUD.Instance!.OnClickRevenge();
+    }
+
     public void Dispose() => Host.Shut();
 }

@@ -54,11 +54,7 @@ public class World2WindowTests
             lastState = GM.state;
             run.TakeDue(now);
             run.Player.Frame();
-            if (GM.state == GM.States.death)
-            {
-                for (int i = 0; i < 120; i++) run.Host.StepFrame(WindowRun.Step);
-                HUD.Instance!.OnClickRevenge();
-            }
+            run.RetryIfDead(120);
         }
         Assert.True(menu.Enabled);
     }

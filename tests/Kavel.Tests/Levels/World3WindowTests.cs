@@ -1,5 +1,4 @@
 using Kavel.Engine;
-using Kavel.Engine.Raylib;
 
 namespace Kavel.Game.Tests.Levels;
 
@@ -14,48 +13,20 @@ public class World3WindowTests
     /// <summary>Moments to photograph: a name and a test of the game that says the moment has come, each taken once.</summary>
     static void Play(string level, (string name, Func<bool> when)[] moments, int seconds)
     {
-        string? folder = Environment.GetEnvironmentVariable("KAVEL_WINDOW_SHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        var input = new ScriptedInput();
-        var host = new RaylibHost(input);
-        Log.ClearEntries();
-        Rng.Seed(1);
-        DataFolder.Path = Directory.CreateTempSubdirectory("kavel-window-").FullName;
-        GameSetup.ResetClassValues();
-        GameSetup.Register();
-        DirectLevelStart.SkipTutorial = true;
-        RaylibUi.Attach(host);
-        Assert.True(host.Open(), "no display");
-        try
+        if (WindowRun.Folder() is not { } folder) return;
+        using var run = WindowRun.Open(folder, skipTutorial: true);
+        Assert.True(SceneManager.LoadNow("Level_" + level));
+        var taken = new HashSet<string>();
+        for (int frame = 0; frame < 60 * seconds && taken.Count < moments.Length; frame++)
         {
-            Assert.True(SceneManager.LoadNow("Level_" + level));
-            string? shot = null;
-            var taken = new HashSet<string>();
-            var player = new ScriptedPlayer(input, () =>
-            {
-                Assert.True(host.StepFrame(1f / 60f, shot));
-                shot = null;
-            });
-            for (int frame = 0; frame < 60 * seconds && taken.Count < moments.Length; frame++)
-            {
-                foreach (var (name, when) in moments)
-                    if (shot is null && !taken.Contains(name) && when())
-                    {
-                        shot = Path.Combine(folder, level + "-" + name + ".png");
-                        taken.Add(name);
-                    }
-                player.Frame();
-                if (GM.state == GM.States.death)
+            foreach (var (name, when) in moments)
+                if (!run.PictureDue && !taken.Contains(name) && when())
                 {
-                    for (int i = 0; i < 180; i++) host.StepFrame(1f / 60f);
-                    HUD.Instance!.OnClickRevenge();
+                    run.SaveNext(run.PathOf(level + "-" + name));
+                    taken.Add(name);
                 }
-            }
-        }
-        finally
-        {
-            host.Shut();
+            run.Player.Frame();
+            run.RetryIfDead(180);
         }
     }
 
